@@ -1,0 +1,285 @@
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.UI;
+
+namespace MergeSquad.Engine;
+
+/// <summary>A thing in the scene: a name, tag, layer, active flag, transform and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private int _layer;
+
+    internal SceneObject(World world, string name)
+    {
+        World = world;
+        Name = name;
+        Transform = new Transform(this);
+        Id = world.NextObjectId();
+    }
+
+    public World World { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Creation order; physics and queries use it to keep results repeatable.</summary>
+    public long Id { get; }
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value < 0 || value > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"Layer of '{Name}' must lie in 0..31.");
+            }
+
+            _layer = value;
+        }
+    }
+
+    public Transform Transform { get; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (Transform? t = Transform; t != null; t = t.Parent)
+            {
+                if (!t.SceneObject._activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return !IsDestroyed;
+        }
+    }
+
+    /// <summary>True once the object has been removed at the end of a frame (or by a scene load).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True between a <see cref="Destroy"/> call and the end of the frame.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>Survives scene loads (only for root objects).</summary>
+    public bool IsPersistent { get; internal set; }
+
+    internal IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed)
+        {
+            return;
+        }
+
+        bool was = ActiveInHierarchy;
+        _activeSelf = active;
+        OnHierarchyActiveMaybeChanged(was);
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    public Component AddComponent(Component component)
+    {
+        AttachComponent(component);
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (Component c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public T RequireComponent<T>()
+        where T : class =>
+        GetComponent<T>() ?? throw new InvalidOperationException($"'{Name}' has no {typeof(T).Name}.");
+
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        foreach (Component c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>First component of the type on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        T? own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+
+        foreach (Transform child in Transform.ChildrenList)
+        {
+            if (!includeInactive && !child.SceneObject._activeSelf)
+            {
+                continue;
+            }
+
+            T? found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Components of the type in this object and its descendants: the object first, then each child with its own children before the next.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !_activeSelf)
+        {
+            return;
+        }
+
+        GetComponents(results);
+        foreach (Transform child in Transform.ChildrenList)
+        {
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Removes the object and its children at the end of the frame.</summary>
+    public void Destroy() => World.Destroy(this);
+
+    public void SendTriggerEnter(Collider other) => Send(static (c, a) => c.OnTriggerEnter((Collider)a), other);
+
+    public void SendTriggerStay(Collider other) => Send(static (c, a) => c.OnTriggerStay((Collider)a), other);
+
+    public void SendTriggerExit(Collider other) => Send(static (c, a) => c.OnTriggerExit((Collider)a), other);
+
+    public void SendCollisionEnter(Collision collision) => Send(static (c, a) => c.OnCollisionEnter((Collision)a), collision);
+
+    public void SendPointerDown(PointerEvent e) => Send(static (c, a) => c.OnPointerDown((PointerEvent)a), e);
+
+    public void SendPointerDrag(PointerEvent e) => Send(static (c, a) => c.OnPointerDrag((PointerEvent)a), e);
+
+    public void SendPointerUp(PointerEvent e) => Send(static (c, a) => c.OnPointerUp((PointerEvent)a), e);
+
+    public void SendAnimationEvent(string name) => Send(static (c, a) => c.OnAnimationEvent((string)a), name);
+
+    public override string ToString() => Name;
+
+    internal void OnHierarchyActiveMaybeChanged(bool wasActive)
+    {
+        bool now = ActiveInHierarchy;
+        if (now == wasActive)
+        {
+            return;
+        }
+
+        PropagateActivation(now);
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    private void PropagateActivation(bool active)
+    {
+        if (active)
+        {
+            // A child that is itself inactive stays dark.
+            if (!_activeSelf)
+            {
+                return;
+            }
+
+            for (int i = 0; i < _components.Count; i++)
+            {
+                World.ActivateComponent(_components[i]);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _components.Count; i++)
+            {
+                World.DeactivateComponent(_components[i]);
+            }
+        }
+
+        List<Transform> children = Transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneObject child = children[i].SceneObject;
+            if (child._activeSelf)
+            {
+                child.PropagateActivation(active);
+            }
+        }
+    }
+
+    private void AttachComponent(Component c)
+    {
+        if (c.SceneObjectOrNull != null)
+        {
+            throw new InvalidOperationException($"{c.GetType().Name} already sits on '{c.SceneObjectOrNull.Name}'.");
+        }
+
+        c.Attach(this);
+        _components.Add(c);
+        World.OnComponentAdded(c);
+    }
+
+    private void Send(Action<Component, object> call, object arg)
+    {
+        if (!ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // Index loop: a handler may add components; those are not called this time.
+        int count = _components.Count;
+        for (int i = 0; i < count && i < _components.Count; i++)
+        {
+            Component c = _components[i];
+            if (c.Enabled && c.IsAwake && !c.IsDestroyed)
+            {
+                call(c, arg);
+            }
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+
+namespace MergeSquad.Engine.Tweening;
+
+/// <summary>
+/// Shakes a transform's scale around its start value: <c>vibrato</c> shakes per second, each a
+/// random direction within <c>randomness</c> degrees of the previous one's opposite, of size
+/// <c>strength</c>, shrinking to nothing when fading out. Ends on the start scale.
+/// </summary>
+internal sealed class ShakeScaleTween : Tween
+{
+    private readonly Transform _target;
+    private readonly float _strength;
+    private readonly float _randomness;
+    private readonly bool _fadeOut;
+    private readonly Vector3[] _points;
+    private Vector3 _start;
+
+    public ShakeScaleTween(Transform target, float duration, float strength, int vibrato, float randomness, bool fadeOut)
+        : base(target.SceneObject, duration)
+    {
+        _target = target;
+        _strength = strength;
+        _randomness = randomness;
+        _fadeOut = fadeOut;
+        int shakes = Math.Max(2, (int)MathF.Round(Math.Max(1, vibrato) * MathF.Max(duration, 0.01f)));
+        _points = new Vector3[shakes + 1];
+        SetEase(Ease.Linear);
+    }
+
+    protected override void Begin()
+    {
+        _start = _target.LocalScale;
+        GameRandom rnd = _target.SceneObject.World.Random;
+        float angle = rnd.Range(0f, 360f);
+        int n = _points.Length - 1;
+        for (int i = 0; i < n; i++)
+        {
+            float size = _fadeOut ? _strength * (1f - (float)i / n) : _strength;
+            angle += 180f + rnd.Range(-_randomness, _randomness);
+            float a = angle * MathUtil.Deg2Rad;
+            float b = rnd.Range(-1f, 1f);
+            _points[i] = new global::System.Numerics.Vector3(MathF.Cos(a), b, MathF.Sin(a)) * (size * 0.5f);
+        }
+
+        _points[n] = global::System.Numerics.Vector3.Zero;
+    }
+
+    protected override void Apply(float k)
+    {
+        int n = _points.Length - 1;
+        float f = k * n;
+        int i = Math.Min(n - 1, (int)f);
+        float local = f - i;
+        Vector3 from = i == 0 ? global::System.Numerics.Vector3.Zero : _points[i - 1];
+        Vector3 offset = k >= 1f ? global::System.Numerics.Vector3.Zero : global::System.Numerics.Vector3.Lerp(from, _points[i], local);
+        _target.LocalScale = _start + offset;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace MergeSquad.Engine.Tweening;
+
+/// <summary>
+/// One running tween. It captures its start value at its first update, advances by frame time,
+/// and lands exactly on its end value; a duration of 0 lands at the next tween update. It dies
+/// with its owner object. Completion callbacks run after every tween of the frame has updated.
+/// </summary>
+public abstract class Tween
+{
+    private Action? _onUpdate;
+    private Action? _onComplete;
+    private int _loopsDone;
+
+    protected Tween(SceneObject? owner, float duration)
+    {
+        Owner = owner;
+        Duration = MathF.Max(0f, duration);
+    }
+
+    public SceneObject? Owner { get; }
+
+    public float Duration { get; }
+
+    public float Elapsed { get; private set; }
+
+    public Ease Ease { get; private set; } = Easing.Default;
+
+    /// <summary>1 plays once; -1 loops for ever, restarting from the start value.</summary>
+    public int Loops { get; private set; } = 1;
+
+    public bool IsActive { get; private set; } = true;
+
+    public bool IsComplete { get; private set; }
+
+    internal bool Started { get; private set; }
+
+    public static Tween Float(SceneObject? owner, Func<float> get, Action<float> set, float to, float duration) =>
+        Register(owner, new FloatTween(owner, get, set, to, duration));
+
+    /// <summary>Drives a plain value from <paramref name="from"/> to <paramref name="to"/>; read it in OnUpdate.</summary>
+    public static Tween Value(SceneObject? owner, float from, float to, float duration, Action<float> onValue) =>
+        Register(owner, new FloatTween(owner, () => from, onValue, to, duration));
+
+    public static Tween Vector3(SceneObject? owner, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration) =>
+        Register(owner, new Vector3Tween(owner, get, set, to, duration));
+
+    public static Tween Rotation(SceneObject? owner, Func<Quaternion> get, Action<Quaternion> set, Func<Quaternion> to, float duration) =>
+        Register(owner, new QuaternionTween(owner, get, set, to, duration));
+
+    public static Tween Color(SceneObject? owner, Func<Color> get, Action<Color> set, Color to, float duration) =>
+        Register(owner, new ColorTween(owner, get, set, to, duration));
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween SetLoops(int loops)
+    {
+        Loops = loops == 0 ? 1 : loops;
+        return this;
+    }
+
+    public Tween OnUpdate(Action action)
+    {
+        _onUpdate += action;
+        return this;
+    }
+
+    public Tween OnComplete(Action action)
+    {
+        _onComplete += action;
+        return this;
+    }
+
+    /// <summary>Stops the tween where it stands; its completion never runs.</summary>
+    public void Kill() => IsActive = false;
+
+    internal static Tween Register(SceneObject? owner, Tween t)
+    {
+        World world = owner?.World ?? throw new ArgumentNullException(nameof(owner), "A tween needs an owner object.");
+        world.Tweens.Add(t);
+        return t;
+    }
+
+    /// <summary>Advances the tween; true when it finished this update and owes its completion.</summary>
+    internal bool Advance(float dt)
+    {
+        if (!Started)
+        {
+            Begin();
+            Started = true;
+        }
+
+        Elapsed += dt;
+        float t = Duration <= 0f ? 1f : MathF.Min(1f, Elapsed / Duration);
+        Apply(Easing.Evaluate(Ease, t));
+        _onUpdate?.Invoke();
+        if (t < 1f)
+        {
+            return false;
+        }
+
+        _loopsDone++;
+        if (Loops < 0 || _loopsDone < Loops)
+        {
+            // Restart: the next loop starts from the captured start value.
+            Elapsed = Duration > 0f ? Elapsed - Duration : 0f;
+            return false;
+        }
+
+        IsActive = false;
+        IsComplete = true;
+        return true;
+    }
+
+    internal void Complete() => _onComplete?.Invoke();
+
+    /// <summary>Captures the start value.</summary>
+    protected abstract void Begin();
+
+    /// <summary>Writes the value at eased progress <paramref name="k"/>.</summary>
+    protected abstract void Apply(float k);
+}

@@ -1,0 +1,10 @@
+namespace MergeSquad.Engine.UI;
+
+public sealed class UiSystem
+{
+    private readonly World _world;
+
+    internal UiSystem(World world) => _world = world;
+
+    internal void DispatchPointer() { }
+}
