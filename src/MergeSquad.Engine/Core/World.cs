@@ -7,6 +7,7 @@ using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Routines;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Storage;
+using MergeSquad.Engine.Threading;
 using MergeSquad.Engine.Tweening;
 using MergeSquad.Engine.UI;
 using System.Numerics;
@@ -81,6 +82,9 @@ public sealed class World
 
     public UiSystem Ui { get; }
 
+    /// <summary>Background work whose results continue on the main thread at step 6.</summary>
+    public MainThreadDispatcher MainThread { get; } = new();
+
     /// <summary>Called at the drawing step of every frame; the desktop front end draws here.</summary>
     public Action<World>? Draw { get; set; }
 
@@ -118,7 +122,8 @@ public sealed class World
         RunList(_updates, ComponentHooks.Update);
         Navigation.Update(dt);
 
-        // 6. Routines waiting for a frame, seconds or a condition.
+        // 6. Finished background work continues, then routines waiting for a frame, seconds or a condition.
+        MainThread.RunContinuations();
         Routines.ResumeFramePass();
 
         // 7. Tweens.
@@ -146,6 +151,8 @@ public sealed class World
         {
             Settings.Flush();
         }
+
+        GetService<SaveSystem>()?.Flush();
 
         Audio.EndFrame();
     }
@@ -346,6 +353,11 @@ public sealed class World
             c.IsAwake = true;
             RegisterLists(c);
             c.Awake();
+            if (c is ISaveable saveable)
+            {
+                GetService<SaveSystem>()?.OnActivated(c, saveable);
+            }
+
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
             {
                 return;
@@ -569,6 +581,11 @@ public sealed class World
         for (int i = 0; i < comps.Count; i++)
         {
             Component c = comps[i];
+            if (c.IsAwake && c is ISaveable saveable)
+            {
+                GetService<SaveSystem>()?.OnDestroying(c, saveable);
+            }
+
             if (c.IsEnabledInWorld)
             {
                 DisableComponent(c);

@@ -1,10 +1,262 @@
+using System.Numerics;
+
 namespace MergeSquad.Engine.Navigation;
 
+/// <summary>
+/// The navigation of one world: its baked surfaces and its walking agents. Each frame, after the
+/// per-frame updates, every enabled agent takes its step: along its route, pushed apart from
+/// the agents it overlaps, and held on walkable cells.
+/// </summary>
 public sealed class NavigationSystem
 {
+    /// <summary>An agent that starts within this distance of a walkable cell is set onto it.</summary>
+    public const float PlacementRange = 1f;
+
     private readonly World _world;
+    private readonly List<NavMeshAgent> _agents = new();
+    private readonly List<NavMeshSurface> _surfaces = new();
+    private readonly AgentSeparation _separation = new();
+    private Vector3[] _positions = new Vector3[16];
+    private Vector3[] _steps = new Vector3[16];
+    private Vector3[] _pushes = new Vector3[16];
 
     internal NavigationSystem(World world) => _world = world;
 
-    internal void Update(float dt) { }
+    /// <summary>Enabled agents, in the order they were enabled (with removals filled from the end).</summary>
+    public IReadOnlyList<NavMeshAgent> Agents => _agents;
+
+    /// <summary>Enabled surfaces, baked or not, in the order they were enabled.</summary>
+    public IReadOnlyList<NavMeshSurface> Surfaces => _surfaces;
+
+    /// <summary>The first baked surface with a walkable cell under the point; null when none.</summary>
+    public NavMeshSurface? FindSurface(Vector3 worldPoint)
+    {
+        foreach (NavMeshSurface s in _surfaces)
+        {
+            if (s.IsOnSurface(worldPoint))
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The nearest walkable point of the first baked surface whose area holds the point (or of the first baked surface).</summary>
+    public bool SamplePosition(Vector3 worldPoint, out Vector3 onSurface)
+    {
+        NavMeshSurface? first = null;
+        foreach (NavMeshSurface s in _surfaces)
+        {
+            if (s.Grid == null)
+            {
+                continue;
+            }
+
+            first ??= s;
+            if (s.Grid.TryGetCell(worldPoint, out _))
+            {
+                return s.SamplePosition(worldPoint, out onSurface);
+            }
+        }
+
+        if (first != null)
+        {
+            return first.SamplePosition(worldPoint, out onSurface);
+        }
+
+        onSurface = worldPoint;
+        return false;
+    }
+
+    internal void RegisterAgent(NavMeshAgent agent)
+    {
+        if (agent.SystemIndex >= 0)
+        {
+            return;
+        }
+
+        agent.SystemIndex = _agents.Count;
+        _agents.Add(agent);
+    }
+
+    internal void UnregisterAgent(NavMeshAgent agent)
+    {
+        int i = agent.SystemIndex;
+        if (i < 0)
+        {
+            return;
+        }
+
+        int last = _agents.Count - 1;
+        NavMeshAgent moved = _agents[last];
+        _agents[i] = moved;
+        moved.SystemIndex = i;
+        _agents.RemoveAt(last);
+        agent.SystemIndex = -1;
+    }
+
+    internal void RegisterSurface(NavMeshSurface surface)
+    {
+        if (!_surfaces.Contains(surface))
+        {
+            _surfaces.Add(surface);
+        }
+    }
+
+    internal void UnregisterSurface(NavMeshSurface surface) => _surfaces.Remove(surface);
+
+    internal void OnSurfaceBaked()
+    {
+        foreach (NavMeshAgent a in _agents)
+        {
+            a.NeedsPlacement = true;
+        }
+    }
+
+    public static readonly System.Diagnostics.Stopwatch[] Timers = { new(), new(), new(), new(), new() };
+
+    internal void Update(float dt)
+    {
+        Timers[0].Start();
+        long frame = _world.FrameCount;
+        foreach (NavMeshSurface s in _surfaces)
+        {
+            s.Fields.Sweep(frame);
+        }
+
+        int n = _agents.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        if (_positions.Length < n)
+        {
+            int size = Math.Max(n, _positions.Length * 2);
+            _positions = new Vector3[size];
+            _steps = new Vector3[size];
+            _pushes = new Vector3[size];
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            NavMeshAgent a = _agents[i];
+            if (a.NeedsPlacement)
+            {
+                a.NeedsPlacement = false;
+                Place(a);
+            }
+
+            _positions[i] = a.Transform.Position;
+        }
+
+        Timers[0].Stop();
+        Timers[1].Start();
+
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            _steps[i] = _agents[i].PlanStep(_positions[i], dt, frame);
+        }
+
+        Timers[1].Stop();
+        Timers[2].Start();
+        _separation.Compute(_agents, _positions, _steps, _pushes, n);
+        Timers[2].Stop();
+        Timers[3].Start();
+        for (int i = 0; i < n; i++)
+        {
+            NavMeshAgent a = _agents[i];
+            Vector3 move = _steps[i] + _pushes[i];
+            if (move.X != 0f || move.Z != 0f)
+            {
+                Vector3 from = _positions[i];
+                Vector3 to = new(from.X + move.X, from.Y, from.Z + move.Z);
+                NavGrid? grid = a.Surface?.Grid;
+                if (grid != null)
+                {
+                    to = KeepOnWalkable(grid, from, to);
+                }
+
+                if (to != from)
+                {
+                    a.Transform.Position = to;
+                }
+            }
+
+            a.TurnTowardMotion(dt);
+        }
+
+        Timers[3].Stop();
+    }
+
+    private static bool FreeAt(NavGrid grid, float x, float z) =>
+        grid.TryGetCell(new Vector3(x, 0f, z), out int c) && grid.IsWalkable(c);
+
+    /// <summary>The move, or the part of it along one axis, that ends on a walkable cell; no move when neither does.</summary>
+    private static Vector3 KeepOnWalkable(NavGrid grid, Vector3 from, Vector3 to)
+    {
+        if (!FreeAt(grid, from.X, from.Z))
+        {
+            // Already off the walkable cells (a bake changed under it): let it walk out.
+            return to;
+        }
+
+        bool xSide = FreeAt(grid, to.X, from.Z);
+        bool zSide = FreeAt(grid, from.X, to.Z);
+        if (FreeAt(grid, to.X, to.Z) && (xSide || zSide))
+        {
+            return to;
+        }
+
+        if (xSide)
+        {
+            return new Vector3(to.X, from.Y, from.Z);
+        }
+
+        if (zSide)
+        {
+            return new Vector3(from.X, from.Y, to.Z);
+        }
+
+        return from;
+    }
+
+    /// <summary>Sets an agent that stands just off the walkable cells (inside an obstacle's margin) onto the nearest one.</summary>
+    private void Place(NavMeshAgent agent)
+    {
+        Vector3 p = agent.Transform.Position;
+        foreach (NavMeshSurface s in _surfaces)
+        {
+            NavGrid? grid = s.Grid;
+            if (grid == null || p.Y < grid.MinY || p.Y > grid.MaxY || !grid.TryGetCell(p, out int cell))
+            {
+                continue;
+            }
+
+            if (grid.IsWalkable(cell))
+            {
+                return;
+            }
+
+            int near = grid.NearestWalkable(cell);
+            if (near < 0)
+            {
+                continue;
+            }
+
+            Vector3 c = grid.CellCenter(near);
+            float dx = c.X - p.X, dz = c.Z - p.Z;
+            if (dx * dx + dz * dz <= PlacementRange * PlacementRange)
+            {
+                agent.Transform.Position = new Vector3(c.X, p.Y, c.Z);
+                return;
+            }
+        }
+    }
 }

@@ -1,18 +1,827 @@
+using System.Numerics;
+
 namespace MergeSquad.Engine.Physics;
 
-/// <summary>The physics of one world: colliders, bodies, contacts and queries.</summary>
+/// <summary>
+/// The physics of one world: colliders, bodies, contacts and queries. Frame time is cut into
+/// fixed steps; each step moves the rigid bodies, pushes them out of solid colliders, then finds
+/// the trigger overlaps and reports enter, stay and exit. Contacts come from a spatial hash and
+/// are reported in collider creation order, so a run repeats exactly.
+/// </summary>
 public sealed class PhysicsWorld
 {
     public const float FixedDeltaTime = 0.02f;
+
+    // More than this per frame means the game is far behind; dropping time beats a spiral of catch-up steps.
+    private const int MaxStepsPerUpdate = 8;
+
+    // Surfaces this close count as touching, so a body resting on the ground stays in contact.
+    private const float ContactOffset = 0.001f;
+    private const int ControllerIterations = 4;
+
+    private static readonly Predicate<Collider> s_unregisteredCollider = static c =>
+    {
+        if (c.IsRegistered)
+        {
+            return false;
+        }
+
+        c.InList = false;
+        return true;
+    };
+
+    private static readonly Predicate<Rigidbody> s_unregisteredBody = static b =>
+    {
+        if (b.IsRegistered)
+        {
+            return false;
+        }
+
+        b.InList = false;
+        return true;
+    };
+
+    private static readonly Predicate<ColliderPair> s_deadPair = static p => !p.Live;
+
     private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly SpatialHash _grid = new(2f);
+    private readonly List<Collider> _candidates = new();
+    private readonly List<Collider> _partners = new();
+    private readonly List<Collider> _swept = new();
+    private readonly List<Collider> _linkScratch = new();
+    private readonly List<SolidContact> _newContacts = new();
+    private readonly int[] _layerMasks = new int[32];
+    private List<ColliderPair> _pairs = new();
+    private List<ColliderPair> _previousPairs = new();
+    private HashSet<PairKey> _solidKeys = new();
+    private HashSet<PairKey> _previousSolidKeys = new();
+    private bool _collidersNeedCompaction;
+    private bool _bodiesNeedCompaction;
+    private double _accumulator;
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        Array.Fill(_layerMasks, ~0);
+    }
 
-    internal void Update(float dt) { }
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0)
+    /// <summary>Edge of the broad-phase cells; about the size of the common small collider works best.</summary>
+    public float CellSize
+    {
+        get => _grid.CellSize;
+        set
+        {
+            if (!(value > 0f) || float.IsPositiveInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The physics cell size must be a finite number above 0.");
+            }
+
+            foreach (Collider c in _colliders)
+            {
+                _grid.Remove(c);
+                c.GridStamp = -1;
+            }
+
+            _grid.SetCellSize(value);
+        }
+    }
+
+    /// <summary>Fixed steps run since the world began.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Colliders taking part in contacts and queries now.</summary>
+    public int ColliderCount
+    {
+        get
+        {
+            CompactIfNeeded();
+            return _colliders.Count;
+        }
+    }
+
+    /// <summary>Trigger contacts found by the last step.</summary>
+    internal int TriggerPairCount => _pairs.Count;
+
+    /// <summary>Stops (or restarts) contacts between two layers; queries still see both.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            _layerMasks[layerA] &= ~(1 << layerB);
+            _layerMasks[layerB] &= ~(1 << layerA);
+        }
+        else
+        {
+            _layerMasks[layerA] |= 1 << layerB;
+            _layerMasks[layerB] |= 1 << layerA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (_layerMasks[layerA] & (1 << layerB)) == 0;
+    }
+
+    /// <summary>Nearest collider on the ray within <paramref name="maxDistance"/> on a layer of the mask; triggers count.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0) =>
+        Raycast(ray, out hit, maxDistance, layerMask, true);
+
+    /// <summary>
+    /// Nearest collider on the ray. A collider the ray starts inside is not hit; of two hits at the
+    /// same distance the collider created first wins.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, bool includeTriggers)
     {
         hit = default;
-        return false;
+        if (!PrepareRay(ray, maxDistance, out Vector3 dir))
+        {
+            return false;
+        }
+
+        Sync();
+        float best = maxDistance;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (!Queryable(c, layerMask, includeTriggers))
+            {
+                continue;
+            }
+
+            ref readonly WorldShape s = ref c.Shape;
+            if (!ShapeMath.RayHitsAabb(ray.Origin, dir, best, s.Min, s.Max)
+                || !ShapeMath.Raycast(s, ray.Origin, dir, best, out float t, out Vector3 n))
+            {
+                continue;
+            }
+
+            if (hit.Collider == null || t < best)
+            {
+                best = t;
+                hit = new RaycastHit { Collider = c, Distance = t, Point = ray.Origin + dir * t, Normal = n };
+            }
+        }
+
+        return hit.Collider != null;
+    }
+
+    /// <summary>Every collider the ray enters, nearest first, into <paramref name="results"/> (cleared first). Returns the count.</summary>
+    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool includeTriggers = true)
+    {
+        results.Clear();
+        if (!PrepareRay(ray, maxDistance, out Vector3 dir))
+        {
+            return 0;
+        }
+
+        Sync();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (!Queryable(c, layerMask, includeTriggers))
+            {
+                continue;
+            }
+
+            ref readonly WorldShape s = ref c.Shape;
+            if (ShapeMath.RayHitsAabb(ray.Origin, dir, maxDistance, s.Min, s.Max)
+                && ShapeMath.Raycast(s, ray.Origin, dir, maxDistance, out float t, out Vector3 n))
+            {
+                results.Add(new RaycastHit { Collider = c, Distance = t, Point = ray.Origin + dir * t, Normal = n });
+            }
+        }
+
+        CreationOrder.SortByDistance(results);
+        return results.Count;
+    }
+
+    /// <summary>
+    /// Colliders on a layer of the mask that touch the sphere, triggers included, in creation
+    /// order, into <paramref name="results"/> (cleared first). Returns the count.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
+    {
+        results.Clear();
+        if (!(radius >= 0f))
+        {
+            return 0;
+        }
+
+        Sync();
+        WorldShape probe = WorldShape.Sphere(center, radius);
+        _grid.Gather(probe.Min, probe.Max, _candidates, _colliders);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            Collider c = _candidates[i];
+            if (Queryable(c, layerMask, true) && ShapeMath.Overlaps(probe, c.Shape))
+            {
+                results.Add(c);
+            }
+        }
+
+        CreationOrder.Sort(results);
+        return results.Count;
+    }
+
+    /// <summary>As the list form, into a new array.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0)
+    {
+        var list = new List<Collider>();
+        OverlapSphere(center, radius, layerMask, list);
+        return list.ToArray();
+    }
+
+    internal void Update(float dt)
+    {
+        if (!(dt > 0f))
+        {
+            return;
+        }
+
+        _accumulator += dt;
+        int steps = 0;
+        while (_accumulator >= FixedDeltaTime - 1e-7)
+        {
+            if (steps == MaxStepsPerUpdate)
+            {
+                _accumulator = 0;
+                break;
+            }
+
+            Step();
+            _accumulator -= FixedDeltaTime;
+            steps++;
+        }
+    }
+
+    /// <summary>One fixed step: move bodies, resolve solid contacts, find triggers, then report.</summary>
+    internal void Step()
+    {
+        StepCount++;
+        for (int i = 0; i < _swept.Count; i++)
+        {
+            _swept[i].EndSweep();
+        }
+
+        _swept.Clear();
+        CompactIfNeeded();
+        Integrate(FixedDeltaTime);
+        Sync();
+        ResolveSolidContacts();
+        Sync();
+        FindTriggerPairs();
+
+        // Reports last: handlers may move, create, hide or destroy anything.
+        ReportCollisions();
+        ReportTriggers();
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.IsRegistered)
+        {
+            return;
+        }
+
+        c.IsRegistered = true;
+        if (!c.InList)
+        {
+            InsertBySerial(_colliders, c, c.Serial, static x => x.Serial);
+            c.InList = true;
+        }
+
+        Rigidbody? body = c.SceneObject.GetComponent<Rigidbody>();
+        if (body is { IsRegistered: true })
+        {
+            Link(body, c);
+        }
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.IsRegistered)
+        {
+            return;
+        }
+
+        c.IsRegistered = false;
+        _collidersNeedCompaction = true;
+        _grid.Remove(c);
+        c.GridStamp = -1;
+        if (c.Body != null)
+        {
+            c.Body.Colliders.Remove(c);
+            c.Body = null;
+        }
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (b.IsRegistered)
+        {
+            return;
+        }
+
+        b.IsRegistered = true;
+        if (!b.InList)
+        {
+            InsertBySerial(_bodies, b, b.Serial, static x => x.Serial);
+            b.InList = true;
+        }
+
+        _linkScratch.Clear();
+        b.SceneObject.GetComponents(_linkScratch);
+        foreach (Collider c in _linkScratch)
+        {
+            if (c.IsRegistered && c.Body == null)
+            {
+                Link(b, c);
+            }
+        }
+
+        _linkScratch.Clear();
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        if (!b.IsRegistered)
+        {
+            return;
+        }
+
+        b.IsRegistered = false;
+        _bodiesNeedCompaction = true;
+        foreach (Collider c in b.Colliders)
+        {
+            c.Body = null;
+        }
+
+        b.Colliders.Clear();
+    }
+
+    internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
+    {
+        Sync();
+        Transform t = cc.Transform;
+        Vector3 start = t.Position;
+        WorldShape startShape = cc.Shape;
+        float radius = MathF.Max(startShape.Radius, 0.01f);
+
+        // Long moves go in pieces no longer than half the radius, so thin walls are not skipped.
+        float length = motion.Length();
+        int pieces = Math.Clamp((int)MathF.Ceiling(length / (radius * 0.5f)), 1, 64);
+        Vector3 piece = motion / pieces;
+        Vector3 pos = start;
+        var flags = CollisionFlags.None;
+        for (int p = 0; p < pieces; p++)
+        {
+            pos += piece;
+            for (int iteration = 0; iteration < ControllerIterations; iteration++)
+            {
+                WorldShape shape = startShape.Translated(pos - start);
+                var pad = new Vector3(ContactOffset);
+                _grid.Gather(shape.Min - pad, shape.Max + pad, _candidates, _colliders);
+                CreationOrder.Sort(_candidates);
+                bool pushed = false;
+                for (int i = 0; i < _candidates.Count; i++)
+                {
+                    Collider o = _candidates[i];
+                    if (!BlocksController(cc, o))
+                    {
+                        continue;
+                    }
+
+                    float d = ShapeMath.SignedDistance(shape, o.Shape, out Vector3 n);
+                    if (d > ContactOffset)
+                    {
+                        continue;
+                    }
+
+                    flags |= n.Y >= 0.7f ? CollisionFlags.Below : n.Y <= -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
+                    if (d < 0f)
+                    {
+                        pos += n * -d;
+                        shape = startShape.Translated(pos - start);
+                        pushed = true;
+                    }
+                }
+
+                if (!pushed)
+                {
+                    break;
+                }
+            }
+        }
+
+        t.Position = pos;
+        float dt = _world.DeltaTime;
+        cc.Velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
+        cc.CollisionFlags = flags;
+        cc.IsGrounded = (flags & CollisionFlags.Below) != 0;
+        return flags;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer < 0 || layer > 31)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers lie in 0..31.");
+        }
+    }
+
+    private static void InsertBySerial<T>(List<T> list, T item, long serial, Func<T, long> serialOf)
+    {
+        // Things usually switch on in the order they were made, so the end is the common place.
+        if (list.Count == 0 || serialOf(list[^1]) < serial)
+        {
+            list.Add(item);
+            return;
+        }
+
+        int lo = 0;
+        int hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (serialOf(list[mid]) < serial)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        list.Insert(lo, item);
+    }
+
+    private static void Link(Rigidbody b, Collider c)
+    {
+        c.Body = b;
+        InsertBySerial(b.Colliders, c, c.Serial, static x => x.Serial);
+    }
+
+    /// <summary>Registered, and its object is not on its way out.</summary>
+    private static bool IsLive(Collider c) =>
+        c.IsRegistered && c.SceneObjectOrNull is { IsDestroyed: false, IsDestroyPending: false };
+
+    private static bool PrepareRay(Ray ray, float maxDistance, out Vector3 dir)
+    {
+        dir = default;
+        float len = ray.Direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0f) || !float.IsFinite(len))
+        {
+            return false;
+        }
+
+        dir = ray.Direction / len;
+        return true;
+    }
+
+    private static bool Queryable(Collider c, int layerMask, bool includeTriggers) =>
+        c.IsRegistered && (includeTriggers || !c.IsTrigger) && (layerMask & (1 << c.SceneObject.Layer)) != 0;
+
+    private bool ContactAllowed(Collider a, Collider b) => (_layerMasks[a.SceneObject.Layer] & (1 << b.SceneObject.Layer)) != 0;
+
+    private bool BlocksController(CharacterController cc, Collider o) =>
+        o != cc
+        && !o.IsTrigger
+        && IsLive(o)
+        && o.Body is not { IsKinematic: false }
+        && ContactAllowed(cc, o)
+        && !o.Transform.IsChildOf(cc.Transform);
+
+    private void CompactIfNeeded()
+    {
+        if (_collidersNeedCompaction)
+        {
+            _colliders.RemoveAll(s_unregisteredCollider);
+            _collidersNeedCompaction = false;
+        }
+
+        if (_bodiesNeedCompaction)
+        {
+            _bodies.RemoveAll(s_unregisteredBody);
+            _bodiesNeedCompaction = false;
+        }
+    }
+
+    /// <summary>Brings the grid up to date with every collider whose shape changed since it was placed.</summary>
+    private void Sync()
+    {
+        CompactIfNeeded();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            SceneObject obj = c.SceneObject;
+            c.SyncedLayer = obj.Layer;
+            c.SyncedLive = !obj.IsDestroyPending && !obj.IsDestroyed;
+            _ = c.Shape;
+            if (!c.InGrid || c.GridStamp != c.ShapeStamp)
+            {
+                ref readonly WorldShape contact = ref c.ContactShape;
+                _grid.Place(c, contact.Min, contact.Max);
+                c.GridStamp = c.ShapeStamp;
+            }
+        }
+    }
+
+    private void Integrate(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody b = _bodies[i];
+            if (!b.IsRegistered)
+            {
+                continue;
+            }
+
+            Transform t = b.Transform;
+            Vector3 before = t.Position;
+            if (b.HasPendingRotation)
+            {
+                t.Rotation = b.PendingRotation;
+            }
+
+            if (b.HasPendingPosition)
+            {
+                t.Position = b.PendingPosition;
+            }
+
+            b.ClearPendingMoves();
+            if (!b.IsKinematic)
+            {
+                Vector3 acceleration = b.PendingForce / b.Mass + b.PendingAcceleration;
+                if (b.UseGravity)
+                {
+                    acceleration += Gravity;
+                }
+
+                b.Velocity += acceleration * dt;
+                t.Position += b.Velocity * dt;
+            }
+
+            b.PendingForce = Vector3.Zero;
+            b.PendingAcceleration = Vector3.Zero;
+            BeginSweeps(b, t.Position - before);
+        }
+    }
+
+    /// <summary>A sphere that moved more than half its radius counts its whole path for triggers, so fast bullets do not skip through.</summary>
+    private void BeginSweeps(Rigidbody b, Vector3 moved)
+    {
+        float dist2 = moved.LengthSquared();
+        if (dist2 == 0f)
+        {
+            return;
+        }
+
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            Collider c = b.Colliders[i];
+            ref readonly WorldShape s = ref c.Shape;
+            if (s.Kind == ShapeKind.Sphere && dist2 > s.Radius * s.Radius * 0.25f)
+            {
+                c.BeginSweep(s.Center - moved);
+                _swept.Add(c);
+            }
+        }
+    }
+
+    private void ResolveSolidContacts()
+    {
+        (_previousSolidKeys, _solidKeys) = (_solidKeys, _previousSolidKeys);
+        _solidKeys.Clear();
+        _newContacts.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody b = _bodies[i];
+            if (!b.IsRegistered || b.IsKinematic)
+            {
+                continue;
+            }
+
+            for (int k = 0; k < b.Colliders.Count; k++)
+            {
+                Collider c = b.Colliders[k];
+                if (!c.IsTrigger && IsLive(c))
+                {
+                    ResolveBody(b, c);
+                }
+            }
+        }
+    }
+
+    private void ResolveBody(Rigidbody b, Collider c)
+    {
+        var pad = new Vector3(ContactOffset);
+        ref readonly WorldShape own = ref c.Shape;
+        _grid.Gather(own.Min - pad, own.Max + pad, _candidates, _colliders);
+        CreationOrder.Sort(_candidates);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            Collider o = _candidates[i];
+            if (o == c || o.IsTrigger || o.SceneObject == c.SceneObject || !IsLive(o) || !ContactAllowed(c, o))
+            {
+                continue;
+            }
+
+            float d = ShapeMath.SignedDistance(c.Shape, o.Shape, out Vector3 n);
+            if (d > ContactOffset)
+            {
+                continue;
+            }
+
+            Rigidbody? other = o.Body is { IsKinematic: false } ob ? ob : null;
+            PairKey key = PairKey.Of(c, o);
+            if (_solidKeys.Add(key) && !_previousSolidKeys.Contains(key))
+            {
+                Vector3 point = ShapeMath.ClosestPoint(o.Shape, c.Shape.Center);
+                _newContacts.Add(new SolidContact(c, o, point, n, b.Velocity - (o.Body?.Velocity ?? Vector3.Zero)));
+            }
+
+            if (d >= 0f)
+            {
+                continue;
+            }
+
+            float depth = -d;
+            if (other == null)
+            {
+                b.Transform.Position += n * depth;
+                float vn = Vector3.Dot(b.Velocity, n);
+                if (vn < 0f)
+                {
+                    b.Velocity -= n * vn;
+                }
+            }
+            else
+            {
+                // Two moving bodies share the push and stop closing on each other, the lighter one changing more.
+                float wa = 1f / b.Mass;
+                float wb = 1f / other.Mass;
+                float share = wa / (wa + wb);
+                b.Transform.Position += n * (depth * share);
+                other.Transform.Position -= n * (depth * (1f - share));
+                float vn = Vector3.Dot(b.Velocity - other.Velocity, n);
+                if (vn < 0f)
+                {
+                    float j = -vn / (wa + wb);
+                    b.Velocity += n * (j * wa);
+                    other.Velocity -= n * (j * wb);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every overlapping pair with a trigger on at least one side, sorted by (first made, second
+    /// made): each collider, in creation order, lists its partners made after it.
+    /// </summary>
+    private void FindTriggerPairs()
+    {
+        (_previousPairs, _pairs) = (_pairs, _previousPairs);
+        _pairs.Clear();
+
+        // Runs right after a sync and calls no game code, so the synced shapes, layers and flags hold.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (!c.SyncedLive)
+            {
+                continue;
+            }
+
+            ref readonly WorldShape cs = ref c.SyncedContactShape;
+            int mask = _layerMasks[c.SyncedLayer];
+            bool trigger = c.IsTrigger;
+            _grid.GatherNeighbours(c, _candidates, _colliders);
+            _partners.Clear();
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                Collider o = _candidates[k];
+                if (o.Serial <= c.Serial || !(trigger || o.IsTrigger) || !o.SyncedLive
+                    || (mask & (1 << o.SyncedLayer)) == 0 || o.SceneObjectOrNull == c.SceneObjectOrNull)
+                {
+                    continue;
+                }
+
+                if (ShapeMath.Overlaps(cs, o.SyncedContactShape))
+                {
+                    _partners.Add(o);
+                }
+            }
+
+            CreationOrder.Sort(_partners);
+            for (int k = 0; k < _partners.Count; k++)
+            {
+                _pairs.Add(new ColliderPair(c, _partners[k]));
+            }
+        }
+    }
+
+    private void ReportCollisions()
+    {
+        for (int i = 0; i < _newContacts.Count; i++)
+        {
+            SolidContact k = _newContacts[i];
+
+            // A handler earlier in this pass may have removed either side (a bomb explodes once).
+            if (!IsLive(k.Body) || !IsLive(k.Other))
+            {
+                continue;
+            }
+
+            k.Body.SceneObject.SendCollisionEnter(new Collision(k.Other, k.Other.Body, k.Point, k.Normal, k.RelativeVelocity));
+            k.Other.SceneObject.SendCollisionEnter(new Collision(k.Body, k.Body.Body, k.Point, -k.Normal, -k.RelativeVelocity));
+        }
+
+        _newContacts.Clear();
+    }
+
+    /// <summary>Both pair lists are sorted by key, so one walk along them tells enter, stay and exit apart.</summary>
+    private void ReportTriggers()
+    {
+        // Ended contacts first, so a handler sees what is inside now.
+        int cur = 0;
+        for (int i = 0; i < _previousPairs.Count; i++)
+        {
+            ColliderPair p = _previousPairs[i];
+            while (cur < _pairs.Count && Before(_pairs[cur].Key, p.Key))
+            {
+                cur++;
+            }
+
+            if (cur == _pairs.Count || _pairs[cur].Key != p.Key)
+            {
+                SendExit(p);
+            }
+        }
+
+        bool dropped = false;
+        int prev = 0;
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            ColliderPair p = _pairs[i];
+            while (prev < _previousPairs.Count && Before(_previousPairs[prev].Key, p.Key))
+            {
+                prev++;
+            }
+
+            bool wasTouching = prev < _previousPairs.Count && _previousPairs[prev].Key == p.Key;
+            if (!IsLive(p.A) || !IsLive(p.B))
+            {
+                // Removed by a handler earlier in this pass: it ends now, for the side that is left.
+                p.Live = false;
+                _pairs[i] = p;
+                dropped = true;
+                if (wasTouching)
+                {
+                    SendExit(p);
+                }
+
+                continue;
+            }
+
+            if (wasTouching)
+            {
+                p.A.SceneObject.SendTriggerStay(p.B);
+                p.B.SceneObject.SendTriggerStay(p.A);
+            }
+            else
+            {
+                p.A.SceneObject.SendTriggerEnter(p.B);
+                p.B.SceneObject.SendTriggerEnter(p.A);
+            }
+        }
+
+        if (dropped)
+        {
+            _pairs.RemoveAll(s_deadPair);
+        }
+    }
+
+    private static bool Before(PairKey a, PairKey b) => a.Low < b.Low || (a.Low == b.Low && a.High < b.High);
+
+    private static void SendExit(ColliderPair p)
+    {
+        if (IsLive(p.A))
+        {
+            p.A.SceneObject.SendTriggerExit(p.B);
+        }
+
+        if (IsLive(p.B))
+        {
+            p.B.SceneObject.SendTriggerExit(p.A);
+        }
     }
 }

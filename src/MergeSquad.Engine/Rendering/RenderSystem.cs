@@ -1,10 +1,89 @@
 namespace MergeSquad.Engine.Rendering;
 
+/// <summary>
+/// What there is to draw: the live cameras, renderers, lights, world texts and particle emitters,
+/// each list in the order its members were enabled, plus the scene-wide render settings. The
+/// front end reads these every frame; it never changes them.
+/// </summary>
 public sealed class RenderSystem
 {
     private readonly World _world;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<DirectionalLight> _lights = new();
+    private readonly List<TextMesh> _texts = new();
+    private readonly List<ParticleEmitter> _emitters = new();
 
-    internal RenderSystem(World world) => _world = world;
+    internal RenderSystem(World world)
+    {
+        _world = world;
+    }
 
-    internal void Update(float dt) { }
+    public RenderSettings RenderSettings { get; } = new();
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    public IReadOnlyList<DirectionalLight> Lights => _lights;
+
+    public IReadOnlyList<TextMesh> TextMeshes => _texts;
+
+    public IReadOnlyList<ParticleEmitter> ParticleEmitters => _emitters;
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                if (_cameras[i].SceneObject.Tag == Camera.MainCameraTag)
+                {
+                    return _cameras[i];
+                }
+            }
+
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    /// <summary>
+    /// Particles draw from their own seeded source, so how many sparks fly never shifts the game's
+    /// random sequence (and a run still repeats frame for frame).
+    /// </summary>
+    internal Random ParticleRandom { get; } = new(0x5EED);
+
+    internal void Register(Camera c) => _cameras.Add(c);
+
+    internal void Unregister(Camera c) => _cameras.Remove(c);
+
+    internal void Register(Renderer r) => _renderers.Add(r);
+
+    internal void Unregister(Renderer r) => _renderers.Remove(r);
+
+    internal void Register(DirectionalLight l) => _lights.Add(l);
+
+    internal void Unregister(DirectionalLight l) => _lights.Remove(l);
+
+    internal void Register(TextMesh t) => _texts.Add(t);
+
+    internal void Unregister(TextMesh t) => _texts.Remove(t);
+
+    internal void Register(ParticleEmitter e) => _emitters.Add(e);
+
+    internal void Unregister(ParticleEmitter e) => _emitters.Remove(e);
+
+    /// <summary>Steps every live emitter's particles.</summary>
+    internal void Update(float dt)
+    {
+        // Index loop: an emitter that finishes only queues its object's removal, so the list holds still.
+        for (int i = 0; i < _emitters.Count; i++)
+        {
+            _emitters[i].Simulate(dt);
+        }
+    }
+
+    public override string ToString() =>
+        $"{_cameras.Count} cameras, {_renderers.Count} renderers, {_lights.Count} lights, {_texts.Count} texts, {_emitters.Count} emitters in world at frame {_world.FrameCount}";
 }

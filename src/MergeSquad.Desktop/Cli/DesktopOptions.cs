@@ -1,0 +1,39 @@
+namespace MergeSquad.Desktop.Cli;
+
+/// <summary>What the command line asked for; defaults are the plain windowed game.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string? DataDir { get; set; }
+
+    public int Width { get; set; } = DefaultWidth;
+
+    public int Height { get; set; } = DefaultHeight;
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; set; }
+
+    public string? Screenshot { get; set; }
+
+    public bool Headless { get; set; }
+
+    public bool Autoplay { get; set; }
+
+    /// <summary>With autoplay: quit after this many levels won.</summary>
+    public int? Levels { get; set; }
+
+    /// <summary>Null: a fixed seed headless, a fresh one in the window.</summary>
+    public int? Seed { get; set; }
+
+    public bool Reset { get; set; }
+
+    public bool Stats { get; set; }
+
+    public bool Mute { get; set; }
+
+    public int? Stress { get; set; }
+
+    public bool Help { get; set; }
+}

@@ -1,0 +1,192 @@
+using System.Globalization;
+
+namespace MergeSquad.Desktop.Cli;
+
+/// <summary>Reads the command line; takes "--name value" and "--name=value".</summary>
+public static class OptionParser
+{
+    public const string Usage =
+        """
+        usage: merge-squad [options]
+          --data-dir DIR     where progress is stored (default: $XDG_DATA_HOME/merge-squad,
+                             else ~/.local/share/merge-squad)
+          --size WxH         window size in pixels (default 540x960)
+          --frames N         quit after N frames
+          --screenshot FILE  with --frames: save the last frame as a PNG
+          --headless         no window: the simulation alone, at fixed 1/60 s steps
+          --autoplay         the built-in player plays
+          --levels N         with --autoplay: quit after N levels won
+          --seed N           seed of the random source
+          --reset            clear stored progress first
+          --stats            print frame-time figures on exit
+          --mute             no sound
+          --stress N         a fight with N enemies, for --stats
+          --help             this text
+        keys: mouse = touch, WASD/arrows = joystick, Space = "Jump", F11 = full screen,
+              F12 = screenshot into the data folder, Esc = quit
+        """;
+
+    private const int MinSide = 64;
+    private const int MaxSide = 16384;
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "-h":
+                case "--help":
+                    NoValue(name, inline);
+                    options.Help = true;
+                    break;
+                case "--headless":
+                    NoValue(name, inline);
+                    options.Headless = true;
+                    break;
+                case "--autoplay":
+                    NoValue(name, inline);
+                    options.Autoplay = true;
+                    break;
+                case "--reset":
+                    NoValue(name, inline);
+                    options.Reset = true;
+                    break;
+                case "--stats":
+                    NoValue(name, inline);
+                    options.Stats = true;
+                    break;
+                case "--mute":
+                    NoValue(name, inline);
+                    options.Mute = true;
+                    break;
+                case "--data-dir":
+                    options.DataDir = NonEmpty(name, Value(args, ref i, name, inline));
+                    break;
+                case "--screenshot":
+                    options.Screenshot = NonEmpty(name, Value(args, ref i, name, inline));
+                    break;
+                case "--size":
+                    (options.Width, options.Height) = ParseSize(Value(args, ref i, name, inline));
+                    break;
+                case "--frames":
+                    options.Frames = Count(name, Value(args, ref i, name, inline), 1);
+                    break;
+                case "--levels":
+                    options.Levels = Count(name, Value(args, ref i, name, inline), 1);
+                    break;
+                case "--stress":
+                    options.Stress = Count(name, Value(args, ref i, name, inline), 0);
+                    break;
+                case "--seed":
+                    options.Seed = Seed(Value(args, ref i, name, inline));
+                    break;
+                default:
+                    throw new OptionException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            }
+        }
+
+        Validate(options);
+        return options;
+    }
+
+    private static void Validate(DesktopOptions o)
+    {
+        if (o.Help)
+        {
+            return;
+        }
+
+        if (o.Screenshot != null && o.Frames == null)
+        {
+            throw new OptionException("--screenshot needs --frames N (the picture is the last frame)");
+        }
+
+        if (o.Screenshot != null && o.Headless)
+        {
+            throw new OptionException("--screenshot needs a window; it cannot go with --headless");
+        }
+
+        if (o.Levels != null && !o.Autoplay)
+        {
+            throw new OptionException("--levels needs --autoplay");
+        }
+
+        if (o.Headless && o.Frames == null && !o.Autoplay)
+        {
+            throw new OptionException("--headless needs --frames N or --autoplay, or it would never end");
+        }
+    }
+
+    private static void NoValue(string name, string? inline)
+    {
+        if (inline != null)
+        {
+            throw new OptionException($"{name} takes no value");
+        }
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline)
+    {
+        if (inline != null)
+        {
+            return inline;
+        }
+
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new OptionException($"{name} needs a value");
+        }
+
+        return args[++i];
+    }
+
+    private static string NonEmpty(string name, string value) =>
+        value.Length > 0 ? value : throw new OptionException($"{name} needs a value");
+
+    private static int Count(string name, string value, int min)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min)
+        {
+            throw new OptionException($"{name}: '{value}' is not a whole number of at least {min}");
+        }
+
+        return n;
+    }
+
+    private static int Seed(string value)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            throw new OptionException($"--seed: '{value}' is not a whole number");
+        }
+
+        return n;
+    }
+
+    private static (int Width, int Height) ParseSize(string value)
+    {
+        int x = value.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= MinSide and <= MaxSide
+            && h is >= MinSide and <= MaxSide)
+        {
+            return (w, h);
+        }
+
+        throw new OptionException($"--size: '{value}' is not WIDTHxHEIGHT with sides from {MinSide} to {MaxSide} pixels");
+    }
+}

@@ -1,0 +1,69 @@
+using MergeSquad.Engine;
+using Raylib_cs;
+using EngineCamera = MergeSquad.Engine.Rendering.Camera;
+
+namespace MergeSquad.Desktop.Drawing;
+
+/// <summary>
+/// Draws one frame at the world's drawing step: the 3D picture from the main camera, the UI over
+/// it, an optional screenshot of the result, then shows it.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    private static readonly Raylib_cs.Color NoCameraColor = new(24, 24, 32, 255);
+
+    private readonly TextWriter _errors;
+
+    public FrameRenderer(TextWriter errors)
+    {
+        _errors = errors;
+        Font = GameFont.Load();
+        Scene = new SceneRenderer(Font, Counter);
+        Ui = new UiRenderer(Font, Counter);
+    }
+
+    public GameFont Font { get; }
+
+    public DrawCounter Counter { get; } = new();
+
+    public SceneRenderer Scene { get; }
+
+    public UiRenderer Ui { get; }
+
+    /// <summary>Set before a frame to save that frame as a PNG there; cleared once written.</summary>
+    public string? CapturePath { get; set; }
+
+    /// <summary>Where the last capture went, if it succeeded.</summary>
+    public string? LastCapture { get; private set; }
+
+    public void Draw(World world)
+    {
+        Counter.BeginFrame();
+        Raylib.BeginDrawing();
+        EngineCamera? camera = world.Rendering.MainCamera;
+        Raylib.ClearBackground(camera != null ? RaylibConvert.ToRaylib(camera.BackgroundColor.WithAlpha(1f)) : NoCameraColor);
+        if (camera != null)
+        {
+            Scene.Draw(world, camera);
+        }
+
+        Ui.Draw(world);
+        Rlgl.DrawRenderBatchActive();
+        if (CapturePath != null)
+        {
+            LastCapture = ScreenCapture.SavePng(CapturePath, _errors) ? Path.GetFullPath(CapturePath) : null;
+            CapturePath = null;
+        }
+
+        // In place of EndDrawing: the front end keeps its own frame pace and input polling, and
+        // the library's built-in F12 screenshot (into the working folder) stays out of the way.
+        Raylib.SwapScreenBuffer();
+    }
+
+    public void Dispose()
+    {
+        Ui.Dispose();
+        Scene.Dispose();
+        Font.Dispose();
+    }
+}

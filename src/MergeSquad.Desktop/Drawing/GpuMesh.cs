@@ -1,0 +1,24 @@
+namespace MergeSquad.Desktop.Drawing;
+
+/// <summary>A mesh on the graphics card, with what it was made from so it is rebuilt only on change.</summary>
+public sealed class GpuMesh
+{
+    public Raylib_cs.Mesh Mesh;
+
+    /// <summary>The engine mesh's version (or blend version) this upload shows.</summary>
+    public long Version { get; set; } = -1;
+
+    /// <summary>For a blended upload: the version of the shared mesh under the weights.</summary>
+    public long MeshVersion { get; set; } = -1;
+
+    public long LastUsedFrame { get; set; }
+
+    /// <summary>Vertex buffers kept for in-place updates (blend shapes); null for static meshes.</summary>
+    public float[]? Positions { get; set; }
+
+    public float[]? Normals { get; set; }
+
+    public byte[]? Colors { get; set; }
+
+    public bool IsUploaded => Mesh.VaoId != 0;
+}

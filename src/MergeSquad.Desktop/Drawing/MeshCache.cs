@@ -1,0 +1,216 @@
+using MergeSquad.Engine.Rendering;
+using Raylib_cs;
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using EngineMesh = MergeSquad.Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace MergeSquad.Desktop.Drawing;
+
+/// <summary>
+/// Engine meshes on the graphics card: uploaded once per mesh version and reused by every
+/// renderer that shares them. A skinned renderer with weights set gets an upload of its own,
+/// refreshed in place when its weights change. Uploads nobody drew for a while are released.
+/// </summary>
+public sealed class MeshCache : IDisposable
+{
+    private const int EvictAfterFrames = 300;
+
+    private readonly Dictionary<EngineMesh, GpuMesh> _shared = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _blended = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _stale = new();
+    private long _frame;
+
+    /// <summary>Uploads and in-place refreshes since the start, for tests of the cache and for stats.</summary>
+    public int UploadCount { get; private set; }
+
+    public int RefreshCount { get; private set; }
+
+    public int Count => _shared.Count + _blended.Count;
+
+    public void BeginFrame(long frame)
+    {
+        _frame = frame;
+        if (frame % 60 == 0)
+        {
+            Evict();
+        }
+    }
+
+    /// <summary>The upload for a mesh as it is now; false for a mesh with no triangles.</summary>
+    public bool TryGet(EngineMesh mesh, [NotNullWhen(true)] out GpuMesh? gpu)
+    {
+        if (!_shared.TryGetValue(mesh, out GpuMesh? entry))
+        {
+            entry = new GpuMesh();
+            _shared.Add(mesh, entry);
+        }
+
+        gpu = entry;
+        entry.LastUsedFrame = _frame;
+        if (entry.Version != mesh.Version)
+        {
+            Release(entry);
+            entry.Version = mesh.Version;
+            if (mesh.TriangleCount > 0)
+            {
+                mesh.Validate();
+                Upload(entry, mesh.Vertices, mesh, dynamic: false);
+            }
+        }
+
+        return entry.IsUploaded;
+    }
+
+    /// <summary>The upload for a skinned renderer's blended shape (its shared mesh when no weight is set).</summary>
+    public bool TryGet(SkinnedMeshRenderer renderer, [NotNullWhen(true)] out GpuMesh? gpu)
+    {
+        EngineMesh? mesh = renderer.SharedMesh;
+        if (mesh == null)
+        {
+            gpu = null;
+            return false;
+        }
+
+        if (!renderer.IsBlended)
+        {
+            return TryGet(mesh, out gpu);
+        }
+
+        if (!_blended.TryGetValue(renderer, out GpuMesh? entry))
+        {
+            entry = new GpuMesh();
+            _blended.Add(renderer, entry);
+        }
+
+        gpu = entry;
+        entry.LastUsedFrame = _frame;
+        long blendVersion = renderer.BlendVersion;
+        if (entry.MeshVersion != mesh.Version || !entry.IsUploaded)
+        {
+            Release(entry);
+            entry.MeshVersion = mesh.Version;
+            entry.Version = blendVersion;
+            if (mesh.TriangleCount > 0)
+            {
+                mesh.Validate();
+                Upload(entry, renderer.GetBlendedVertices(), mesh, dynamic: true);
+            }
+        }
+        else if (entry.Version != blendVersion)
+        {
+            entry.Version = blendVersion;
+            Refresh(entry, renderer.GetBlendedVertices(), mesh);
+        }
+
+        return entry.IsUploaded;
+    }
+
+    public void Dispose()
+    {
+        foreach (GpuMesh gpu in _shared.Values)
+        {
+            Release(gpu);
+        }
+
+        foreach (GpuMesh gpu in _blended.Values)
+        {
+            Release(gpu);
+        }
+
+        _shared.Clear();
+        _blended.Clear();
+    }
+
+    private unsafe void Upload(GpuMesh entry, ReadOnlySpan<Vector3> vertices, EngineMesh mesh, bool dynamic)
+    {
+        int count = FlatVertices.VertexCount(mesh.Triangles);
+        var positions = new float[count * 3];
+        var normals = new float[count * 3];
+        var colors = new byte[count * 4];
+        FlatVertices.Build(vertices, mesh.Triangles, mesh.Colors, positions, normals, colors);
+
+        var m = new RlMesh { VertexCount = count, TriangleCount = count / 3 };
+        fixed (float* p = positions)
+        fixed (float* n = normals)
+        fixed (byte* c = colors)
+        {
+            m.Vertices = p;
+            m.Normals = n;
+            m.Colors = c;
+            Raylib.UploadMesh(ref m, dynamic);
+        }
+
+        // The card holds the data now; the library must not free our arrays.
+        m.Vertices = null;
+        m.Normals = null;
+        m.Colors = null;
+        entry.Mesh = m;
+        if (dynamic)
+        {
+            entry.Positions = positions;
+            entry.Normals = normals;
+            entry.Colors = colors;
+        }
+
+        UploadCount++;
+    }
+
+    private void Refresh(GpuMesh entry, ReadOnlySpan<Vector3> vertices, EngineMesh mesh)
+    {
+        float[] positions = entry.Positions!;
+        float[] normals = entry.Normals!;
+        FlatVertices.Build(vertices, mesh.Triangles, mesh.Colors, positions, normals, entry.Colors!);
+        Raylib.UpdateMeshBuffer(entry.Mesh, 0, (ReadOnlySpan<float>)positions, 0);
+        Raylib.UpdateMeshBuffer(entry.Mesh, 2, (ReadOnlySpan<float>)normals, 0);
+        RefreshCount++;
+    }
+
+    private static void Release(GpuMesh entry)
+    {
+        if (entry.IsUploaded)
+        {
+            Raylib.UnloadMesh(entry.Mesh);
+        }
+
+        entry.Mesh = default;
+        entry.Positions = null;
+        entry.Normals = null;
+        entry.Colors = null;
+    }
+
+    private void Evict()
+    {
+        _stale.Clear();
+        foreach (KeyValuePair<EngineMesh, GpuMesh> pair in _shared)
+        {
+            if (_frame - pair.Value.LastUsedFrame > EvictAfterFrames)
+            {
+                _stale.Add(pair.Key);
+            }
+        }
+
+        foreach (KeyValuePair<SkinnedMeshRenderer, GpuMesh> pair in _blended)
+        {
+            if (_frame - pair.Value.LastUsedFrame > EvictAfterFrames)
+            {
+                _stale.Add(pair.Key);
+            }
+        }
+
+        foreach (object key in _stale)
+        {
+            if (key is EngineMesh mesh)
+            {
+                Release(_shared[mesh]);
+                _shared.Remove(mesh);
+            }
+            else
+            {
+                var renderer = (SkinnedMeshRenderer)key;
+                Release(_blended[renderer]);
+                _blended.Remove(renderer);
+            }
+        }
+    }
+}

@@ -1,0 +1,215 @@
+using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using Raylib_cs;
+using System.Numerics;
+using EngineCamera = MergeSquad.Engine.Rendering.Camera;
+using EngineColor = MergeSquad.Engine.Color;
+using EngineMaterial = MergeSquad.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+using Transform = MergeSquad.Engine.Transform;
+
+namespace MergeSquad.Desktop.Drawing;
+
+/// <summary>
+/// The 3D picture: every renderer through the lit shader with the engine camera's own matrices,
+/// then see-through surfaces far to near, particles as soft round billboards and world text as
+/// glyph quads in the scene.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+
+    private readonly LitShader _shader = new();
+    private readonly MeshCache _meshes = new();
+    private readonly GameFont _font;
+    private readonly DrawCounter _counter;
+    private readonly Texture2D _particleTexture;
+    private readonly List<(float Depth, Renderer Renderer)> _transparent = new();
+    private readonly Comparison<(float Depth, Renderer Renderer)> _farFirst =
+        static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    public SceneRenderer(GameFont font, DrawCounter counter)
+    {
+        _font = font;
+        _counter = counter;
+        Image disc = Raylib.GenImageGradientRadial(64, 64, 0.35f, RlColor.White, new RlColor(255, 255, 255, 0));
+        _particleTexture = Raylib.LoadTextureFromImage(disc);
+        Raylib.UnloadImage(disc);
+        Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+    }
+
+    public MeshCache Meshes => _meshes;
+
+    public void Draw(World world, EngineCamera camera)
+    {
+        RenderSystem rendering = world.Rendering;
+        _meshes.BeginFrame(world.FrameCount);
+        Vector3 eye = camera.Transform.Position;
+        Vector3 viewAxis = camera.Transform.Forward;
+
+        // Enter 3D the library's way (depth test, batch flushed), then swap in our matrices.
+        Raylib.BeginMode3D(new Camera3D(eye, eye + viewAxis, camera.Transform.Up, camera.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(camera.ViewMatrix));
+        Rlgl.EnableBackfaceCulling();
+        _shader.SetFrame(rendering.RenderSettings, rendering.Lights, eye);
+
+        _transparent.Clear();
+        IReadOnlyList<Renderer> renderers = rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Renderer r = renderers[i];
+            EngineMaterial? material = r.Material;
+            if (material != null && material.Color.A < 0.999f)
+            {
+                _transparent.Add((Vector3.Dot(r.Transform.Position - eye, viewAxis), r));
+                continue;
+            }
+
+            DrawRenderer(r, material);
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(_farFirst);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach ((float _, Renderer r) in _transparent)
+            {
+                DrawRenderer(r, r.Material);
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+
+        // Quads from here on: seen from either side, and not hiding what lies behind their edges.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawParticles(rendering.ParticleEmitters, camera);
+        DrawTexts(rendering.TextMeshes, camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+        Raylib.UnloadTexture(_particleTexture);
+    }
+
+    private void DrawRenderer(Renderer r, EngineMaterial? material)
+    {
+        GpuMesh? gpu = null;
+        bool ready = r switch
+        {
+            SkinnedMeshRenderer skinned => _meshes.TryGet(skinned, out gpu),
+            _ => r.DrawnMesh is { } mesh && _meshes.TryGet(mesh, out gpu),
+        };
+        if (!ready || gpu == null)
+        {
+            return;
+        }
+
+        Matrix4x4 model = r.Transform.LocalToWorldMatrix;
+
+        // A mirroring scale turns the faces' winding inside out.
+        bool mirrored = model.GetDeterminant() < 0f;
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(CullFaceFront);
+        }
+
+        _shader.Draw(gpu.Mesh, material, model);
+        _counter.Add();
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(CullFaceBack);
+        }
+    }
+
+    private void DrawParticles(IReadOnlyList<ParticleEmitter> emitters, EngineCamera camera)
+    {
+        Vector3 right = camera.Transform.Right;
+        Vector3 up = camera.Transform.Up;
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            ReadOnlySpan<Particle> particles = emitters[e].Particles;
+            if (particles.IsEmpty)
+            {
+                continue;
+            }
+
+            Batch.Begin(DrawMode.Quads, _particleTexture.Id);
+            foreach (ref readonly Particle p in particles)
+            {
+                float half = p.Size * 0.5f;
+                Vector3 dx = right * half, dy = up * half;
+                RlColor c = RaylibConvert.ToRaylib(p.Color);
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(p.Position - dx + dy, 0f, 0f);
+                Vertex(p.Position - dx - dy, 0f, 1f);
+                Vertex(p.Position + dx - dy, 1f, 1f);
+                Vertex(p.Position + dx + dy, 1f, 0f);
+            }
+
+            Batch.End();
+            _counter.Add();
+        }
+    }
+
+    private void DrawTexts(IReadOnlyList<TextMesh> texts, EngineCamera camera)
+    {
+        for (int i = 0; i < texts.Count; i++)
+        {
+            TextMesh text = texts[i];
+            if (string.IsNullOrEmpty(text.Text) || text.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            Transform face = text.Billboard ? camera.Transform : text.Transform;
+            float size = text.WorldFontSize;
+            Vector2 block = _font.Measure(text.Text, size);
+            (float alignX, float alignY) = Align(text.Alignment);
+            var sink = new Glyph3DSink
+            {
+                Origin = text.Transform.Position,
+                Right = face.Right,
+                Up = face.Up,
+                Anchor = new Vector2(block.X * alignX, block.Y * alignY),
+                Scale = 1f,
+                TextureSize = new Vector2(_font.Texture.Width, _font.Texture.Height),
+                Color = RaylibConvert.ToRaylib(text.Color),
+            };
+            Batch.Begin(DrawMode.Quads, _font.Texture.Id);
+            _font.Layout(text.Text, size, alignX, ref sink);
+            Batch.End();
+            _counter.Add();
+        }
+    }
+
+    /// <summary>Share of the block's width and height that sits left of and above the anchor.</summary>
+    public static (float X, float Y) Align(TextAlignment alignment) => alignment switch
+    {
+        TextAlignment.UpperLeft => (0f, 0f),
+        TextAlignment.UpperCenter => (0.5f, 0f),
+        TextAlignment.UpperRight => (1f, 0f),
+        TextAlignment.MiddleLeft => (0f, 0.5f),
+        TextAlignment.MiddleCenter => (0.5f, 0.5f),
+        TextAlignment.MiddleRight => (1f, 0.5f),
+        TextAlignment.LowerLeft => (0f, 1f),
+        TextAlignment.LowerCenter => (0.5f, 1f),
+        _ => (1f, 1f),
+    };
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

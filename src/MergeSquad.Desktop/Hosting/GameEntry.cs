@@ -1,0 +1,14 @@
+using MergeSquad.Engine;
+using MergeSquad.Game.Content;
+
+namespace MergeSquad.Desktop.Hosting;
+
+/// <summary>Hands the world to the game's content, which registers its scenes and requests the boot scene.</summary>
+public static class GameEntry
+{
+    public static void Register(World world, string dataFolder)
+    {
+        GameContent.UseDataFolder(world, dataFolder);
+        GameContent.Register(world);
+    }
+}

@@ -1,0 +1,46 @@
+using MergeSquad.Desktop.Cli;
+using MergeSquad.Engine;
+using MergeSquad.Engine.Storage;
+
+namespace MergeSquad.Desktop.Hosting;
+
+/// <summary>One run of the program: the data folder, the world with its stored settings and the game's scenes, and the driver.</summary>
+public sealed class GameSession
+{
+    private GameSession(World world, string dataFolder, IFrameDriver? driver)
+    {
+        World = world;
+        DataFolder = dataFolder;
+        Driver = driver;
+    }
+
+    public World World { get; }
+
+    public string DataFolder { get; }
+
+    public IFrameDriver? Driver { get; }
+
+    public static GameSession Create(DesktopOptions options, TextWriter notices)
+    {
+        string folder = Engine.Storage.DataFolder.Resolve(options.DataDir);
+        Directory.CreateDirectory(folder);
+        var settings = new FileSettingsStore(folder, notices);
+        if (options.Reset)
+        {
+            settings.DeleteAll();
+            settings.Flush();
+            File.Delete(Path.Combine(folder, SaveSystem.FileName));
+        }
+
+        // Headless runs repeat frame for frame unless asked otherwise; a window gets a fresh game.
+        int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount & int.MaxValue);
+        var world = new World(settings, seed);
+        world.Screen.Width = options.Width;
+        world.Screen.Height = options.Height;
+        world.SetService(SaveSystem.InFolder(folder, notices));
+        GameEntry.Register(world, folder);
+
+        IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed), world, notices);
+        return new GameSession(world, folder, driver);
+    }
+}

@@ -1,0 +1,34 @@
+using MergeSquad.Desktop.Cli;
+using MergeSquad.Engine;
+using System.Diagnostics;
+
+namespace MergeSquad.Desktop.Hosting;
+
+/// <summary>The simulation alone, in fixed steps, with no window and no call into the graphics library.</summary>
+public static class HeadlessLoop
+{
+    public static int Run(GameSession session, DesktopOptions options, TextWriter output)
+    {
+        World world = session.World;
+        var stats = new FrameStats();
+        while (options.Frames == null || stats.Frames < options.Frames)
+        {
+            if (session.Driver is { IsDone: true })
+            {
+                break;
+            }
+
+            long frameStart = Stopwatch.GetTimestamp();
+            session.Driver?.BeforeTick(world);
+            world.Tick(HeadlessRunner.FixedDt);
+            stats.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, 0);
+        }
+
+        if (options.Stats)
+        {
+            output.WriteLine(stats.Summary());
+        }
+
+        return 0;
+    }
+}

@@ -1,0 +1,16 @@
+using MergeSquad.Engine;
+
+namespace MergeSquad.Desktop.Hosting;
+
+/// <summary>
+/// Something that plays instead of a person (the built-in player, a stress run). It acts only
+/// through <see cref="World.Input"/>, as a person could, before each frame.
+/// </summary>
+public interface IFrameDriver
+{
+    /// <summary>Sets this frame's input; the world latches it in the tick that follows.</summary>
+    void BeforeTick(World world);
+
+    /// <summary>True once the driver reached its goal (say, N levels won); the program then quits.</summary>
+    bool IsDone { get; }
+}

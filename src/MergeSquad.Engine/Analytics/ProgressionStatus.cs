@@ -1,0 +1,8 @@
+namespace MergeSquad.Engine.Analytics;
+
+public enum ProgressionStatus
+{
+    Start,
+    Fail,
+    Complete,
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace MergeSquad.Engine.Navigation;
+
+/// <summary>
+/// Keeps agents apart: every agent that is walking a route moves away from each agent it
+/// overlaps, by part of the overlap each frame, so crowds spread out smoothly instead of jumping;
+/// and it stops stepping into an agent it already overlaps (it slides past it instead), so a
+/// crowd heading for one point queues up rather than squeezing together. Neighbours come from a
+/// spatial hash rebuilt each frame; all arrays are kept between frames. Everything is computed
+/// from the positions at the start of the step, so the result does not depend on agent order.
+/// </summary>
+internal sealed class AgentSeparation
+{
+    /// <summary>Share of an overlap removed per frame.</summary>
+    private const float Softness = 0.8f;
+
+    public static long Checks, Overlaps;
+
+    private int[] _head = new int[64];
+    private int[] _next = new int[32];
+    private int[] _cellX = new int[32];
+    private int[] _cellZ = new int[32];
+    private int _mask = 63;
+
+    /// <summary>Fills <paramref name="pushes"/> and trims each agent's wanted step in <paramref name="steps"/>.</summary>
+    public void Compute(List<NavMeshAgent> agents, Vector3[] positions, Vector3[] steps, Vector3[] pushes, int count)
+    {
+        float maxRadius = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            maxRadius = MathF.Max(maxRadius, agents[i].Radius);
+            pushes[i] = Vector3.Zero;
+        }
+
+        if (count < 2 || maxRadius <= 0f)
+        {
+            return;
+        }
+
+        float cell = 2f * maxRadius;
+        Build(positions, count, cell);
+        for (int i = 0; i < count; i++)
+        {
+            NavMeshAgent a = agents[i];
+            if (!a.Pushable)
+            {
+                continue;
+            }
+
+            Vector3 p = positions[i];
+            float ra = a.Radius;
+            int cx = _cellX[i], cz = _cellZ[i];
+            Vector3 push = Vector3.Zero;
+            Vector3 step = steps[i];
+            for (int oz = -1; oz <= 1; oz++)
+            {
+                for (int ox = -1; ox <= 1; ox++)
+                {
+                    int qx = cx + ox, qz = cz + oz;
+                    for (int j = _head[Hash(qx, qz)]; j >= 0; j = _next[j])
+                    {
+                        Checks++;
+                        if (j == i || _cellX[j] != qx || _cellZ[j] != qz)
+                        {
+                            continue;
+                        }
+
+                        float reach = ra + agents[j].Radius;
+                        float dx = p.X - positions[j].X, dz = p.Z - positions[j].Z;
+                        float d2 = dx * dx + dz * dz;
+                        if (d2 >= reach * reach)
+                        {
+                            continue;
+                        }
+
+                        Overlaps++;
+                        float d = MathF.Sqrt(d2);
+                        Vector3 dir;
+                        if (d > 1e-5f)
+                        {
+                            dir = new Vector3(dx / d, 0f, dz / d);
+                        }
+                        else
+                        {
+                            // Same spot: split them along a direction fixed by the pair, opposite for each.
+                            int lo = Math.Min(i, j), hi = Math.Max(i, j);
+                            float angle = (lo * 0.618034f + hi * 0.414214f) % 1f * MathF.Tau;
+                            dir = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (i == lo ? 1f : -1f);
+                        }
+
+                        float share = agents[j].Pushable ? 0.5f : 1f;
+                        push += dir * ((reach - d) * share * Softness);
+                        float into = -Vector3.Dot(step, dir);
+                        if (into > 0f)
+                        {
+                            step += dir * into;
+                        }
+                    }
+                }
+            }
+
+            steps[i] = step;
+            float len = push.Length();
+            float cap = ra * 0.5f;
+            pushes[i] = len > cap ? push * (cap / len) : push;
+        }
+    }
+
+    private int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & _mask;
+
+    private void Build(Vector3[] positions, int count, float cell)
+    {
+        int size = 64;
+        while (size < count * 2)
+        {
+            size <<= 1;
+        }
+
+        if (_head.Length < size)
+        {
+            _head = new int[size];
+        }
+
+        _mask = size - 1;
+        if (_next.Length < count)
+        {
+            int n = Math.Max(count, _next.Length * 2);
+            _next = new int[n];
+            _cellX = new int[n];
+            _cellZ = new int[n];
+        }
+
+        Array.Fill(_head, -1, 0, size);
+        float inv = 1f / cell;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            int x = (int)MathF.Floor(positions[i].X * inv);
+            int z = (int)MathF.Floor(positions[i].Z * inv);
+            _cellX[i] = x;
+            _cellZ[i] = z;
+            int h = Hash(x, z);
+            _next[i] = _head[h];
+            _head[h] = i;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace MergeSquad.Engine.Physics;
+
+internal enum ShapeKind
+{
+    Sphere,
+    Box,
+    Capsule,
+}

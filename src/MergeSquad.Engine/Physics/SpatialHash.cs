@@ -1,0 +1,235 @@
+using System.Numerics;
+
+namespace MergeSquad.Engine.Physics;
+
+/// <summary>
+/// A uniform grid of square columns over the ground plane (x, z), stored sparsely by cell key. A
+/// collider sits in every column its AABB touches; one that would span too many (a big floor) is
+/// kept in a short side list that every query checks instead. Height is left out on purpose: the
+/// game plays on flat ground, and cutting along y would only split things standing on it.
+/// </summary>
+internal sealed class SpatialHash
+{
+    private const int OversizedCellLimit = 512;
+    private const float CoordinateLimit = (1 << 30) - 1;
+    private const long Bias = 1L << 30;
+
+    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private readonly Stack<List<Collider>> _spareCells = new();
+    private readonly List<Collider> _oversized = new();
+    private float _cellSize;
+    private float _inverseCellSize;
+    private int _stamp;
+
+    public SpatialHash(float cellSize) => SetCellSize(cellSize);
+
+    public float CellSize => _cellSize;
+
+    /// <summary>Sets the cell edge; every collider must be placed again afterwards.</summary>
+    public void SetCellSize(float cellSize)
+    {
+        _cellSize = cellSize;
+        _inverseCellSize = 1f / cellSize;
+    }
+
+    /// <summary>Puts the collider in the cells of [min, max], moving it only if its cells changed.</summary>
+    public void Place(Collider c, Vector3 min, Vector3 max)
+    {
+        int x0 = Cell(min.X), z0 = Cell(min.Z);
+        int x1 = Cell(max.X), z1 = Cell(max.Z);
+        long count = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        bool oversized = count > OversizedCellLimit;
+        c.GridMin = min;
+        c.GridMax = max;
+        if (c.InGrid && c.Oversized == oversized
+            && (oversized || (c.CellMinX == x0 && c.CellMinZ == z0 && c.CellMaxX == x1 && c.CellMaxZ == z1)))
+        {
+            return;
+        }
+
+        Remove(c);
+        c.InGrid = true;
+        List<List<Collider>> lists = c.CellLists ??= new List<List<Collider>>(4);
+        List<long> keys = c.CellKeys ??= new List<long>(4);
+        c.Oversized = oversized;
+        c.CellMinX = x0;
+        c.CellMinZ = z0;
+        c.CellMaxX = x1;
+        c.CellMaxZ = z1;
+        if (oversized)
+        {
+            _oversized.Add(c);
+            return;
+        }
+
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                long key = Key(x, z);
+                if (!_cells.TryGetValue(key, out List<Collider>? list))
+                {
+                    list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider>(16);
+                    _cells.Add(key, list);
+                }
+
+                list.Add(c);
+                lists.Add(list);
+                keys.Add(key);
+            }
+        }
+    }
+
+    public void Remove(Collider c)
+    {
+        if (!c.InGrid)
+        {
+            return;
+        }
+
+        c.InGrid = false;
+        if (c.Oversized)
+        {
+            _oversized.Remove(c);
+            return;
+        }
+
+        List<List<Collider>> lists = c.CellLists!;
+        List<long> keys = c.CellKeys!;
+        for (int i = 0; i < lists.Count; i++)
+        {
+            List<Collider> list = lists[i];
+            list.Remove(c);
+            if (list.Count == 0)
+            {
+                // Empty cells go back to the pool so long flights do not leave a trail behind.
+                _cells.Remove(keys[i]);
+                _spareCells.Push(list);
+            }
+        }
+
+        lists.Clear();
+        keys.Clear();
+    }
+
+    /// <summary>
+    /// Every placed collider whose grid box meets [min, max], each once, in no particular order.
+    /// A query wider than the colliders are many walks <paramref name="all"/> instead of the cells.
+    /// </summary>
+    public void Gather(Vector3 min, Vector3 max, List<Collider> results, List<Collider> all)
+    {
+        results.Clear();
+        int stamp = ++_stamp;
+        int x0 = Cell(min.X), z0 = Cell(min.Z);
+        int x1 = Cell(max.X), z1 = Cell(max.Z);
+        long count = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (count > Math.Max(64, all.Count))
+        {
+            foreach (Collider c in all)
+            {
+                if (c.InGrid && ShapeMath.AabbOverlap(c.GridMin, c.GridMax, min, max))
+                {
+                    results.Add(c);
+                }
+            }
+
+            return;
+        }
+
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_cells.TryGetValue(Key(x, z), out List<Collider>? list))
+                {
+                    continue;
+                }
+
+                for (int i = 0; i < list.Count; i++)
+                {
+                    Collider c = list[i];
+                    if (c.QueryStamp != stamp)
+                    {
+                        c.QueryStamp = stamp;
+                        if (ShapeMath.AabbOverlap(c.GridMin, c.GridMax, min, max))
+                        {
+                            results.Add(c);
+                        }
+                    }
+                }
+            }
+        }
+
+        for (int i = 0; i < _oversized.Count; i++)
+        {
+            Collider c = _oversized[i];
+            if (ShapeMath.AabbOverlap(c.GridMin, c.GridMax, min, max))
+            {
+                results.Add(c);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every placed collider whose grid box meets the grid box of <paramref name="c"/> (itself included),
+    /// each once: the same answer as <see cref="Gather"/> over that box, read from the cells it sits in.
+    /// </summary>
+    public void GatherNeighbours(Collider c, List<Collider> results, List<Collider> all)
+    {
+        if (!c.InGrid || c.Oversized)
+        {
+            Gather(c.GridMin, c.GridMax, results, all);
+            return;
+        }
+
+        results.Clear();
+        int stamp = ++_stamp;
+        Vector3 min = c.GridMin;
+        Vector3 max = c.GridMax;
+        List<List<Collider>> lists = c.CellLists!;
+        for (int l = 0; l < lists.Count; l++)
+        {
+            List<Collider> list = lists[l];
+            for (int i = 0; i < list.Count; i++)
+            {
+                Collider o = list[i];
+                if (o.QueryStamp != stamp)
+                {
+                    o.QueryStamp = stamp;
+                    if (ShapeMath.AabbOverlap(o.GridMin, o.GridMax, min, max))
+                    {
+                        results.Add(o);
+                    }
+                }
+            }
+        }
+
+        for (int i = 0; i < _oversized.Count; i++)
+        {
+            Collider o = _oversized[i];
+            if (ShapeMath.AabbOverlap(o.GridMin, o.GridMax, min, max))
+            {
+                results.Add(o);
+            }
+        }
+    }
+
+    private static long Key(int x, int z) => ((x + Bias) << 32) | (z + Bias);
+
+    private int Cell(float v)
+    {
+        float f = MathF.Floor(v * _inverseCellSize);
+
+        // Far-off or broken coordinates land in the edge cells rather than wrapping around.
+        if (!(f >= -CoordinateLimit))
+        {
+            f = -CoordinateLimit;
+        }
+        else if (f > CoordinateLimit)
+        {
+            f = CoordinateLimit;
+        }
+
+        return (int)f;
+    }
+}

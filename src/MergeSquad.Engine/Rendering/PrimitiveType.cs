@@ -1,0 +1,11 @@
+namespace MergeSquad.Engine.Rendering;
+
+public enum PrimitiveType
+{
+    Box,
+    Sphere,
+    Capsule,
+    Cylinder,
+    Cone,
+    Plane,
+}

@@ -1,0 +1,28 @@
+namespace MergeSquad.Engine.Rendering;
+
+/// <summary>
+/// Text in the world. It lies in its object's local xy plane, read from behind (a viewer looking
+/// along the object's forward), unless <see cref="Billboard"/> turns it to the camera. Glyphs are
+/// <see cref="FontSize"/> world units tall, times the object's scale in y.
+/// </summary>
+public sealed class TextMesh : Component
+{
+    public string Text { get; set; } = "";
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Glyph height in world units before the object's scale.</summary>
+    public float FontSize { get; set; } = 1f;
+
+    /// <summary>Always faces the camera instead of following the object's rotation.</summary>
+    public bool Billboard { get; set; }
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+
+    /// <summary>Glyph height in the world as drawn.</summary>
+    public float WorldFontSize => FontSize * Transform.LossyScale.Y;
+
+    internal override void OnEngineEnable() => World.Rendering.Register(this);
+
+    internal override void OnEngineDisable() => World.Rendering.Unregister(this);
+}

@@ -1,0 +1,278 @@
+using System.Text.Json;
+
+namespace MergeSquad.Engine.Storage;
+
+/// <summary>
+/// One string per saveable component, keyed by its <see cref="ISaveable.SaveId"/>. The strings
+/// live in memory (the active save) and reach "save.json" in the data folder, a JSON object of id
+/// to string, written atomically: at the end of a frame in which a destroyed object was captured,
+/// and at once by <see cref="Save"/>. A file that does not parse is moved aside with one warning
+/// and the game goes on with no saves. Hang it on the world with <c>world.SetService(saves)</c>.
+/// </summary>
+public sealed class SaveSystem
+{
+    public const string FileName = "save.json";
+
+    private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
+    private readonly List<Live> _live = new();
+    private readonly TextWriter _warnings;
+    private string? _memoryDisk;
+
+    private SaveSystem(string? path, TextWriter? warnings)
+    {
+        Path = path;
+        _warnings = warnings ?? Console.Error;
+        Load();
+    }
+
+    /// <summary>The save file, or null for a save kept in memory only.</summary>
+    public string? Path { get; }
+
+    /// <summary>Where an unreadable save file was moved by the last load, if one was.</summary>
+    public string? SetAside { get; private set; }
+
+    /// <summary>True when captured strings have not reached the disk yet.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>How many times the save was written; lets tests see when a write happened.</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>The strings of the active save, by id.</summary>
+    public IReadOnlyDictionary<string, string> Entries => _entries;
+
+    /// <summary>The saveables that have been activated and not destroyed yet.</summary>
+    public int LiveCount => _live.Count;
+
+    /// <summary>A save kept in "save.json" in <paramref name="folder"/>.</summary>
+    public static SaveSystem InFolder(string folder, TextWriter? warnings = null) =>
+        new(System.IO.Path.Combine(folder, FileName), warnings);
+
+    /// <summary>A save whose "disk" is a string in memory (tests and tools); <paramref name="storedText"/> seeds it.</summary>
+    public static SaveSystem InMemory(string? storedText = null, TextWriter? warnings = null)
+    {
+        var saves = new SaveSystem(null, warnings);
+        if (storedText != null)
+        {
+            saves._memoryDisk = storedText;
+            saves.Load();
+        }
+
+        return saves;
+    }
+
+    /// <summary>What a memory save would have on disk; null before the first write.</summary>
+    public string? StoredText => Path == null ? _memoryDisk : File.Exists(Path) ? File.ReadAllText(Path) : null;
+
+    public bool TryGet(string id, out string data) => _entries.TryGetValue(id, out data!);
+
+    /// <summary>Puts a string into the active save by hand; it reaches the disk with the next write.</summary>
+    public void Set(string id, string data)
+    {
+        if (_entries.TryGetValue(id, out string? old) && old == data)
+        {
+            return;
+        }
+
+        _entries[id] = data;
+        IsDirty = true;
+    }
+
+    public void Delete(string id)
+    {
+        if (_entries.Remove(id))
+        {
+            IsDirty = true;
+        }
+    }
+
+    /// <summary>Hands the saveable its stored string, if the active save holds one.</summary>
+    public void Restore(ISaveable saveable)
+    {
+        if (_entries.TryGetValue(saveable.SaveId, out string? data))
+        {
+            saveable.OnLoad(data);
+        }
+    }
+
+    /// <summary>Takes the saveable's string into the active save if its condition allows.</summary>
+    public void Capture(ISaveable saveable)
+    {
+        if (saveable.OnSaveCondition())
+        {
+            Set(saveable.SaveId, saveable.OnSave());
+        }
+    }
+
+    /// <summary>Captures every live saveable on an active object that is enabled, then writes the save.</summary>
+    public void Save()
+    {
+        for (int i = 0; i < _live.Count; i++)
+        {
+            Live l = _live[i];
+            if (l.Component.Enabled && !l.Component.IsDestroyed && l.Component.SceneObject.ActiveInHierarchy)
+            {
+                Capture(l.Saveable);
+            }
+        }
+
+        Write();
+    }
+
+    /// <summary>
+    /// For a program that quits without unloading its scene: captures every live saveable, active
+    /// or not, as their destruction would, and writes the save if that changed it.
+    /// </summary>
+    public void CaptureOnExit()
+    {
+        for (int i = 0; i < _live.Count; i++)
+        {
+            Capture(_live[i].Saveable);
+        }
+
+        Flush();
+    }
+
+    /// <summary>Replaces the active save with what the disk holds (nothing, when there is no file).</summary>
+    public void Load()
+    {
+        _entries.Clear();
+        IsDirty = false;
+        SetAside = null;
+        string? text = ReadStored();
+        if (text == null)
+        {
+            return;
+        }
+
+        string? problem = Parse(text);
+        if (problem == null)
+        {
+            return;
+        }
+
+        _entries.Clear();
+        if (Path == null)
+        {
+            _memoryDisk = null;
+            _warnings.WriteLine($"merge-squad: the save is unreadable ({problem}); going on with no saves");
+            return;
+        }
+
+        SetAside = AtomicFile.MoveAside(Path);
+        _warnings.WriteLine($"merge-squad: {Path} is unreadable ({problem}); moved it to {SetAside} and went on with no saves");
+    }
+
+    /// <summary>Writes the save if something changed since the last write; the world calls it at the end of every frame.</summary>
+    public void Flush()
+    {
+        if (IsDirty)
+        {
+            Write();
+        }
+    }
+
+    /// <summary>First activation of a saveable component: it joins the live set and gets its string.</summary>
+    internal void OnActivated(Component component, ISaveable saveable)
+    {
+        string id = saveable.SaveId;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            if (_live[i].Saveable.SaveId == id)
+            {
+                throw new InvalidOperationException(
+                    $"Two live saveables share the save id '{id}': {_live[i].Component.GetType().Name} on '{_live[i].Component.SceneObject.Name}' and {component.GetType().Name} on '{component.SceneObject.Name}'.");
+            }
+        }
+
+        _live.Add(new Live(component, saveable));
+        Restore(saveable);
+    }
+
+    /// <summary>The saveable's object is being destroyed: its last string is captured.</summary>
+    internal void OnDestroying(Component component, ISaveable saveable)
+    {
+        int index = _live.FindIndex(l => ReferenceEquals(l.Component, component));
+        if (index < 0)
+        {
+            return;
+        }
+
+        _live.RemoveAt(index);
+        Capture(saveable);
+    }
+
+    private void Write()
+    {
+        var sorted = new SortedDictionary<string, string>(_entries, StringComparer.Ordinal);
+        string json = JsonSerializer.Serialize(sorted);
+        if (Path == null)
+        {
+            _memoryDisk = json;
+        }
+        else
+        {
+            AtomicFile.WriteAllText(Path, json);
+        }
+
+        IsDirty = false;
+        WriteCount++;
+    }
+
+    private string? ReadStored()
+    {
+        if (Path == null)
+        {
+            return _memoryDisk;
+        }
+
+        if (!File.Exists(Path))
+        {
+            return null;
+        }
+
+        try
+        {
+            return File.ReadAllText(Path);
+        }
+        catch (IOException e)
+        {
+            _warnings.WriteLine($"merge-squad: cannot read {Path}: {e.Message}; going on with no saves");
+            return null;
+        }
+    }
+
+    private string? Parse(string text)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            return e.Message.Split('\n')[0];
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return "not a JSON object";
+            }
+
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                {
+                    return $"\"{p.Name}\" is not a string";
+                }
+
+                _entries[p.Name] = p.Value.GetString()!;
+            }
+        }
+
+        return null;
+    }
+
+    private readonly record struct Live(Component Component, ISaveable Saveable);
+}

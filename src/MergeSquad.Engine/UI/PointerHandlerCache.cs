@@ -1,0 +1,24 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace MergeSquad.Engine.UI;
+
+/// <summary>Which component types take pointer calls, so a press on a child element can pass up to its handler.</summary>
+internal static class PointerHandlerCache
+{
+    private static readonly ConcurrentDictionary<Type, bool> s_cache = new();
+    private static readonly Type[] s_args = { typeof(PointerEvent) };
+
+    public static bool Handles(Type type) => s_cache.GetOrAdd(type, Compute);
+
+    private static bool Compute(Type type) =>
+        Overrides(type, nameof(Component.OnPointerDown)) ||
+        Overrides(type, nameof(Component.OnPointerDrag)) ||
+        Overrides(type, nameof(Component.OnPointerUp));
+
+    private static bool Overrides(Type type, string name)
+    {
+        MethodInfo? m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, s_args, null);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,48 @@
+using MergeSquad.Game.Flow;
+using MergeSquad.Game.Tutorial;
+
+namespace MergeSquad.Game.Board;
+
+/// <summary>The recruit button's handler: buys a tier-1 soldier onto the first free cell.</summary>
+public sealed class Creator : Behaviour
+{
+    public TutorialManager _tutorialManager = null!;
+    public GameManager _gameManager = null!;
+
+    protected override void Start() => _gameManager = GameManager.Instance!;
+
+    public void CreateLvl1Soldier()
+    {
+        GameManager gm = _gameManager ?? GameManager.Instance!;
+        MergeSockets board = gm.sockets.SceneObject.RequireComponent<MergeSockets>();
+        int index = -1;
+        for (int i = 0; i < board.socket.Count; i++)
+        {
+            if (!board.socket[i].RequireComponent<Socket>().filled)
+            {
+                index = i;
+                break;
+            }
+        }
+
+        if (index < 0 || gm.CheckMoney())
+        {
+            return;
+        }
+
+        SceneObject cell = board.socket[index];
+        SceneObject soldier = World.Instantiate(gm.soldiers[0], cell.Transform.Position + new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
+        soldier.RequireComponent<Soldier>().currentSocket = index;
+        gm.currentSoldiersInGame.Add(soldier);
+        gm.SaveSocket(index, 0);
+        cell.RequireComponent<Socket>().filled = true;
+
+        var stored = new StoredSettings(World.Settings);
+        if (gm.currentSoldiersInGame.Count == 2 && stored.Get("Level") == 0 && stored.Get("tutorial", 0) == 0)
+        {
+            _tutorialManager.finger.SetActive(true);
+            _tutorialManager.MergeTutorial();
+            stored.Set("tutorial", 1);
+        }
+    }
+}

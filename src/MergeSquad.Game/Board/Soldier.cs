@@ -1,0 +1,215 @@
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.UI;
+using MergeSquad.Game.Flow;
+using MergeSquad.Game.Squad;
+
+namespace MergeSquad.Game.Board;
+
+/// <summary>
+/// One unit of the squad: its tier and health, the drag over the board, the drop that merges,
+/// moves or returns it, and its death.
+/// </summary>
+public sealed class Soldier : Behaviour
+{
+    public int layer;
+    public int soldierLayer;
+    public int socketLayer;
+    public bool dragged;
+    public bool notFighting = true;
+    public Animator? animator;
+    public SoldierType soldierType;
+    public Vector3 pos;
+    public int currentSocket;
+    public int health;
+    public Template dieParticle = null!;
+    public Template bloodExplosion = null!;
+    public Material green = null!;
+    public Material blue = null!;
+    public Material grey = null!;
+    public SceneObject soldierLevelText = null!;
+    public Template mergeParticle = null!;
+    public GameManager gm = null!;
+
+    private readonly List<Collider> _cells = new();
+    private readonly List<Collider> _others = new();
+
+    protected override void Awake()
+    {
+        animator = SceneObject.GetComponentInChildren<Animator>(true);
+        gm = GameManager.Instance!;
+    }
+
+    protected override void Update()
+    {
+        if (!dragged || !notFighting)
+        {
+            return;
+        }
+
+        Camera? camera = World.Rendering.MainCamera;
+        if (camera == null)
+        {
+            return;
+        }
+
+        Ray ray = camera.ScreenPointToRay(World.Input.PointerPosition);
+        if (World.Physics.Raycast(ray, out RaycastHit hit, 100f, layer))
+        {
+            Transform.Position = hit.Point + new Vector3(0f, 0.05f, 0.02f);
+        }
+    }
+
+    protected override void OnPointerDown(PointerEvent e)
+    {
+        if (!notFighting)
+        {
+            return;
+        }
+
+        animator?.SetTrigger("Fly");
+        pos = Transform.Position;
+        SceneObject.Layer = Layers.Default;
+        MergeSockets board = gm.sockets.SceneObject.RequireComponent<MergeSockets>();
+        foreach (SceneObject cell in board.socket)
+        {
+            Socket s = cell.RequireComponent<Socket>();
+            if (!s.filled)
+            {
+                s.meshRenderer.Material = blue;
+            }
+        }
+
+        foreach (SceneObject other in gm.currentSoldiersInGame)
+        {
+            Soldier? so = other.IsAlive() ? other.GetComponent<Soldier>() : null;
+            if (so != null && so.soldierType == soldierType)
+            {
+                board.socket[so.currentSocket].RequireComponent<Socket>().meshRenderer.Material = green;
+            }
+        }
+
+        board.socket[currentSocket].RequireComponent<Socket>().meshRenderer.Material = grey;
+    }
+
+    protected override void OnPointerDrag(PointerEvent e)
+    {
+        if (notFighting)
+        {
+            dragged = true;
+        }
+    }
+
+    protected override void OnPointerUp(PointerEvent e)
+    {
+        if (!notFighting)
+        {
+            return;
+        }
+
+        if (gm.finger.IsAlive() && gm.finger.ActiveInHierarchy)
+        {
+            gm.finger.SetActive(false);
+            gm.fightButton.SetActive(true);
+            gm.fightButtonTutorial.SceneObject.SetActive(true);
+            gm.fightButtonTutorial.FightTutorialStart();
+        }
+
+        dragged = false;
+        animator?.SetTrigger("Motion");
+        MergeController();
+        MergeSockets board = gm.sockets.SceneObject.RequireComponent<MergeSockets>();
+        foreach (SceneObject cell in board.socket)
+        {
+            cell.RequireComponent<Socket>().meshRenderer.Material = grey;
+        }
+    }
+
+    /// <summary>Resolves a drop: merge with a soldier of the same tier, move to a free cell, or glide back.</summary>
+    public void MergeController()
+    {
+        Vector3 centre = Transform.Position + new Vector3(0f, 0.5f, 0f);
+        _cells.Clear();
+        World.Physics.OverlapSphere(centre, 0.5f, socketLayer, _cells);
+        if (_cells.Count == 0)
+        {
+            SceneObject.Layer = Layers.Soldier;
+            Transform.TweenMove(pos, 0.5f);
+            return;
+        }
+
+        _others.Clear();
+        World.Physics.OverlapSphere(centre, 0.5f, soldierLayer, _others);
+        SceneObject.Layer = Layers.Soldier;
+        SceneObject cell = _cells[0].SceneObject;
+        if (_others.Count == 0)
+        {
+            Transform.TweenMove(cell.Transform.Position + new Vector3(0f, 0.1f, 0f), 0f);
+            gm.RemoveSocket(currentSocket);
+            int index = cell.Transform.SiblingIndex;
+            gm.SaveSocket(index, (int)soldierType);
+            currentSocket = index;
+            return;
+        }
+
+        Soldier? other = _others[0].SceneObject.GetComponentInParentSoldier();
+        int next = (int)soldierType + 1;
+        if (other == null || other.soldierType != soldierType || next >= gm.soldiers.Count)
+        {
+            // Another tier, or two of the top tier: nothing to merge into.
+            Transform.TweenMove(pos, 0.5f);
+            return;
+        }
+
+        gm.mergeAudio.Play();
+        SceneObject effect = World.Instantiate(mergeParticle, cell.Transform.Position, Quaternion.Identity);
+        effect.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        SceneObject merged = World.Instantiate(gm.soldiers[next], cell.Transform.Position + new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
+        ShakeSoldierScale(merged.Transform);
+        gm.RemoveSocket(currentSocket);
+        gm.SaveSocket(other.currentSocket, next);
+        merged.RequireComponent<Soldier>().currentSocket = other.currentSocket;
+        gm.currentSoldiersInGame.Add(merged);
+        gm.currentSoldiersInGame.Remove(other.SceneObject);
+        gm.currentSoldiersInGame.Remove(SceneObject);
+        other.SceneObject.Destroy();
+        SceneObject.Destroy();
+    }
+
+    public void ShakeSoldierScale(Transform newSoldier)
+    {
+        newSoldier.TweenScale(new Vector3(1.5f, 1f, 1.5f), 0.12f)
+            .SetEase(Ease.OutCubic)
+            .OnComplete(() => newSoldier.TweenScale(Vector3.One, 0.12f).SetEase(Ease.InCubic));
+    }
+
+    public void SoldierDie()
+    {
+        Vector3 p = Transform.Position;
+        World.Instantiate(dieParticle, p, Quaternion.Identity);
+        World.Instantiate(bloodExplosion, p - new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
+        gm.currentSoldiersInGame.Remove(SceneObject);
+        ShootController? gun = SceneObject.GetComponent<ShootController>();
+        if (gun != null)
+        {
+            gm.soldierShootControlComponent.Remove(gun);
+        }
+
+        SceneObject.Destroy();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Tag != "TntExplosion" || !SceneObject.IsAlive() || SceneObject.IsDestroyPending)
+        {
+            return;
+        }
+
+        SoldierDie();
+        if (GameManager.CountLiving(gm.currentSoldiersInGame) == 0)
+        {
+            gm.DefeatSequence();
+        }
+    }
+}

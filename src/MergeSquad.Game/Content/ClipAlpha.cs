@@ -1,0 +1,13 @@
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.UI;
+
+namespace MergeSquad.Game.Content;
+
+/// <summary>Fades a UI group by its clip player's alpha curve.</summary>
+public sealed class ClipAlpha : Behaviour
+{
+    public ClipPlayer player = null!;
+    public CanvasGroup group = null!;
+
+    protected override void LateUpdate() => group.Alpha = player.Alpha;
+}

@@ -1,0 +1,121 @@
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Game.Enemies;
+
+namespace MergeSquad.Game.Content;
+
+/// <summary>Effect templates: bursts of particles, explosions with their trigger, floating money text, one-shot sounds.</summary>
+public static class Effects
+{
+    public static Template Burst(string name, Color start, Color end, int count, float speed, float size, float lifetime, float gravity = 0f, EmitterShape shape = EmitterShape.Sphere) =>
+        new(name, w =>
+        {
+            SceneObject o = w.CreateObject(name);
+            AddBurst(o, start, end, count, speed, size, lifetime, gravity, shape);
+            o.AddComponent<AutoDestroy>().lifetime = lifetime + 0.2f;
+            return o;
+        });
+
+    public static ParticleEmitter AddBurst(SceneObject o, Color start, Color end, int count, float speed, float size, float lifetime, float gravity, EmitterShape shape)
+    {
+        ParticleEmitter p = o.AddComponent<ParticleEmitter>();
+        p.Shape = shape;
+        p.BurstCount = count;
+        p.StartSpeed = speed;
+        p.SpeedVariation = speed * 0.4f;
+        p.StartSize = size;
+        p.EndSize = size * 0.2f;
+        p.StartColor = start;
+        p.EndColor = end;
+        p.Lifetime = lifetime;
+        p.LifetimeVariation = lifetime * 0.3f;
+        p.GravityFactor = gravity;
+        p.PlayOnEnable = true;
+        return p;
+    }
+
+    /// <summary>An explosion: a flash of particles and, for one short moment, a trigger sphere bearing the tag.</summary>
+    public static Template Explosion(string name, string tag, float radius, Color colour, ContentSet set) =>
+        new(name, w =>
+        {
+            SceneObject o = w.CreateObject(name);
+            o.Tag = tag;
+            o.Layer = Layers.Effect;
+            Build.Sphere(o, Vector3.Zero, radius, trigger: true);
+            AddBurst(o, colour, new Color(0.25f, 0.2f, 0.2f, 0f), 40, radius * 3.5f, 0.45f, 0.55f, 0.3f, EmitterShape.Sphere);
+            SceneObject flash = Build.Part(w, "Flash", o.Transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(radius * 1.6f), set.Glow(colour));
+            flash.Transform.TweenScale(new Vector3(radius * 2.2f), 0.25f).OnComplete(() => flash.Transform.TweenScale(Vector3.Zero, 0.15f));
+            // The blast hurts only while it is fresh; the smoke lingers a little longer.
+            o.AddComponent<ColliderTimer>().seconds = 0.12f;
+            o.AddComponent<AutoDestroy>().lifetime = 0.8f;
+            SceneObject sound = w.CreateObject("Boom", o.Transform);
+            AudioSource src = sound.AddComponent<AudioSource>();
+            src.Clip = set.Sounds.Explosion;
+            src.Volume = 0.6f;
+            sound.AddComponent<AudioScript>()._audioSource = src;
+            return o;
+        });
+
+    public static Template OneShot(string name, AudioClip clip, float volume) => new(name, w =>
+    {
+        SceneObject o = w.CreateObject(name);
+        AudioSource src = o.AddComponent<AudioSource>();
+        src.Clip = clip;
+        src.Volume = volume;
+        o.AddComponent<AudioScript>()._audioSource = src;
+        return o;
+    });
+
+    public static Template Earning() => new("Earning", w =>
+    {
+        SceneObject o = w.CreateObject("Earning");
+        TextMesh t = o.AddComponent<TextMesh>();
+        t.FontSize = 6f;
+        t.Billboard = true;
+        t.Color = Color.Black;
+        return o;
+    });
+
+    public static SceneObject SpeedTrail(World w, Transform parent)
+    {
+        SceneObject o = Build.Object(w, "SpeedFx", parent, new Vector3(0f, 0.3f, -0.2f));
+        o.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        ParticleEmitter p = o.AddComponent<ParticleEmitter>();
+        p.Shape = EmitterShape.Cone;
+        p.SpreadAngle = 20f;
+        p.Rate = 30f;
+        p.StartSpeed = 2.5f;
+        p.StartSize = 0.12f;
+        p.EndSize = 0.02f;
+        p.StartColor = new Color(0.4f, 0.9f, 1f, 0.9f);
+        p.EndColor = new Color(0.4f, 0.9f, 1f, 0f);
+        p.Lifetime = 0.35f;
+        p.PlayOnEnable = true;
+        return o;
+    }
+
+    /// <summary>Confetti for the level end: a long colourful rain from above the squad.</summary>
+    public static SceneObject Confetti(World w, Transform parent, Vector3 localPosition, Color a, Color b)
+    {
+        SceneObject o = Build.Object(w, "Confetti", parent, localPosition);
+        o.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        ParticleEmitter p = o.AddComponent<ParticleEmitter>();
+        p.Shape = EmitterShape.Cone;
+        p.SpreadAngle = 40f;
+        p.BurstCount = 70;
+        p.Rate = 25f;
+        p.Duration = 2f;
+        p.StartSpeed = 7f;
+        p.SpeedVariation = 3f;
+        p.GravityFactor = 0.35f;
+        p.StartSize = 0.16f;
+        p.EndSize = 0.12f;
+        p.StartColor = a;
+        p.EndColor = b;
+        p.Lifetime = 2.5f;
+        p.PlayOnEnable = true;
+        o.SetActive(false);
+        return o;
+    }
+}

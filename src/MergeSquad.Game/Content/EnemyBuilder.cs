@@ -1,0 +1,187 @@
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Navigation;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.UI;
+using MergeSquad.Game.Enemies;
+
+namespace MergeSquad.Game.Content;
+
+/// <summary>Builds an enemy from its level entry: a body unlike a soldier's, hidden until the fight.</summary>
+public static class EnemyBuilder
+{
+    private static readonly Dictionary<(EnemyKind, bool), Color> s_bodyColours = new()
+    {
+        [(EnemyKind.Grunt, false)] = Color.FromHex("#8E44AD"),
+        [(EnemyKind.Grunt, true)] = Color.FromHex("#5B2C6F"),
+        [(EnemyKind.Blob, false)] = Color.FromHex("#48C774"),
+        [(EnemyKind.Blob, true)] = Color.FromHex("#1E8449"),
+    };
+
+    private static Mesh? s_blobMesh;
+
+    public static SceneObject Build(World w, ContentSet set, EnemyData d, Transform parent)
+    {
+        SceneObject root = Content.Build.Object(w, d.Boss ? "Boss" : d.Kind.ToString(), parent, new Vector3(d.X, Content.Build.GroundY, d.Z));
+        root.Layer = Layers.Enemy;
+        root.Transform.LocalScale = new Vector3(d.Scale);
+        root.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        Content.Build.Capsule(root, new Vector3(0f, 0.75f, 0f), 0.45f, 1.5f, trigger: true);
+
+        Color bodyColour = s_bodyColours[(d.Kind, d.Boss)];
+        if (d.Tnt)
+        {
+            bodyColour = Color.FromHex("#C0392B");
+        }
+        else if (d.Money)
+        {
+            bodyColour = Color.FromHex("#D4AC0D");
+        }
+
+        // Each enemy owns its materials: they flash on every hit.
+        var skin = new Material(bodyColour, "enemy");
+        var dark = new Material(Lerp(bodyColour, Color.Black, 0.45f), "enemy dark");
+        var limbs = new List<Renderer>();
+        SkinnedMeshRenderer body = d.Kind == EnemyKind.Blob ? BlobBody(w, root, skin, dark, limbs) : GruntBody(w, root, skin, dark, limbs, set);
+        body.Enabled = false;
+        foreach (Renderer r in limbs)
+        {
+            r.Enabled = false;
+        }
+
+        if (d.Tnt)
+        {
+            SceneObject keg = Content.Build.Part(w, "Keg", root.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.9f, -0.38f), new Vector3(0.36f, 0.25f, 0.36f), set.Palette.Crate);
+            Content.Build.Part(w, "Fuse", keg.Transform, PrimitiveType.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.1f, 0.5f, 0.1f), set.Glow(new Color(1f, 0.6f, 0.1f)));
+            limbs.AddRange(keg.GetComponentsInChildren<Renderer>(true));
+            foreach (Renderer r in keg.GetComponentsInChildren<Renderer>(true))
+            {
+                r.Enabled = false;
+            }
+
+            root.AddComponent<Tnt>();
+        }
+
+        if (d.Money)
+        {
+            SceneObject bag = Content.Build.Part(w, "MoneyBag", root.Transform, PrimitiveType.Sphere, new Vector3(0f, 1.85f, 0f), new Vector3(0.4f), set.Palette.Gold);
+            bag.RequireComponent<MeshRenderer>().Enabled = false;
+            limbs.Add(bag.RequireComponent<MeshRenderer>());
+        }
+
+        LinkedVisibility link = root.AddComponent<LinkedVisibility>();
+        link.source = body;
+        link.followers = limbs;
+
+        NavMeshAgent agent = root.AddComponent<NavMeshAgent>();
+        agent.Speed = d.Speed;
+        agent.Acceleration = 12f;
+        agent.AngularSpeed = 540f;
+        agent.StoppingDistance = 0.9f;
+        agent.Radius = 0.4f * d.Scale;
+
+        Animator animator = root.AddComponent<Animator>();
+        animator.Controller = set.EnemyController;
+
+        Enemy enemy = root.AddComponent<Enemy>();
+        enemy.isBoss = d.Boss;
+        enemy._health = d.Health;
+        enemy.damage = d.Damage;
+        enemy.dieParticle = set.EnemyDeath;
+        enemy.bloodParticle = set.EnemyBlood;
+        enemy.dieAudio = set.DieAudio;
+        enemy.dieSoldierAudio = set.DieSoldierAudio;
+        enemy.itemType = d.Drop;
+        enemy.TNTEnemy = d.Tnt;
+        enemy.TNTExplosion = d.Tnt ? set.TntExplosion : null;
+        enemy.MoneyEnemy = d.Money;
+        if (d.Boss)
+        {
+            BossHealthBar bar = root.AddComponent<BossHealthBar>();
+            bar.body = body;
+            bar.height = 2.1f * d.Scale;
+        }
+
+        return root;
+    }
+
+    private static SkinnedMeshRenderer GruntBody(World w, SceneObject root, Material skin, Material dark, List<Renderer> limbs, ContentSet set)
+    {
+        SceneObject bodyObj = Content.Build.Object(w, "Body", root.Transform, new Vector3(0f, 0.55f, 0f));
+        SkinnedMeshRenderer body = bodyObj.AddComponent<SkinnedMeshRenderer>();
+        body.SharedMesh = Primitives.Shared(PrimitiveType.Sphere);
+        body.Materials.Add(skin);
+        bodyObj.Transform.LocalScale = new Vector3(0.95f, 1.0f, 0.8f);
+        bodyObj.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
+
+        void Add(SceneObject o) => limbs.AddRange(o.GetComponentsInChildren<Renderer>(true));
+        Add(Content.Build.Part(w, "Horn", root.Transform, PrimitiveType.Cone, new Vector3(0f, 1.45f, 0.1f), new Vector3(0.18f, 0.3f, 0.18f), dark));
+        Add(Content.Build.Part(w, "EyeL", root.Transform, PrimitiveType.Sphere, new Vector3(-0.16f, 1.05f, 0.38f), new Vector3(0.14f), set.Palette.White));
+        Add(Content.Build.Part(w, "EyeR", root.Transform, PrimitiveType.Sphere, new Vector3(0.16f, 1.05f, 0.38f), new Vector3(0.14f), set.Palette.White));
+        Add(Content.Build.Part(w, "Mouth", root.Transform, PrimitiveType.Box, new Vector3(0f, 0.8f, 0.4f), new Vector3(0.34f, 0.06f, 0.06f), dark));
+        Add(Limb(w, root.Transform, "LegL", new Vector3(-0.22f, 0.42f, 0f), new Vector3(0.22f, 0.42f, 0.24f), dark));
+        Add(Limb(w, root.Transform, "LegR", new Vector3(0.22f, 0.42f, 0f), new Vector3(0.22f, 0.42f, 0.24f), dark));
+        Add(Limb(w, root.Transform, "ArmL", new Vector3(-0.5f, 1.05f, 0.05f), new Vector3(0.2f, 0.6f, 0.2f), skin));
+        Add(Limb(w, root.Transform, "ArmR", new Vector3(0.5f, 1.05f, 0.05f), new Vector3(0.2f, 0.6f, 0.2f), skin));
+        return body;
+    }
+
+    private static SkinnedMeshRenderer BlobBody(World w, SceneObject root, Material skin, Material dark, List<Renderer> limbs)
+    {
+        SceneObject bodyObj = Content.Build.Object(w, "Body", root.Transform, new Vector3(0f, 0.7f, 0f));
+        bodyObj.Transform.LocalScale = new Vector3(1.3f, 1.2f, 1.3f);
+        SkinnedMeshRenderer body = bodyObj.AddComponent<SkinnedMeshRenderer>();
+        body.SharedMesh = BlobMesh();
+        body.Materials.Add(skin);
+        root.AddComponent<Blob>();
+
+        limbs.AddRange(Content.Build.Part(w, "EyeL", root.Transform, PrimitiveType.Sphere, new Vector3(-0.2f, 1.0f, 0.62f), new Vector3(0.16f), dark).GetComponentsInChildren<Renderer>(true));
+        limbs.AddRange(Content.Build.Part(w, "EyeR", root.Transform, PrimitiveType.Sphere, new Vector3(0.2f, 1.0f, 0.62f), new Vector3(0.16f), dark).GetComponentsInChildren<Renderer>(true));
+
+        // The arm reaches along its local z; at full scale it spans 1.99 units.
+        SceneObject arm = Content.Build.Object(w, "Arm", root.Transform, new Vector3(0.45f, 0.8f, 0.3f));
+        SceneObject hand = Content.Build.Object(w, "Hand", arm.Transform, Vector3.Zero);
+        SceneObject handMesh = Content.Build.Part(w, "HandMesh", hand.Transform, PrimitiveType.Capsule, new Vector3(0f, 0f, BlobHand.FullReach * 0.5f), new Vector3(0.22f, 0.22f, BlobHand.FullReach * 0.5f), skin, new Vector3(90f, 0f, 0f));
+        limbs.AddRange(handMesh.GetComponentsInChildren<Renderer>(true));
+        hand.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0f);
+        Content.Build.Sphere(arm, Vector3.Zero, 2.2f, trigger: true);
+        arm.AddComponent<BlobHand>().hand = hand.Transform;
+        return body;
+    }
+
+    private static SceneObject Limb(World w, Transform parent, string name, Vector3 joint, Vector3 size, Material m)
+    {
+        SceneObject j = Content.Build.Object(w, name, parent, joint);
+        Content.Build.Part(w, name + "Mesh", j.Transform, PrimitiveType.Box, new Vector3(0f, -size.Y * 0.5f, 0f), size, m);
+        return j;
+    }
+
+    /// <summary>A low sphere with three blend shapes: a squash, a sideways bulge and a lifted top.</summary>
+    private static Mesh BlobMesh()
+    {
+        if (s_blobMesh != null)
+        {
+            return s_blobMesh;
+        }
+
+        Mesh m = Primitives.Sphere(0.5f, 14, 10);
+        Vector3[] v = m.Vertices;
+        var squash = new Vector3[v.Length];
+        var bulge = new Vector3[v.Length];
+        var lift = new Vector3[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            Vector3 p = v[i];
+            squash[i] = new Vector3(p.X * 0.25f, -p.Y * 0.3f, p.Z * 0.25f);
+            bulge[i] = new Vector3(p.X * 0.3f, 0f, -p.Z * 0.1f);
+            lift[i] = p.Y > 0f ? new Vector3(0f, p.Y * 0.35f, 0f) : Vector3.Zero;
+        }
+
+        m.AddBlendShape("Squash", squash);
+        m.AddBlendShape("Bulge", bulge);
+        m.AddBlendShape("Lift", lift);
+        s_blobMesh = m;
+        return m;
+    }
+
+    private static Color Lerp(Color a, Color b, float t) => Color.Lerp(a, b, t) with { A = 1f };
+}

@@ -1,0 +1,32 @@
+using MergeSquad.Engine.Analytics;
+using MergeSquad.Engine.Storage;
+using MergeSquad.Game.Flow;
+
+namespace MergeSquad.Game.Content;
+
+/// <summary>Registers the game's two scenes on a world and starts it at the boot scene.</summary>
+public static class GameContent
+{
+    public const int BootIndex = 0;
+    public const int GameIndex = 1;
+    public const string BootName = "Boot";
+
+    /// <summary>
+    /// Reads and checks the level files (a broken one throws <see cref="LevelFormatException"/>),
+    /// registers "Boot" (0) and "Game" (1), and requests the boot scene (or "Game" directly).
+    /// </summary>
+    public static IReadOnlyList<LevelData> Register(World world, bool startAtBoot = true)
+    {
+        IReadOnlyList<LevelData> levels = LevelLoader.LoadAll();
+        world.Scenes.Register(BootIndex, BootName, BootScene.Create);
+        world.Scenes.Register(GameIndex, GameManager.GameScene, w => GameScene.Create(w, levels));
+        world.Scenes.LoadScene(startAtBoot ? BootIndex : GameIndex);
+        return levels;
+    }
+
+    /// <summary>The services a game world uses on disk: analytics in the data folder (the settings store is the world's own).</summary>
+    public static void UseDataFolder(World world, string folder)
+    {
+        world.SetService<IAnalyticsSink>(new JsonlAnalyticsSink(folder));
+    }
+}

@@ -1,0 +1,106 @@
+using MergeSquad.Engine.Navigation;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Game.Flow;
+using MergeSquad.Game.Squad;
+
+namespace MergeSquad.Game.Content;
+
+/// <summary>Turns a level file into a level template: ground, walls, obstacles, scenery, enemies and the walkable surface.</summary>
+public static class LevelBuilder
+{
+    /// <summary>How far behind the board the ground reaches.</summary>
+    public const float BackZ = -12f;
+
+    public static Template Template(LevelData data, ContentSet set) => new("Level " + data.FileName, w => Build(w, data, set));
+
+    private static SceneObject Build(World w, LevelData d, ContentSet set)
+    {
+        Palette pal = set.Palette;
+        SceneObject root = w.CreateObject("Level " + d.Name);
+        float half = d.Width / 2f;
+        float front = d.Length + 4f;
+        float depth = front - BackZ;
+        float midZ = (front + BackZ) / 2f;
+
+        // The ground: one solid slab whose top is the walking height.
+        SceneObject ground = Content.Build.Part(w, "Ground", root.Transform, PrimitiveType.Box, new Vector3(0f, Content.Build.GroundY - 0.5f, midZ), new Vector3(d.Width + 12f, 1f, depth + 20f), pal.Ground);
+        ground.Layer = Layers.Ground;
+        Content.Build.Box(ground, Vector3.Zero, Vector3.One, trigger: false);
+        Content.Build.Part(w, "Path", root.Transform, PrimitiveType.Box, new Vector3(0f, Content.Build.GroundY + 0.005f, midZ + 4f), new Vector3(4.5f, 0.01f, depth), pal.Path);
+
+        // Low walls keep the squad and the enemies on the field.
+        Wall(w, root, pal, new Vector3(-half - 0.4f, 0f, midZ), new Vector3(0.8f, 1.1f, depth));
+        Wall(w, root, pal, new Vector3(half + 0.4f, 0f, midZ), new Vector3(0.8f, 1.1f, depth));
+        Wall(w, root, pal, new Vector3(0f, 0f, front + 0.4f), new Vector3(d.Width + 1.6f, 1.1f, 0.8f));
+        Wall(w, root, pal, new Vector3(0f, 0f, BackZ - 0.4f), new Vector3(d.Width + 1.6f, 1.1f, 0.8f));
+
+        foreach (ObstacleData o in d.Obstacles)
+        {
+            SceneObject block = Content.Build.Part(w, "Obstacle", root.Transform, PrimitiveType.Box, new Vector3(o.X, Content.Build.GroundY + o.Height / 2f, o.Z), new Vector3(o.Width, o.Height, o.Depth), Content.Build.Mat(o.Color, "obstacle"), new Vector3(0f, o.RotationY, 0f));
+            Content.Build.Box(block, Vector3.Zero, Vector3.One, trigger: false);
+            Content.Build.Part(w, "Top", block.Transform, PrimitiveType.Box, new Vector3(0f, 0.52f, 0f), new Vector3(1.04f, 0.08f, 1.04f), set.Shade(pal.Rock, 1.15f));
+        }
+
+        foreach (DecorationData deco in d.Decoration)
+        {
+            Decoration(w, root, set, deco);
+        }
+
+        SceneObject enemies = Content.Build.Object(w, "Enemies", root.Transform, Vector3.Zero);
+        foreach (EnemyData e in d.Enemies)
+        {
+            EnemyBuilder.Build(w, set, e, enemies.Transform);
+        }
+
+        SceneObject nav = Content.Build.Object(w, "NavMesh", root.Transform, Vector3.Zero);
+        NavMeshSurface surface = nav.AddComponent<NavMeshSurface>();
+        surface.CellSize = 0.25f;
+        surface.AgentRadius = 0.35f;
+        surface.SetWorldBounds(new Vector3(-half, Content.Build.GroundY, BackZ), new Vector3(half, Content.Build.GroundY + 4f, front));
+        nav.AddComponent<NavMeshBaker>().surfaces = new[] { surface };
+
+        if (d.Fog is { } fog)
+        {
+            LevelFog lf = root.AddComponent<LevelFog>();
+            lf.colorCode = fog.ColorCode;
+            lf.startDistance = fog.StartDistance;
+            lf.endDistance = fog.EndDistance;
+        }
+
+        return root;
+    }
+
+    private static void Wall(World w, SceneObject root, Palette pal, Vector3 centre, Vector3 size)
+    {
+        SceneObject wall = Content.Build.Part(w, "Wall", root.Transform, PrimitiveType.Box, centre + new Vector3(0f, Content.Build.GroundY + size.Y / 2f, 0f), size, pal.GroundEdge);
+        Content.Build.Box(wall, Vector3.Zero, Vector3.One, trigger: false);
+    }
+
+    private static void Decoration(World w, SceneObject root, ContentSet set, DecorationData d)
+    {
+        Palette pal = set.Palette;
+        SceneObject o = Content.Build.Object(w, d.Kind, root.Transform, new Vector3(d.X, Content.Build.GroundY, d.Z));
+        o.Transform.LocalScale = new Vector3(d.Scale);
+        switch (d.Kind)
+        {
+            case "tree":
+                Content.Build.Part(w, "Trunk", o.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.35f, 0.6f, 0.35f), pal.TreeTrunk);
+                Content.Build.Part(w, "Crown", o.Transform, PrimitiveType.Cone, new Vector3(0f, 1.8f, 0f), new Vector3(1.6f, 2.2f, 1.6f), pal.TreeLeaves);
+                Content.Build.Part(w, "Crown2", o.Transform, PrimitiveType.Cone, new Vector3(0f, 2.6f, 0f), new Vector3(1.1f, 1.6f, 1.1f), set.Shade(pal.TreeLeaves, 1.15f));
+                break;
+            case "rock":
+                Content.Build.Part(w, "Rock", o.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(1.1f, 0.7f, 0.9f), pal.Rock);
+                break;
+            case "bush":
+                Content.Build.Part(w, "Bush", o.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.35f, 0f), new Vector3(1f, 0.7f, 1f), pal.Bush);
+                break;
+            case "crate":
+                Content.Build.Part(w, "Crate", o.Transform, PrimitiveType.Box, new Vector3(0f, 0.4f, 0f), new Vector3(0.8f), pal.Crate, new Vector3(0f, 20f, 0f));
+                break;
+            default:
+                Content.Build.Part(w, "Pole", o.Transform, PrimitiveType.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.08f, 1.2f, 0.08f), pal.White);
+                Content.Build.Part(w, "Cloth", o.Transform, PrimitiveType.Box, new Vector3(0.35f, 2.1f, 0f), new Vector3(0.7f, 0.45f, 0.04f), pal.Flag);
+                break;
+        }
+    }
+}

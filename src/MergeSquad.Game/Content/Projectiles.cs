@@ -1,0 +1,82 @@
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Game.Squad;
+
+namespace MergeSquad.Game.Content;
+
+/// <summary>Bullets, the plane and its bombs, and the four pickups.</summary>
+public static class Projectiles
+{
+    public static Template Bullet(string name, Material m, float size = 1f) => new(name, w =>
+    {
+        SceneObject o = w.CreateObject(name);
+        o.Layer = Layers.Bullet;
+        Rigidbody rb = o.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Mass = 1f;
+        Build.Sphere(o, Vector3.Zero, 0.14f * size, trigger: true);
+        Build.Part(w, "Tracer", o.Transform, PrimitiveType.Capsule, Vector3.Zero, new Vector3(0.08f, 0.08f, 0.22f) * size, m, new Vector3(90f, 0f, 0f));
+        o.AddComponent<Bullet>().speed = 100;
+        return o;
+    });
+
+    public static Template Bomb(ContentSet set) => new("Bomb", w =>
+    {
+        SceneObject o = w.CreateObject("Bomb");
+        o.Layer = Layers.Effect;
+        Rigidbody rb = o.AddComponent<Rigidbody>();
+        rb.UseGravity = true;
+        Build.Sphere(o, Vector3.Zero, 0.22f, trigger: false);
+        Build.Part(w, "Shell", o.Transform, PrimitiveType.Capsule, Vector3.Zero, new Vector3(0.22f, 0.22f, 0.22f), set.Palette.Bomb, new Vector3(90f, 0f, 0f));
+        Build.Part(w, "Fin", o.Transform, PrimitiveType.Box, new Vector3(0f, 0f, -0.25f), new Vector3(0.3f, 0.04f, 0.12f), set.Palette.PlaneWing);
+        o.AddComponent<Bomb>().BombExplosion = set.BombExplosion;
+        return o;
+    });
+
+    public static Template Plane(ContentSet set) => new("Plane", w =>
+    {
+        Palette pal = set.Palette;
+        SceneObject o = w.CreateObject("Plane");
+        Build.Part(w, "Fuselage", o.Transform, PrimitiveType.Capsule, Vector3.Zero, new Vector3(0.6f, 0.6f, 1.6f), pal.PlaneBody, new Vector3(90f, 0f, 0f));
+        Build.Part(w, "Wing", o.Transform, PrimitiveType.Box, new Vector3(0f, 0f, 0.2f), new Vector3(4.2f, 0.08f, 0.8f), pal.PlaneWing);
+        Build.Part(w, "Tail", o.Transform, PrimitiveType.Box, new Vector3(0f, 0.3f, -1.3f), new Vector3(1.4f, 0.06f, 0.4f), pal.PlaneWing);
+        Build.Part(w, "Fin", o.Transform, PrimitiveType.Box, new Vector3(0f, 0.5f, -1.3f), new Vector3(0.06f, 0.5f, 0.4f), pal.PlaneWing);
+        Build.Part(w, "Nose", o.Transform, PrimitiveType.Sphere, new Vector3(0f, 0f, 1.55f), new Vector3(0.35f), pal.Dark);
+        Squad.Plane plane = o.AddComponent<Squad.Plane>();
+        plane.bomb = set.Bomb;
+        return o;
+    });
+
+    /// <summary>The pickups, in the manager's slot order: damage, money, speed, air strike.</summary>
+    public static Template[] Pickups(ContentSet set) => new[]
+    {
+        Pickup("DamagePickup", Item.ItemType.Damage, set, new Color(0.95f, 0.2f, 0.2f), PrimitiveType.Cone),
+        Pickup("MoneyPickup", Item.ItemType.Money, set, new Color(1f, 0.82f, 0.15f), PrimitiveType.Cylinder),
+        Pickup("SpeedPickup", Item.ItemType.PlayerSpeed, set, new Color(0.25f, 0.85f, 1f), PrimitiveType.Capsule),
+        Pickup("PlanePickup", Item.ItemType.PlanePowerUp, set, new Color(0.6f, 0.4f, 1f), PrimitiveType.Box),
+    };
+
+    private static Template Pickup(string name, Item.ItemType kind, ContentSet set, Color colour, PrimitiveType shape) => new(name, w =>
+    {
+        SceneObject o = w.CreateObject(name);
+        Material m = set.Glow(colour);
+        // A disc facing the camera with a symbol: the pickup turns its forward axis to the camera.
+        Build.Part(w, "Disc", o.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.7f, 0.05f, 0.7f), set.Palette.White, new Vector3(90f, 0f, 0f));
+        Vector3 symbolScale = shape switch
+        {
+            PrimitiveType.Cylinder => new Vector3(0.45f, 0.04f, 0.45f),
+            PrimitiveType.Box => new Vector3(0.42f, 0.12f, 0.42f),
+            PrimitiveType.Capsule => new Vector3(0.22f, 0.2f, 0.22f),
+            _ => new Vector3(0.4f, 0.4f, 0.4f),
+        };
+        Vector3 symbolTurn = shape is PrimitiveType.Cylinder ? new Vector3(90f, 0f, 0f) : shape is PrimitiveType.Box ? new Vector3(90f, 45f, 0f) : Vector3.Zero;
+        Build.Part(w, "Symbol", o.Transform, shape, new Vector3(0f, 0f, 0.08f), symbolScale, m, symbolTurn);
+        if (kind == Item.ItemType.PlanePowerUp)
+        {
+            Build.Part(w, "Wing", o.Transform, PrimitiveType.Box, new Vector3(0f, 0f, 0.1f), new Vector3(0.6f, 0.08f, 0.06f), m);
+        }
+
+        o.AddComponent<Item>().itemType = kind;
+        return o;
+    });
+}

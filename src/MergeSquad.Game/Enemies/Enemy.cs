@@ -1,0 +1,435 @@
+using System.Globalization;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Navigation;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.UI;
+using MergeSquad.Game.Board;
+using MergeSquad.Game.Flow;
+using MergeSquad.Game.Squad;
+
+namespace MergeSquad.Game.Enemies;
+
+/// <summary>
+/// One enemy: it registers with the manager, holds itself upright, waits for the fight, re-targets
+/// the nearest soldier every 0.1 s, walks there and strikes; it flashes and squashes when hit, and
+/// dies paying money, maybe dropping a pickup. Boss, explosive and money variants are flags.
+/// </summary>
+public sealed class Enemy : Behaviour
+{
+    public const float AttackRange = 1.2f;
+
+    public bool isBoss;
+    public int bossMoney = 30;
+    public int _health = 5;
+    public int maxHealth;
+    public int damage;
+    public GameManager gm = null!;
+    public Template dieParticle = null!;
+    public Template bloodParticle = null!;
+    public float baseYPos;
+    public BarView? healthBar;
+    public Animator? _animator;
+    public Template[] dieAudio = Array.Empty<Template>();
+    public Template? dieSoldierAudio;
+    public Item.ItemType itemType = Item.ItemType.Money;
+    public Template? TNTExplosion;
+    public bool TNTEnemy;
+    public bool MoneyEnemy;
+    public bool powerUpOn;
+    public bool _startWaitingTime = true;
+    public bool died;
+    public float TintMultiplier = 2.0f;
+    public List<Material?> materials = new();
+    public List<Color> baseColors = new();
+    public Tween? stretchTween;
+    public Vector3 firstScale;
+
+    private NavMeshAgent _agent = null!;
+
+    public NavMeshAgent Agent => _agent;
+
+    protected override void Start()
+    {
+        maxHealth = _health;
+        firstScale = Transform.LocalScale;
+        SkinnedMeshRenderer? body = SceneObject.GetComponentInChildren<SkinnedMeshRenderer>(true);
+        if (body != null)
+        {
+            foreach (Material m in body.Materials)
+            {
+                materials.Add(m);
+                baseColors.Add(m.Color);
+            }
+        }
+
+        gm = GameManager.Instance!;
+        gm.enemies.Add(SceneObject);
+        _animator = SceneObject.GetComponentInChildren<Animator>(true);
+        StartRoutine(SetYPos());
+        _agent = SceneObject.RequireComponent<NavMeshAgent>();
+    }
+
+    public IEnumerator<object?> SetYPos()
+    {
+        yield return Wait.EndOfFrame;
+        baseYPos = Transform.Position.Y;
+        while (true)
+        {
+            Vector3 e = Transform.LocalEulerAngles;
+            Transform.LocalEulerAngles = new Vector3(0f, e.Y, 0f);
+            Vector3 p = Transform.Position;
+            Transform.Position = new Vector3(p.X, baseYPos, p.Z);
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    public float EnemyMoveStartTime() => World.Random.Range(0f, 1f);
+
+    public float RandomEnemyWalkSpeed() => World.Random.Range(1.9f, 3.0f);
+
+    /// <summary>The re-targeting loop; one tick every 0.1 s. Safe to keep ticking after the enemy died.</summary>
+    public IEnumerator<object?> SetDestination()
+    {
+        if (_startWaitingTime)
+        {
+            _startWaitingTime = false;
+            float walk = RandomEnemyWalkSpeed();
+            if (isBoss)
+            {
+                if (_animator != null)
+                {
+                    _animator.Speed = 1.9f;
+                }
+            }
+            else
+            {
+                if (_animator != null)
+                {
+                    _animator.Speed = walk;
+                }
+
+                _agent.Speed = walk;
+            }
+
+            yield return Wait.Seconds(EnemyMoveStartTime());
+        }
+
+        while (true)
+        {
+            // The manager's copy outlives the enemy: after death it only reads the flag.
+            if (!died && SceneObject.IsAlive())
+            {
+                Tick();
+            }
+
+            yield return Wait.Seconds(0.1f);
+        }
+    }
+
+    private void Tick()
+    {
+        Transform? soldier = GetClosestSoldier();
+        if (soldier == null)
+        {
+            return;
+        }
+
+        float distance = Vector3.Distance(Transform.Position, soldier.Position);
+        if (distance > AttackRange)
+        {
+            if (_agent.IsActiveAndEnabled && _agent.IsOnNavMesh)
+            {
+                _agent.SetDestination(soldier.Position);
+                _animator?.SetTrigger("Walk");
+            }
+
+            return;
+        }
+
+        if (_animator != null)
+        {
+            _animator.Speed = 1f;
+        }
+
+        if (TNTEnemy && TNTExplosion != null)
+        {
+            World.Instantiate(TNTExplosion, soldier.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        }
+        else
+        {
+            _animator?.SetTrigger("Attack");
+        }
+    }
+
+    /// <summary>The nearest live soldier; the earlier entry wins a tie.</summary>
+    public Transform? GetClosestSoldier()
+    {
+        GameManager manager = gm ?? GameManager.Instance!;
+        Vector3 here = Transform.Position;
+        Transform? best = null;
+        float bestDistance = float.PositiveInfinity;
+        List<SceneObject> list = manager.currentSoldiersInGame;
+        for (int i = 0; i < list.Count; i++)
+        {
+            SceneObject s = list[i];
+            if (!s.IsAlive())
+            {
+                continue;
+            }
+
+            float d = Vector3.Distance(here, s.Transform.Position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = s.Transform;
+            }
+        }
+
+        return best;
+    }
+
+    public void LookClosestSoldier()
+    {
+        Transform? soldier = GetClosestSoldier();
+        if (soldier == null)
+        {
+            return;
+        }
+
+        Vector3 p = soldier.Position;
+        Transform.TweenLookAt(new Vector3(p.X, Transform.Position.Y, p.Z), 0.5f);
+    }
+
+    public void DoLookSoldier() => StartRoutine(DoLookSoldierRoutine());
+
+    public IEnumerator<object?> DoLookSoldierRoutine()
+    {
+        while (true)
+        {
+            LookClosestSoldier();
+            yield return Wait.Seconds(0.5f);
+        }
+    }
+
+    /// <summary>One blow, called by the attack animation: it lands on the nearest soldier wherever it stands.</summary>
+    public void HitSoldier()
+    {
+        Transform? target = GetClosestSoldier();
+        if (target == null)
+        {
+            return;
+        }
+
+        Soldier soldier = target.SceneObject.RequireComponent<Soldier>();
+        soldier.health -= damage;
+        if (soldier.health <= 0)
+        {
+            InstantiateAudioSoldier();
+            soldier.SoldierDie();
+            CheckSoldierCount();
+        }
+    }
+
+    public void CheckSoldierCount()
+    {
+        if (GameManager.CountLiving(gm.currentSoldiersInGame) > 0)
+        {
+            StartRoutine(SetDestination());
+            return;
+        }
+
+        gm.DefeatSequence();
+    }
+
+    public void InstantiateAudioSoldier()
+    {
+        if (dieSoldierAudio != null)
+        {
+            World.Instantiate(dieSoldierAudio, (Transform?)null);
+        }
+    }
+
+    protected override void OnAnimationEvent(string name)
+    {
+        switch (name)
+        {
+            case nameof(HitSoldier):
+                HitSoldier();
+                break;
+            case nameof(DoLookSoldier):
+                DoLookSoldier();
+                break;
+        }
+    }
+
+    // ---- Damage, death and earnings ----
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (died)
+        {
+            return;
+        }
+
+        Bullet? bullet = other.SceneObject.GetComponent<Bullet>();
+        if (bullet != null && !other.SceneObject.IsDestroyPending)
+        {
+            _health -= bullet.damage;
+            for (int i = 0; i < materials.Count; i++)
+            {
+                Material? m = materials[i];
+                if (m != null)
+                {
+                    ChangeColor(m, baseColors[i]);
+                }
+            }
+
+            if (!isBoss)
+            {
+                EnemyStretch(0.4f, 1.2f);
+            }
+
+            other.SceneObject.Destroy();
+            if (isBoss)
+            {
+                UpdateHealthBar();
+            }
+
+            if (_health <= 0)
+            {
+                Die();
+                return;
+            }
+        }
+
+        if (other.SceneObject.Tag == "TntExplosion")
+        {
+            if (isBoss)
+            {
+                _health -= 50;
+                UpdateHealthBar();
+                if (_health <= 0)
+                {
+                    Die();
+                    return;
+                }
+            }
+            else
+            {
+                Die();
+                return;
+            }
+        }
+
+        if (other.SceneObject.Tag == "BombExplosion")
+        {
+            Die();
+        }
+    }
+
+    private void UpdateHealthBar()
+    {
+        if (healthBar != null)
+        {
+            healthBar.fillImage.TweenFill((float)_health / maxHealth, 0.2f);
+        }
+    }
+
+    public void ChangeColor(Material toChange, Color baseColor)
+    {
+        Tween.Color(SceneObject, () => toChange.Color, c => toChange.Color = c, baseColor * TintMultiplier, 0.2f)
+            .OnComplete(() => Tween.Color(SceneObject, () => toChange.Color, c => toChange.Color = c, baseColor, 0.2f));
+    }
+
+    public void EnemyStretch(float totalTime, float stretchSize)
+    {
+        stretchTween?.Kill();
+        float step = totalTime / 4f;
+        stretchTween = Transform.TweenScaleY(firstScale.Y * stretchSize, step).SetEase(Ease.Linear).OnComplete(() =>
+            Transform.TweenScaleY(firstScale.Y, step).SetEase(Ease.Linear).OnComplete(() =>
+                Transform.TweenScaleX(firstScale.X * stretchSize, step).SetEase(Ease.Linear).OnComplete(() =>
+                    Transform.TweenScaleX(firstScale.X, step).SetEase(Ease.Linear))));
+    }
+
+    public void Die()
+    {
+        if (died)
+        {
+            return;
+        }
+
+        Vector3 p = Transform.Position;
+        if (TNTEnemy && TNTExplosion != null)
+        {
+            World.Instantiate(TNTExplosion, p + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        }
+
+        if (MoneyEnemy)
+        {
+            gm.AddMoney(100);
+        }
+
+        PowerUpCreate();
+        died = true;
+        EarningProcess();
+        World.Instantiate(dieParticle, p + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        World.Instantiate(bloodParticle, p - new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
+        gm.AddMoney(Payout());
+        gm.enemies.Remove(SceneObject);
+        gm.CheckEnemies();
+        InstantiateAudio();
+        SceneObject.Destroy();
+    }
+
+    private int Payout() => World.Settings.GetInt("IncreaseIncome", 10) + (isBoss ? bossMoney : 0);
+
+    public void EarningProcess()
+    {
+        SceneObject text = World.Instantiate(gm.earning, Transform.Position, MathUtil.Euler(51.997f, 0f, 0f));
+        int amount = Payout();
+        TextMesh label = text.RequireComponent<TextMesh>();
+        label.Color = powerUpOn ? new Color(0f, 1f, 0f, 1f) : new Color(0f, 0f, 0f, 1f);
+        label.Text = "$" + amount.ToString(CultureInfo.InvariantCulture);
+        text.Transform.TweenScale(Vector3.Zero, 0f);
+        text.Transform.TweenMoveY(-1.3f, 0.5f);
+        text.Transform.TweenScale(powerUpOn ? 0.2f : 0.1f, 0.5f).OnComplete(text.Destroy);
+    }
+
+    public void PowerUpCreate()
+    {
+        int slot = itemType switch
+        {
+            Item.ItemType.Damage => 0,
+            Item.ItemType.Money => 1,
+            Item.ItemType.PlayerSpeed => 2,
+            Item.ItemType.PlanePowerUp => 3,
+            _ => -1,
+        };
+        if (slot < 0 || gm.item[slot] == null)
+        {
+            return;
+        }
+
+        World.Instantiate(gm.item[slot], Transform.Position + new Vector3(0f, 0.8f, 0f), Quaternion.Identity);
+    }
+
+    public void InstantiateAudio()
+    {
+        if (dieAudio.Length == 0)
+        {
+            return;
+        }
+
+        int i = World.Random.Range(0, dieAudio.Length);
+        World.Instantiate(dieAudio[i], (Transform?)null);
+    }
+
+    public void MoneyPowerUpOn()
+    {
+        powerUpOn = true;
+        Schedule(MoneyPowerUpOff, 4f);
+    }
+
+    public void MoneyPowerUpOff() => powerUpOn = false;
+}

@@ -1,0 +1,467 @@
+using System.Collections;
+using System.Globalization;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.UI;
+using MergeSquad.Game.Board;
+using MergeSquad.Game.Enemies;
+using MergeSquad.Game.Leaderboard;
+using MergeSquad.Game.Squad;
+using MergeSquad.Game.Tutorial;
+
+namespace MergeSquad.Game.Flow;
+
+/// <summary>
+/// The hub of one played level: the shared lists, the level screen's labels and buttons, the
+/// start-up that rebuilds a level from the stored settings, money, the level's end, won or lost,
+/// and the power-up table.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public const string GameScene = "Game";
+
+    public static GameManager? Instance;
+
+    public SceneObject levelEndPanel = null!;
+    public Transform sockets = null!;
+    public List<Template> soldiers = new();
+    public List<SceneObject> currentSoldiersInGame = new();
+    public Label moneyText = null!;
+    public Label creatingSoldierMoney = null!;
+    public Label increaseIncomeMoney = null!;
+    public List<SceneObject> enemies = new();
+    public List<Template> levels = new();
+    public int _increaseIncome;
+    public SceneObject incomeButton = null!;
+    public SceneObject failButton = null!;
+    public SceneObject fightButton = null!;
+    public Template earning = null!;
+    public SceneObject finger = null!;
+    public RecruitTutorial _recruitTutorial = null!;
+    public FightButtonTutorial fightButtonTutorial = null!;
+    public Transform mover = null!;
+    public BarView enemyCountBar = null!;
+    public int firstEnemyCount;
+    public List<ShootController> soldierShootControlComponent = new();
+    public AudioSource mergeAudio = null!;
+    public Joystick joystick = null!;
+    public Leaderboard.Leaderboard _leaderboard = null!;
+    public SceneObject nextButton = null!;
+    public Cam cam = null!;
+    public Template[] item = new Template[4];
+    public Template plane = null!;
+    public Dictionary<int, Action> powerUpDictionary = new();
+    public bool levelEnd;
+    public SceneObject[] confettis = Array.Empty<SceneObject>();
+    public Label levelInfoText = null!;
+
+    /// <summary>The level object built by <see cref="CreateLevel"/>.</summary>
+    public SceneObject? currentLevel;
+
+    private StoredSettings Stored => new(World.Settings);
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        BuildPowerUpDictionary();
+        if (World.Scenes.ActiveBuildIndex == 0)
+        {
+            World.Scenes.LoadScene(GameScene);
+            return;
+        }
+
+        GA.Instance!.LevelStarted();
+        levelInfoText.Text = string.Format(CultureInfo.CurrentCulture, "Level {0}", Stored.Get("LevelText", 0) + 1);
+        CatchLoading();
+        CreateLevel();
+        AddMoney(0);
+        CreateSoldierData();
+        Stored.Set("IncreaseIncome", Stored.Get("DefaultIncomeEarning", 5));
+
+        int created = Stored.Get("CreatedStickmanCount");
+        if (created == 0)
+        {
+            _recruitTutorial.SceneObject.SetActive(true);
+            _recruitTutorial.RecruitTutorialStart();
+            return;
+        }
+
+        creatingSoldierMoney.Text = Price(created * 20);
+        if (created == 1)
+        {
+            _recruitTutorial.SceneObject.SetActive(false);
+        }
+
+        int incomeCount = Stored.Get("IncomeCount", 1);
+        if (incomeCount != 0)
+        {
+            increaseIncomeMoney.Text = Price(incomeCount * 20);
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        if (World.Input.GetButtonDown("Jump"))
+        {
+            PlaneCreator();
+        }
+    }
+
+    // ---- Loading overlay hand-offs ----
+
+    public void CatchLoading()
+    {
+        if (Loading.instance.IsAlive())
+        {
+            Loading.instance!.StartRoutine(Loading.instance.TurnOff());
+        }
+    }
+
+    public void CallLoading()
+    {
+        if (Loading.instance.IsAlive())
+        {
+            Loading.instance!.TurnOn();
+        }
+    }
+
+    // ---- Level creation and fog ----
+
+    public void CreateLevel()
+    {
+        int level = Stored.Get("Level", 0);
+        if (level >= levels.Count)
+        {
+            Stored.Set("Level", 5);
+            level = 5;
+        }
+
+        Template template = levels[level];
+        currentLevel = World.Instantiate(template, (Transform?)null);
+        if (Stored.Get("Level") != 0)
+        {
+            incomeButton.SetActive(true);
+        }
+
+        // The look follows the player's progress; a level may then set its own fog.
+        SetFogValues();
+        LevelFog? own = currentLevel.GetComponentInChildren<LevelFog>();
+        own?.Apply(World.Rendering.RenderSettings);
+    }
+
+    private void SetFogValues()
+    {
+        FogPreset? preset = FogPreset.ForLevel(Stored.Get("Level"));
+        if (preset == null)
+        {
+            return;
+        }
+
+        RenderSettings rs = World.Rendering.RenderSettings;
+        Color colour = Color.FromHex(preset.Value.ColorCode);
+        rs.FogStart = preset.Value.Start;
+        rs.FogEnd = preset.Value.End;
+        rs.FogColor = colour;
+    }
+
+    // ---- Money ----
+
+    public void AddMoney(int newMoney)
+    {
+        int total = Stored.Get("Money", 20) + newMoney;
+        Stored.Set("Money", total);
+        moneyText.Text = FormatMoney(total);
+    }
+
+    public static string FormatMoney(int total) =>
+        total >= 1000
+            ? (total / 1000f).ToString("0.#K", CultureInfo.CurrentCulture)
+            : string.Format(CultureInfo.CurrentCulture, "${0:N0}", total);
+
+    public static string Price(int price) => "$" + price.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The recruit's money step: true when the soldier cannot be afforded (nothing charged).</summary>
+    public bool CheckMoney()
+    {
+        int created = Stored.Get("CreatedStickmanCount");
+        if (created == 0)
+        {
+            _recruitTutorial.SceneObject.SetActive(false);
+        }
+
+        Stored.Set("dissMoney", created * 20);
+        int price = Stored.Get("dissMoney");
+        if (price > Stored.Get("Money", 20))
+        {
+            return true;
+        }
+
+        creatingSoldierMoney.Text = Price(created * 20 + 20);
+        AddMoney(-price);
+        Stored.Set("CreatedStickmanCount", created + 1);
+        return false;
+    }
+
+    public void IncreaseIncomeButton()
+    {
+        int count = Stored.Get("IncomeCount", 1);
+        Stored.Set("IncreaseMoney", count * 20);
+        if (Stored.Get("IncreaseMoney") > Stored.Get("Money", 20))
+        {
+            return;
+        }
+
+        _increaseIncome = Stored.Get("IncreaseIncome", 5) + 5;
+        Stored.Set("IncreaseIncome", _increaseIncome);
+        Stored.Set("DefaultIncomeEarning", _increaseIncome);
+        increaseIncomeMoney.Text = Price(count * 20 + 20);
+        AddMoney(-Stored.Get("IncreaseMoney", 1));
+        Stored.Set("IncomeCount", count + 1);
+    }
+
+    public void AddSavedMoney() => AddMoney(50000);
+
+    // ---- The stored board ----
+
+    public void SaveSocket(int socketIndex, int soldierIndex) => Stored.Set(SocketKey(socketIndex), soldierIndex);
+
+    public void RemoveSocket(int socketIndex) => Stored.Set(SocketKey(socketIndex), -1);
+
+    public static string SocketKey(int index) => "Socket" + index.ToString(CultureInfo.InvariantCulture);
+
+    public void CreateSoldierData()
+    {
+        MergeSockets board = sockets.SceneObject.RequireComponent<MergeSockets>();
+        for (int i = 0; i < 10; i++)
+        {
+            int v = Stored.Get(SocketKey(i), -1);
+            if (v == -1)
+            {
+                continue;
+            }
+
+            if (v < 0 || v >= soldiers.Count)
+            {
+                // Edited from outside: there is no tier for it. Keep the board sound.
+                Console.Error.WriteLine($"merge-squad: stored cell {i} holds {v}, which is no soldier tier; the cell is cleared");
+                RemoveSocket(i);
+                continue;
+            }
+
+            SceneObject cell = board.socket[i];
+            SceneObject soldier = World.Instantiate(soldiers[v], cell.Transform.Position + new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
+            soldier.RequireComponent<Soldier>().currentSocket = i;
+            currentSoldiersInGame.Add(soldier);
+            cell.RequireComponent<Socket>().filled = true;
+        }
+    }
+
+    // ---- Fight start (the enemies' side) ----
+
+    public void EnemiesLookSoldiers()
+    {
+        firstEnemyCount = enemies.Count;
+        foreach (SceneObject e in enemies)
+        {
+            if (e.IsAlive())
+            {
+                // Owned by the manager: it outlives its enemy and only reads the death flag then.
+                StartRoutine(e.RequireComponent<Enemy>().SetDestination());
+            }
+        }
+    }
+
+    // ---- Level outcome ----
+
+    public void CheckEnemies() => StartRoutine(CheckEnemiesRoutine());
+
+    private IEnumerator<object?> CheckEnemiesRoutine()
+    {
+        enemyCountBar.SetBar = 1f - (float)CountLiving(enemies) / firstEnemyCount;
+        if (CountLiving(enemies) != 0 || levelEnd)
+        {
+            yield break;
+        }
+
+        levelEnd = true;
+        _leaderboard.SceneObject.SetActive(true);
+        _leaderboard.canvas.Enabled = false;
+        yield return Wait.Seconds(0.5f);
+        foreach (SceneObject c in confettis)
+        {
+            yield return Wait.Seconds(0.1f);
+            c.SetActive(true);
+        }
+
+        MovementController movement = mover.SceneObject.RequireComponent<MovementController>();
+        movement.Enabled = false;
+        foreach (Engine.Animation.Animator? a in movement.currentSoldiersInGameAnim)
+        {
+            if (a.IsAlive())
+            {
+                a!.Enabled = false;
+            }
+        }
+
+        yield return Wait.Seconds(1.2f);
+        joystick.SceneObject.SetActive(false);
+        Stored.Set("Level", Stored.Get("Level", 0) + 1);
+        Stored.Set("LevelText", Stored.Get("LevelText", 0) + 1);
+        levelEndPanel.SetActive(true);
+        enemyCountBar.Transform.Parent?.SceneObject.SetActive(false);
+        yield return Wait.Seconds(0.2f);
+        _leaderboard.canvas.Enabled = true;
+        _leaderboard.MainAction(firstEnemyCount);
+        while (_leaderboard.SceneObject.ActiveSelf)
+        {
+            yield return Wait.EndOfFrame;
+        }
+
+        nextButton.SetActive(true);
+    }
+
+    /// <summary>The squad is wiped out: enemies freeze, the camera stops, the fail button shows.</summary>
+    public void DefeatSequence()
+    {
+        foreach (SceneObject e in enemies)
+        {
+            if (!e.IsAlive())
+            {
+                continue;
+            }
+
+            cam.Enabled = false;
+            Enemy enemy = e.RequireComponent<Enemy>();
+            enemy.Agent.Speed = 0f;
+            if (enemy._animator != null)
+            {
+                enemy._animator.Enabled = false;
+            }
+        }
+
+        joystick.SceneObject.SetActive(false);
+        failButton.SetActive(true);
+        enemyCountBar.Transform.Parent?.SceneObject.SetActive(false);
+    }
+
+    public void Restart()
+    {
+        CallLoading();
+        GA.Instance?.LevelFailed();
+        World.Scenes.LoadScene(GameScene);
+    }
+
+    public void NextLevelButton()
+    {
+        CallLoading();
+        GA.Instance?.LevelComplete();
+        World.Scenes.LoadScene(GameScene);
+    }
+
+    // ---- Power-ups ----
+
+    public void BuildPowerUpDictionary()
+    {
+        powerUpDictionary.Add((int)Item.ItemType.Money, MoneyPowerUp);
+        powerUpDictionary.Add((int)Item.ItemType.Damage, DamagePowerUp);
+        powerUpDictionary.Add((int)Item.ItemType.PlayerSpeed, PlayerSpeedPowerUp);
+        powerUpDictionary.Add((int)Item.ItemType.PlanePowerUp, PlaneCreator);
+    }
+
+    /// <summary>Runs the power-up of a pickup kind; a kind with no entry does nothing.</summary>
+    public void PowerUp(int itemNum)
+    {
+        if (powerUpDictionary.TryGetValue(itemNum, out Action? action))
+        {
+            action();
+        }
+    }
+
+    public void MoneyPowerUp()
+    {
+        StartRoutine(MoneyPowerUpRoutine());
+        foreach (SceneObject e in enemies)
+        {
+            if (e.IsAlive())
+            {
+                e.RequireComponent<Enemy>().MoneyPowerUpOn();
+            }
+        }
+    }
+
+    public IEnumerator<object?> MoneyPowerUpRoutine()
+    {
+        Stored.Set("IncreaseIncome", Stored.Get("IncreaseIncome", 10) * 2);
+        yield return Wait.Seconds(4f);
+        Stored.Set("IncreaseIncome", Stored.Get("DefaultIncomeEarning", 10));
+    }
+
+    public void DamagePowerUp()
+    {
+        foreach (SceneObject s in currentSoldiersInGame)
+        {
+            if (s.IsAlive())
+            {
+                s.RequireComponent<ShootController>().GetPowerUpDamage();
+            }
+        }
+    }
+
+    public void PlayerSpeedPowerUp()
+    {
+        foreach (SceneObject s in currentSoldiersInGame)
+        {
+            if (s.IsAlive())
+            {
+                s.RequireComponent<ShootController>().GetPowerUpPlayerSpeed();
+            }
+        }
+    }
+
+    /// <summary>Calls in a plane behind the squad, on the far side from the first soldier's nearest enemy.</summary>
+    public void PlaneCreator()
+    {
+        SceneObject? first = FirstLiving(currentSoldiersInGame);
+        if (first == null)
+        {
+            return;
+        }
+
+        Transform? enemy = first.RequireComponent<ShootController>().GetClosestEnemy();
+        if (enemy == null)
+        {
+            return;
+        }
+
+        Vector3 m = mover.Position;
+        Vector3 d = enemy.Position - m;
+        d = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitZ;
+        World.Instantiate(plane, new Vector3(m.X - 15f * d.X, m.Y + 5f, m.Z - 15f * d.Z), Quaternion.Identity);
+    }
+
+    /// <summary>Entries whose object is gone compare equal to null; they do not count.</summary>
+    public static int CountLiving(List<SceneObject> list)
+    {
+        int n = 0;
+        foreach (SceneObject o in list)
+        {
+            if (o.IsAlive())
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    public static SceneObject? FirstLiving(List<SceneObject> list) => list.Count > 0 && list[0].IsAlive() ? list[0] : null;
+}

@@ -1,0 +1,117 @@
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.UI;
+
+namespace MergeSquad.Game.Flow;
+
+/// <summary>
+/// The full-screen loading overlay of the boot scene. It survives every scene load, covers each
+/// one with a ring that fills and empties and a "LOADING" text with growing dots.
+/// </summary>
+public sealed class Loading : Behaviour
+{
+    public static Loading? instance;
+
+    public Label loadingText = null!;
+    public Image loadingImg = null!;
+    public PropertyClip clip1 = null!;
+    public PropertyClip clip2 = null!;
+    public ClipPlayer animationQ = null!;
+    public string loadingText0 = "LOADING";
+    public string loadingText1 = ".";
+
+    private bool _isDuplicate;
+
+    protected override void Awake()
+    {
+        if (instance.IsAlive() && instance != this && instance!.World == World)
+        {
+            _isDuplicate = true;
+            SceneObject.Destroy();
+            return;
+        }
+
+        instance = this;
+        World.DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (!_isDuplicate && World.Scenes.ActiveBuildIndex == 0)
+        {
+            World.Scenes.LoadScene(1);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (_isDuplicate)
+        {
+            return;
+        }
+
+        StartRoutine(RingLoop());
+        StartRoutine(TextLoop());
+    }
+
+    public void TurnOn()
+    {
+        SceneObject.SetActive(true);
+        animationQ.Clip = clip2;
+        animationQ.Play();
+    }
+
+    public IEnumerator<object?> TurnOff()
+    {
+        animationQ.Clip = clip1;
+        animationQ.Play();
+        yield return Wait.Seconds(0.5f);
+        SceneObject.SetActive(false);
+    }
+
+    public void TurnOffLoadingUI() => StartRoutine(TurnOff());
+
+    private IEnumerator<object?> RingLoop()
+    {
+        yield return null;
+        float t = 0f;
+        while (true)
+        {
+            while (t < 1f)
+            {
+                loadingImg.FillAmount = t;
+                t += World.DeltaTime * 2.5f;
+                yield return Wait.EndOfFrame;
+            }
+
+            loadingImg.FillClockwise = false;
+            while (t > 0f)
+            {
+                loadingImg.FillAmount = t;
+                t -= World.DeltaTime * 2.5f;
+                yield return Wait.EndOfFrame;
+            }
+
+            loadingImg.FillClockwise = true;
+        }
+    }
+
+    private IEnumerator<object?> TextLoop()
+    {
+        while (true)
+        {
+            for (int dots = 0; dots < 4; dots++)
+            {
+                loadingText.Text = loadingText0 + "\n" + string.Concat(Enumerable.Repeat(loadingText1, dots));
+                yield return Wait.Seconds(0.25f);
+            }
+        }
+    }
+}

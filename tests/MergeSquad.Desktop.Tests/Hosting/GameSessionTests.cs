@@ -1,0 +1,131 @@
+using MergeSquad.Desktop.Cli;
+using MergeSquad.Desktop.Hosting;
+using MergeSquad.Engine;
+using MergeSquad.Engine.Analytics;
+using MergeSquad.Engine.Storage;
+
+namespace MergeSquad.Desktop.Tests.Hosting;
+
+[Collection(ConsoleCollection.Name)]
+public class GameSessionTests
+{
+    [Fact]
+    public void StoredProgressIsKeptUnlessResetIsAsked()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File(FileSettingsStore.FileName), """{"level":4,"money":120}""");
+        File.WriteAllText(data.File(SaveSystem.FileName), "{}");
+
+        GameSession kept = Create(data.Path);
+        Assert.Equal(4, kept.World.Settings.GetInt("level"));
+        Assert.True(File.Exists(data.File(SaveSystem.FileName)));
+
+        GameSession reset = Create(data.Path, o => o.Reset = true);
+        Assert.False(reset.World.Settings.HasKey("level"));
+        Assert.False(File.Exists(data.File(SaveSystem.FileName)));
+
+        // The clearing reached the disk: a later run starts from defaults too.
+        Assert.False(Create(data.Path).World.Settings.HasKey("money"));
+    }
+
+    [Fact]
+    public void TheWorldGetsTheWindowSizeAnAnalyticsFileAndTheFirstScene()
+    {
+        using var data = new TempFolder();
+        GameSession session = Create(data.Path, o => (o.Width, o.Height) = (720, 1280));
+        World world = session.World;
+        new HeadlessRunner(world).RunFrames(1);
+
+        Assert.Equal((720, 1280), (world.Screen.Width, world.Screen.Height));
+        Assert.Equal(Path.GetFullPath(data.Path), session.DataFolder);
+        Assert.IsType<JsonlAnalyticsSink>(world.GetService<IAnalyticsSink>());
+        Assert.Equal(0, world.Scenes.ActiveBuildIndex);
+    }
+
+    [Fact]
+    public void TheSameSeedGivesTheSameRandomRun()
+    {
+        using var data = new TempFolder();
+        float Draw(int? seed) => Create(data.Path, o => o.Seed = seed).World.Random.Value;
+
+        Assert.Equal(Draw(null), Draw(0));
+        Assert.Equal(Draw(11), Draw(11));
+        Assert.NotEqual(Draw(11), Draw(12));
+    }
+
+    [Fact]
+    public void AutoplayWithoutABuiltInPlayerSaysSoAndRunsWithoutOne()
+    {
+        using var data = new TempFolder();
+        var notices = new StringWriter();
+        Func<DriverRequest, World, IFrameDriver>? saved = FrameDrivers.Autoplay;
+        FrameDrivers.Autoplay = null;
+        try
+        {
+            GameSession session = Create(data.Path, o => o.Autoplay = true, notices);
+            Assert.Null(session.Driver);
+            Assert.Contains("--autoplay", notices.ToString());
+        }
+        finally
+        {
+            FrameDrivers.Autoplay = saved;
+        }
+    }
+
+    [Fact]
+    public void ADriverActsBeforeEveryFrameAndEndsTheRunWhenDone()
+    {
+        using var data = new TempFolder();
+        Func<DriverRequest, World, IFrameDriver>? saved = FrameDrivers.Autoplay;
+        DriverRequest? seen = null;
+        var driver = new CountingDriver(stopAfter: 5);
+        FrameDrivers.Autoplay = (request, _) =>
+        {
+            seen = request;
+            return driver;
+        };
+        try
+        {
+            DesktopOptions options = OptionParser.Parse(["--headless", "--autoplay", "--levels", "2", "--stress", "9", "--seed", "4", "--data-dir", data.Path]);
+            GameSession session = GameSession.Create(options, TextWriter.Null);
+
+            Assert.Equal(0, HeadlessLoop.Run(session, options, TextWriter.Null));
+            Assert.Equal(new DriverRequest(true, 2, 9, 4), seen);
+            Assert.Equal([0L, 1L, 2L, 3L, 4L], driver.FramesSeen);
+            Assert.Equal(5, session.World.FrameCount);
+        }
+        finally
+        {
+            FrameDrivers.Autoplay = saved;
+        }
+    }
+
+    [Fact]
+    public void HeadlessStopsAtTheFrameCount()
+    {
+        using var data = new TempFolder();
+        DesktopOptions options = OptionParser.Parse(["--headless", "--frames", "7", "--data-dir", data.Path]);
+        GameSession session = GameSession.Create(options, TextWriter.Null);
+
+        HeadlessLoop.Run(session, options, TextWriter.Null);
+
+        Assert.Equal(7, session.World.FrameCount);
+        Assert.Equal(7 * HeadlessRunner.FixedDt, session.World.Time, 5);
+    }
+
+    private static GameSession Create(string folder, Action<DesktopOptions>? change = null, TextWriter? notices = null)
+    {
+        var options = new DesktopOptions { DataDir = folder, Headless = true, Frames = 1 };
+        change?.Invoke(options);
+        return GameSession.Create(options, notices ?? TextWriter.Null);
+    }
+
+    private sealed class CountingDriver(int stopAfter) : IFrameDriver
+    {
+        public List<long> FramesSeen { get; } = new();
+
+        public bool IsDone => FramesSeen.Count >= stopAfter;
+
+        public void BeforeTick(World world) => FramesSeen.Add(world.FrameCount);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Game.Enemies;
+using MergeSquad.Game.Squad;
+
+namespace MergeSquad.Game.Tests.Enemies;
+
+public class EnemyTests
+{
+    private static GameSession WithSquad(params (int Cell, int Tier)[] cells) =>
+        GameSession.Start(seedValues: s =>
+        {
+            s.SetInt("CreatedStickmanCount", 5);
+            s.SetInt("tutorial", 1);
+            foreach ((int cell, int tier) in cells)
+            {
+                s.SetInt("Socket" + cell, tier);
+            }
+        });
+
+    private static List<Enemy> Enemies(GameSession g) => g.Gm.enemies.Where(e => e.IsAlive()).Select(e => e.RequireComponent<Enemy>()).ToList();
+
+    [Fact]
+    public void Before_the_fight_enemies_stand_still_even_beside_a_soldier()
+    {
+        GameSession g = WithSquad((0, 0));
+        Enemy e = Enemies(g)[0];
+        Vector3 at = g.SoldierOn(0).Transform.Position + new Vector3(0.5f, 0f, 0.5f);
+        e.Transform.Position = at with { Y = e.baseYPos };
+        g.Runner.RunSeconds(2.0);
+        Assert.True(Vector3.Distance(at with { Y = e.baseYPos }, e.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void Walk_speed_is_drawn_in_range_and_shared_with_the_animation_while_a_boss_keeps_its_own()
+    {
+        GameSession g = WithSquad((0, 0));
+        g.Click(g.Gm.fightButton);
+        g.Runner.RunFrames(2);
+        foreach (Enemy e in Enemies(g))
+        {
+            if (e.isBoss)
+            {
+                Assert.Equal(1.9f, e._animator!.Speed);
+            }
+            else
+            {
+                Assert.InRange(e.Agent.Speed, 1.9f, 3.0f);
+                Assert.Equal(e.Agent.Speed, e._animator!.Speed);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1.2f, true)]
+    [InlineData(1.2001f, false)]
+    public void An_enemy_attacks_within_1_2_and_walks_beyond(float distance, bool attacks)
+    {
+        GameSession g = WithSquad((0, 0));
+        g.Click(g.Gm.fightButton);
+        g.Runner.RunSeconds(1.2);
+        List<Enemy> es = Enemies(g);
+        Engine.Transform soldier = g.SoldierOn(0).Transform;
+        // Everyone but the tested enemy waits far away.
+        for (int i = 1; i < es.Count; i++)
+        {
+            es[i].died = true;
+        }
+
+        Enemy e = es[0];
+        e.Agent.Enabled = false;
+        e.Transform.Position = soldier.Position + new Vector3(0f, 0f, distance);
+        e.baseYPos = soldier.Position.Y;
+        g.Gm.mover.SceneObject.RequireComponent<MovementController>().controller.Enabled = false;
+        e._animator!.ResetTrigger("Attack");
+        e._animator.ResetTrigger("Walk");
+        g.Runner.RunSeconds(0.25);
+
+        Assert.Equal(attacks, e._animator.IsInState("Attack"));
+        if (attacks)
+        {
+            Assert.Equal(1f, e._animator.Speed);
+        }
+    }
+
+    [Fact]
+    public void A_bullet_flash_doubles_every_channel_and_returns()
+    {
+        GameSession g = WithSquad((0, 0));
+        Enemy e = Enemies(g).First(x => !x.isBoss);
+        Color before = e.materials[0]!.Color;
+        e.ChangeColor(e.materials[0]!, e.baseColors[0]);
+        g.Runner.RunSeconds(0.2);
+        Color peak = e.materials[0]!.Color;
+        Assert.Equal(before.R * 2f, peak.R, 2);
+        Assert.Equal(2f, peak.A, 2);
+        g.Runner.RunSeconds(0.25);
+        Assert.Equal(before, e.materials[0]!.Color);
+    }
+
+    [Fact]
+    public void A_squash_ends_at_the_creation_scale()
+    {
+        GameSession g = WithSquad((0, 0));
+        Enemy e = Enemies(g).First(x => !x.isBoss);
+        Vector3 first = e.Transform.LocalScale;
+        e.EnemyStretch(0.4f, 1.2f);
+        g.Runner.RunSeconds(0.05);
+        e.EnemyStretch(0.4f, 1.2f);
+        g.Runner.RunSeconds(0.6);
+        Assert.True(Vector3.Distance(first, e.Transform.LocalScale) < 1e-4f);
+    }
+
+    [Fact]
+    public void The_dead_enemy_s_manager_owned_ticks_are_harmless()
+    {
+        GameSession g = WithSquad((0, 0));
+        g.Click(g.Gm.fightButton);
+        g.Runner.RunSeconds(1.5);
+        Enemy e = Enemies(g)[0];
+        e.Die();
+        g.Runner.RunSeconds(1.0);
+        Assert.False(e.SceneObject.IsAlive());
+    }
+}

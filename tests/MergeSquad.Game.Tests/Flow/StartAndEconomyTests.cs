@@ -1,0 +1,147 @@
+using MergeSquad.Engine;
+using MergeSquad.Engine.Analytics;
+using MergeSquad.Game.Content;
+using MergeSquad.Game.Flow;
+
+namespace MergeSquad.Game.Tests.Flow;
+
+public class StartAndEconomyTests
+{
+    [Fact]
+    public void A_fresh_install_shows_level_1_twenty_dollars_and_an_empty_board()
+    {
+        GameSession g = GameSession.Start();
+
+        Assert.Equal("Level 1", g.Gm.levelInfoText.Text);
+        Assert.Equal("$20", g.Gm.moneyText.Text);
+        Assert.Empty(g.Soldiers());
+        Assert.False(g.Gm.incomeButton.ActiveSelf);
+        Assert.True(g.Gm._recruitTutorial.SceneObject.ActiveSelf);
+        Assert.False(g.Gm.fightButton.ActiveSelf);
+        Assert.Equal(5, g.Stored("IncreaseIncome"));
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.Equal(-1, g.Stored("Socket" + i, -1));
+        }
+
+        Assert.Equal(new[] { (ProgressionStatus.Start, "Level 1") }, g.Analytics.Events);
+    }
+
+    [Fact]
+    public void Recruit_prices_run_0_20_40_and_a_refused_recruit_keeps_the_refused_price()
+    {
+        GameSession g = GameSession.Start();
+
+        g.Recruit();
+        Assert.Equal(20, g.Stored("Money", 20));
+        Assert.Equal("$20", g.Gm.creatingSoldierMoney.Text);
+        Assert.Equal(1, g.Stored("CreatedStickmanCount"));
+        Assert.False(g.Gm._recruitTutorial.SceneObject.ActiveSelf);
+
+        // A balance equal to the price buys.
+        g.Recruit();
+        Assert.Equal(0, g.Stored("Money", 20));
+        Assert.Equal("$40", g.Gm.creatingSoldierMoney.Text);
+        Assert.Equal("$0", g.Gm.moneyText.Text);
+
+        g.Recruit();
+        Assert.Equal(2, g.Soldiers().Count);
+        Assert.Equal(40, g.Stored("dissMoney"));
+        Assert.Equal(2, g.Stored("CreatedStickmanCount"));
+        Assert.Equal("$40", g.Gm.creatingSoldierMoney.Text);
+        Assert.Equal(new[] { 0, 1 }, g.Soldiers().Select(s => s.currentSocket).OrderBy(x => x));
+        Assert.Equal(0, g.Stored("Socket0", -1));
+        Assert.Equal(0, g.Stored("Socket1", -1));
+    }
+
+    [Fact]
+    public void The_first_income_upgrade_costs_20_and_raises_the_income_to_10()
+    {
+        GameSession g = GameSession.Start(seedValues: s => s.SetInt("Level", 1));
+        Assert.True(g.Gm.incomeButton.ActiveSelf);
+
+        g.Click(g.Gm.incomeButton);
+
+        Assert.Equal(0, g.Stored("Money", 20));
+        Assert.Equal(10, g.Stored("IncreaseIncome"));
+        Assert.Equal(10, g.Stored("DefaultIncomeEarning"));
+        Assert.Equal(2, g.Stored("IncomeCount"));
+        Assert.Equal("$40", g.Gm.increaseIncomeMoney.Text);
+
+        // The next one is refused and leaves its price behind.
+        g.Click(g.Gm.incomeButton);
+        Assert.Equal(40, g.Stored("IncreaseMoney"));
+        Assert.Equal(2, g.Stored("IncomeCount"));
+    }
+
+    [Theory]
+    [InlineData(20, "$20")]
+    [InlineData(999, "$999")]
+    [InlineData(1000, "1K")]
+    [InlineData(1234, "1.2K")]
+    [InlineData(1250, "1.3K")]
+    [InlineData(1500, "1.5K")]
+    [InlineData(2500, "2.5K")]
+    [InlineData(50000, "50K")]
+    public void Money_shows_in_dollars_below_1000_and_in_thousands_above(int money, string shown)
+    {
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        Assert.Equal(shown, GameManager.FormatMoney(money));
+    }
+
+    [Fact]
+    public void Stored_level_past_the_last_template_wraps_to_5_and_the_label_keeps_counting()
+    {
+        int count = LevelLoader.LoadAll().Count;
+        GameSession g = GameSession.Start(seedValues: s =>
+        {
+            s.SetInt("Level", count);
+            s.SetInt("LevelText", 40);
+        });
+
+        Assert.Equal(5, g.Stored("Level"));
+        Assert.Equal("Level 41", g.Gm.levelInfoText.Text);
+        Assert.StartsWith("Level " + LevelLoader.LoadAll()[5].Name, g.Gm.currentLevel!.Name);
+        Assert.True(g.Gm.incomeButton.ActiveSelf);
+        // The start event carries the number before the wrap.
+        Assert.Equal((ProgressionStatus.Start, "Level " + (count + 1)), g.Analytics.Events[0]);
+    }
+
+    [Theory]
+    [InlineData(1, 1, "$20", "$20", false)]
+    [InlineData(3, 2, "$60", "$40", false)]
+    public void Price_labels_come_back_from_the_stored_counters(int created, int incomeCount, string recruit, string income, bool hint)
+    {
+        GameSession g = GameSession.Start(seedValues: s =>
+        {
+            s.SetInt("CreatedStickmanCount", created);
+            s.SetInt("IncomeCount", incomeCount);
+        });
+
+        Assert.Equal(recruit, g.Gm.creatingSoldierMoney.Text);
+        Assert.Equal(income, g.Gm.increaseIncomeMoney.Text);
+        Assert.Equal(hint, g.Gm._recruitTutorial.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "#96DB93", 20, 50)]
+    [InlineData(6, "#FDAA78", 25, 60)]
+    [InlineData(7, "#592629", 35, 80)]
+    [InlineData(15, "#96DB93", 20, 30)]
+    public void Fog_presets_follow_the_stored_level(int level, string colour, float start, float end)
+    {
+        FogPreset p = FogPreset.ForLevel(level)!.Value;
+        Assert.Equal((colour, start, end), (p.ColorCode, p.Start, p.End));
+        Assert.Null(FogPreset.ForLevel(16));
+        Assert.Null(FogPreset.ForLevel(-1));
+    }
+
+    [Fact]
+    public void The_boot_scene_hands_over_to_the_game_scene()
+    {
+        GameSession g = GameSession.Start(boot: true);
+        Assert.Equal(1, g.World.Scenes.ActiveBuildIndex);
+        Assert.Equal("Level 1", g.Gm.levelInfoText.Text);
+        Assert.Single(g.Analytics.Events);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Engine.Analytics;
+using MergeSquad.Engine.Storage;
+using MergeSquad.Engine.UI;
+using MergeSquad.Game.Board;
+using MergeSquad.Game.Content;
+using MergeSquad.Game.Flow;
+
+namespace MergeSquad.Game.Tests;
+
+/// <summary>A headless play session of the real game scene, driven through input like a player.</summary>
+public sealed class GameSession
+{
+    private GameSession(World world, ISettingsStore store, MemoryAnalyticsSink analytics)
+    {
+        World = world;
+        Store = store;
+        Analytics = analytics;
+        Runner = new HeadlessRunner(world);
+    }
+
+    public World World { get; }
+
+    public ISettingsStore Store { get; }
+
+    public MemoryAnalyticsSink Analytics { get; }
+
+    public HeadlessRunner Runner { get; }
+
+    public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("No game manager is running.");
+
+    public MergeSockets Board => Gm.sockets.SceneObject.RequireComponent<MergeSockets>();
+
+    /// <summary>Starts "Game" (or the boot scene) on a store, optionally seeded with stored values, and runs until the level has started.</summary>
+    public static GameSession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        store ??= new MemorySettingsStore();
+        seedValues?.Invoke(store);
+        var world = new World(store, seed);
+        world.Screen.Width = 1080;
+        world.Screen.Height = 1920;
+        var analytics = new MemoryAnalyticsSink();
+        world.SetService<IAnalyticsSink>(analytics);
+        GameContent.Register(world, startAtBoot: boot);
+        var session = new GameSession(world, store, analytics);
+        session.WaitForLevel();
+        return session;
+    }
+
+    /// <summary>Runs until a game scene's manager has built its level (after a boot or a reload).</summary>
+    public void WaitForLevel(int maxFrames = 240)
+    {
+        int loads = World.Scenes.LoadCount;
+        Runner.RunUntil(() => World.Scenes.ActiveScene?.Name == GameManager.GameScene && GameManager.Instance?.currentLevel != null && World.Scenes.LoadCount >= loads && !World.Scenes.IsLoadPending, maxFrames, "The level start");
+        Runner.RunFrames(2);
+    }
+
+    public int Stored(string key, int fallback = 0) => Store.GetInt(key, fallback);
+
+    public Button ButtonOf(SceneObject o) => o.GetComponentInChildren<Button>() ?? throw new InvalidOperationException($"'{o.Name}' has no button.");
+
+    public void Click(SceneObject buttonObject)
+    {
+        Runner.ClickButton(ButtonOf(buttonObject));
+        Runner.RunFrames(1);
+    }
+
+    public void Recruit() => Click(World.FindByName("RecruitButton")!);
+
+    public List<Soldier> Soldiers() => Gm.currentSoldiersInGame.Where(s => s.IsAlive()).Select(s => s.RequireComponent<Soldier>()).ToList();
+
+    public Soldier SoldierOn(int cell) => Soldiers().Single(s => s.currentSocket == cell);
+
+    public Vector3 CellPosition(int cell) => Board.socket[cell].Transform.Position;
+
+    /// <summary>Drags a soldier by its body to above a cell (or any point) and lets go, then lets the glide finish.</summary>
+    public void Drag(Soldier s, Vector3 to, int frames = 12)
+    {
+        Runner.DragWorld(s.Transform.Position + new Vector3(0f, 0.6f, 0f), to, frames);
+        Runner.RunFrames(40);
+    }
+
+    public void DragToCell(Soldier s, int cell) => Drag(s, CellPosition(cell) + new Vector3(0f, 0.05f, 0f));
+}

@@ -1,0 +1,245 @@
+using MergeSquad.Engine;
+using MergeSquad.Engine.Storage;
+using MergeSquad.Engine.UI;
+using MergeSquad.Game.Leaderboard;
+using Lb = MergeSquad.Game.Leaderboard.Leaderboard;
+
+namespace MergeSquad.Game.Tests.Leaderboard;
+
+public sealed class LeaderboardClimbTests : IDisposable
+{
+    private static readonly string Rest = LeaderboardRig.StoredColumn(100, 99, 98, 97, 95, 94, 93, 92);
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "msq-leaderboard-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void Climbing_past_3_cards_renumbers_the_column_and_leaves_it_at_rest(int width, int height)
+    {
+        LeaderboardRig rig = LeaderboardRig.Create(Rest, width: width, height: height).Show();
+        Lb b = rig.Board;
+        Assert.Equal("#96", rig.PlayerLabel);
+        Assert.Equal(92, b.initialNo);
+        List<Card> passedBelow = b.cards.Take(3).ToList();
+
+        double took = rig.Climb(3);
+
+        Assert.Equal(new[] { 98, 96, 95, 94, 92, 91, 90, 89 }, rig.Numbers);
+        Assert.Equal("#93", rig.PlayerLabel);
+        Assert.Equal(89, b.initialNo);
+        Assert.Equal(Enumerable.Range(0, 8), b.cards.Select(c => c.id));
+        for (int i = 0; i < 8; i++)
+        {
+            Card card = b.cards[i];
+            Assert.Equal(LeaderboardRig.SlotY(i), card.position.Y, 1);
+            Assert.Equal(card.position.Y, LeaderboardRig.ShownPosition(card).Y, 2);
+            Assert.Equal("#" + card.number, LeaderboardRig.RankLabel(card).Text);
+            Assert.Same(b.cardHolder.Transform, card.cardObject!.Transform.Parent);
+        }
+
+        Assert.All(passedBelow, c => Assert.False(c.cardObject.IsAlive()));
+        Assert.Equal(8, b.cardHolder.Transform.ChildCount);
+        Assert.Equal(0, b.cardHolder2.Transform.ChildCount);
+        Assert.Equal(1f, b.playerCard.Transform.LocalScale.X, 4);
+
+        // Background ready at the first check: the waits alone, each rounded up to whole frames.
+        Assert.InRange(took, 5.403 - 1e-6, 5.403 + 8 / 60.0);
+        Assert.Empty(rig.LogLines);
+    }
+
+    [Fact]
+    public void The_climb_scrolls_behind_the_enlarged_player_card_then_opens_the_gap_and_hands_the_cards_back()
+    {
+        LeaderboardRig rig = LeaderboardRig.Create(Rest).Show();
+        Lb b = rig.Board;
+        float startY = CanvasSpace.GetPosition(b.cardHolder2).Y;
+
+        b.MainAction(3);
+        rig.RunUntil(() => b.cardHolder2.Transform.ChildCount == 11, "the scroll");
+        Assert.Equal(11, b.cards.Count);
+        Assert.Equal(1.1f, b.playerCard.Transform.LocalScale.X, 4);
+
+        // The scroll has carried every card down 3 slots: card 7 above the player, card 6 behind it.
+        // Only cards 4 to 6, which stood above the gap, go on down.
+        rig.RunUntil(() => b.cardHolder2.Transform.ChildCount == 3, "the gap");
+        Assert.Equal(LeaderboardRig.SlotY(0), LeaderboardRig.ShownPosition(b.cards[3]).Y, 0.5f);
+        Assert.Equal(startY - 165f, CanvasSpace.GetPosition(b.cardHolder2).Y, 0.5f);
+        Assert.Equal(LeaderboardRig.SlotY(4), LeaderboardRig.ShownPosition(b.cards[7]).Y, 0.5f);
+        Assert.Equal(LeaderboardRig.Bottom + 275f, LeaderboardRig.ShownPosition(b.cards[6]).Y, 0.5f);
+        Assert.Same(b.cardHolder.Transform, b.cards[7].cardObject!.Transform.Parent);
+        Assert.Same(b.cardHolder2.Transform, b.cards[6].cardObject!.Transform.Parent);
+
+        // The gap: cards 4 to 6 have dropped one more slot; every card is back under the holder.
+        rig.RunUntil(() => b.cardHolder2.Transform.ChildCount == 0, "the hand-back");
+        Assert.Equal(startY - 220f, CanvasSpace.GetPosition(b.cardHolder2).Y, 0.01f);
+        Assert.Equal(LeaderboardRig.SlotY(3), LeaderboardRig.ShownPosition(b.cards[6]).Y, 0.01f);
+        Assert.Equal(LeaderboardRig.SlotY(3), b.cards[6].position.Y, 0.01f);
+        Assert.Equal(LeaderboardRig.SlotY(4), b.cards[7].position.Y, 0.01f);
+        Assert.Equal(LeaderboardRig.SlotY(0), b.cards[3].position.Y, 0.01f);
+        Assert.Equal(LeaderboardRig.SlotY(1), b.cards[4].position.Y, 0.01f);
+        Assert.Equal(11, b.cards.Count);
+        Assert.True(b.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_scroll_past_20_cards_covers_1100_units_in_2_02_seconds_with_a_sine_in_out()
+    {
+        LeaderboardRig rig = LeaderboardRig.Create(Rest).Show();
+        Lb b = rig.Board;
+        float startY = CanvasSpace.GetPosition(b.cardHolder2).Y;
+
+        b.MoveCards(20);
+        rig.Runner.RunFrames(61);
+        double t = 61 * (double)HeadlessRunner.FixedDt / 2.02;
+        double eased = (1 - Math.Cos(t * Math.PI)) / 2;
+        Assert.Equal(startY - 1100 * eased, CanvasSpace.GetPosition(b.cardHolder2).Y, 0.05);
+        rig.Runner.RunFrames(60);
+        Assert.NotEqual(startY - 1100f, CanvasSpace.GetPosition(b.cardHolder2).Y, 0.001f);
+        rig.Runner.RunFrames(1);
+
+        Assert.Equal(startY - 1100f, CanvasSpace.GetPosition(b.cardHolder2).Y, 0.01f);
+        Assert.All(b.cards, c => Assert.Same(b.cardHolder2.Transform, c.cardObject!.Transform.Parent));
+    }
+
+    [Fact]
+    public void A_climb_past_no_card_ends_with_the_column_unchanged()
+    {
+        LeaderboardRig rig = LeaderboardRig.Create(Rest).Show();
+
+        double took = rig.Climb(0);
+
+        Assert.Equal(new[] { 100, 99, 98, 97, 95, 94, 93, 92 }, rig.Numbers);
+        Assert.Equal("#96", rig.PlayerLabel);
+        Assert.True(rig.Board.asynchReady);
+        Assert.InRange(took, 2.9 - 1e-6, 2.9 + 5 / 60.0);
+        Assert.All(rig.Board.cards.Select((c, i) => (c, i)), t => Assert.Equal(LeaderboardRig.SlotY(t.i), LeaderboardRig.ShownPosition(t.c).Y, 2));
+    }
+
+    [Fact]
+    public void A_failed_background_generation_is_reported_once_and_the_climb_ends_with_the_column_as_it_was()
+    {
+        LeaderboardRig rig = LeaderboardRig.Create(Rest).Show();
+        rig.Board.cardType = new CardType();
+
+        rig.Climb(3);
+
+        Assert.Single(rig.LogLines);
+        Assert.Contains("could not make", rig.LogLines[0]);
+        Assert.Equal(new[] { 100, 99, 98, 97, 95, 94, 93, 92 }, rig.Numbers);
+        Assert.Equal("#96", rig.PlayerLabel);
+        Assert.False(rig.Board.asynchReady);
+    }
+
+    [Fact]
+    public void While_the_background_cards_are_not_ready_the_climb_writes_one_line_a_frame_and_touches_no_card()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        LeaderboardRig rig = LeaderboardRig.Create(Rest).Show();
+        Lb b = rig.Board;
+        b.rand = new GatedRandom(gate);
+
+        b.MainAction(3);
+        rig.Runner.RunSeconds(1.5);
+        // The first check writes in the routine pass and again at the end of that frame.
+        Assert.Equal(2, rig.LogLines.Length);
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            rig.Runner.RunFrames(1);
+            Assert.Equal(2 + frame, rig.LogLines.Length);
+        }
+
+        Assert.All(rig.LogLines, l => Assert.Equal(Lb.WaitingLine, l));
+        Assert.Equal(8, b.cards.Count);
+        Assert.Equal(0, b.cardHolder2.Transform.ChildCount);
+        Assert.Equal(1f, b.playerCard.Transform.LocalScale.X);
+
+        gate.Set();
+        int lines = rig.LogLines.Length;
+        rig.FinishClimb();
+        Assert.Equal(lines, rig.LogLines.Length);
+        Assert.Equal(new[] { 98, 96, 95, 94, 92, 91, 90, 89 }, rig.Numbers);
+    }
+
+    [Fact]
+    public void The_column_survives_a_restart_of_the_program()
+    {
+        int[] final;
+        string label;
+        {
+            World world = NewWorldOnDisk(out Func<Lb> board);
+            var runner = new HeadlessRunner(world);
+            world.Scenes.LoadScene("Game");
+            runner.RunFrames(1);
+            Lb first = board();
+            first.SceneObject.SetActive(true);
+            runner.RunFrames(1);
+            Assert.Equal("#14996", first.PlayerLabel.Text);
+
+            first.MainAction(3);
+            for (int i = 0; i < 1000 && first.SceneObject.ActiveSelf; i++)
+            {
+                Assert.True(world.MainThread.WaitForBackgroundWork(LeaderboardRig.WorkTimeout));
+                runner.RunFrames(1);
+            }
+
+            Assert.False(first.SceneObject.ActiveSelf);
+            final = first.cards.Select(c => c.number).ToArray();
+            label = first.PlayerLabel.Text;
+            // The first climb counts its new cards down from 15000, below the first column's numbers.
+            Assert.Equal(new[] { 14998, 14996, 14995, 14994, 14992, 14999, 14998, 14997 }, final);
+            Assert.Equal("#14993", label);
+
+            // Next: the scene loads again and the hidden leaderboard is captured as it goes.
+            world.Scenes.LoadScene("Game");
+            runner.RunFrames(1);
+        }
+
+        World restarted = NewWorldOnDisk(out Func<Lb> again);
+        restarted.Scenes.LoadScene("Game");
+        restarted.Tick(HeadlessRunner.FixedDt);
+        Lb second = again();
+        second.SceneObject.SetActive(true);
+        restarted.Tick(HeadlessRunner.FixedDt);
+
+        Assert.True(second.loaded);
+        Assert.Equal(final, second.cards.Select(c => c.number));
+        Assert.Equal(label, second.PlayerLabel.Text);
+        Assert.Equal(14997, second.initialNo);
+        Assert.All(second.cards.Select((c, i) => (c, i)), t => Assert.Equal(LeaderboardRig.SlotY(t.i), LeaderboardRig.ShownPosition(t.c).Y, 1));
+    }
+
+    private World NewWorldOnDisk(out Func<Lb> board)
+    {
+        var world = new World(seed: 3);
+        world.Screen.Width = 540;
+        world.Screen.Height = 960;
+        world.SetService(SaveSystem.InFolder(_dir));
+        Lb? current = null;
+        world.Scenes.Register(1, "Game", w =>
+        {
+            current = LeaderboardBuilder.Build(w);
+            current.diagnostics = TextWriter.Null;
+        });
+        board = () => current!;
+        return world;
+    }
+
+    /// <summary>Random draws that wait for the test to open the gate: background work that is not ready yet.</summary>
+    private sealed class GatedRandom(ManualResetEventSlim gate) : Random(1)
+    {
+        public override int Next(int minValue, int maxValue)
+        {
+            Assert.True(gate.Wait(LeaderboardRig.WorkTimeout), "the gate never opened");
+            return base.Next(minValue, maxValue);
+        }
+    }
+}
