@@ -81,9 +81,8 @@ public static class WindowLoop
             }
 
             previous = start;
-            HandleWindowKeys(session, frame);
             UpdateScreenSize(world);
-            KeyboardInput.Read(world);
+            HandleWindowKeys(KeyboardInput.Read(world), session, frame);
             session.Driver?.BeforeTick(world);
 
             bool last = options.Frames != null && frames + 1 >= options.Frames;
@@ -119,14 +118,14 @@ public static class WindowLoop
         return 0;
     }
 
-    private static void HandleWindowKeys(GameSession session, FrameRenderer frame)
+    private static void HandleWindowKeys(WindowKeys keys, GameSession session, FrameRenderer frame)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (keys.FullScreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (keys.Screenshot)
         {
             frame.CapturePath = ScreenCapture.NextPathIn(session.DataFolder, DateTime.Now);
         }

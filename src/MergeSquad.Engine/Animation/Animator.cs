@@ -104,6 +104,12 @@ public sealed class Animator : Component, IPoseBinder
         }
     }
 
+    /// <summary>
+    /// Clears triggers that no transition used in a step, so a trigger counts only for the step
+    /// after it was set. Off by default: a trigger waits until some transition uses it.
+    /// </summary>
+    public bool ClearUnusedTriggers { get; set; }
+
     public AnimatorState? CurrentState => _current;
 
     public string? CurrentStateName => _current?.Name;
@@ -211,6 +217,16 @@ public sealed class Animator : Component, IPoseBinder
 
         float step = dt * _speed;
         TakeTransition(controller);
+        if (ClearUnusedTriggers)
+        {
+            for (int i = 0; i < _params.Count; i++)
+            {
+                if (_params[i].Type == AnimatorParameterType.Trigger && _params[i].Value != 0)
+                {
+                    _params[i] = _params[i] with { Value = 0 };
+                }
+            }
+        }
 
         AnimatorState state = _current!;
         float before = _norm;

@@ -46,8 +46,12 @@ public sealed class AnimatorTransition
         }
     }
 
-    /// <summary>For a transition from any state: whether it may restart the state it leads to.</summary>
-    public bool CanTransitionToSelf { get; set; } = true;
+    /// <summary>
+    /// For a transition from any state: whether it may restart the state it leads to. Off by
+    /// default, so a trigger set again while its state plays (an attack asked for every tick)
+    /// does not start that state over and over.
+    /// </summary>
+    public bool CanTransitionToSelf { get; set; }
 
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
     {
@@ -78,9 +82,9 @@ public sealed class AnimatorTransition
         return this;
     }
 
-    public AnimatorTransition NotToSelf()
+    public AnimatorTransition AllowToSelf()
     {
-        CanTransitionToSelf = false;
+        CanTransitionToSelf = true;
         return this;
     }
 

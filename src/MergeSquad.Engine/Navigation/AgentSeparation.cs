@@ -15,8 +15,6 @@ internal sealed class AgentSeparation
     /// <summary>Share of an overlap removed per frame.</summary>
     private const float Softness = 0.8f;
 
-    public static long Checks, Overlaps;
-
     private int[] _head = new int[64];
     private int[] _next = new int[32];
     private int[] _cellX = new int[32];
@@ -60,7 +58,6 @@ internal sealed class AgentSeparation
                     int qx = cx + ox, qz = cz + oz;
                     for (int j = _head[Hash(qx, qz)]; j >= 0; j = _next[j])
                     {
-                        Checks++;
                         if (j == i || _cellX[j] != qx || _cellZ[j] != qz)
                         {
                             continue;
@@ -74,7 +71,6 @@ internal sealed class AgentSeparation
                             continue;
                         }
 
-                        Overlaps++;
                         float d = MathF.Sqrt(d2);
                         Vector3 dir;
                         if (d > 1e-5f)

@@ -114,11 +114,8 @@ public sealed class NavigationSystem
         }
     }
 
-    public static readonly System.Diagnostics.Stopwatch[] Timers = { new(), new(), new(), new(), new() };
-
     internal void Update(float dt)
     {
-        Timers[0].Start();
         long frame = _world.FrameCount;
         foreach (NavMeshSurface s in _surfaces)
         {
@@ -151,9 +148,6 @@ public sealed class NavigationSystem
             _positions[i] = a.Transform.Position;
         }
 
-        Timers[0].Stop();
-        Timers[1].Start();
-
         if (dt <= 0f)
         {
             return;
@@ -164,11 +158,7 @@ public sealed class NavigationSystem
             _steps[i] = _agents[i].PlanStep(_positions[i], dt, frame);
         }
 
-        Timers[1].Stop();
-        Timers[2].Start();
         _separation.Compute(_agents, _positions, _steps, _pushes, n);
-        Timers[2].Stop();
-        Timers[3].Start();
         for (int i = 0; i < n; i++)
         {
             NavMeshAgent a = _agents[i];
@@ -191,8 +181,6 @@ public sealed class NavigationSystem
 
             a.TurnTowardMotion(dt);
         }
-
-        Timers[3].Stop();
     }
 
     private static bool FreeAt(NavGrid grid, float x, float z) =>

@@ -27,8 +27,8 @@ public static class GameHud
         var ink = Color.FromHex("#1F2937");
 
         // Top: level label, money, enemy bar.
-        RectTransform levelPill = Ui.Panel(w, "LevelPill", root, new Vector2(0f, -95f), new Vector2(420f, 110f), Top, new Color(0f, 0f, 0f, 0.35f));
-        Label level = Ui.Text(w, "LevelText", levelPill.Transform, Vector2.Zero, new Vector2(420f, 110f), "Level 1", 68f, white);
+        RectTransform levelPill = Ui.Panel(w, "LevelPill", root, new Vector2(230f, -95f), new Vector2(380f, 110f), new Vector2(0f, 1f), new Color(0f, 0f, 0f, 0.35f));
+        Label level = Ui.Text(w, "LevelText", levelPill.Transform, Vector2.Zero, new Vector2(380f, 110f), "Level 1", 68f, white);
 
         RectTransform moneyPill = Ui.Panel(w, "MoneyPill", root, new Vector2(-200f, -95f), new Vector2(340f, 100f), TopRight, new Color(0f, 0f, 0f, 0.35f));
         RectTransform coin = w.CreateUiObject("Coin", moneyPill.Transform, new Vector2(-120f, 0f), new Vector2(76f, 76f));

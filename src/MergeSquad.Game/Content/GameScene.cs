@@ -19,7 +19,7 @@ public static class GameScene
     /// <summary>The camera looks down at this pitch in both views.</summary>
     public const float CameraPitch = 52f;
 
-    public static readonly Vector3 MergeCameraPosition = BoardCentre + new Vector3(0f, 9.4f, -4.2f);
+    public static readonly Vector3 MergeCameraPosition = BoardCentre + new Vector3(0f, 10.9f, -7.1f);
 
     public static readonly Vector3 FightCameraOffset = new(0f, 9.2f, -6.6f);
 
@@ -31,7 +31,7 @@ public static class GameScene
         Palette pal = set.Palette;
         RenderSettings rs = w.Rendering.RenderSettings;
         rs.FogEnabled = true;
-        rs.AmbientColor = new Color(0.55f, 0.56f, 0.62f);
+        rs.AmbientColor = new Color(0.42f, 0.43f, 0.5f);
         SdkHost.Ensure(w);
 
         // Light.
@@ -39,7 +39,7 @@ public static class GameScene
         sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
         DirectionalLight light = sun.AddComponent<DirectionalLight>();
         light.Color = new Color(1f, 0.97f, 0.9f);
-        light.Intensity = 1f;
+        light.Intensity = 0.72f;
 
         // Mover with its formation.
         SceneObject moverObj = Content.Build.Object(w, "Mover", null, BoardCentre);

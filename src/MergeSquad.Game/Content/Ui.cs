@@ -30,11 +30,11 @@ public static class Ui
     /// <summary>A big rounded button with a caption; the caption's label is returned through <paramref name="caption"/>.</summary>
     public static Button Button(World w, string name, Transform parent, Vector2 pos, Vector2 size, Vector2 anchor, Color colour, string text, float fontSize, out Label caption, Action? onClick = null)
     {
-        RectTransform rt = Panel(w, name, parent, pos, size, anchor, colour, ImageShape.RoundedRectangle, raycast: true);
-        // A darker lip under the face gives the button depth.
-        RectTransform lip = Panel(w, "Lip", rt.Transform, new Vector2(0f, -10f), size, new Vector2(0.5f, 0.5f), Color.Lerp(colour, Color.Black, 0.35f) with { A = 1f });
-        lip.Transform.SiblingIndex = 0;
+        RectTransform rt = w.CreateUiObject(name, parent, pos, size, anchor);
         Button b = rt.SceneObject.AddComponent<Button>();
+        // A darker lip under the face gives the button depth.
+        Panel(w, "Lip", rt.Transform, new Vector2(0f, -12f), size, new Vector2(0.5f, 0.5f), Color.Lerp(colour, Color.Black, 0.35f) with { A = 1f });
+        Panel(w, "Face", rt.Transform, Vector2.Zero, size, new Vector2(0.5f, 0.5f), colour);
         caption = Text(w, "Caption", rt.Transform, Vector2.Zero, size, text, fontSize, Color.White);
         if (onClick != null)
         {

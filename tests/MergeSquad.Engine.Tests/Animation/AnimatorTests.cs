@@ -27,6 +27,55 @@ public class AnimatorTests
         Assert.All(frames.Zip(frames.Skip(1)), p => Assert.InRange(p.Second - p.First, 29, 31));
     }
 
+    [Theory]
+    [InlineData(false, 4)]
+    [InlineData(true, 0)]
+    public void A_trigger_set_again_while_its_state_plays_restarts_it_only_when_allowed(bool allowToSelf, int hits)
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Idle");
+        AnimatorState attack = controller.AddState("Attack", new AnimationClip("attack", 0.5f).AddEvent(0.5f, "Hit"));
+        AnimatorTransition t = controller.AddAnyStateTransition(attack).OnTrigger("Attack");
+        t.CanTransitionToSelf = allowToSelf;
+        var world = new World();
+        (Animator animator, EventLog log) = Model(world, controller);
+        var runner = new HeadlessRunner(world);
+
+        // Asked for every 0.1 s, as a chasing enemy in reach does.
+        for (int i = 0; i < 20; i++)
+        {
+            animator.SetTrigger("Attack");
+            runner.RunFrames(6);
+        }
+
+        Assert.Equal(hits, log.Count("Hit"));
+    }
+
+    [Theory]
+    [InlineData(false, "Attack")]
+    [InlineData(true, "Idle")]
+    public void A_trigger_no_transition_can_use_waits_unless_triggers_are_cleared_each_step(bool clear, string finalState)
+    {
+        var controller = new AnimatorController().AddTrigger("Attack");
+        AnimatorState idle = controller.AddState("Idle");
+        AnimatorState attack = controller.AddState("Attack", new AnimationClip("attack", 0.5f, isLooping: false));
+        idle.AddTransition(attack).OnTrigger("Attack");
+        attack.AddTransition(idle).AfterExitTime(1f);
+        var world = new World();
+        (Animator animator, _) = Model(world, controller);
+        animator.ClearUnusedTriggers = clear;
+        animator.Play("Attack");
+        var runner = new HeadlessRunner(world);
+
+        // Set while attacking, where nothing uses it.
+        animator.SetTrigger("Attack");
+        runner.RunFrames(1);
+        runner.RunUntil(() => animator.IsInState("Idle"), 60, "back to Idle");
+        runner.RunFrames(2);
+
+        Assert.Equal(finalState, animator.CurrentStateName);
+    }
+
     [Fact]
     public void A_disabled_animator_neither_advances_nor_fires_and_resumes_when_enabled()
     {
@@ -72,7 +121,7 @@ public class AnimatorTests
         AnimatorState idle = controller.AddState("Idle", new AnimationClip("idle", 1f));
         var flyClip = new AnimationClip("fly", 0.5f, isLooping: false).AddEvent(0f, "Lift").AddEvent(1f, "Land");
         AnimatorState fly = controller.AddState("Fly", flyClip);
-        controller.AddAnyStateTransition(fly).OnTrigger("Fly").NotToSelf();
+        controller.AddAnyStateTransition(fly).OnTrigger("Fly");
         fly.AddTransition(idle).AfterExitTime(1f);
         var world = new World();
         (Animator animator, EventLog log) = Model(world, controller);
@@ -139,7 +188,7 @@ public class AnimatorTests
             pose.SetScale("Missing", 3f);
         });
         AnimatorState attack = controller.AddState("Attack", swing);
-        controller.AddAnyStateTransition(attack).WhenBool("Swing", true).NotToSelf();
+        controller.AddAnyStateTransition(attack).WhenBool("Swing", true);
         attack.AddTransition(controller.FindState("Idle")!).WhenBool("Swing", false);
         var world = new World();
         (Animator animator, _) = Model(world, controller);
