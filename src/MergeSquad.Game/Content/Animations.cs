@@ -32,7 +32,7 @@ public static class Animations
         AnimatorState move = c.AddState("Move", RunClip("Move", 0.55f, 32f));
         c.DefaultState = idle;
 
-        c.AddAnyStateTransition(fly).OnTrigger("Fly").NotToSelf();
+        c.AddAnyStateTransition(fly).OnTrigger("Fly");
         c.AddTransition(fly, idle).OnTrigger("Motion");
         c.AddTransition(idle, run).WhenBool("Run", true);
         c.AddTransition(run, idle).WhenBool("Run", false);
@@ -76,10 +76,10 @@ public static class Animations
         }).AddEvent(0.5f, "HitSoldier");
         AnimatorState attack = c.AddState("Attack", attackClip);
         c.DefaultState = idle;
+        // Enemies drop triggers no transition took (see the builder), so a stale "Attack" never pulls a walking enemy back.
         c.AddTransition(idle, walk).OnTrigger("Walk");
-        c.AddTransition(attack, walk).OnTrigger("Walk").AfterExitTime(1f);
-        c.AddAnyStateTransition(attack).OnTrigger("Attack").NotToSelf();
-        c.AddTransition(attack, attack).OnTrigger("Attack").AfterExitTime(1f);
+        c.AddTransition(attack, walk).OnTrigger("Walk");
+        c.AddAnyStateTransition(attack).OnTrigger("Attack");
         return c;
     }
 

@@ -81,6 +81,7 @@ public static class EnemyBuilder
 
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = set.EnemyController;
+        animator.ClearUnusedTriggers = true;
 
         Enemy enemy = root.AddComponent<Enemy>();
         enemy.isBoss = d.Boss;

@@ -268,6 +268,53 @@ public class AnimatorTests
         Assert.Equal(0.5f, animator.GetFloat("Horizontal"));
     }
 
+    [Fact]
+    public void Advancing_posing_and_firing_events_allocate_nothing_once_warmed_up()
+    {
+        var controller = new AnimatorController("Walker").AddBool("Run").AddTrigger("Attack");
+        var idleClip = new AnimationClip("idle", 0.4f, (p, t) => p.SetEuler("Arm", 0f, 0f, 20f * t)).AddEvent(0.5f, "Tick");
+        var runClip = new AnimationClip("run", 0.3f, (p, t) => p.SetPosition("Body", new Vector3(0f, t, 0f))).AddEvent(0.2f, "Step");
+        AnimatorState idle = controller.AddState("Idle", idleClip);
+        AnimatorState run = controller.AddState("Run", runClip);
+        idle.AddTransition(run).WhenBool("Run", true).WithDuration(0.1f);
+        run.AddTransition(idle).WhenBool("Run", false);
+        controller.AddAnyStateTransition(idle).OnTrigger("Attack");
+        var world = new World();
+        var animators = new List<Animator>();
+        var counters = new List<EventCounter>();
+        for (int i = 0; i < 20; i++)
+        {
+            (Animator a, _) = Model(world, controller);
+            counters.Add(a.SceneObject.AddComponent<EventCounter>());
+            animators.Add(a);
+        }
+
+        void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                foreach (Animator a in animators)
+                {
+                    a.SetBool("Run", f % 40 < 20);
+                    a.SetFloat("Horizontal", f * 0.01f);
+                    if (f % 25 == 0)
+                    {
+                        a.SetTrigger("Attack");
+                    }
+                }
+
+                world.Animation.Update(1f / 60f);
+            }
+        }
+
+        Frames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(240);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(counters, c => Assert.True(c.Count > 20, $"only {c.Count} events"));
+    }
+
     private static AnimatorController EnemyController()
     {
         var controller = new AnimatorController("Enemy").AddTrigger("Attack").AddBool("Run");

@@ -233,6 +233,40 @@ public class NavMeshAgentTests
         Assert.Equal(length, agent.RemainingDistance, 3);
     }
 
+    [Fact]
+    public void Walking_crowds_and_same_cell_retargets_allocate_nothing_once_warmed_up()
+    {
+        var world = new World();
+        NavTestLevel.Build(world, NavTestLevel.MiddleWall);
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 40; i++)
+        {
+            NavMeshAgent a = NavTestLevel.Agent(world, new Vector3(-4.5f + i % 4 * 0.4f, 0f, -4f + i / 4 * 0.8f));
+            a.Radius = 0.2f;
+            a.SetDestination(new Vector3(3.6f, 0f, 0.6f));
+            agents.Add(a);
+        }
+
+        for (int f = 0; f < 30; f++)
+        {
+            world.Navigation.Update(1f / 60f);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 120; f++)
+        {
+            foreach (NavMeshAgent a in agents)
+            {
+                a.SetDestination(new Vector3(3.6f + f % 3 * 0.02f, 0f, 0.6f));
+            }
+
+            world.Navigation.Update(1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(agents, a => Assert.True(a.Transform.Position.X > -4.5f));
+    }
+
     private static float Yaw(Transform t)
     {
         Vector3 f = t.Forward;
