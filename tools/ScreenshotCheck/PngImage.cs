@@ -4,8 +4,9 @@ using System.IO.Compression;
 namespace MergeSquad.Tools.ScreenshotCheck;
 
 /// <summary>
-/// A decoded PNG as 8-bit RGBA. Reads what screenshot writers produce: non-interlaced, bit depth 8,
-/// grey, grey+alpha, RGB, RGBA or palette images. Anything else is refused with a reason.
+/// A decoded PNG as 8-bit RGBA. Reads non-interlaced images of every colour type and bit depth
+/// (16-bit samples keep their high byte; grey below 8 bits is scaled up). Interlaced images and
+/// broken files are refused with a reason.
 /// </summary>
 public sealed class PngImage
 {
@@ -37,7 +38,7 @@ public sealed class PngImage
         }
 
         int pos = Signature.Length;
-        int width = 0, height = 0, colourType = -1;
+        int width = 0, height = 0, colourType = -1, depth = 0;
         byte[]? palette = null;
         byte[]? paletteAlpha = null;
         using var idat = new MemoryStream();
@@ -73,21 +74,23 @@ public sealed class PngImage
 
                     width = BinaryPrimitives.ReadInt32BigEndian(data);
                     height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                    int depth = data[8];
+                    depth = data[8];
                     colourType = data[9];
                     if (width <= 0 || height <= 0)
                     {
                         throw new InvalidDataException($"bad size {width}x{height}");
                     }
 
-                    if (depth != 8)
+                    bool valid = colourType switch
                     {
-                        throw new InvalidDataException($"bit depth {depth} is not supported (only 8)");
-                    }
-
-                    if (colourType is not (0 or 2 or 3 or 4 or 6))
+                        0 => depth is 1 or 2 or 4 or 8 or 16,
+                        3 => depth is 1 or 2 or 4 or 8,
+                        2 or 4 or 6 => depth is 8 or 16,
+                        _ => false,
+                    };
+                    if (!valid)
                     {
-                        throw new InvalidDataException($"colour type {colourType} is not valid");
+                        throw new InvalidDataException($"colour type {colourType} with bit depth {depth} is not valid");
                     }
 
                     if (data[12] != 0)
@@ -124,10 +127,11 @@ public sealed class PngImage
         }
 
         int channels = colourType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
-        int stride = width * channels;
+        int bitsPerPixel = channels * depth;
+        int stride = (width * bitsPerPixel + 7) / 8;
         byte[] raw = Inflate(idat.ToArray(), (stride + 1) * height);
-        Unfilter(raw, stride, height, channels);
-        return new PngImage(width, height, ToRgba(raw, width, height, channels, colourType, palette, paletteAlpha));
+        Unfilter(raw, stride, height, Math.Max(1, bitsPerPixel / 8));
+        return new PngImage(width, height, ToRgba(raw, width, height, stride, channels, depth, colourType, palette, paletteAlpha));
     }
 
     private static byte[] Inflate(byte[] compressed, int expected)
@@ -193,34 +197,33 @@ public sealed class PngImage
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
-    private static byte[] ToRgba(byte[] raw, int width, int height, int channels, int colourType, byte[]? palette, byte[]? paletteAlpha)
+    private static byte[] ToRgba(byte[] raw, int width, int height, int stride, int channels, int depth, int colourType, byte[]? palette, byte[]? paletteAlpha)
     {
         var rgba = new byte[width * height * 4];
-        int stride = width * channels;
+        Span<int> v = stackalloc int[4];
         for (int y = 0; y < height; y++)
         {
-            int src = y * (stride + 1) + 1;
-            int dst = y * width * 4;
-            for (int x = 0; x < width; x++, src += channels, dst += 4)
+            int row = y * (stride + 1) + 1;
+            for (int x = 0; x < width; x++)
             {
+                for (int c = 0; c < channels; c++)
+                {
+                    v[c] = Sample(raw, row, x * channels + c, depth);
+                }
+
+                int dst = (y * width + x) * 4;
                 switch (colourType)
                 {
                     case 0:
-                        rgba[dst] = rgba[dst + 1] = rgba[dst + 2] = raw[src];
+                        rgba[dst] = rgba[dst + 1] = rgba[dst + 2] = Grey(v[0], depth);
                         rgba[dst + 3] = 255;
                         break;
                     case 4:
-                        rgba[dst] = rgba[dst + 1] = rgba[dst + 2] = raw[src];
-                        rgba[dst + 3] = raw[src + 1];
-                        break;
-                    case 2:
-                        rgba[dst] = raw[src];
-                        rgba[dst + 1] = raw[src + 1];
-                        rgba[dst + 2] = raw[src + 2];
-                        rgba[dst + 3] = 255;
+                        rgba[dst] = rgba[dst + 1] = rgba[dst + 2] = (byte)v[0];
+                        rgba[dst + 3] = (byte)v[1];
                         break;
                     case 3:
-                        int index = raw[src];
+                        int index = v[0];
                         if (index * 3 + 2 >= palette!.Length)
                         {
                             throw new InvalidDataException($"palette index {index} is outside the palette");
@@ -232,7 +235,10 @@ public sealed class PngImage
                         rgba[dst + 3] = paletteAlpha != null && index < paletteAlpha.Length ? paletteAlpha[index] : (byte)255;
                         break;
                     default:
-                        Buffer.BlockCopy(raw, src, rgba, dst, 4);
+                        rgba[dst] = (byte)v[0];
+                        rgba[dst + 1] = (byte)v[1];
+                        rgba[dst + 2] = (byte)v[2];
+                        rgba[dst + 3] = channels == 4 ? (byte)v[3] : (byte)255;
                         break;
                 }
             }
@@ -240,6 +246,30 @@ public sealed class PngImage
 
         return rgba;
     }
+
+    /// <summary>Sample number <paramref name="n"/> of a row: sub-byte samples as they are, 16-bit ones as their high byte.</summary>
+    private static int Sample(byte[] raw, int row, int n, int depth)
+    {
+        switch (depth)
+        {
+            case 8:
+                return raw[row + n];
+            case 16:
+                return raw[row + n * 2];
+            default:
+                int bit = n * depth;
+                int shift = 8 - depth - bit % 8;
+                return (raw[row + bit / 8] >> shift) & ((1 << depth) - 1);
+        }
+    }
+
+    private static byte Grey(int value, int depth) => depth switch
+    {
+        1 => (byte)(value * 255),
+        2 => (byte)(value * 85),
+        4 => (byte)(value * 17),
+        _ => (byte)value,
+    };
 
     private static uint Crc32(ReadOnlySpan<byte> bytes)
     {

@@ -304,7 +304,7 @@ public sealed class NavMeshAgent : Component
             NavGrid grid = _surface!.Grid!;
             GoalField route = _field!;
             route.LastUsedFrame = frame;
-            int cell = CurrentCell(grid);
+            int cell = grid.NearestWalkable(grid.ClampToCell(position));
             if (cell != _cornerFrom)
             {
                 if (cell < 0 || !route.Resolve(cell))

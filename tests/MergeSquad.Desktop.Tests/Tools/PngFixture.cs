@@ -4,14 +4,14 @@ using System.Text;
 
 namespace MergeSquad.Desktop.Tests.Tools;
 
-/// <summary>Writes small PNG files with unfiltered rows, to feed the decoder known pixels.</summary>
+/// <summary>Writes small PNG files with unfiltered rows (packed as given), to feed the decoder known pixels.</summary>
 public static class PngFixture
 {
     /// <param name="declaredHeight">A height for the header other than the rows given (a truncated image).</param>
-    public static byte[] Encode(int width, int height, int colourType, byte[] rows, byte[]? palette = null, byte[]? alphas = null, int? declaredHeight = null)
+    public static byte[] Encode(int width, int height, int colourType, byte[] rows, byte[]? palette = null, byte[]? alphas = null, int? declaredHeight = null, int depth = 8)
     {
         int channels = colourType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
-        int stride = width * channels;
+        int stride = (width * channels * depth + 7) / 8;
         using var raw = new MemoryStream();
         for (int y = 0; y < height; y++)
         {
@@ -31,7 +31,7 @@ public static class PngFixture
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), declaredHeight ?? height);
-        header[8] = 8;
+        header[8] = (byte)depth;
         header[9] = (byte)colourType;
         Chunk(file, "IHDR", header);
         if (palette != null)

@@ -28,6 +28,29 @@ public class PngImageTests
     }
 
     [Fact]
+    public void SmallAndLargeSamplesAreScaledToBytes()
+    {
+        // 1-bit grey, ten pixels: 1011 0000 01.., rows padded to whole bytes.
+        PngImage bits = PngImage.Decode(PngFixture.Encode(10, 1, 0, [0b1011_0000, 0b0100_0000], depth: 1));
+        uint[] expected = [0xFFFFFFFF, 0x000000FF, 0xFFFFFFFF, 0xFFFFFFFF, 0x000000FF, 0x000000FF, 0x000000FF, 0x000000FF, 0x000000FF, 0xFFFFFFFF];
+        Assert.Equal(expected, Enumerable.Range(0, 10).Select(x => bits.PixelAt(x, 0)));
+
+        // 4-bit grey over two rows of three: 0, 5, 15 / 15, 0, 1.
+        PngImage nibbles = PngImage.Decode(PngFixture.Encode(3, 2, 0, [0x05, 0xF0, 0xF0, 0x10], depth: 4));
+        Assert.Equal([0x000000FFu, 0x555555FF, 0xFFFFFFFF], Enumerable.Range(0, 3).Select(x => nibbles.PixelAt(x, 0)));
+        Assert.Equal([0xFFFFFFFFu, 0x000000FF, 0x111111FF], Enumerable.Range(0, 3).Select(x => nibbles.PixelAt(x, 1)));
+
+        // 2-bit palette: indices 3, 0, 2, 1.
+        byte[] palette = [0, 0, 0, 10, 20, 30, 40, 50, 60, 70, 80, 90];
+        PngImage indexed = PngImage.Decode(PngFixture.Encode(4, 1, 3, [0b11_00_10_01], palette, depth: 2));
+        Assert.Equal([0x46505AFFu, 0x000000FF, 0x28323CFF, 0x0A141EFF], Enumerable.Range(0, 4).Select(x => indexed.PixelAt(x, 0)));
+
+        // 16-bit RGBA keeps the high byte of each sample.
+        PngImage deep = PngImage.Decode(PngFixture.Encode(1, 1, 6, [0x12, 0xFF, 0x34, 0x00, 0x56, 0x01, 0x78, 0x80], depth: 16));
+        Assert.Equal(0x12345678u, deep.PixelAt(0, 0));
+    }
+
+    [Fact]
     public void DecodesWhatTheGraphicsLibraryWrites()
     {
         // The library's encoder picks a row filter per row, so this covers all five filters.
