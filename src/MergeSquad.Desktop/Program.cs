@@ -27,7 +27,7 @@ public static class Program
 
         if (options.Headless)
         {
-            return HeadlessLoop.Run(GameSession.Create(options, Console.Error), options, Console.Out);
+            return HeadlessLoop.Run(GameSession.Create(options, Console.Error), options, Console.Out, Console.Error);
         }
 
         // Checked before anything is built: opening a window without a display kills the process.

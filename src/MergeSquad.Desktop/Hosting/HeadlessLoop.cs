@@ -7,8 +7,15 @@ namespace MergeSquad.Desktop.Hosting;
 /// <summary>The simulation alone, in fixed steps, with no window and no call into the graphics library.</summary>
 public static class HeadlessLoop
 {
-    public static int Run(GameSession session, DesktopOptions options, TextWriter output)
+    public static int Run(GameSession session, DesktopOptions options, TextWriter output, TextWriter errors)
     {
+        // --autoplay alone ends when the player is done; with no player it would never end.
+        if (options.Frames == null && session.Driver == null)
+        {
+            errors.WriteLine("merge-squad: --headless needs --frames N when there is no built-in player to finish the run");
+            return 2;
+        }
+
         World world = session.World;
         var stats = new FrameStats();
         while (options.Frames == null || stats.Frames < options.Frames)

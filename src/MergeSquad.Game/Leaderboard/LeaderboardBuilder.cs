@@ -129,7 +129,7 @@ public static class LeaderboardBuilder
 
     // ---- Parts ----
 
-    /// <summary>The player's card: orange with a dark rim, its rank first, then "YOU".</summary>
+    /// <summary>The player's card, in the gap of the column: orange with a dark rim, its rank first, then "YOU".</summary>
     private static SceneObject PlayerCard(World world, Transform canvas)
     {
         SceneObject card = world.CreateObject("PlayerCard", canvas);
@@ -139,6 +139,9 @@ public static class LeaderboardBuilder
         Box(world, "CardNo", card.Transform, new Vector2(-282f, 0f), new Vector2(124f, 40f), Color.White, 10f);
         Text(world, "CardNumber", card.Transform, new Vector2(-282f, 0f), new Vector2(124f, 40f), "#0", 28f, PlayerEdge, TextAlignment.MiddleCenter);
         Text(world, "CardName", card.Transform, new Vector2(60f, 0f), new Vector2(400f, 44f), "YOU", 36f, Color.White, TextAlignment.MiddleLeft);
+
+        // Shown by the leaderboard once its rank is known.
+        card.SetActive(false);
         return card;
     }
 

@@ -73,6 +73,25 @@ public class GameSessionTests
     }
 
     [Fact]
+    public void HeadlessAutoplayWithoutAPlayerRefusesToRunForever()
+    {
+        using var data = new TempFolder();
+        Func<DriverRequest, World, IFrameDriver>? saved = FrameDrivers.Autoplay;
+        FrameDrivers.Autoplay = null;
+        try
+        {
+            DesktopOptions options = OptionParser.Parse(["--headless", "--autoplay", "--data-dir", data.Path]);
+            var errors = new StringWriter();
+            Assert.Equal(2, HeadlessLoop.Run(GameSession.Create(options, TextWriter.Null), options, TextWriter.Null, errors));
+            Assert.Contains("--frames", errors.ToString());
+        }
+        finally
+        {
+            FrameDrivers.Autoplay = saved;
+        }
+    }
+
+    [Fact]
     public void ADriverActsBeforeEveryFrameAndEndsTheRunWhenDone()
     {
         using var data = new TempFolder();
@@ -89,7 +108,7 @@ public class GameSessionTests
             DesktopOptions options = OptionParser.Parse(["--headless", "--autoplay", "--levels", "2", "--stress", "9", "--seed", "4", "--data-dir", data.Path]);
             GameSession session = GameSession.Create(options, TextWriter.Null);
 
-            Assert.Equal(0, HeadlessLoop.Run(session, options, TextWriter.Null));
+            Assert.Equal(0, HeadlessLoop.Run(session, options, TextWriter.Null, TextWriter.Null));
             Assert.Equal(new DriverRequest(true, 2, 9, 4), seen);
             Assert.Equal([0L, 1L, 2L, 3L, 4L], driver.FramesSeen);
             Assert.Equal(5, session.World.FrameCount);
@@ -107,7 +126,7 @@ public class GameSessionTests
         DesktopOptions options = OptionParser.Parse(["--headless", "--frames", "7", "--data-dir", data.Path]);
         GameSession session = GameSession.Create(options, TextWriter.Null);
 
-        HeadlessLoop.Run(session, options, TextWriter.Null);
+        HeadlessLoop.Run(session, options, TextWriter.Null, TextWriter.Null);
 
         Assert.Equal(7, session.World.FrameCount);
         Assert.Equal(7 * HeadlessRunner.FixedDt, session.World.Time, 5);

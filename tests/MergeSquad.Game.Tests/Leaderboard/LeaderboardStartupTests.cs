@@ -14,6 +14,7 @@ public sealed class LeaderboardStartupTests
     {
         LeaderboardRig rig = LeaderboardRig.Create();
         Assert.Empty(rig.Board.cards);
+        Assert.False(rig.Board.playerCard.ActiveSelf);
 
         rig.Show();
 
