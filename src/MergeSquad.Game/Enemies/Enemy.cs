@@ -163,31 +163,7 @@ public sealed class Enemy : Behaviour
     }
 
     /// <summary>The nearest live soldier; the earlier entry wins a tie.</summary>
-    public Transform? GetClosestSoldier()
-    {
-        GameManager manager = gm ?? GameManager.Instance!;
-        Vector3 here = Transform.Position;
-        Transform? best = null;
-        float bestDistance = float.PositiveInfinity;
-        List<SceneObject> list = manager.currentSoldiersInGame;
-        for (int i = 0; i < list.Count; i++)
-        {
-            SceneObject s = list[i];
-            if (!s.IsAlive())
-            {
-                continue;
-            }
-
-            float d = Vector3.Distance(here, s.Transform.Position);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = s.Transform;
-            }
-        }
-
-        return best;
-    }
+    public Transform? GetClosestSoldier() => Nearest.In((gm ?? GameManager.Instance!).currentSoldiersInGame, Transform.Position);
 
     public void LookClosestSoldier()
     {

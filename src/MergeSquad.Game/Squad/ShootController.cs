@@ -38,31 +38,7 @@ public sealed class ShootController : Behaviour
     }
 
     /// <summary>The nearest live enemy to this soldier; the earlier entry wins a tie.</summary>
-    public Transform? GetClosestEnemy()
-    {
-        GameManager manager = gm ?? GameManager.Instance!;
-        Vector3 here = Transform.Position;
-        Transform? best = null;
-        float bestDistance = float.PositiveInfinity;
-        List<SceneObject> list = manager.enemies;
-        for (int i = 0; i < list.Count; i++)
-        {
-            SceneObject e = list[i];
-            if (!e.IsAlive())
-            {
-                continue;
-            }
-
-            float d = Vector3.Distance(here, e.Transform.Position);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = e.Transform;
-            }
-        }
-
-        return best;
-    }
+    public Transform? GetClosestEnemy() => Nearest.In((gm ?? GameManager.Instance!).enemies, Transform.Position);
 
     public void LookClosestEnemy()
     {
