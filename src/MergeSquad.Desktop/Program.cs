@@ -1,5 +1,6 @@
 using MergeSquad.Desktop.Cli;
 using MergeSquad.Desktop.Hosting;
+using MergeSquad.Game.Content;
 
 namespace MergeSquad.Desktop;
 
@@ -25,18 +26,28 @@ public static class Program
             return 0;
         }
 
-        if (options.Headless)
-        {
-            return HeadlessLoop.Run(GameSession.Create(options, Console.Error), options, Console.Out, Console.Error);
-        }
-
         // Checked before anything is built: opening a window without a display kills the process.
-        if (!DisplayCheck.HasDisplay())
+        if (!options.Headless && !DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;
         }
 
-        return WindowLoop.Run(GameSession.Create(options, Console.Error), options, Console.Out, Console.Error);
+        GameSession session;
+        try
+        {
+            session = GameSession.Create(options, Console.Error);
+        }
+        catch (LevelFormatException e)
+        {
+            Console.Error.WriteLine($"merge-squad: bad level file: {e.Message}");
+            return 2;
+        }
+
+        int code = options.Headless
+            ? HeadlessLoop.Run(session, options, Console.Out, Console.Error)
+            : WindowLoop.Run(session, options, Console.Out, Console.Error);
+        session.Close();
+        return code;
     }
 }

@@ -43,4 +43,11 @@ public sealed class GameSession
         IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed), world, notices);
         return new GameSession(world, folder, driver);
     }
+
+    /// <summary>At exit: the leaderboard's column is captured as a scene load would, and everything reaches the disk.</summary>
+    public void Close()
+    {
+        World.GetService<SaveSystem>()?.CaptureOnExit();
+        World.Settings.Flush();
+    }
 }
