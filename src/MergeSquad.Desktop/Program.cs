@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        FrameDrivers.Autoplay ??= Autoplay.AutoplayPlayer.Create;
         DesktopOptions options;
         try
         {

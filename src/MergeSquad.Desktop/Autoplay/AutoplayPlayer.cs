@@ -248,6 +248,7 @@ public sealed class AutoplayPlayer : IFrameDriver
         };
 
         BoardDecision decision = MergePlanner.Next(view);
+        if (Environment.GetEnvironmentVariable("AUTOPLAY_DEBUG") != null) Console.Error.WriteLine($"DBG t={_world.Time:0.00} L={_attemptLevel} cells=[{string.Join(",", _cells)}] money={view.Money} rp={view.RecruitPrice} ip={view.IncomePrice} skip={_skipFrom} -> {decision}");
         switch (decision.Move)
         {
             case BoardMove.Merge:

@@ -29,6 +29,7 @@ public static class Steering
         Vector2 nearest = enemies[0];
         float nearestDistance = float.PositiveInfinity;
         Vector2 away = Vector2.Zero;
+        bool threatened = false;
         for (int i = 0; i < enemies.Length; i++)
         {
             Vector2 d = mover - enemies[i];
@@ -41,13 +42,14 @@ public static class Steering
 
             if (len < RetreatDistance)
             {
+                threatened = true;
                 // Closer enemies push harder; one standing on the squad pushes in some fixed way.
                 Vector2 dir = len > 1e-3f ? d / len : Vector2.UnitY * -1f;
                 away += dir * (RetreatDistance - len + 0.25f);
             }
         }
 
-        if (away != Vector2.Zero)
+        if (threatened)
         {
             if (away.LengthSquared() < 1e-6f)
             {

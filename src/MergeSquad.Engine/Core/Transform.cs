@@ -7,6 +7,11 @@ namespace MergeSquad.Engine;
 /// matrices. <see cref="Version"/> grows whenever this transform or an ancestor changes, so
 /// caches elsewhere (physics, rendering) can tell when to refresh.
 /// </summary>
+/// <remarks>
+/// A change stamps only the transform itself, from one counter that only grows; the version of a
+/// transform is the newest stamp along its chain of parents. So a write costs the same whatever
+/// hangs below it (an enemy's limbs, a soldier's gear), and a read walks up the few parents.
+/// </remarks>
 public sealed class Transform
 {
     private static long s_nextVersion;
@@ -18,14 +23,16 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
-    private bool _dirty = true;
-    private bool _inverseDirty = true;
-    private long _version;
+
+    // The version each cached matrix was built at; never a real version at first.
+    private long _matrixVersion = -1;
+    private long _inverseVersion = -1;
+    private long _stamp;
 
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
-        _version = Interlocked.Increment(ref s_nextVersion);
+        _stamp = Interlocked.Increment(ref s_nextVersion);
     }
 
     public SceneObject SceneObject { get; }
@@ -34,7 +41,22 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    public long Version => _version;
+    public long Version
+    {
+        get
+        {
+            long v = _stamp;
+            for (Transform? p = _parent; p != null; p = p._parent)
+            {
+                if (p._stamp > v)
+                {
+                    v = p._stamp;
+                }
+            }
+
+            return v;
+        }
+    }
 
     public Transform Root
     {
@@ -126,14 +148,14 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty)
+            long v = Version;
+            if (v != _matrixVersion)
             {
                 Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
                     * Matrix4x4.CreateFromQuaternion(_localRotation)
                     * Matrix4x4.CreateTranslation(_localPosition);
                 _localToWorld = _parent == null ? local : local * _parent.LocalToWorldMatrix;
-                _dirty = false;
-                _inverseDirty = true;
+                _matrixVersion = v;
             }
 
             return _localToWorld;
@@ -145,7 +167,7 @@ public sealed class Transform
         get
         {
             Matrix4x4 m = LocalToWorldMatrix;
-            if (_inverseDirty)
+            if (_inverseVersion != _matrixVersion)
             {
                 if (!Matrix4x4.Invert(m, out _worldToLocal))
                 {
@@ -154,7 +176,7 @@ public sealed class Transform
                     Matrix4x4.Invert(rt, out _worldToLocal);
                 }
 
-                _inverseDirty = false;
+                _inverseVersion = _matrixVersion;
             }
 
             return _worldToLocal;
@@ -326,14 +348,6 @@ public sealed class Transform
 
     internal List<Transform> ChildrenList => _children;
 
-    private void MarkDirty()
-    {
-        _version = Interlocked.Increment(ref s_nextVersion);
-        _dirty = true;
-        _inverseDirty = true;
-        foreach (Transform child in _children)
-        {
-            child.MarkDirty();
-        }
-    }
+    /// <summary>A fresh stamp: this transform's version and that of everything below it move past every version seen so far.</summary>
+    private void MarkDirty() => _stamp = Interlocked.Increment(ref s_nextVersion);
 }

@@ -24,6 +24,19 @@ public static class GameContent
         return levels;
     }
 
+    /// <summary>
+    /// Registers a stress fight as the scene "Game" (so Restart and Next rebuild it) and requests
+    /// it: <paramref name="enemies"/> enemies over a large field against ten top-tier soldiers,
+    /// deployed and fighting by themselves two seconds after the first frame.
+    /// </summary>
+    public static LevelData RegisterStress(World world, int enemies)
+    {
+        LevelData level = StressScene.Level(enemies);
+        world.Scenes.Register(GameIndex, GameManager.GameScene, w => StressScene.Create(w, level));
+        world.Scenes.LoadScene(GameIndex);
+        return level;
+    }
+
     /// <summary>The services a game world uses on disk: analytics in the data folder (the settings store is the world's own).</summary>
     public static void UseDataFolder(World world, string folder)
     {

@@ -25,12 +25,23 @@ public static class GameScene
 
     public const float CellSpacing = 1.3f;
 
+    /// <summary>The scene's own fog; the level start lays the preset and the level's own fog over it.</summary>
+    public const string FogColorCode = "#9FD3E8";
+
+    public const float FogStart = 30f;
+
+    public const float FogEnd = 90f;
+
     public static void Create(World w, IReadOnlyList<LevelData> levels)
     {
         var set = new ContentSet(levels);
         Palette pal = set.Palette;
         RenderSettings rs = w.Rendering.RenderSettings;
         rs.FogEnabled = true;
+        // Set on every load, so nothing carries over from the level before.
+        rs.FogColor = Color.FromHex(FogColorCode);
+        rs.FogStart = FogStart;
+        rs.FogEnd = FogEnd;
         rs.AmbientColor = new Color(0.42f, 0.43f, 0.5f);
         SdkHost.Ensure(w);
 

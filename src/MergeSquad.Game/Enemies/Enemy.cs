@@ -46,6 +46,7 @@ public sealed class Enemy : Behaviour
     public Vector3 firstScale;
 
     private NavMeshAgent _agent = null!;
+    private bool _lookStarted;
 
     public NavMeshAgent Agent => _agent;
 
@@ -234,7 +235,13 @@ public sealed class Enemy : Behaviour
                 HitSoldier();
                 break;
             case nameof(DoLookSoldier):
-                DoLookSoldier();
+                // The walk clip fires this on every loop; the endless look routine is started once per enemy.
+                if (!_lookStarted)
+                {
+                    _lookStarted = true;
+                    DoLookSoldier();
+                }
+
                 break;
         }
     }

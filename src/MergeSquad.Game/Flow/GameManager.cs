@@ -120,19 +120,18 @@ public sealed class GameManager : Behaviour
 
     public void CatchLoading()
     {
-        if (Loading.instance.IsAlive())
+        // An overlay already hidden has nothing to fade out (and cannot run the routine).
+        Loading? overlay = Overlay();
+        if (overlay != null && overlay.SceneObject.ActiveInHierarchy)
         {
-            Loading.instance!.StartRoutine(Loading.instance.TurnOff());
+            overlay.StartRoutine(overlay.TurnOff());
         }
     }
 
-    public void CallLoading()
-    {
-        if (Loading.instance.IsAlive())
-        {
-            Loading.instance!.TurnOn();
-        }
-    }
+    public void CallLoading() => Overlay()?.TurnOn();
+
+    /// <summary>The loading overlay of this world, if there is one.</summary>
+    private Loading? Overlay() => Loading.instance.IsAlive() && Loading.instance!.World == World ? Loading.instance : null;
 
     // ---- Level creation and fog ----
 

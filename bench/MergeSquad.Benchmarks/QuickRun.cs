@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Globalization;
+using MergeSquad.Engine;
+using MergeSquad.Game.Flow;
+
+namespace MergeSquad.Benchmarks;
+
+/// <summary>
+/// A fast look without the benchmark harness: builds each stress fight, times every frame of a few
+/// seconds of it, and times a reload. For quick comparisons while working; the harness gives the
+/// figures to quote.
+/// </summary>
+public static class QuickRun
+{
+    public static int Run(string[] args)
+    {
+        var sizes = new List<int>();
+        double seconds = 5.0;
+        bool strafe = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--seconds":
+                    seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--strafe":
+                    strafe = true;
+                    break;
+                default:
+                    sizes.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+                    break;
+            }
+        }
+
+        if (sizes.Count == 0)
+        {
+            sizes.AddRange(new[] { 100, 1000, 5000 });
+        }
+
+        Console.WriteLine($"cores: {Environment.ProcessorCount}, {seconds:0.#} s of fight per size{(strafe ? ", squad strafing" : "")}");
+        Console.WriteLine("enemies  build ms  mean ms  median  p95     max      B/frame   bullets  reload ms");
+        foreach (int n in sizes)
+        {
+            var build = Stopwatch.StartNew();
+            StressWorld fight = StressWorld.Start(n, fightSeconds: 0.0);
+            build.Stop();
+            World world = fight.World;
+
+            // Let the crowd close in before timing.
+            var runner = new HeadlessRunner(world);
+            runner.RunSeconds(2.0);
+            int frames = (int)Math.Round(seconds / StressWorld.Dt);
+            var times = new double[frames];
+            long allocated = 0;
+            int bullets = 0;
+            for (int f = 0; f < frames; f++)
+            {
+                if (strafe)
+                {
+                    fight.Strafe();
+                }
+
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                world.Tick(StressWorld.Dt);
+                times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (f == frames / 2)
+                {
+                    bullets = fight.BulletsInFlight();
+                }
+            }
+
+            double[] sorted = times.OrderBy(x => x).ToArray();
+            var reload = Stopwatch.StartNew();
+            GameManager.Instance!.Restart();
+            runner.RunUntil(() => !world.Scenes.IsLoadPending && GameManager.Instance?.currentLevel != null && world.Navigation.Surfaces.All(s => s.IsBaked), 10, "The reload");
+            reload.Stop();
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{n,7}  {build.Elapsed.TotalMilliseconds,8:0}  {times.Average(),7:0.000}  {sorted[frames / 2],6:0.000}  {sorted[(int)(frames * 0.95)],6:0.000}  {sorted[^1],7:0.00}  {allocated / (double)frames,8:0}  {bullets,7}  {reload.Elapsed.TotalMilliseconds,9:0.0}"));
+        }
+
+        return 0;
+    }
+}

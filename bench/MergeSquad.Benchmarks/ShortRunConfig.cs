@@ -1,0 +1,28 @@
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Diagnosers;
+using BenchmarkDotNet.Jobs;
+
+namespace MergeSquad.Benchmarks;
+
+/// <summary>
+/// Few, short iterations so the whole suite runs in minutes, pinned to the first core (the game's
+/// simulation is single-threaded, and the frame budget is per core), with allocations counted.
+/// </summary>
+public sealed class ShortRunConfig : ManualConfig
+{
+    public ShortRunConfig()
+    {
+        AddJob(Job.Default
+            .WithId("ShortRun1Core")
+            .WithLaunchCount(1)
+            .WithWarmupCount(3)
+            .WithIterationCount(5)
+            .WithAffinity(1)
+            .WithGcServer(false)
+            .WithGcConcurrent(false));
+        AddDiagnoser(MemoryDiagnoser.Default);
+        AddColumn(StatisticColumn.Median, StatisticColumn.Max);
+        WithOptions(ConfigOptions.JoinSummary);
+    }
+}
