@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using MergeSquad.Engine.Physics;
 
 namespace MergeSquad.Engine;
 
@@ -27,12 +28,37 @@ internal static class ComponentHookCache
             hooks |= ComponentHooks.Gui;
         }
 
+        if (Overrides(type, "OnTriggerEnter", typeof(Collider)))
+        {
+            hooks |= ComponentHooks.TriggerEnter;
+        }
+
+        if (Overrides(type, "OnTriggerStay", typeof(Collider)))
+        {
+            hooks |= ComponentHooks.TriggerStay;
+        }
+
+        if (Overrides(type, "OnTriggerExit", typeof(Collider)))
+        {
+            hooks |= ComponentHooks.TriggerExit;
+        }
+
+        if (Overrides(type, "OnCollisionEnter", typeof(Collision)))
+        {
+            hooks |= ComponentHooks.CollisionEnter;
+        }
+
+        if (Overrides(type, "OnAnimationEvent", typeof(string)))
+        {
+            hooks |= ComponentHooks.AnimationEvent;
+        }
+
         return hooks;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        MethodInfo? m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        MethodInfo? m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

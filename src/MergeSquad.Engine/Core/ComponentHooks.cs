@@ -1,6 +1,6 @@
 namespace MergeSquad.Engine;
 
-/// <summary>Which per-frame calls a component type overrides, so the world only calls those.</summary>
+/// <summary>Which per-frame calls and messages a component type overrides, so the world only calls those.</summary>
 [Flags]
 internal enum ComponentHooks
 {
@@ -8,4 +8,9 @@ internal enum ComponentHooks
     Update = 1,
     LateUpdate = 2,
     Gui = 4,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+    CollisionEnter = 64,
+    AnimationEvent = 128,
 }

@@ -7,6 +7,9 @@ namespace MergeSquad.Engine;
 public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
+
+    // Messages some component here has ever handled; removals leave it set, which only costs a look.
+    private ComponentHooks _messageHooks;
     private bool _activeSelf = true;
     private int _layer;
 
@@ -187,13 +190,13 @@ public sealed class SceneObject
     /// <summary>Removes the object and its children at the end of the frame.</summary>
     public void Destroy() => World.Destroy(this);
 
-    public void SendTriggerEnter(Collider other) => Send(static (c, a) => c.OnTriggerEnter((Collider)a), other);
+    public void SendTriggerEnter(Collider other) => Send(static (c, a) => c.OnTriggerEnter((Collider)a), other, ComponentHooks.TriggerEnter);
 
-    public void SendTriggerStay(Collider other) => Send(static (c, a) => c.OnTriggerStay((Collider)a), other);
+    public void SendTriggerStay(Collider other) => Send(static (c, a) => c.OnTriggerStay((Collider)a), other, ComponentHooks.TriggerStay);
 
-    public void SendTriggerExit(Collider other) => Send(static (c, a) => c.OnTriggerExit((Collider)a), other);
+    public void SendTriggerExit(Collider other) => Send(static (c, a) => c.OnTriggerExit((Collider)a), other, ComponentHooks.TriggerExit);
 
-    public void SendCollisionEnter(Collision collision) => Send(static (c, a) => c.OnCollisionEnter((Collision)a), collision);
+    public void SendCollisionEnter(Collision collision) => Send(static (c, a) => c.OnCollisionEnter((Collision)a), collision, ComponentHooks.CollisionEnter);
 
     public void SendPointerDown(PointerEvent e) => Send(static (c, a) => c.OnPointerDown((PointerEvent)a), e);
 
@@ -201,7 +204,7 @@ public sealed class SceneObject
 
     public void SendPointerUp(PointerEvent e) => Send(static (c, a) => c.OnPointerUp((PointerEvent)a), e);
 
-    public void SendAnimationEvent(string name) => Send(static (c, a) => c.OnAnimationEvent((string)a), name);
+    public void SendAnimationEvent(string name) => Send(static (c, a) => c.OnAnimationEvent((string)a), name, ComponentHooks.AnimationEvent);
 
     public override string ToString() => Name;
 
@@ -261,12 +264,19 @@ public sealed class SceneObject
 
         c.Attach(this);
         _components.Add(c);
+        _messageHooks |= ComponentHookCache.For(c.GetType());
         World.OnComponentAdded(c);
     }
 
-    private void Send(Action<Component, object> call, object arg)
+    private void Send(Action<Component, object> call, object arg) => Send(call, arg, ComponentHooks.None);
+
+    /// <summary>
+    /// Calls the enabled components; given a <paramref name="hook"/>, only those whose type handles
+    /// that message: most objects in a crowd touch others without caring.
+    /// </summary>
+    private void Send(Action<Component, object> call, object arg, ComponentHooks hook)
     {
-        if (!ActiveInHierarchy)
+        if ((hook != ComponentHooks.None && (_messageHooks & hook) == 0) || !ActiveInHierarchy)
         {
             return;
         }
@@ -276,7 +286,7 @@ public sealed class SceneObject
         for (int i = 0; i < count && i < _components.Count; i++)
         {
             Component c = _components[i];
-            if (c.Enabled && c.IsAwake && !c.IsDestroyed)
+            if ((hook == ComponentHooks.None || (c.Hooks & hook) != 0) && c.Enabled && c.IsAwake && !c.IsDestroyed)
             {
                 call(c, arg);
             }

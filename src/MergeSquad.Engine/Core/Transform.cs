@@ -27,6 +27,10 @@ public sealed class Transform
     // The version each cached matrix was built at; never a real version at first.
     private long _matrixVersion = -1;
     private long _inverseVersion = -1;
+    private long _rotationVersion = -1;
+    private long _scaleVersion = -1;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
     private long _stamp;
 
     internal Transform(SceneObject owner)
@@ -77,6 +81,12 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            // Writing what is there already changes nothing, and caches below stay valid.
+            if (value == _localPosition)
+            {
+                return;
+            }
+
             _localPosition = value;
             MarkDirty();
         }
@@ -87,7 +97,13 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            Quaternion q = Quaternion.Normalize(value);
+            if (q == _localRotation)
+            {
+                return;
+            }
+
+            _localRotation = q;
             MarkDirty();
         }
     }
@@ -97,6 +113,11 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (value == _localScale)
+            {
+                return;
+            }
+
             _localScale = value;
             MarkDirty();
         }
@@ -121,7 +142,23 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_parent == null)
+            {
+                return _localRotation;
+            }
+
+            long v = Version;
+            if (v != _rotationVersion)
+            {
+                _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _rotationVersion = v;
+            }
+
+            return _worldRotation;
+        }
+
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -132,7 +169,25 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring the skew that a rotated parent with uneven scale would add.</summary>
-    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_parent == null)
+            {
+                return _localScale;
+            }
+
+            long v = Version;
+            if (v != _scaleVersion)
+            {
+                _lossyScale = _parent.LossyScale * _localScale;
+                _scaleVersion = v;
+            }
+
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward
     {

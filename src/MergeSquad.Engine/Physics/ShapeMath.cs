@@ -139,7 +139,10 @@ internal static class ShapeMath
             bestBox = cb;
         }
 
-        for (int axis = 0; axis < 3; axis++)
+        // A segment over the middle of a face (a body standing on the ground): every edge is
+        // further off than the nearer end, by more than rounding could hide, so the ends decide.
+        int axes = OverFace(la, lb, h) ? 0 : 3;
+        for (int axis = 0; axis < axes; axis++)
         {
             for (int corner = 0; corner < 4; corner++)
             {
@@ -175,6 +178,29 @@ internal static class ShapeMath
         onSegment = box.FromBoxLocal(bestSeg);
         onBox = box.FromBoxLocal(bestBox);
         return best;
+    }
+
+    /// <summary>Both ends lie inside the box's extent on two axes, clear of its edges by a margin that scales with the box.</summary>
+    private static bool OverFace(Vector3 la, Vector3 lb, Vector3 h)
+    {
+        float margin = MathF.Max(0.05f, 0.01f * MathF.Max(h.X, MathF.Max(h.Y, h.Z)));
+        int inside = 0;
+        if (MathF.Abs(la.X) <= h.X - margin && MathF.Abs(lb.X) <= h.X - margin)
+        {
+            inside++;
+        }
+
+        if (MathF.Abs(la.Y) <= h.Y - margin && MathF.Abs(lb.Y) <= h.Y - margin)
+        {
+            inside++;
+        }
+
+        if (MathF.Abs(la.Z) <= h.Z - margin && MathF.Abs(lb.Z) <= h.Z - margin)
+        {
+            inside++;
+        }
+
+        return inside >= 2;
     }
 
     /// <summary>Whether segment a-b meets the box [min, max]; <paramref name="t"/> is where it first does (0 if a is inside).</summary>

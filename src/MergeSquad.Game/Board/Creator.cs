@@ -18,7 +18,7 @@ public sealed class Creator : Behaviour
         int index = -1;
         for (int i = 0; i < board.socket.Count; i++)
         {
-            if (!board.socket[i].RequireComponent<Socket>().filled)
+            if (!board.socket[i].RequireComponent<Socket>().filled && !SoldierLookup.IsClaimed(gm, i))
             {
                 index = i;
                 break;

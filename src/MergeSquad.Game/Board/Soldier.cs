@@ -145,9 +145,16 @@ public sealed class Soldier : Behaviour
         SceneObject cell = _cells[0].SceneObject;
         if (_others.Count == 0)
         {
+            int index = cell.Transform.SiblingIndex;
+            if (SoldierLookup.IsClaimed(gm, index, this))
+            {
+                // The drop reached the edge of a cell without touching the soldier standing there: not a free cell.
+                Transform.TweenMove(pos, 0.5f);
+                return;
+            }
+
             Transform.TweenMove(cell.Transform.Position + new Vector3(0f, 0.1f, 0f), 0f);
             gm.RemoveSocket(currentSocket);
-            int index = cell.Transform.SiblingIndex;
             gm.SaveSocket(index, (int)soldierType);
             currentSocket = index;
             return;

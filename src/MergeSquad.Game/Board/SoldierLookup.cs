@@ -1,3 +1,5 @@
+using MergeSquad.Game.Flow;
+
 namespace MergeSquad.Game.Board;
 
 internal static class SoldierLookup
@@ -15,5 +17,24 @@ internal static class SoldierLookup
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Whether a soldier other than <paramref name="except"/> belongs to the cell. A cell's trigger
+    /// flag drops while its soldier glides back from a refused drop, so the flag alone can offer a
+    /// cell that is about to be taken again.
+    /// </summary>
+    public static bool IsClaimed(GameManager gm, int cell, Soldier? except = null)
+    {
+        foreach (SceneObject o in gm.currentSoldiersInGame)
+        {
+            Soldier? s = o.IsAlive() ? o.GetComponent<Soldier>() : null;
+            if (s != null && s != except && s.currentSocket == cell)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -90,7 +90,8 @@ public static class GameHud
         failHolder.SceneObject.SetActive(false);
 
         // Hints: a finger on the recruit button, one that shows merging, one on Fight, and the swerving hand.
-        SceneObject recruitHintObj = Finger(w, recruit.Transform, new Vector2(120f, -60f), "RecruitHint");
+        // Its tip on the button's face, high enough that the whole hand stays on the screen.
+        SceneObject recruitHintObj = Finger(w, recruit.Transform, new Vector2(140f, 20f), "RecruitHint");
         RecruitTutorial recruitHint = recruitHintObj.AddComponent<RecruitTutorial>();
         recruitHintObj.SetActive(false);
 

@@ -65,15 +65,20 @@ public static class Projectiles
         Vector3 symbolScale = shape switch
         {
             PrimitiveType.Cylinder => new Vector3(0.45f, 0.04f, 0.45f),
-            PrimitiveType.Box => new Vector3(0.42f, 0.12f, 0.42f),
             PrimitiveType.Capsule => new Vector3(0.22f, 0.2f, 0.22f),
             _ => new Vector3(0.4f, 0.4f, 0.4f),
         };
-        Vector3 symbolTurn = shape is PrimitiveType.Cylinder ? new Vector3(90f, 0f, 0f) : shape is PrimitiveType.Box ? new Vector3(90f, 45f, 0f) : Vector3.Zero;
-        Build.Part(w, "Symbol", o.Transform, shape, new Vector3(0f, 0f, 0.08f), symbolScale, m, symbolTurn);
         if (kind == Item.ItemType.PlanePowerUp)
         {
-            Build.Part(w, "Wing", o.Transform, PrimitiveType.Box, new Vector3(0f, 0f, 0.1f), new Vector3(0.6f, 0.08f, 0.06f), m);
+            // A little plane seen from above, nose up: fuselage, wings and tail.
+            Build.Part(w, "Fuselage", o.Transform, PrimitiveType.Capsule, new Vector3(0f, 0f, 0.08f), new Vector3(0.1f, 0.2f, 0.1f), m);
+            Build.Part(w, "Wing", o.Transform, PrimitiveType.Box, new Vector3(0f, 0.04f, 0.1f), new Vector3(0.52f, 0.09f, 0.04f), m);
+            Build.Part(w, "Tail", o.Transform, PrimitiveType.Box, new Vector3(0f, -0.15f, 0.1f), new Vector3(0.22f, 0.06f, 0.04f), m);
+        }
+        else
+        {
+            Vector3 symbolTurn = shape is PrimitiveType.Cylinder ? new Vector3(90f, 0f, 0f) : Vector3.Zero;
+            Build.Part(w, "Symbol", o.Transform, shape, new Vector3(0f, 0f, 0.08f), symbolScale, m, symbolTurn);
         }
 
         o.AddComponent<Item>().itemType = kind;

@@ -1,5 +1,10 @@
+using MergeSquad.Desktop.Autoplay;
+using MergeSquad.Desktop.Cli;
+using MergeSquad.Desktop.Hosting;
+using MergeSquad.Engine;
 using MergeSquad.Engine.Storage;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Board;
+using MergeSquad.Game.Flow;
 using System.Text.RegularExpressions;
 
 namespace MergeSquad.Desktop.Tests.Autoplay;
@@ -34,27 +39,44 @@ public class AutoplayRunTests
     public void After_a_defeat_it_presses_try_again_and_plays_the_level_once_more()
     {
         using var data = new TempFolder();
-        using var levels = new TempFolder();
-        // A wall of enemies no first squad survives.
-        for (int i = 1; i <= 6; i++)
+        GameSession session = GameSession.Create(new DesktopOptions { DataDir = data.Path, Headless = true, Seed = 3 }, TextWriter.Null);
+        World world = session.World;
+        var output = new StringWriter { NewLine = "\n" };
+        var player = new AutoplayPlayer(world, levelsToWin: 1, output);
+        void Frame()
         {
-            File.WriteAllText(levels.File($"level{i:00}.json"), """{"name":"Wall","groups":[{"count":5,"z":8,"health":100000,"damage":1000}]}""");
+            player.BeforeTick(world);
+            world.Tick(HeadlessRunner.FixedDt);
         }
 
-        LevelLoader.OverrideFolder = levels.Path;
-        try
+        void RunUntil(Func<bool> done, string what)
         {
-            (int code, string stdout, _) = ConsoleRun.Program("--headless", "--autoplay", "--levels", "1", "--seed", "2", "--frames", "3600", "--data-dir", data.Path);
+            for (int i = 0; i < 60 * 120 && !done(); i++)
+            {
+                Frame();
+            }
 
-            Assert.Equal(0, code);
-            string[] lines = ConsoleRun.Lines(stdout);
-            Assert.True(lines.Length >= 2, "two tries in a minute of play:\n" + stdout);
-            Assert.All(lines, l => Assert.Matches(@"^level=1 result=lost .* kills=0 ", l));
-            Assert.Equal(0, StoredJson.Settings(data.File(FileSettingsStore.FileName)).GetValueOrDefault("LevelText"));
+            Assert.True(done(), what + " within two minutes of play");
         }
-        finally
+
+        static bool Fighting() => GameManager.Instance is { } gm && gm.joystick.SceneObject.ActiveInHierarchy;
+
+        RunUntil(Fighting, "the first fight");
+        GameManager first = GameManager.Instance!;
+
+        // The squad falls, as it would to the enemies' blows.
+        foreach (SceneObject s in first.currentSoldiersInGame.ToList())
         {
-            LevelLoader.OverrideFolder = null;
+            s.RequireComponent<Soldier>().SoldierDie();
         }
+
+        first.DefeatSequence();
+        RunUntil(() => GameManager.Instance != first && Fighting(), "a second try");
+
+        Assert.Equal(1, player.Losses);
+        Assert.Equal(0, player.Wins);
+        Assert.Matches(@"^level=1 result=lost seconds=\d+\.\d kills=0 money=\d+\n$", output.ToString());
+        Assert.Equal(0, world.Settings.GetInt("LevelText", 0));
+        Assert.False(player.IsDone);
     }
 }

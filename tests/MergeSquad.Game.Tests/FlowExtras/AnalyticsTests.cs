@@ -5,6 +5,7 @@ using MergeSquad.Engine.Storage;
 using MergeSquad.Game.Content;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
+using MergeSquad.Game.Squad;
 
 namespace MergeSquad.Game.Tests.FlowExtras;
 
@@ -16,7 +17,7 @@ public class AnalyticsTests
         g.Runner.RunSeconds(2.1);
         foreach (Enemy e in g.Gm.enemies.Where(e => e.IsAlive()).Select(e => e.RequireComponent<Enemy>()).ToList())
         {
-            e.itemType = MergeSquad.Game.Squad.Item.ItemType.None;
+            e.itemType = Item.ItemType.None;
             e.Die();
         }
 

@@ -1,8 +1,6 @@
 using MergeSquad.Engine;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Storage;
 using MergeSquad.Game.Content;
-using MergeSquad.Game.Flow;
 
 namespace MergeSquad.Game.Tests.FlowExtras;
 

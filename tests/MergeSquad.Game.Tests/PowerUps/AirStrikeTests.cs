@@ -137,6 +137,25 @@ public class AirStrikeTests
     }
 
     [Fact]
+    public void Two_planes_called_in_quickly_both_fly_bomb_and_leave()
+    {
+        GameSession g = Squads.Start();
+        PressJump(g);
+        g.Runner.RunSeconds(0.2);
+        PressJump(g);
+        List<Plane> planes = g.World.FindAll<Plane>();
+        Assert.Equal(2, planes.Count);
+
+        var bombs = new HashSet<Bomb>();
+        g.Runner.RunUntil(() =>
+        {
+            bombs.UnionWith(g.World.FindAll<Bomb>());
+            return planes.All(p => !p.SceneObject.IsAlive());
+        }, 400, "both planes to leave");
+        Assert.Equal(10, bombs.Count);
+    }
+
+    [Fact]
     public void A_bomb_explodes_on_the_ground_and_its_blast_kills_a_boss_at_once()
     {
         GameSession g = Squads.Start(level: 4);

@@ -3,6 +3,7 @@ using MergeSquad.Engine;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Squad;
+using Plane = MergeSquad.Game.Squad.Plane;
 
 namespace MergeSquad.Game.Tests.PowerUps;
 
@@ -235,7 +236,7 @@ public class PowerUpTests
 
         g.Runner.RunSeconds(1.0);
         Assert.Equal(income, g.Stored("IncreaseIncome"));
-        Assert.Empty(g.World.FindAll<MergeSquad.Game.Squad.Plane>());
+        Assert.Empty(g.World.FindAll<Plane>());
 
         Enemy e = Squads.Enemies(g)[0];
         e.itemType = Item.ItemType.None;

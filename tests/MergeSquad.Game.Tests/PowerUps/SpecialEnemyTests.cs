@@ -4,7 +4,6 @@ using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Game.Content;
 using MergeSquad.Game.Enemies;
-using MergeSquad.Game.Squad;
 using Plane = MergeSquad.Game.Squad.Plane;
 
 namespace MergeSquad.Game.Tests.PowerUps;

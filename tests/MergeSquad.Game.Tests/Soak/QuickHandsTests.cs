@@ -1,0 +1,71 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Engine.UI;
+using MergeSquad.Game.Board;
+using MergeSquad.Game.Flow;
+
+namespace MergeSquad.Game.Tests.Soak;
+
+/// <summary>Input faster than the board's glides: the cell a soldier is returning to stays its own.</summary>
+public class QuickHandsTests
+{
+    private static GameSession WithBoard(params (int Cell, int Tier)[] cells) =>
+        GameSession.Start(seedValues: s =>
+        {
+            s.SetInt("CreatedStickmanCount", 5);
+            s.SetInt("tutorial", 1);
+            s.SetInt("Money", 5000);
+            foreach ((int cell, int tier) in cells)
+            {
+                s.SetInt(GameManager.SocketKey(cell), tier);
+            }
+        });
+
+    /// <summary>Drags the soldier off the board and lets go; returns as soon as it starts gliding home.</summary>
+    private static void DropOffTheBoard(GameSession g, Soldier s)
+    {
+        g.Runner.DragWorld(s.Transform.Position + new Vector3(0f, 0.6f, 0f), s.Transform.Position + new Vector3(0f, 0f, 6f), 8);
+    }
+
+    private static void AssertBoardMatchesStore(GameSession g)
+    {
+        List<Soldier> soldiers = g.Soldiers();
+        for (int i = 0; i < 10; i++)
+        {
+            int stored = g.Stored(GameManager.SocketKey(i), -1);
+            List<Soldier> on = soldiers.Where(s => s.currentSocket == i).ToList();
+            Assert.True(stored == -1 ? on.Count == 0 : on.Count == 1 && (int)on[0].soldierType == stored, $"cell {i} stores {stored} under {on.Count} soldiers");
+        }
+    }
+
+    [Fact]
+    public void A_recruit_while_a_soldier_glides_back_goes_to_another_cell()
+    {
+        GameSession g = WithBoard((0, 2));
+        DropOffTheBoard(g, g.SoldierOn(0));
+
+        g.Recruit();
+        g.Runner.RunFrames(40);
+
+        Assert.Equal(2, g.Soldiers().Count);
+        Assert.Equal(SoldierType.Lvl1Soldier, g.SoldierOn(1).soldierType);
+        Assert.Equal(SoldierType.Lvl3Soldier, g.SoldierOn(0).soldierType);
+        AssertBoardMatchesStore(g);
+    }
+
+    [Fact]
+    public void A_drop_on_the_cell_of_a_soldier_still_gliding_back_is_refused()
+    {
+        GameSession g = WithBoard((0, 2), (4, 1));
+        Soldier gliding = g.SoldierOn(0);
+        Soldier other = g.SoldierOn(4);
+        DropOffTheBoard(g, gliding);
+
+        g.Runner.DragWorld(other.Transform.Position + new Vector3(0f, 0.6f, 0f), g.CellPosition(0) + new Vector3(0f, 0.05f, 0f), 4);
+        g.Runner.RunFrames(40);
+
+        Assert.Equal(0, gliding.currentSocket);
+        Assert.Equal(4, other.currentSocket);
+        AssertBoardMatchesStore(g);
+    }
+}
