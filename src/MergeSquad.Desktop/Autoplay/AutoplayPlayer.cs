@@ -46,6 +46,7 @@ public sealed class AutoplayPlayer : IFrameDriver
     private double _attemptStart;
     private int _attemptLevel;
     private bool _reported;
+    private bool _won;
     private bool _fightPressed;
     private double _readyAt;
     private double _settle;
@@ -93,7 +94,7 @@ public sealed class AutoplayPlayer : IFrameDriver
             throw new InvalidOperationException("The built-in player drives only the world it was made for.");
         }
 
-        InputStateAxes(Vector2.Zero);
+        _world.Input.SetAxes(Vector2.Zero);
         if (_script.TryNext(out PointerStep step))
         {
             _pointerRest = step.Position;
@@ -158,8 +159,6 @@ public sealed class AutoplayPlayer : IFrameDriver
         BoardStep(gm);
     }
 
-    private void InputStateAxes(Vector2 axes) => _world.Input.SetAxes(axes);
-
     private void BeginAttempt(GameManager gm)
     {
         _gm = gm;
@@ -178,6 +177,7 @@ public sealed class AutoplayPlayer : IFrameDriver
     private void Report(GameManager gm, bool won)
     {
         _reported = true;
+        _won = won;
         _readyAt = _world.Time + AfterOutcome;
         if (won)
         {
@@ -203,10 +203,11 @@ public sealed class AutoplayPlayer : IFrameDriver
             return;
         }
 
+        // A last kill and the squad's fall can come together; the win still ends with Next.
         Button? button = null;
-        if (gm.nextButton.ActiveInHierarchy)
+        if (_won)
         {
-            button = gm.nextButton.GetComponentInChildren<Button>();
+            button = gm.nextButton.ActiveInHierarchy ? gm.nextButton.GetComponentInChildren<Button>() : null;
         }
         else if (gm.failButton.ActiveInHierarchy)
         {
@@ -220,7 +221,7 @@ public sealed class AutoplayPlayer : IFrameDriver
 
         // The scene reload replaces the manager; should the press not take, press again later.
         _readyAt = _world.Time + BetweenRetries;
-        if (button.SceneObject == gm.nextButton && _levelsToWin is int goal && Wins >= goal)
+        if (_won && _levelsToWin is int goal && Wins >= goal)
         {
             _quitAfterScript = true;
         }
@@ -248,7 +249,6 @@ public sealed class AutoplayPlayer : IFrameDriver
         };
 
         BoardDecision decision = MergePlanner.Next(view);
-        if (Environment.GetEnvironmentVariable("AUTOPLAY_DEBUG") != null) Console.Error.WriteLine($"DBG t={_world.Time:0.00} L={_attemptLevel} cells=[{string.Join(",", _cells)}] money={view.Money} rp={view.RecruitPrice} ip={view.IncomePrice} skip={_skipFrom} -> {decision}");
         switch (decision.Move)
         {
             case BoardMove.Merge:
@@ -455,7 +455,7 @@ public sealed class AutoplayPlayer : IFrameDriver
             _stuckCheckTime = _world.Time;
         }
 
-        InputStateAxes(move);
+        _world.Input.SetAxes(move);
     }
 
     /// <summary>Whether a wall or block stands within a short walk of the squad's mover in this direction.</summary>

@@ -18,6 +18,11 @@ public sealed class AnimationPose
     private Vector3[] _scale = new Vector3[8];
     private bool[] _isTouched = new bool[8];
 
+    // Clips name their parts with the same string objects every frame: a look by reference beats hashing.
+    private readonly string?[] _names = new string?[12];
+    private readonly int[] _nameSlots = new int[12];
+    private int _nameCount;
+
     internal AnimationPose(IPoseBinder binder) => _binder = binder;
 
     internal List<int> Touched => _touched;
@@ -74,9 +79,37 @@ public sealed class AnimationPose
 
     internal Vector3 ScaleAt(int slot) => _scale[slot];
 
+    /// <summary>Forgets the part slots looked up so far (the binder's parts changed).</summary>
+    internal void ForgetParts()
+    {
+        Array.Clear(_names);
+        _nameCount = 0;
+    }
+
+    private int Slot(string part)
+    {
+        for (int k = 0; k < _nameCount; k++)
+        {
+            if (ReferenceEquals(_names[k], part))
+            {
+                return _nameSlots[k];
+            }
+        }
+
+        int slot = _binder.ResolvePart(part);
+        if (_nameCount < _names.Length)
+        {
+            _names[_nameCount] = part;
+            _nameSlots[_nameCount] = slot;
+            _nameCount++;
+        }
+
+        return slot;
+    }
+
     private int Touch(string part)
     {
-        int i = _binder.ResolvePart(part);
+        int i = Slot(part);
         if (i < 0)
         {
             return -1;

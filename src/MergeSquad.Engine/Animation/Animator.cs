@@ -165,6 +165,8 @@ public sealed class Animator : Component, IPoseBinder
         _lastTouched.Clear();
         _pose.Begin();
         _fadePose.Begin();
+        _pose.ForgetParts();
+        _fadePose.ForgetParts();
     }
 
     int IPoseBinder.ResolvePart(string name)

@@ -73,6 +73,9 @@ public sealed class SceneObject
     /// <summary>Survives scene loads (only for root objects).</summary>
     public bool IsPersistent { get; internal set; }
 
+    /// <summary>Tweens owned by this object still in the tween list, so removing it skips the search when there are none.</summary>
+    internal int TweenCount { get; set; }
+
     internal IReadOnlyList<Component> Components => _components;
 
     public void SetActive(bool active)

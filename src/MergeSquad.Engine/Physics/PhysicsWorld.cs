@@ -47,8 +47,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly SpatialHash _grid = new(2f);
+    private readonly TriggerPairFinder _pairFinder = new();
     private readonly List<Collider> _candidates = new();
-    private readonly List<Collider> _partners = new();
     private readonly List<Collider> _swept = new();
     private readonly List<Collider> _linkScratch = new();
     private readonly List<SolidContact> _newContacts = new();
@@ -693,40 +693,7 @@ public sealed class PhysicsWorld
         _pairs.Clear();
 
         // Runs right after a sync and calls no game code, so the synced shapes, layers and flags hold.
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            Collider c = _colliders[i];
-            if (!c.SyncedLive)
-            {
-                continue;
-            }
-
-            ref readonly WorldShape cs = ref c.SyncedContactShape;
-            int mask = _layerMasks[c.SyncedLayer];
-            bool trigger = c.IsTrigger;
-            _grid.GatherNeighbours(c, _candidates, _colliders);
-            _partners.Clear();
-            for (int k = 0; k < _candidates.Count; k++)
-            {
-                Collider o = _candidates[k];
-                if (o.Serial <= c.Serial || !(trigger || o.IsTrigger) || !o.SyncedLive
-                    || (mask & (1 << o.SyncedLayer)) == 0 || o.SceneObjectOrNull == c.SceneObjectOrNull)
-                {
-                    continue;
-                }
-
-                if (ShapeMath.Overlaps(cs, o.SyncedContactShape))
-                {
-                    _partners.Add(o);
-                }
-            }
-
-            CreationOrder.Sort(_partners);
-            for (int k = 0; k < _partners.Count; k++)
-            {
-                _pairs.Add(new ColliderPair(c, _partners[k]));
-            }
-        }
+        _pairFinder.Find(_colliders, _layerMasks, _pairs);
     }
 
     private void ReportCollisions()

@@ -170,50 +170,6 @@ internal sealed class SpatialHash
         }
     }
 
-    /// <summary>
-    /// Every placed collider whose grid box meets the grid box of <paramref name="c"/> (itself included),
-    /// each once: the same answer as <see cref="Gather"/> over that box, read from the cells it sits in.
-    /// </summary>
-    public void GatherNeighbours(Collider c, List<Collider> results, List<Collider> all)
-    {
-        if (!c.InGrid || c.Oversized)
-        {
-            Gather(c.GridMin, c.GridMax, results, all);
-            return;
-        }
-
-        results.Clear();
-        int stamp = ++_stamp;
-        Vector3 min = c.GridMin;
-        Vector3 max = c.GridMax;
-        List<List<Collider>> lists = c.CellLists!;
-        for (int l = 0; l < lists.Count; l++)
-        {
-            List<Collider> list = lists[l];
-            for (int i = 0; i < list.Count; i++)
-            {
-                Collider o = list[i];
-                if (o.QueryStamp != stamp)
-                {
-                    o.QueryStamp = stamp;
-                    if (ShapeMath.AabbOverlap(o.GridMin, o.GridMax, min, max))
-                    {
-                        results.Add(o);
-                    }
-                }
-            }
-        }
-
-        for (int i = 0; i < _oversized.Count; i++)
-        {
-            Collider o = _oversized[i];
-            if (ShapeMath.AabbOverlap(o.GridMin, o.GridMax, min, max))
-            {
-                results.Add(o);
-            }
-        }
-    }
-
     private static long Key(int x, int z) => ((x + Bias) << 32) | (z + Bias);
 
     private int Cell(float v)

@@ -2,9 +2,9 @@ namespace MergeSquad.Engine.Tweening;
 
 internal sealed class FloatTween : Tween
 {
-    private readonly Func<float> _get;
-    private readonly Action<float> _set;
-    private readonly float _to;
+    private Func<float> _get;
+    private Action<float> _set;
+    private float _to;
     private float _from;
 
     public FloatTween(SceneObject? owner, Func<float> get, Action<float> set, float to, float duration)
@@ -13,6 +13,22 @@ internal sealed class FloatTween : Tween
         _get = get;
         _set = set;
         _to = to;
+    }
+
+    internal FloatTween Reuse(SceneObject? owner, Func<float> get, Action<float> set, float to, float duration)
+    {
+        Reuse(owner, duration);
+        _get = get;
+        _set = set;
+        _to = to;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _get = null!;
+        _set = null!;
     }
 
     protected override void Begin() => _from = _get();

@@ -55,16 +55,7 @@ public static class TransformTweens
 
     /// <summary>Turns +z toward a world point; the goal is fixed when the tween starts.</summary>
     public static Tween TweenLookAt(this Transform t, Vector3 point, float duration) =>
-        Tween.Rotation(
-            t.SceneObject,
-            () => t.Rotation,
-            q => t.Rotation = q,
-            () =>
-            {
-                Vector3 dir = point - t.Position;
-                return dir.LengthSquared() < 1e-12f ? t.Rotation : MathUtil.LookRotation(dir, Vector3.UnitY);
-            },
-            duration);
+        Tween.Register(t.SceneObject, Tween.Pooled<LookAtTween>(t.SceneObject)?.Reuse(t, point, duration) ?? new LookAtTween(t, point, duration));
 
     public static Tween TweenShakeScale(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         Tween.Register(t.SceneObject, new ShakeScaleTween(t, duration, strength, vibrato, randomness, fadeOut));

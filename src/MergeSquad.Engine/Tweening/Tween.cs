@@ -6,6 +6,8 @@ namespace MergeSquad.Engine.Tweening;
 /// One running tween. It captures its start value at its first update, advances by frame time,
 /// and lands exactly on its end value; a duration of 0 lands at the next tween update. It dies
 /// with its owner object. Completion callbacks run after every tween of the frame has updated.
+/// A tween marked with <see cref="SetRecyclable"/> is reused for a later tween once it is over,
+/// so per-frame tweens cost nothing; its handle must not be kept.
 /// </summary>
 public abstract class Tween
 {
@@ -19,9 +21,9 @@ public abstract class Tween
         Duration = MathF.Max(0f, duration);
     }
 
-    public SceneObject? Owner { get; }
+    public SceneObject? Owner { get; private set; }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public float Elapsed { get; private set; }
 
@@ -36,8 +38,11 @@ public abstract class Tween
 
     internal bool Started { get; private set; }
 
+    /// <summary>Goes back to the pool when it ends (see <see cref="SetRecyclable"/>).</summary>
+    internal bool Recyclable { get; private set; }
+
     public static Tween Float(SceneObject? owner, Func<float> get, Action<float> set, float to, float duration) =>
-        Register(owner, new FloatTween(owner, get, set, to, duration));
+        Register(owner, Pooled<FloatTween>(owner)?.Reuse(owner, get, set, to, duration) ?? new FloatTween(owner, get, set, to, duration));
 
     /// <summary>Drives a plain value from <paramref name="from"/> to <paramref name="to"/>; read it in OnUpdate.</summary>
     public static Tween Value(SceneObject? owner, float from, float to, float duration, Action<float> onValue) =>
@@ -55,6 +60,16 @@ public abstract class Tween
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
+        return this;
+    }
+
+    /// <summary>
+    /// Lets the tween's object serve a later tween once this one has finished or was killed. For
+    /// tweens started and forgotten (many a frame): after that point the handle belongs to someone else.
+    /// </summary>
+    public Tween SetRecyclable()
+    {
+        Recyclable = true;
         return this;
     }
 
@@ -84,6 +99,35 @@ public abstract class Tween
         World world = owner?.World ?? throw new ArgumentNullException(nameof(owner), "A tween needs an owner object.");
         world.Tweens.Add(t);
         return t;
+    }
+
+    /// <summary>A spent tween of the type from the owner's world, or null to make a new one.</summary>
+    internal static T? Pooled<T>(SceneObject? owner)
+        where T : Tween => owner?.World.Tweens.Rent<T>();
+
+    /// <summary>Makes a spent tween new again: no callbacks, default easing, one loop, not started.</summary>
+    private protected void Reuse(SceneObject? owner, float duration)
+    {
+        Owner = owner;
+        Duration = MathF.Max(0f, duration);
+        Elapsed = 0f;
+        Ease = Easing.Default;
+        Loops = 1;
+        IsActive = true;
+        IsComplete = false;
+        Started = false;
+        Recyclable = false;
+        _loopsDone = 0;
+        _onUpdate = null;
+        _onComplete = null;
+    }
+
+    /// <summary>Lets go of what a spent tween points at, so a pooled one keeps nothing alive.</summary>
+    internal virtual void Release()
+    {
+        Owner = null;
+        _onUpdate = null;
+        _onComplete = null;
     }
 
     /// <summary>Advances the tween; true when it finished this update and owes its completion.</summary>

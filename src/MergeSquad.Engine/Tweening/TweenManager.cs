@@ -1,10 +1,15 @@
 namespace MergeSquad.Engine.Tweening;
 
-/// <summary>Advances every tween once per frame: all updates first, then the completions in order.</summary>
+/// <summary>
+/// Advances every tween once per frame: all updates first, then the completions in order. Spent
+/// tweens marked recyclable wait in a pool per tween type for the next tween of that type.
+/// </summary>
 public sealed class TweenManager
 {
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _completed = new();
+    private readonly List<Tween> _spent = new();
+    private readonly Dictionary<Type, Stack<Tween>> _pools = new();
 
     internal TweenManager()
     {
@@ -12,7 +17,30 @@ public sealed class TweenManager
 
     public int Count => _tweens.Count;
 
-    internal void Add(Tween t) => _tweens.Add(t);
+    /// <summary>Spent tweens waiting for reuse, of every type.</summary>
+    public int PooledCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Stack<Tween> pool in _pools.Values)
+            {
+                n += pool.Count;
+            }
+
+            return n;
+        }
+    }
+
+    internal void Add(Tween t)
+    {
+        _tweens.Add(t);
+        t.Owner!.TweenCount++;
+    }
+
+    internal T? Rent<T>()
+        where T : Tween =>
+        _pools.TryGetValue(typeof(T), out Stack<Tween>? pool) && pool.Count > 0 ? (T)pool.Pop() : null;
 
     internal void Update(float dt)
     {
@@ -33,18 +61,61 @@ public sealed class TweenManager
             }
         }
 
-        _tweens.RemoveAll(static t => !t.IsActive);
+        // Drop the ones that ended, keeping the order of the rest.
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            Tween t = _tweens[i];
+            if (t.IsActive)
+            {
+                _tweens[kept++] = t;
+                continue;
+            }
+
+            if (t.Owner != null)
+            {
+                t.Owner.TweenCount--;
+            }
+
+            if (t.Recyclable)
+            {
+                _spent.Add(t);
+            }
+        }
+
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
         for (int i = 0; i < _completed.Count; i++)
         {
             _completed[i].Complete();
         }
 
         _completed.Clear();
+
+        // Only after the completions: a completion still runs on its own tween.
+        for (int i = 0; i < _spent.Count; i++)
+        {
+            Tween t = _spent[i];
+            t.Release();
+            if (!_pools.TryGetValue(t.GetType(), out Stack<Tween>? pool))
+            {
+                pool = new Stack<Tween>();
+                _pools.Add(t.GetType(), pool);
+            }
+
+            pool.Push(t);
+        }
+
+        _spent.Clear();
     }
 
     /// <summary>Kills every tween whose owner is the object (used when it is removed).</summary>
     internal void KillOwnedBy(SceneObject obj)
     {
+        if (obj.TweenCount == 0)
+        {
+            return;
+        }
+
         foreach (Tween t in _tweens)
         {
             if (t.Owner == obj)

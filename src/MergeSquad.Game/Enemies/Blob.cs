@@ -8,6 +8,9 @@ public sealed class Blob : Behaviour
     public SkinnedMeshRenderer? _skinnedMeshRenderer;
     public int blendShapeCount;
 
+    // One swing per blend shape at a time: its state and callbacks are made once and reused, so a wobbling crowd allocates nothing.
+    private readonly List<Swing> _swings = new();
+
     protected override void Start()
     {
         _skinnedMeshRenderer = SceneObject.GetComponentInChildren<SkinnedMeshRenderer>(true);
@@ -26,13 +29,51 @@ public sealed class Blob : Behaviour
     public void DoBlendTween(int index, bool increase, float duration)
     {
         SkinnedMeshRenderer r = _skinnedMeshRenderer!;
-        float t = r.GetBlendShapeWeight(index);
-        Tween.Float(SceneObject, () => t, v => t = v, increase ? 100f : 0f, duration)
-            .OnUpdate(() => DoBlend(index, t))
-            .OnComplete(() => LaunchBlendTween(index, increase));
+        Swing swing = FreeSwing(index);
+        swing.busy = true;
+        swing.increase = increase;
+        swing.weight = r.GetBlendShapeWeight(index);
+        Tween.Float(SceneObject, swing.Get, swing.Set, increase ? 100f : 0f, duration)
+            .OnUpdate(swing.Update)
+            .OnComplete(swing.Complete)
+            .SetRecyclable();
     }
 
     public void LaunchBlendTween(int index, bool increase) => DoBlendTween(index, !increase, World.Random.Range(0.5f, 2.5f));
 
     public void DoBlend(int index, float weigh) => _skinnedMeshRenderer!.SetBlendShapeWeight(index, weigh);
+
+    /// <summary>The reusable swing of a blend shape, or a fresh one while that is still running (a second swing started from outside).</summary>
+    private Swing FreeSwing(int index)
+    {
+        while (_swings.Count <= index)
+        {
+            _swings.Add(new Swing(this, _swings.Count));
+        }
+
+        return _swings[index].busy ? new Swing(this, index) : _swings[index];
+    }
+
+    private sealed class Swing
+    {
+        public readonly Func<float> Get;
+        public readonly Action<float> Set;
+        public readonly Action Update;
+        public readonly Action Complete;
+        public float weight;
+        public bool increase;
+        public bool busy;
+
+        public Swing(Blob blob, int index)
+        {
+            Get = () => weight;
+            Set = v => weight = v;
+            Update = () => blob.DoBlend(index, weight);
+            Complete = () =>
+            {
+                busy = false;
+                blob.LaunchBlendTween(index, increase);
+            };
+        }
+    }
 }

@@ -175,7 +175,8 @@ public sealed class Enemy : Behaviour
         }
 
         Vector3 p = soldier.Position;
-        Transform.TweenLookAt(new Vector3(p.X, Transform.Position.Y, p.Z), 0.5f);
+        // A new turn starts every half second and none is held: its object is reused once it is done.
+        Transform.TweenLookAt(new Vector3(p.X, Transform.Position.Y, p.Z), 0.5f).SetRecyclable();
     }
 
     public void DoLookSoldier() => StartRoutine(DoLookSoldierRoutine());

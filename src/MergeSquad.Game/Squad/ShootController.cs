@@ -49,7 +49,8 @@ public sealed class ShootController : Behaviour
         }
 
         Vector3 p = enemy.Position;
-        Transform.TweenLookAt(new Vector3(p.X, Transform.Position.Y, p.Z), 0.5f);
+        // A new turn starts every frame and none is held: its object is reused once it is done.
+        Transform.TweenLookAt(new Vector3(p.X, Transform.Position.Y, p.Z), 0.5f).SetRecyclable();
     }
 
     public void PowerUpDamage(bool state) => currentBullet = state ? bulletRed : bullet;

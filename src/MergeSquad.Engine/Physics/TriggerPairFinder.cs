@@ -1,0 +1,353 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace MergeSquad.Engine.Physics;
+
+/// <summary>
+/// Finds the trigger pairs of one step from the synced colliders. Each step it copies what the
+/// search needs (box, flags, layer, object) into flat arrays and buckets the colliders by grid
+/// cell, so the search walks arrays of numbers and touches a collider only to compare the shapes
+/// of two that may meet. A pair is looked at in one cell only: the lowest cell both sit in.
+/// Colliders spanning many cells (the ground) are checked against every other instead.
+/// </summary>
+internal sealed class TriggerPairFinder
+{
+    private const float CellSize = 2f;
+    private const float InverseCellSize = 1f / CellSize;
+    private const int OversizedCells = 64;
+    private const float CoordinateLimit = (1 << 29) - 1;
+
+    private Entry[] _entries = new Entry[64];
+    private int[] _oversized = new int[8];
+    private int _oversizedCount;
+
+    // Cell buckets: an open-addressing table from cell key to bucket, then the members of every bucket in one array.
+    private long[] _tableKeys = new long[256];
+    private int[] _tableBuckets = new int[256];
+    private int[] _bucketStart = new int[64];
+    private int[] _bucketFill = new int[64];
+    private int[] _members = new int[128];
+    private int _bucketCount;
+    private int[] _partners = new int[16];
+
+    /// <summary>
+    /// Appends every overlapping pair with a trigger on at least one side to <paramref name="pairs"/>,
+    /// sorted by (first made, second made). <paramref name="colliders"/> is in creation order and synced.
+    /// </summary>
+    public void Find(List<Collider> colliders, int[] layerMasks, List<ColliderPair> pairs)
+    {
+        int n = colliders.Count;
+        Load(colliders, n);
+        BuildBuckets(n);
+        Span<Entry> entries = _entries.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            ref Entry a = ref entries[i];
+            if (!a.Live)
+            {
+                continue;
+            }
+
+            int mask = layerMasks[a.Layer];
+            int found = 0;
+            if (a.Oversized)
+            {
+                // A big one meets anything: test every later collider by its box.
+                for (int j = i + 1; j < n; j++)
+                {
+                    if (Candidate(ref a, ref entries[j], mask))
+                    {
+                        found = Test(colliders, i, j, found);
+                    }
+                }
+            }
+            else
+            {
+                for (int k = 0; k < _oversizedCount; k++)
+                {
+                    int j = _oversized[k];
+                    if (j > i && Candidate(ref a, ref entries[j], mask))
+                    {
+                        found = Test(colliders, i, j, found);
+                    }
+                }
+
+                for (int x = a.CellX0; x <= a.CellX1; x++)
+                {
+                    for (int z = a.CellZ0; z <= a.CellZ1; z++)
+                    {
+                        int bucket = FindBucket(CellKey(x, z));
+                        int end = _bucketStart[bucket + 1];
+                        for (int m = _bucketStart[bucket]; m < end; m++)
+                        {
+                            int j = _members[m];
+                            if (j <= i)
+                            {
+                                continue;
+                            }
+
+                            ref Entry b = ref entries[j];
+
+                            // Both sit in several cells; only the lowest shared one counts the pair.
+                            if (Math.Max(a.CellX0, b.CellX0) != x || Math.Max(a.CellZ0, b.CellZ0) != z)
+                            {
+                                continue;
+                            }
+
+                            if (Candidate(ref a, ref b, mask))
+                            {
+                                found = Test(colliders, i, j, found);
+                            }
+                        }
+                    }
+                }
+            }
+
+            if (found == 0)
+            {
+                continue;
+            }
+
+            Array.Sort(_partners, 0, found);
+            Collider c = colliders[i];
+            for (int k = 0; k < found; k++)
+            {
+                pairs.Add(new ColliderPair(c, colliders[_partners[k]]));
+            }
+        }
+    }
+
+    private static bool Candidate(ref Entry a, ref Entry b, int mask) =>
+        b.Live
+        && (a.Trigger || b.Trigger)
+        && (mask & (1 << b.Layer)) != 0
+        && a.Object != b.Object
+        && a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
+        && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z
+        && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private static int Cell(float v)
+    {
+        float f = MathF.Floor(v * InverseCellSize);
+        if (!(f >= -CoordinateLimit))
+        {
+            f = -CoordinateLimit;
+        }
+        else if (f > CoordinateLimit)
+        {
+            f = CoordinateLimit;
+        }
+
+        return (int)f;
+    }
+
+    private int Test(List<Collider> colliders, int i, int j, int found)
+    {
+        if (!ShapeMath.Overlaps(colliders[i].SyncedContactShape, colliders[j].SyncedContactShape))
+        {
+            return found;
+        }
+
+        if (found == _partners.Length)
+        {
+            Array.Resize(ref _partners, found * 2);
+        }
+
+        _partners[found] = j;
+        return found + 1;
+    }
+
+    private void Load(List<Collider> colliders, int n)
+    {
+        if (_entries.Length < n)
+        {
+            _entries = new Entry[Math.Max(n, _entries.Length * 2)];
+        }
+
+        _oversizedCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Collider c = colliders[i];
+            ref Entry e = ref _entries[i];
+            e.Live = c.SyncedLive && c.InGrid;
+            if (!e.Live)
+            {
+                continue;
+            }
+
+            e.Min = c.GridMin;
+            e.Max = c.GridMax;
+            e.Trigger = c.IsTrigger;
+            e.Layer = c.SyncedLayer;
+            e.Object = c.SceneObjectOrNull;
+            e.CellX0 = Cell(e.Min.X);
+            e.CellZ0 = Cell(e.Min.Z);
+            e.CellX1 = Cell(e.Max.X);
+            e.CellZ1 = Cell(e.Max.Z);
+            e.Oversized = (long)(e.CellX1 - e.CellX0 + 1) * (e.CellZ1 - e.CellZ0 + 1) > OversizedCells;
+            if (e.Oversized)
+            {
+                if (_oversizedCount == _oversized.Length)
+                {
+                    Array.Resize(ref _oversized, _oversizedCount * 2);
+                }
+
+                _oversized[_oversizedCount++] = i;
+            }
+        }
+    }
+
+    /// <summary>Counts the members of every cell, then places each collider's index in the cells it covers.</summary>
+    private void BuildBuckets(int n)
+    {
+        int memberships = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref Entry e = ref _entries[i];
+            if (e.Live && !e.Oversized)
+            {
+                memberships += (e.CellX1 - e.CellX0 + 1) * (e.CellZ1 - e.CellZ0 + 1);
+            }
+        }
+
+        int capacity = 256;
+        while (capacity < memberships * 2)
+        {
+            capacity <<= 1;
+        }
+
+        if (_tableKeys.Length != capacity)
+        {
+            _tableKeys = new long[capacity];
+            _tableBuckets = new int[capacity];
+        }
+
+        Array.Fill(_tableBuckets, -1);
+        _bucketCount = 0;
+        if (_members.Length < memberships)
+        {
+            _members = new int[Math.Max(memberships, _members.Length * 2)];
+        }
+
+        // Pass one: the buckets and how many each holds.
+        for (int i = 0; i < n; i++)
+        {
+            ref Entry e = ref _entries[i];
+            if (!e.Live || e.Oversized)
+            {
+                continue;
+            }
+
+            for (int x = e.CellX0; x <= e.CellX1; x++)
+            {
+                for (int z = e.CellZ0; z <= e.CellZ1; z++)
+                {
+                    int b = AddBucket(CellKey(x, z));
+                    _bucketFill[b]++;
+                }
+            }
+        }
+
+        if (_bucketStart.Length < _bucketCount + 1)
+        {
+            Array.Resize(ref _bucketStart, Math.Max(_bucketCount + 1, _bucketStart.Length * 2));
+        }
+
+        int at = 0;
+        for (int b = 0; b < _bucketCount; b++)
+        {
+            _bucketStart[b] = at;
+            at += _bucketFill[b];
+            _bucketFill[b] = _bucketStart[b];
+        }
+
+        _bucketStart[_bucketCount] = at;
+
+        // Pass two: the members, in index order within each bucket.
+        for (int i = 0; i < n; i++)
+        {
+            ref Entry e = ref _entries[i];
+            if (!e.Live || e.Oversized)
+            {
+                continue;
+            }
+
+            for (int x = e.CellX0; x <= e.CellX1; x++)
+            {
+                for (int z = e.CellZ0; z <= e.CellZ1; z++)
+                {
+                    int b = FindBucket(CellKey(x, z));
+                    _members[_bucketFill[b]++] = i;
+                }
+            }
+        }
+    }
+
+    private int AddBucket(long key)
+    {
+        int mask = _tableKeys.Length - 1;
+        int slot = Hash(key) & mask;
+        while (true)
+        {
+            int b = _tableBuckets[slot];
+            if (b < 0)
+            {
+                b = _bucketCount++;
+                if (b == _bucketFill.Length)
+                {
+                    Array.Resize(ref _bucketFill, b * 2);
+                }
+
+                _bucketFill[b] = 0;
+                _tableKeys[slot] = key;
+                _tableBuckets[slot] = b;
+                return b;
+            }
+
+            if (_tableKeys[slot] == key)
+            {
+                return b;
+            }
+
+            slot = (slot + 1) & mask;
+        }
+    }
+
+    /// <summary>The bucket of a cell that some collider covers (every cell looked up here is one).</summary>
+    private int FindBucket(long key)
+    {
+        int mask = _tableKeys.Length - 1;
+        int slot = Hash(key) & mask;
+        while (_tableKeys[slot] != key || _tableBuckets[slot] < 0)
+        {
+            slot = (slot + 1) & mask;
+        }
+
+        return _tableBuckets[slot];
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Hash(long key)
+    {
+        ulong h = (ulong)key * 0x9E3779B97F4A7C15UL;
+        return (int)(h >> 40);
+    }
+
+    private struct Entry
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public SceneObject? Object;
+        public int CellX0;
+        public int CellZ0;
+        public int CellX1;
+        public int CellZ1;
+        public int Layer;
+        public bool Live;
+        public bool Trigger;
+        public bool Oversized;
+    }
+}
