@@ -35,6 +35,7 @@ public sealed class GameSession
         // Headless runs repeat frame for frame unless asked otherwise; a window gets a fresh game.
         int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount & int.MaxValue);
         var world = new World(settings, seed);
+        world.Random.Repeatable = options.Headless || options.Seed != null;
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
         world.SetService(SaveSystem.InFolder(folder, notices));

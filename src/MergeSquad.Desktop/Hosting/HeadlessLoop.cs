@@ -17,6 +17,8 @@ public static class HeadlessLoop
         }
 
         World world = session.World;
+        // Headless runs repeat frame for frame: background work is waited for, not raced.
+        world.MainThread.WaitForFinish = true;
         var stats = new FrameStats();
         while (options.Frames == null || stats.Frames < options.Frames)
         {

@@ -123,7 +123,7 @@ public sealed class World
         Navigation.Update(dt);
 
         // 6. Finished background work continues, then routines waiting for a frame, seconds or a condition.
-        MainThread.RunContinuations();
+        MainThread.RunContinuations(FrameCount);
         Routines.ResumeFramePass();
 
         // 7. Tweens.
@@ -218,6 +218,7 @@ public sealed class World
 
         obj.IsDestroyPending = true;
         _destroyQueue.Add(obj);
+        Physics.NoteRemoval();
     }
 
     public void DontDestroyOnLoad(SceneObject obj)

@@ -58,6 +58,10 @@ public sealed class PhysicsWorld
     private HashSet<PairKey> _solidKeys = new();
     private HashSet<PairKey> _previousSolidKeys = new();
     private bool _collidersNeedCompaction;
+
+    // Grows whenever a collider leaves or an object is marked for removal, so a pass can tell nothing left since it began.
+    private int _removals;
+    private int _removalsAtFind;
     private bool _bodiesNeedCompaction;
     private double _accumulator;
 
@@ -313,6 +317,7 @@ public sealed class PhysicsWorld
         }
 
         c.IsRegistered = false;
+        _removals++;
         _collidersNeedCompaction = true;
         _grid.Remove(c);
         c.GridStamp = -1;
@@ -366,6 +371,9 @@ public sealed class PhysicsWorld
 
         b.Colliders.Clear();
     }
+
+    /// <summary>An object was marked for removal: colliders on it stop counting as live.</summary>
+    internal void NoteRemoval() => _removals++;
 
     internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
     {
@@ -694,6 +702,7 @@ public sealed class PhysicsWorld
 
         // Runs right after a sync and calls no game code, so the synced shapes, layers and flags hold.
         _pairFinder.Find(_colliders, _layerMasks, _pairs);
+        _removalsAtFind = _removals;
     }
 
     private void ReportCollisions()
@@ -736,6 +745,7 @@ public sealed class PhysicsWorld
 
         bool dropped = false;
         int prev = 0;
+        int removals = _removalsAtFind;
         for (int i = 0; i < _pairs.Count; i++)
         {
             ColliderPair p = _pairs[i];
@@ -745,7 +755,9 @@ public sealed class PhysicsWorld
             }
 
             bool wasTouching = prev < _previousPairs.Count && _previousPairs[prev].Key == p.Key;
-            if (!IsLive(p.A) || !IsLive(p.B))
+
+            // Every pair was live when found; only a removal since then needs a look.
+            if (_removals != removals && (!IsLive(p.A) || !IsLive(p.B)))
             {
                 // Removed by a handler earlier in this pass: it ends now, for the side that is left.
                 p.Live = false;
@@ -761,13 +773,13 @@ public sealed class PhysicsWorld
 
             if (wasTouching)
             {
-                p.A.SceneObject.SendTriggerStay(p.B);
-                p.B.SceneObject.SendTriggerStay(p.A);
+                p.ObjectA.SendTriggerStay(p.B);
+                p.ObjectB.SendTriggerStay(p.A);
             }
             else
             {
-                p.A.SceneObject.SendTriggerEnter(p.B);
-                p.B.SceneObject.SendTriggerEnter(p.A);
+                p.ObjectA.SendTriggerEnter(p.B);
+                p.ObjectB.SendTriggerEnter(p.A);
             }
         }
 

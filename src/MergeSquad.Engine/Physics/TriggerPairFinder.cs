@@ -17,6 +17,11 @@ internal sealed class TriggerPairFinder
     private const int OversizedCells = 64;
     private const float CoordinateLimit = (1 << 29) - 1;
 
+    // A bucket member is its collider's index shifted up, with these bits telling whether the
+    // cell is that collider's first column and first row.
+    private const int FirstColumn = 1;
+    private const int FirstRow = 2;
+
     private Entry[] _entries = new Entry[64];
     private int[] _oversized = new int[8];
     private int _oversizedCount;
@@ -76,25 +81,24 @@ internal sealed class TriggerPairFinder
                 {
                     for (int z = a.CellZ0; z <= a.CellZ1; z++)
                     {
+                        // Both may sit in several cells; only the lowest cell they share counts the
+                        // pair. That is this cell when it is the first column (row) of one of them.
+                        int need = (x == a.CellX0 ? FirstColumn : 0) | (z == a.CellZ0 ? FirstRow : 0);
                         int bucket = FindBucket(CellKey(x, z));
-                        int end = _bucketStart[bucket + 1];
-                        for (int m = _bucketStart[bucket]; m < end; m++)
+                        int start = _bucketStart[bucket];
+
+                        // Members are in index order: walk down from the end while they are later.
+                        for (int m = _bucketStart[bucket + 1] - 1; m >= start; m--)
                         {
-                            int j = _members[m];
+                            int member = _members[m];
+                            int j = member >> 2;
                             if (j <= i)
                             {
-                                continue;
+                                break;
                             }
 
-                            ref Entry b = ref entries[j];
-
-                            // Both sit in several cells; only the lowest shared one counts the pair.
-                            if (Math.Max(a.CellX0, b.CellX0) != x || Math.Max(a.CellZ0, b.CellZ0) != z)
-                            {
-                                continue;
-                            }
-
-                            if (Candidate(ref a, ref b, mask))
+                            if (((member | need) & (FirstColumn | FirstRow)) == (FirstColumn | FirstRow)
+                                && Candidate(ref a, ref entries[j], mask))
                             {
                                 found = Test(colliders, i, j, found);
                             }
@@ -112,7 +116,9 @@ internal sealed class TriggerPairFinder
             Collider c = colliders[i];
             for (int k = 0; k < found; k++)
             {
-                pairs.Add(new ColliderPair(c, colliders[_partners[k]]));
+                int j = _partners[k];
+                ref Entry b = ref entries[j];
+                pairs.Add(new ColliderPair(c, colliders[j], a.Serial, b.Serial, a.Object!, b.Object!));
             }
         }
     }
@@ -178,6 +184,7 @@ internal sealed class TriggerPairFinder
                 continue;
             }
 
+            e.Serial = c.Serial;
             e.Min = c.GridMin;
             e.Max = c.GridMax;
             e.Trigger = c.IsTrigger;
@@ -280,7 +287,8 @@ internal sealed class TriggerPairFinder
                 for (int z = e.CellZ0; z <= e.CellZ1; z++)
                 {
                     int b = FindBucket(CellKey(x, z));
-                    _members[_bucketFill[b]++] = i;
+                    int first = (x == e.CellX0 ? FirstColumn : 0) | (z == e.CellZ0 ? FirstRow : 0);
+                    _members[_bucketFill[b]++] = (i << 2) | first;
                 }
             }
         }
@@ -341,6 +349,7 @@ internal sealed class TriggerPairFinder
         public Vector3 Min;
         public Vector3 Max;
         public SceneObject? Object;
+        public long Serial;
         public int CellX0;
         public int CellZ0;
         public int CellX1;

@@ -9,9 +9,19 @@ public sealed class MainThreadDispatcher
 {
     private readonly List<Pending> _pending = new();
     private readonly List<Pending> _ready = new();
+    private long _frame;
 
     /// <summary>Background work started and not yet continued on the main thread.</summary>
     public int PendingCount => _pending.Count;
+
+    /// <summary>
+    /// When set, the frame after work was started waits for it (up to <see cref="FinishTimeout"/>)
+    /// before continuing, so a headless run with a fixed step and seed repeats frame for frame.
+    /// A window leaves it off: it never stalls a frame for background work.
+    /// </summary>
+    public bool WaitForFinish { get; set; }
+
+    public TimeSpan FinishTimeout { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// Starts <paramref name="work"/> on a background task. When it returns, <paramref name="onMainThread"/>
@@ -24,7 +34,7 @@ public sealed class MainThreadDispatcher
         ArgumentNullException.ThrowIfNull(onMainThread);
         ArgumentNullException.ThrowIfNull(onError);
         Task<T> task = Task.Run(work);
-        _pending.Add(new Pending(task, owner, () =>
+        _pending.Add(new Pending(task, owner, _frame, () =>
         {
             if (task.IsCompletedSuccessfully)
             {
@@ -64,11 +74,24 @@ public sealed class MainThreadDispatcher
     }
 
     /// <summary>Step 6 of the frame: continuations of every task that has finished by now.</summary>
-    internal void RunContinuations()
+    internal void RunContinuations(long frame)
     {
+        _frame = frame;
         if (_pending.Count == 0)
         {
             return;
+        }
+
+        if (WaitForFinish)
+        {
+            foreach (Pending p in _pending)
+            {
+                if (p.StartFrame < frame && !p.Task.IsCompleted)
+                {
+                    // A task that never finishes is left pending rather than hanging the game.
+                    ((IAsyncResult)p.Task).AsyncWaitHandle.WaitOne(FinishTimeout);
+                }
+            }
         }
 
         // Take the finished ones out first (a task that finishes during this pass waits for the
@@ -114,5 +137,5 @@ public sealed class MainThreadDispatcher
         return e.InnerExceptions.Count == 1 ? e.InnerExceptions[0] : e;
     }
 
-    private readonly record struct Pending(Task Task, Component? Owner, Action Continue);
+    private readonly record struct Pending(Task Task, Component? Owner, long StartFrame, Action Continue);
 }

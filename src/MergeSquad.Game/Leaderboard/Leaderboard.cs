@@ -99,6 +99,15 @@ public sealed class Leaderboard : Behaviour, ISaveable
 
     // ---- Start-up ----
 
+    protected override void Awake()
+    {
+        // A run that must repeat (headless or seeded) cannot take its draws from the clock.
+        if (World.Random.Repeatable)
+        {
+            rand = new Random(World.Random.Seed);
+        }
+    }
+
     protected override void Start()
     {
         CashOutSpriteArrays();
