@@ -36,6 +36,21 @@ public class AutoplayRunTests
     }
 
     [Fact]
+    public void Two_headless_runs_with_one_seed_play_the_same_game()
+    {
+        using var first = new TempFolder();
+        using var second = new TempFolder();
+
+        (int codeA, string outA, _) = ConsoleRun.Program("--headless", "--autoplay", "--levels", "2", "--seed", "4", "--data-dir", first.Path);
+        (int codeB, string outB, _) = ConsoleRun.Program("--headless", "--autoplay", "--levels", "2", "--seed", "4", "--data-dir", second.Path);
+
+        Assert.Equal((0, 0), (codeA, codeB));
+        // Seconds, kills and money of every level agree, and so does what was stored.
+        Assert.Equal(ConsoleRun.Lines(outA), ConsoleRun.Lines(outB));
+        Assert.Equal(StoredJson.Settings(first.File(FileSettingsStore.FileName)), StoredJson.Settings(second.File(FileSettingsStore.FileName)));
+    }
+
+    [Fact]
     public void After_a_defeat_it_presses_try_again_and_plays_the_level_once_more()
     {
         using var data = new TempFolder();
