@@ -13,10 +13,7 @@ public sealed class AnimationPose
 {
     private readonly IPoseBinder _binder;
     private readonly List<int> _touched = new();
-    private Vector3[] _position = new Vector3[8];
-    private Quaternion[] _rotation = new Quaternion[8];
-    private Vector3[] _scale = new Vector3[8];
-    private bool[] _isTouched = new bool[8];
+    private Slot[] _slots = new Slot[8];
 
     // Clips name their parts with the same string objects every frame: a look by reference beats hashing.
     private readonly string?[] _names = new string?[12];
@@ -32,7 +29,7 @@ public sealed class AnimationPose
         int i = Touch(part);
         if (i >= 0)
         {
-            _position[i] = offset;
+            _slots[i].Position = offset;
         }
     }
 
@@ -41,21 +38,32 @@ public sealed class AnimationPose
         int i = Touch(part);
         if (i >= 0)
         {
-            _rotation[i] = offset;
+            _slots[i].Rotation = offset;
         }
     }
 
     /// <summary>A rotation offset as Euler angles in degrees (z, then x, then y).</summary>
     public void SetEuler(string part, Vector3 degrees) => SetRotation(part, MathUtil.Euler(degrees));
 
-    public void SetEuler(string part, float x, float y, float z) => SetRotation(part, MathUtil.Euler(x, y, z));
+    public void SetEuler(string part, float x, float y, float z)
+    {
+        if (y == 0f && z == 0f)
+        {
+            // A swing about x alone (most limbs): the half-angle turn, without the general three-axis build.
+            (float sin, float cos) = MathF.SinCos(x * MathUtil.Deg2Rad * 0.5f);
+            SetRotation(part, new Quaternion(sin, 0f, 0f, cos));
+            return;
+        }
+
+        SetRotation(part, MathUtil.Euler(x, y, z));
+    }
 
     public void SetScale(string part, Vector3 factor)
     {
         int i = Touch(part);
         if (i >= 0)
         {
-            _scale[i] = factor;
+            _slots[i].Scale = factor;
         }
     }
 
@@ -63,21 +71,24 @@ public sealed class AnimationPose
 
     internal void Begin()
     {
-        foreach (int i in _touched)
+        Span<Slot> slots = _slots;
+        foreach (int i in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touched))
         {
-            _isTouched[i] = false;
+            slots[i].Touched = false;
         }
 
         _touched.Clear();
     }
 
-    internal bool IsTouched(int slot) => slot < _isTouched.Length && _isTouched[slot];
+    internal bool IsTouched(int slot) => slot < _slots.Length && _slots[slot].Touched;
 
-    internal Vector3 PositionAt(int slot) => _position[slot];
-
-    internal Quaternion RotationAt(int slot) => _rotation[slot];
-
-    internal Vector3 ScaleAt(int slot) => _scale[slot];
+    internal void Read(int slot, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        ref Slot s = ref _slots[slot];
+        position = s.Position;
+        rotation = s.Rotation;
+        scale = s.Scale;
+    }
 
     /// <summary>Forgets the part slots looked up so far (the binder's parts changed).</summary>
     internal void ForgetParts()
@@ -86,7 +97,7 @@ public sealed class AnimationPose
         _nameCount = 0;
     }
 
-    private int Slot(string part)
+    private int SlotOf(string part)
     {
         for (int k = 0; k < _nameCount; k++)
         {
@@ -109,30 +120,35 @@ public sealed class AnimationPose
 
     private int Touch(string part)
     {
-        int i = Slot(part);
+        int i = SlotOf(part);
         if (i < 0)
         {
             return -1;
         }
 
-        if (i >= _isTouched.Length)
+        if (i >= _slots.Length)
         {
-            int size = Math.Max(i + 1, _isTouched.Length * 2);
-            Array.Resize(ref _position, size);
-            Array.Resize(ref _rotation, size);
-            Array.Resize(ref _scale, size);
-            Array.Resize(ref _isTouched, size);
+            Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
         }
 
-        if (!_isTouched[i])
+        ref Slot s = ref _slots[i];
+        if (!s.Touched)
         {
-            _isTouched[i] = true;
+            s.Touched = true;
             _touched.Add(i);
-            _position[i] = Vector3.Zero;
-            _rotation[i] = Quaternion.Identity;
-            _scale[i] = Vector3.One;
+            s.Position = Vector3.Zero;
+            s.Rotation = Quaternion.Identity;
+            s.Scale = Vector3.One;
         }
 
         return i;
+    }
+
+    private struct Slot
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+        public bool Touched;
     }
 }

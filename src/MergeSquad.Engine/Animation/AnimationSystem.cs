@@ -1,9 +1,13 @@
+using System.Numerics;
+using MergeSquad.Engine.Rendering;
+
 namespace MergeSquad.Engine.Animation;
 
 /// <summary>
 /// Advances every enabled animator and clip player once per frame, in the order they were
 /// enabled. Event handlers may enable or disable animators while this runs: a removed one is
-/// skipped at once, an added one starts next frame.
+/// skipped at once, an added one starts next frame. An animator that culls its pose writes none
+/// while its model is outside the main camera's view.
 /// </summary>
 public sealed class AnimationSystem
 {
@@ -75,10 +79,20 @@ public sealed class AnimationSystem
             Compact();
         }
 
+        // Models out of the main camera's view need no pose, when their animator allows it.
+        Camera? camera = _world.Rendering.MainCamera;
+        ViewVolume view = camera != null ? new ViewVolume(camera) : default;
         int count = _animators.Count;
         for (int i = 0; i < count; i++)
         {
-            _animators[i]?.Advance(dt);
+            Animator? a = _animators[i];
+            if (a == null)
+            {
+                continue;
+            }
+
+            bool pose = a.CullingMode == AnimatorCullingMode.AlwaysAnimate || camera == null || InView(view, a);
+            a.Advance(dt, pose);
         }
 
         count = _players.Count;
@@ -86,6 +100,13 @@ public sealed class AnimationSystem
         {
             _players[i]?.Advance(dt);
         }
+    }
+
+    private static bool InView(in ViewVolume view, Animator a)
+    {
+        Transform t = a.Transform;
+        Vector3 s = Vector3.Abs(t.LossyScale);
+        return view.MayShow(t.Position, a.CullingRadius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 
     private void Compact()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace MergeSquad.Engine.Animation;
 
@@ -18,14 +19,13 @@ public sealed class Animator : Component, IPoseBinder
     private readonly List<AnimatorParameterValue> _params = new();
     private readonly Dictionary<string, int> _paramIndex = new();
     private readonly Dictionary<string, int> _partIndex = new();
-    private readonly List<Transform> _parts = new();
-    private readonly List<Vector3> _restPosition = new();
-    private readonly List<Quaternion> _restRotation = new();
-    private readonly List<Vector3> _restScale = new();
     private readonly List<int> _lastTouched = new();
     private readonly AnimationPose _pose;
     private readonly AnimationPose _fadePose;
-    private int[] _applied = new int[8];
+
+    // The bound parts with their rest pose, side by side: posing a crowd walks these every frame.
+    private Part[] _parts = new Part[8];
+    private int _partCount;
     private int _applyStamp;
 
     private AnimatorController? _controller;
@@ -104,6 +104,12 @@ public sealed class Animator : Component, IPoseBinder
         }
     }
 
+    /// <summary>Whether the animator still writes its pose while its model is out of view (always, by default).</summary>
+    public AnimatorCullingMode CullingMode { get; set; }
+
+    /// <summary>How far the model reaches from this object, before scale: the sphere tested against the view.</summary>
+    public float CullingRadius { get; set; } = 2f;
+
     /// <summary>
     /// Clears triggers that no transition used in a step, so a trigger counts only for the step
     /// after it was set. Off by default: a trigger waits until some transition uses it.
@@ -158,10 +164,8 @@ public sealed class Animator : Component, IPoseBinder
     public void Rebind()
     {
         _partIndex.Clear();
-        _parts.Clear();
-        _restPosition.Clear();
-        _restRotation.Clear();
-        _restScale.Clear();
+        Array.Clear(_parts);
+        _partCount = 0;
         _lastTouched.Clear();
         _pose.Begin();
         _fadePose.Begin();
@@ -183,11 +187,13 @@ public sealed class Animator : Component, IPoseBinder
             return -1;
         }
 
-        slot = _parts.Count;
-        _parts.Add(t);
-        _restPosition.Add(t.LocalPosition);
-        _restRotation.Add(t.LocalRotation);
-        _restScale.Add(t.LocalScale);
+        slot = _partCount++;
+        if (slot == _parts.Length)
+        {
+            Array.Resize(ref _parts, slot * 2);
+        }
+
+        _parts[slot] = new Part { Transform = t, RestPosition = t.LocalPosition, RestRotation = t.LocalRotation, RestScale = t.LocalScale };
         _partIndex[name] = slot;
         return slot;
     }
@@ -198,7 +204,8 @@ public sealed class Animator : Component, IPoseBinder
 
     internal override void OnEngineDisable() => World.Animation.Unregister(this);
 
-    internal void Advance(float dt)
+    /// <summary>One frame; with <paramref name="pose"/> false the parts keep their last pose (the model is out of view).</summary>
+    internal void Advance(float dt, bool pose)
     {
         AnimatorController? controller = _controller;
         if (controller == null)
@@ -256,7 +263,10 @@ public sealed class Animator : Component, IPoseBinder
             }
         }
 
-        ApplyPose();
+        if (pose)
+        {
+            ApplyPose();
+        }
     }
 
     private static float ClipTime(AnimatorState state, float seconds)
@@ -467,41 +477,47 @@ public sealed class Animator : Component, IPoseBinder
             w = MathUtil.Clamp01(_fadeElapsed / _fadeDuration);
         }
 
-        if (_applied.Length < _parts.Count)
-        {
-            Array.Resize(ref _applied, Math.Max(_parts.Count, _applied.Length * 2));
-        }
-
         int stamp = ++_applyStamp;
-        foreach (int slot in _pose.Touched)
+        Span<Part> parts = _parts.AsSpan(0, _partCount);
+        ReadOnlySpan<int> touched = CollectionsMarshal.AsSpan(_pose.Touched);
+        for (int k = 0; k < touched.Length; k++)
         {
-            Write(slot, fading, w);
-            _applied[slot] = stamp;
+            int slot = touched[k];
+            Write(ref parts[slot], slot, fading, w);
+            parts[slot].Applied = stamp;
         }
 
         if (fading)
         {
-            foreach (int slot in _fadePose.Touched)
+            ReadOnlySpan<int> fadeTouched = CollectionsMarshal.AsSpan(_fadePose.Touched);
+            for (int k = 0; k < fadeTouched.Length; k++)
             {
-                if (_applied[slot] != stamp)
+                int slot = fadeTouched[k];
+                if (parts[slot].Applied != stamp)
                 {
-                    Write(slot, true, w);
-                    _applied[slot] = stamp;
+                    Write(ref parts[slot], slot, true, w);
+                    parts[slot].Applied = stamp;
                 }
             }
         }
 
         // Parts posed last frame that no clip poses now go back to rest.
-        foreach (int slot in _lastTouched)
+        ReadOnlySpan<int> last = CollectionsMarshal.AsSpan(_lastTouched);
+        for (int k = 0; k < last.Length; k++)
         {
-            if (_applied[slot] != stamp)
+            int slot = last[k];
+            if (parts[slot].Applied != stamp)
             {
-                WriteRest(slot);
+                WriteRest(ref parts[slot]);
             }
         }
 
         _lastTouched.Clear();
-        _lastTouched.AddRange(_pose.Touched);
+        for (int k = 0; k < touched.Length; k++)
+        {
+            _lastTouched.Add(touched[k]);
+        }
+
         if (fading)
         {
             foreach (int slot in _fadePose.Touched)
@@ -514,11 +530,21 @@ public sealed class Animator : Component, IPoseBinder
         }
     }
 
-    private void Write(int slot, bool fading, float w)
+    private void Write(ref Part part, int slot, bool fading, float w)
     {
-        Transform t = _parts[slot];
+        Transform t = part.Transform;
         if (t.SceneObject.IsDestroyed)
         {
+            return;
+        }
+
+        if (!fading)
+        {
+            // The common case: one clip, and most parts only turn.
+            _pose.Read(slot, out Vector3 p, out Quaternion r, out Vector3 sc);
+            t.LocalPosition = part.RestPosition + p;
+            t.LocalRotation = part.RestRotation * r;
+            t.LocalScale = part.RestScale * sc;
             return;
         }
 
@@ -526,40 +552,32 @@ public sealed class Animator : Component, IPoseBinder
         Quaternion rot = Quaternion.Identity;
         if (_pose.IsTouched(slot))
         {
-            pos = _pose.PositionAt(slot);
-            rot = _pose.RotationAt(slot);
-            scale = _pose.ScaleAt(slot);
+            _pose.Read(slot, out pos, out rot, out scale);
         }
 
-        if (fading)
+        Vector3 fp = Vector3.Zero, fs = Vector3.One;
+        Quaternion fr = Quaternion.Identity;
+        if (_fadePose.IsTouched(slot))
         {
-            Vector3 fp = Vector3.Zero, fs = Vector3.One;
-            Quaternion fr = Quaternion.Identity;
-            if (_fadePose.IsTouched(slot))
-            {
-                fp = _fadePose.PositionAt(slot);
-                fr = _fadePose.RotationAt(slot);
-                fs = _fadePose.ScaleAt(slot);
-            }
-
-            pos = Vector3.Lerp(fp, pos, w);
-            rot = Quaternion.Slerp(fr, rot, w);
-            scale = Vector3.Lerp(fs, scale, w);
+            _fadePose.Read(slot, out fp, out fr, out fs);
         }
 
-        t.LocalPosition = _restPosition[slot] + pos;
-        t.LocalRotation = _restRotation[slot] * rot;
-        t.LocalScale = _restScale[slot] * scale;
+        pos = Vector3.Lerp(fp, pos, w);
+        rot = Quaternion.Slerp(fr, rot, w);
+        scale = Vector3.Lerp(fs, scale, w);
+        t.LocalPosition = part.RestPosition + pos;
+        t.LocalRotation = part.RestRotation * rot;
+        t.LocalScale = part.RestScale * scale;
     }
 
-    private void WriteRest(int slot)
+    private static void WriteRest(ref Part part)
     {
-        Transform t = _parts[slot];
+        Transform t = part.Transform;
         if (!t.SceneObject.IsDestroyed)
         {
-            t.LocalPosition = _restPosition[slot];
-            t.LocalRotation = _restRotation[slot];
-            t.LocalScale = _restScale[slot];
+            t.LocalPosition = part.RestPosition;
+            t.LocalRotation = part.RestRotation;
+            t.LocalScale = part.RestScale;
         }
     }
 
@@ -665,5 +683,16 @@ public sealed class Animator : Component, IPoseBinder
         }
 
         return p.Value;
+    }
+
+    private struct Part
+    {
+        public Transform Transform;
+        public Vector3 RestPosition;
+        public Quaternion RestRotation;
+        public Vector3 RestScale;
+
+        /// <summary>The pose application that last wrote this part.</summary>
+        public int Applied;
     }
 }

@@ -48,7 +48,8 @@ public static class MathUtil
 
     public static float Wrap360(float degrees)
     {
-        float d = degrees % 360f;
+        // Within one turn the remainder is the angle itself; skipping the division gives the same bits.
+        float d = degrees > -360f && degrees < 360f ? degrees : degrees % 360f;
         if (d < 0f)
         {
             d += 360f;

@@ -11,6 +11,9 @@ public sealed class SceneObject
     // Messages some component here has ever handled; removals leave it set, which only costs a look.
     private ComponentHooks _messageHooks;
     private bool _activeSelf = true;
+
+    // This object and all its ancestors are active: refreshed for a whole subtree before any enable or disable call runs.
+    private bool _chainActive = true;
     private int _layer;
 
     internal SceneObject(World world, string name)
@@ -48,21 +51,8 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (Transform? t = Transform; t != null; t = t.Parent)
-            {
-                if (!t.SceneObject._activeSelf)
-                {
-                    return false;
-                }
-            }
-
-            return !IsDestroyed;
-        }
-    }
+    /// <summary>Active itself with every ancestor active, and not removed. Kept up to date on every change, so reading it is a look.</summary>
+    public bool ActiveInHierarchy => _chainActive && !IsDestroyed;
 
     /// <summary>True once the object has been removed at the end of a frame (or by a scene load).</summary>
     public bool IsDestroyed { get; internal set; }
@@ -72,6 +62,9 @@ public sealed class SceneObject
 
     /// <summary>Survives scene loads (only for root objects).</summary>
     public bool IsPersistent { get; internal set; }
+
+    /// <summary>The messages (trigger, collision, animation event) some component of this object handles.</summary>
+    internal ComponentHooks MessageHooks => _messageHooks;
 
     /// <summary>Tweens owned by this object still in the tween list, so removing it skips the search when there are none.</summary>
     internal int TweenCount { get; set; }
@@ -87,6 +80,7 @@ public sealed class SceneObject
 
         bool was = ActiveInHierarchy;
         _activeSelf = active;
+        RefreshChainActive();
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -211,6 +205,25 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
+    /// <summary>Recomputes the active-chain flag of this object and everything below it (after a parent or an active flag changed).</summary>
+    internal void RefreshChainActive()
+    {
+        Transform? parent = Transform.Parent;
+        bool chain = _activeSelf && (parent == null || parent.SceneObject._chainActive);
+        if (chain == _chainActive)
+        {
+            // Nothing below depends on more than this flag and its own.
+            return;
+        }
+
+        _chainActive = chain;
+        List<Transform> children = Transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.RefreshChainActive();
+        }
+    }
+
     internal void OnHierarchyActiveMaybeChanged(bool wasActive)
     {
         bool now = ActiveInHierarchy;
@@ -268,6 +281,7 @@ public sealed class SceneObject
         c.Attach(this);
         _components.Add(c);
         _messageHooks |= ComponentHookCache.For(c.GetType());
+        World.ComponentAdds++;
         World.OnComponentAdded(c);
     }
 

@@ -30,6 +30,9 @@ public sealed class Transform
     private long _rotationVersion = -1;
     private long _scaleVersion = -1;
     private Quaternion _worldRotation;
+    private Vector3 _eulerHint;
+    private Quaternion _eulerHintRotation;
+    private bool _hasEulerHint;
     private Vector3 _lossyScale;
     private long _stamp;
 
@@ -123,11 +126,32 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Local rotation as Euler degrees, each in [0, 360). Angles set here are remembered while the
+    /// rotation stays the one they made, so reading them back gives them unchanged rather than a
+    /// re-derived value that drifts in the last digits (and setting them again changes nothing).
+    /// </summary>
     public Vector3 LocalEulerAngles
     {
-        get => MathUtil.ToEuler(_localRotation);
-        set => LocalRotation = MathUtil.Euler(value);
+        get => _hasEulerHint && _eulerHintRotation == _localRotation ? _eulerHint : MathUtil.ToEuler(_localRotation);
+        set
+        {
+            Vector3 wrapped = InTurn(value) ? value : new Vector3(MathUtil.Wrap360(value.X), MathUtil.Wrap360(value.Y), MathUtil.Wrap360(value.Z));
+            if (_hasEulerHint && wrapped == _eulerHint && _eulerHintRotation == _localRotation)
+            {
+                return;
+            }
+
+            LocalRotation = MathUtil.Euler(value);
+            _eulerHint = wrapped;
+            _eulerHintRotation = _localRotation;
+            _hasEulerHint = true;
+        }
     }
+
+    /// <summary>Angles that wrapping leaves as they are (what reading them back returns).</summary>
+    private static bool InTurn(Vector3 v) =>
+        v.X >= 0f && v.X < 360f - 1e-4f && v.Y >= 0f && v.Y < 360f - 1e-4f && v.Z >= 0f && v.Z < 360f - 1e-4f;
 
     public Vector3 Position
     {
@@ -137,7 +161,22 @@ public sealed class Transform
             return new Vector3(m.M41, m.M42, m.M43);
         }
 
-        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set
+        {
+            if (_parent == null)
+            {
+                LocalPosition = value;
+                return;
+            }
+
+            // Where it stands already: going through the parent's inverse would only shake the last digits.
+            if (value == Position)
+            {
+                return;
+            }
+
+            LocalPosition = _parent.InverseTransformPoint(value);
+        }
     }
 
     public Quaternion Rotation
@@ -159,7 +198,21 @@ public sealed class Transform
             return _worldRotation;
         }
 
-        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        set
+        {
+            if (_parent == null)
+            {
+                LocalRotation = value;
+                return;
+            }
+
+            if (value == Rotation)
+            {
+                return;
+            }
+
+            LocalRotation = Quaternion.Inverse(_parent.Rotation) * value;
+        }
     }
 
     public Vector3 EulerAngles
@@ -351,6 +404,7 @@ public sealed class Transform
         }
 
         MarkDirty();
+        SceneObject.RefreshChainActive();
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 

@@ -302,6 +302,9 @@ public sealed class World
         return new ConstructionScope(this);
     }
 
+    /// <summary>Grows whenever a component is added to an object, so a pass can tell the message hooks it read still hold.</summary>
+    internal int ComponentAdds { get; set; }
+
     internal long NextObjectId() => ++_nextObjectId;
 
     internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);

@@ -7,28 +7,33 @@ internal struct ColliderPair
     public Collider B;
     public SceneObject ObjectA;
     public SceneObject ObjectB;
+    public ComponentHooks HooksA;
+    public ComponentHooks HooksB;
     public PairKey Key;
     public bool Live;
 
     public ColliderPair(Collider a, Collider b)
-        : this(a, b, a.Serial, b.Serial, a.SceneObject, b.SceneObject)
+        : this(a, b, a.Serial, b.Serial, a.SceneObject, b.SceneObject, a.SceneObject.MessageHooks, b.SceneObject.MessageHooks)
     {
     }
 
-    /// <summary>From values already at hand (serials and objects as of the last sync).</summary>
-    public ColliderPair(Collider a, Collider b, long serialA, long serialB, SceneObject objectA, SceneObject objectB)
+    /// <summary>From values already at hand (serials, objects and their message hooks as of the last sync).</summary>
+    public ColliderPair(Collider a, Collider b, long serialA, long serialB, SceneObject objectA, SceneObject objectB, ComponentHooks hooksA, ComponentHooks hooksB)
     {
         if (serialA > serialB)
         {
             (a, b) = (b, a);
             (serialA, serialB) = (serialB, serialA);
             (objectA, objectB) = (objectB, objectA);
+            (hooksA, hooksB) = (hooksB, hooksA);
         }
 
         A = a;
         B = b;
         ObjectA = objectA;
         ObjectB = objectB;
+        HooksA = hooksA;
+        HooksB = hooksB;
         Key = new PairKey(serialA, serialB);
         Live = true;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace MergeSquad.Engine.Physics;
 
@@ -62,6 +63,7 @@ public sealed class PhysicsWorld
     // Grows whenever a collider leaves or an object is marked for removal, so a pass can tell nothing left since it began.
     private int _removals;
     private int _removalsAtFind;
+    private int _componentAddsAtFind;
     private bool _bodiesNeedCompaction;
     private double _accumulator;
 
@@ -703,6 +705,7 @@ public sealed class PhysicsWorld
         // Runs right after a sync and calls no game code, so the synced shapes, layers and flags hold.
         _pairFinder.Find(_colliders, _layerMasks, _pairs);
         _removalsAtFind = _removals;
+        _componentAddsAtFind = _world.ComponentAdds;
     }
 
     private void ReportCollisions()
@@ -731,37 +734,39 @@ public sealed class PhysicsWorld
         int cur = 0;
         for (int i = 0; i < _previousPairs.Count; i++)
         {
-            ColliderPair p = _previousPairs[i];
-            while (cur < _pairs.Count && Before(_pairs[cur].Key, p.Key))
+            PairKey key = _previousPairs[i].Key;
+            while (cur < _pairs.Count && Before(_pairs[cur].Key, key))
             {
                 cur++;
             }
 
-            if (cur == _pairs.Count || _pairs[cur].Key != p.Key)
+            if (cur == _pairs.Count || _pairs[cur].Key != key)
             {
-                SendExit(p);
+                SendExit(_previousPairs[i]);
             }
         }
 
         bool dropped = false;
         int prev = 0;
         int removals = _removalsAtFind;
+        int adds = _componentAddsAtFind;
+        Span<ColliderPair> previous = CollectionsMarshal.AsSpan(_previousPairs);
         for (int i = 0; i < _pairs.Count; i++)
         {
-            ColliderPair p = _pairs[i];
-            while (prev < _previousPairs.Count && Before(_previousPairs[prev].Key, p.Key))
+            // A handler may add pairs' objects' components but never pairs, so the list holds still.
+            ref ColliderPair p = ref CollectionsMarshal.AsSpan(_pairs)[i];
+            while (prev < previous.Length && Before(previous[prev].Key, p.Key))
             {
                 prev++;
             }
 
-            bool wasTouching = prev < _previousPairs.Count && _previousPairs[prev].Key == p.Key;
+            bool wasTouching = prev < previous.Length && previous[prev].Key == p.Key;
 
             // Every pair was live when found; only a removal since then needs a look.
             if (_removals != removals && (!IsLive(p.A) || !IsLive(p.B)))
             {
                 // Removed by a handler earlier in this pass: it ends now, for the side that is left.
                 p.Live = false;
-                _pairs[i] = p;
                 dropped = true;
                 if (wasTouching)
                 {
@@ -771,15 +776,31 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            if (wasTouching)
+            // Most objects in a crowd handle no trigger message; skip them unless components came since the pairs were found.
+            bool fresh = _world.ComponentAdds == adds;
+            ComponentHooks hook = wasTouching ? ComponentHooks.TriggerStay : ComponentHooks.TriggerEnter;
+            if (!fresh || (p.HooksA & hook) != 0)
             {
-                p.ObjectA.SendTriggerStay(p.B);
-                p.ObjectB.SendTriggerStay(p.A);
+                if (wasTouching)
+                {
+                    p.ObjectA.SendTriggerStay(p.B);
+                }
+                else
+                {
+                    p.ObjectA.SendTriggerEnter(p.B);
+                }
             }
-            else
+
+            if (!fresh || (p.HooksB & hook) != 0)
             {
-                p.ObjectA.SendTriggerEnter(p.B);
-                p.ObjectB.SendTriggerEnter(p.A);
+                if (wasTouching)
+                {
+                    p.ObjectB.SendTriggerStay(p.A);
+                }
+                else
+                {
+                    p.ObjectB.SendTriggerEnter(p.A);
+                }
             }
         }
 

@@ -118,7 +118,7 @@ internal sealed class TriggerPairFinder
             {
                 int j = _partners[k];
                 ref Entry b = ref entries[j];
-                pairs.Add(new ColliderPair(c, colliders[j], a.Serial, b.Serial, a.Object!, b.Object!));
+                pairs.Add(new ColliderPair(c, colliders[j], a.Serial, b.Serial, a.Object!, b.Object!, a.Hooks, b.Hooks));
             }
         }
     }
@@ -190,6 +190,7 @@ internal sealed class TriggerPairFinder
             e.Trigger = c.IsTrigger;
             e.Layer = c.SyncedLayer;
             e.Object = c.SceneObjectOrNull;
+            e.Hooks = e.Object!.MessageHooks;
             e.CellX0 = Cell(e.Min.X);
             e.CellZ0 = Cell(e.Min.Z);
             e.CellX1 = Cell(e.Max.X);
@@ -350,6 +351,7 @@ internal sealed class TriggerPairFinder
         public Vector3 Max;
         public SceneObject? Object;
         public long Serial;
+        public ComponentHooks Hooks;
         public int CellX0;
         public int CellZ0;
         public int CellX1;

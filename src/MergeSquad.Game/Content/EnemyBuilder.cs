@@ -82,6 +82,9 @@ public static class EnemyBuilder
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = set.EnemyController;
         animator.ClearUnusedTriggers = true;
+        // Limbs are only seen: an enemy out of view keeps its clock and events but skips posing them.
+        animator.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        animator.CullingRadius = 2.5f;
 
         Enemy enemy = root.AddComponent<Enemy>();
         enemy.isBoss = d.Boss;

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace MergeSquad.Engine.Rendering;
+
+/// <summary>
+/// A camera's view frustum taken once for a frame, for cheap conservative tests: a sphere that
+/// passes may or may not show, one that fails cannot show.
+/// </summary>
+internal readonly struct ViewVolume
+{
+    private readonly Vector3 _eye;
+    private readonly Quaternion _toView;
+    private readonly float _tanX;
+    private readonly float _tanY;
+    private readonly float _padX;
+    private readonly float _padY;
+    private readonly float _near;
+    private readonly float _far;
+
+    public ViewVolume(Camera camera)
+    {
+        Transform t = camera.Transform;
+        _eye = t.Position;
+        _toView = Quaternion.Conjugate(t.Rotation);
+        _tanY = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        _tanX = _tanY * camera.Aspect;
+
+        // A sphere touches a side plane when its centre is within radius / cos(angle) of the edge line.
+        _padX = MathF.Sqrt(1f + _tanX * _tanX);
+        _padY = MathF.Sqrt(1f + _tanY * _tanY);
+        _near = camera.NearClip;
+        _far = camera.FarClip;
+    }
+
+    public bool MayShow(Vector3 center, float radius)
+    {
+        Vector3 v = Vector3.Transform(center - _eye, _toView);
+        if (v.Z < _near - radius || v.Z > _far + radius)
+        {
+            return false;
+        }
+
+        return MathF.Abs(v.X) <= v.Z * _tanX + radius * _padX && MathF.Abs(v.Y) <= v.Z * _tanY + radius * _padY;
+    }
+}
