@@ -11,4 +11,7 @@ public static class GameEntry
         GameContent.UseDataFolder(world, dataFolder);
         GameContent.Register(world);
     }
+
+    /// <summary>The stress fight instead of the game: N enemies against ten top-tier soldiers.</summary>
+    public static void RegisterStress(World world, int enemies) => GameContent.RegisterStress(world, enemies);
 }

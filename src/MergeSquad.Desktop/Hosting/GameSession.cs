@@ -24,6 +24,11 @@ public sealed class GameSession
     {
         string folder = Engine.Storage.DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(folder);
+        if (options.Stress is int stress)
+        {
+            return CreateStress(options, folder, stress);
+        }
+
         var settings = new FileSettingsStore(folder, notices);
         if (options.Reset)
         {
@@ -43,6 +48,18 @@ public sealed class GameSession
 
         IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed), world, notices);
         return new GameSession(world, folder, driver);
+    }
+
+    /// <summary>A stress fight plays in memory only: its kills and level end must not touch the player's progress.</summary>
+    private static GameSession CreateStress(DesktopOptions options, string folder, int enemies)
+    {
+        var world = new World(new MemorySettingsStore(), options.Seed ?? 0);
+        world.Random.Repeatable = true;
+        world.Screen.Width = options.Width;
+        world.Screen.Height = options.Height;
+        world.SetService(SaveSystem.InMemory());
+        GameEntry.RegisterStress(world, enemies);
+        return new GameSession(world, folder, null);
     }
 
     /// <summary>At exit: the leaderboard's column is captured as a scene load would, and everything reaches the disk.</summary>

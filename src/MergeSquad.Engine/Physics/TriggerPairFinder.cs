@@ -227,7 +227,8 @@ internal sealed class TriggerPairFinder
             capacity <<= 1;
         }
 
-        if (_tableKeys.Length != capacity)
+        // Grow at once; shrink only when far too big, so a crowd hovering at a size does not reallocate step after step.
+        if (_tableKeys.Length < capacity || _tableKeys.Length > capacity * 8)
         {
             _tableKeys = new long[capacity];
             _tableBuckets = new int[capacity];
