@@ -20,5 +20,10 @@ public sealed class GpuMesh
 
     public byte[]? Colors { get; set; }
 
+    /// <summary>A sphere around the uploaded vertices, in the mesh's own space, for skipping copies out of view.</summary>
+    public System.Numerics.Vector3 BoundsCenter { get; set; }
+
+    public float BoundsRadius { get; set; }
+
     public bool IsUploaded => Mesh.VaoId != 0;
 }

@@ -3,37 +3,53 @@ using Raylib_cs;
 using System.Numerics;
 using EngineColor = MergeSquad.Engine.Color;
 using EngineMaterial = MergeSquad.Engine.Rendering.Material;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace MergeSquad.Desktop.Drawing;
 
 /// <summary>
 /// The one shader of the 3D picture: flat faces lit by up to four directional lights and an
-/// ambient term, plus the material's emission, under linear distance fog.
+/// ambient term, plus the material's emission, under linear distance fog. Every mesh is drawn
+/// instanced, with each copy's transform, tint and emission in a per-frame buffer.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
     public const int MaxLights = 4;
 
+    /// <summary>Attribute slots of the per-copy data, clear of the library's own (0 to 7).</summary>
+    public const int InstanceTransformLocation = 8;
+    public const int InstanceTintLocation = 12;
+    public const int InstanceNormalLocation = 13;
+
+    private const int GlFloat = 0x1406;
+
+    // The model matrix, tint and emission come per copy, so one call draws every copy of a mesh.
     private const string VertexSource =
         """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        layout(location = 12) in vec4 instanceTint;
+        layout(location = 13) in vec4 instanceNormal0;
+        layout(location = 14) in vec4 instanceNormal1;
+        layout(location = 15) in vec4 instanceNormal2;
+        uniform mat4 viewProjection;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        flat out vec4 fragTint;
+        flat out vec3 fragEmission;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = mat3(instanceNormal0.xyz, instanceNormal1.xyz, instanceNormal2.xyz) * vertexNormal;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragTint = instanceTint;
+            fragEmission = vec3(instanceNormal0.w, instanceNormal1.w, instanceNormal2.w);
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -43,8 +59,8 @@ public sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 tint;
-        uniform vec3 emission;
+        flat in vec4 fragTint;
+        flat in vec3 fragEmission;
         uniform int unlit;
         uniform vec3 ambient;
         uniform int lightCount;
@@ -58,7 +74,7 @@ public sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * tint;
+            vec4 base = fragColor * fragTint;
             vec3 rgb = base.rgb;
             if (unlit == 0)
             {
@@ -70,7 +86,7 @@ public sealed class LitShader : IDisposable
                 }
                 rgb *= light;
             }
-            rgb += emission;
+            rgb += fragEmission;
             if (fogEnabled != 0)
             {
                 float d = length(fragPosition - viewPosition);
@@ -81,8 +97,7 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _tint;
-    private readonly int _emission;
+    private readonly int _viewProjection;
     private readonly int _unlit;
     private readonly int _ambient;
     private readonly int _lightCount;
@@ -95,11 +110,11 @@ public sealed class LitShader : IDisposable
     private readonly int _fogEnd;
     private readonly Vector3[] _directions = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
-    private readonly RlMaterial _material;
-    private EngineColor _lastEmission = new(-1f, -1f, -1f);
+    private uint _instanceBuffer;
+    private int _instanceCapacity;
     private int _lastUnlit = -1;
 
-    public LitShader()
+    public unsafe LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader))
@@ -107,8 +122,7 @@ public sealed class LitShader : IDisposable
             throw new InvalidOperationException("The 3D shader did not compile; the graphics driver needs OpenGL 3.3.");
         }
 
-        _tint = Raylib.GetShaderLocation(Shader, "tint");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _viewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
         _lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
@@ -119,8 +133,9 @@ public sealed class LitShader : IDisposable
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogStart = Raylib.GetShaderLocation(Shader, "fogStart");
         _fogEnd = Raylib.GetShaderLocation(Shader, "fogEnd");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = Shader;
+
+        // Where the library looks for the per-copy transform, should its own instanced call ever draw with this shader.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceTransformLocation;
     }
 
     public Shader Shader { get; }
@@ -153,31 +168,107 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogEnd, settings.FogEnd, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Draws one uploaded mesh with a material; transform in the engine's convention.</summary>
-    public void Draw(in RlMesh mesh, EngineMaterial? material, in Matrix4x4 transform)
+    /// <summary>The per-copy data of the whole frame, sent in one go; the buffer grows as needed.</summary>
+    public unsafe void Upload(ReadOnlySpan<InstanceData> instances)
     {
-        EngineColor color = material?.Color ?? EngineColor.White;
-        EngineColor emission = material?.Emission ?? EngineColor.Black;
-        int unlit = material is { Unlit: true } ? 1 : 0;
-        if (emission != _lastEmission)
+        if (instances.IsEmpty)
         {
-            Raylib.SetShaderValue(Shader, _emission, Rgb(emission), ShaderUniformDataType.Vec3);
-            _lastEmission = emission;
+            return;
         }
 
+        if (instances.Length > _instanceCapacity)
+        {
+            if (_instanceBuffer != 0)
+            {
+                Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            }
+
+            _instanceCapacity = Math.Max(1024, instances.Length * 2);
+            _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * InstanceData.SizeInBytes, true);
+        }
+
+        fixed (InstanceData* data = instances)
+        {
+            Rlgl.UpdateVertexBuffer(_instanceBuffer, data, instances.Length * InstanceData.SizeInBytes, 0);
+        }
+
+        Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>Binds the shader for a run of instanced calls, with the camera's combined matrix (library layout).</summary>
+    public void Begin(in Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(_viewProjection, viewProjection);
+        _lastUnlit = -1;
+    }
+
+    /// <summary>One call for every copy in the run; the instance data must have been uploaded this frame.</summary>
+    public unsafe void Draw(in DrawBatch batch)
+    {
+        int unlit = batch.Unlit ? 1 : 0;
         if (unlit != _lastUnlit)
         {
-            Raylib.SetShaderValue(Shader, _unlit, unlit, ShaderUniformDataType.Int);
+            Rlgl.SetUniform(_unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
             _lastUnlit = unlit;
         }
 
-        // As floats, so a flash past 1 still brightens the lit result.
-        Raylib.SetShaderValue(Shader, _tint, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
-        Raylib.DrawMesh(mesh, _material, RaylibConvert.ToRaylib(transform));
+        ref readonly RlMesh mesh = ref batch.Mesh.Mesh;
+        if (!Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            throw new InvalidOperationException("Instanced drawing needs vertex array objects (OpenGL 3.3).");
+        }
+
+        // The copy attributes point into the frame's buffer at this run's first instance.
+        Rlgl.EnableVertexBuffer(_instanceBuffer);
+        int offset = batch.Start * InstanceData.SizeInBytes;
+        for (int column = 0; column < 4; column++)
+        {
+            Attribute(InstanceTransformLocation + column, offset + column * 16);
+        }
+
+        Attribute(InstanceTintLocation, offset + 64);
+        for (int column = 0; column < 3; column++)
+        {
+            Attribute(InstanceNormalLocation + column, offset + 80 + column * 16);
+        }
+
+        Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, batch.Count);
     }
 
-    /// <summary>Unloading the material unloads its shader with it.</summary>
-    public void Dispose() => Raylib.UnloadMaterial(_material);
+    public void End()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+    }
+
+    public void Dispose()
+    {
+        if (_instanceBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            _instanceBuffer = 0;
+        }
+
+        Raylib.UnloadShader(Shader);
+    }
+
+    /// <summary>Packs a material (or its absence: plain white, lit) with a transform in the engine's convention.</summary>
+    public static InstanceData Instance(EngineMaterial? material, in Matrix4x4 transform)
+    {
+        EngineColor color = material?.Color ?? EngineColor.White;
+        EngineColor emission = material?.Emission ?? EngineColor.Black;
+        return InstanceData.Create(transform, new Vector4(color.R, color.G, color.B, color.A), Rgb(emission));
+    }
+
+    private static void Attribute(int location, int offset)
+    {
+        uint index = (uint)location;
+        Rlgl.SetVertexAttribute(index, 4, GlFloat, false, InstanceData.SizeInBytes, offset);
+        Rlgl.EnableVertexAttribute(index);
+        Rlgl.SetVertexAttributeDivisor(index, 1);
+    }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 }

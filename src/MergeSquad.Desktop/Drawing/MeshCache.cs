@@ -146,6 +146,7 @@ public sealed class MeshCache : IDisposable
         m.Normals = null;
         m.Colors = null;
         entry.Mesh = m;
+        SetBounds(entry, vertices);
         if (dynamic)
         {
             entry.Positions = positions;
@@ -163,7 +164,36 @@ public sealed class MeshCache : IDisposable
         FlatVertices.Build(vertices, mesh.Triangles, mesh.Colors, positions, normals, entry.Colors!);
         Raylib.UpdateMeshBuffer(entry.Mesh, 0, (ReadOnlySpan<float>)positions, 0);
         Raylib.UpdateMeshBuffer(entry.Mesh, 2, (ReadOnlySpan<float>)normals, 0);
+        SetBounds(entry, vertices);
         RefreshCount++;
+    }
+
+    /// <summary>The box's centre and the farthest vertex from it: not the smallest sphere, but a safe one.</summary>
+    public static void SetBounds(GpuMesh entry, ReadOnlySpan<Vector3> vertices)
+    {
+        if (vertices.IsEmpty)
+        {
+            entry.BoundsCenter = Vector3.Zero;
+            entry.BoundsRadius = 0f;
+            return;
+        }
+
+        Vector3 min = vertices[0], max = vertices[0];
+        foreach (Vector3 v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+
+        Vector3 center = (min + max) * 0.5f;
+        float radiusSquared = 0f;
+        foreach (Vector3 v in vertices)
+        {
+            radiusSquared = MathF.Max(radiusSquared, Vector3.DistanceSquared(v, center));
+        }
+
+        entry.BoundsCenter = center;
+        entry.BoundsRadius = MathF.Sqrt(radiusSquared);
     }
 
     private static void Release(GpuMesh entry)

@@ -12,7 +12,7 @@ namespace MergeSquad.Desktop.Drawing;
 
 /// <summary>
 /// The 3D picture: every renderer through the lit shader with the engine camera's own matrices,
-/// then see-through surfaces far to near, particles as soft round billboards and world text as
+/// copies of one mesh in one instanced call, then see-through surfaces far to near, particles as soft round billboards and world text as
 /// glyph quads in the scene.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -25,6 +25,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly GameFont _font;
     private readonly DrawCounter _counter;
     private readonly Texture2D _particleTexture;
+    private readonly InstanceBatcher _batcher = new();
+    private Matrix4x4 _viewProjection;
+    private ViewFrustum _frustum;
     private readonly List<(float Depth, Renderer Renderer)> _transparent = new();
     private readonly Comparison<(float Depth, Renderer Renderer)> _farFirst =
         static (a, b) => b.Depth.CompareTo(a.Depth);
@@ -55,7 +58,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         _shader.SetFrame(rendering.RenderSettings, rendering.Lights, eye);
 
+        _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        _frustum = new ViewFrustum(_viewProjection);
         _transparent.Clear();
+        _batcher.Clear();
         IReadOnlyList<Renderer> renderers = rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -67,21 +73,22 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            DrawRenderer(r, material);
+            Add(r, material, transparent: false);
         }
 
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_farFirst);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
             foreach ((float _, Renderer r) in _transparent)
             {
-                DrawRenderer(r, r.Material);
+                Add(r, r.Material, transparent: true);
             }
-
-            Rlgl.EnableDepthMask();
         }
+
+        long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _batcher.Build();
+        DrawBatches();
+        _q += System.Diagnostics.Stopwatch.GetTimestamp() - q0; _qn++; _qi += _batcher.Instances.Length;
 
         // Quads from here on: seen from either side, and not hiding what lies behind their edges.
         Rlgl.DisableBackfaceCulling();
@@ -94,14 +101,16 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    private long _q, _qn, _qi;
     public void Dispose()
     {
+        Console.Error.WriteLine($"PROFILE draw={_q * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _qn:0.00} instances={_qi / _qn}");
         _meshes.Dispose();
         _shader.Dispose();
         Raylib.UnloadTexture(_particleTexture);
     }
 
-    private void DrawRenderer(Renderer r, EngineMaterial? material)
+    private void Add(Renderer r, EngineMaterial? material, bool transparent)
     {
         GpuMesh? gpu = null;
         bool ready = r switch
@@ -115,19 +124,65 @@ public sealed class SceneRenderer : IDisposable
         }
 
         Matrix4x4 model = r.Transform.LocalToWorldMatrix;
-
-        // A mirroring scale turns the faces' winding inside out.
-        bool mirrored = model.GetDeterminant() < 0f;
-        if (mirrored)
+        (Vector3 center, float radius) = ViewFrustum.Bounds(model, gpu.BoundsCenter, gpu.BoundsRadius);
+        if (!_frustum.MayShow(center, radius))
         {
-            Rlgl.SetCullFace(CullFaceFront);
+            return;
         }
 
-        _shader.Draw(gpu.Mesh, material, model);
-        _counter.Add();
-        if (mirrored)
+        // A mirroring scale turns the faces' winding inside out, so those copies get runs of their own.
+        bool mirrored = model.GetDeterminant() < 0f;
+        bool unlit = material is { Unlit: true };
+        InstanceData data = LitShader.Instance(material, model);
+        if (transparent)
         {
-            Rlgl.SetCullFace(CullFaceBack);
+            _batcher.AddTransparent(gpu, unlit, mirrored, data);
+        }
+        else
+        {
+            _batcher.AddOpaque(gpu, unlit, mirrored, data);
+        }
+    }
+
+    private void DrawBatches()
+    {
+        ReadOnlySpan<DrawBatch> batches = _batcher.Batches;
+        if (batches.IsEmpty)
+        {
+            return;
+        }
+
+        // Whatever the library has queued goes first, then the frame's copies in one upload.
+        Rlgl.DrawRenderBatchActive();
+        _shader.Upload(_batcher.Instances);
+        _shader.Begin(_viewProjection);
+        bool depthWrites = true;
+        foreach (ref readonly DrawBatch batch in batches)
+        {
+            // See-through surfaces test against the depth but leave it as the solid ones made it.
+            if (batch.Transparent && depthWrites)
+            {
+                Rlgl.DisableDepthMask();
+                depthWrites = false;
+            }
+
+            if (batch.Mirrored)
+            {
+                Rlgl.SetCullFace(CullFaceFront);
+            }
+
+            _shader.Draw(batch);
+            _counter.Add();
+            if (batch.Mirrored)
+            {
+                Rlgl.SetCullFace(CullFaceBack);
+            }
+        }
+
+        _shader.End();
+        if (!depthWrites)
+        {
+            Rlgl.EnableDepthMask();
         }
     }
 

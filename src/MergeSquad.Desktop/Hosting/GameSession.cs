@@ -26,7 +26,7 @@ public sealed class GameSession
         Directory.CreateDirectory(folder);
         if (options.Stress is int stress)
         {
-            return CreateStress(options, folder, stress);
+            return CreateStress(options, folder, stress, notices);
         }
 
         var settings = new FileSettingsStore(folder, notices);
@@ -51,15 +51,17 @@ public sealed class GameSession
     }
 
     /// <summary>A stress fight plays in memory only: its kills and level end must not touch the player's progress.</summary>
-    private static GameSession CreateStress(DesktopOptions options, string folder, int enemies)
+    private static GameSession CreateStress(DesktopOptions options, string folder, int enemies, TextWriter notices)
     {
-        var world = new World(new MemorySettingsStore(), options.Seed ?? 0);
+        int seed = options.Seed ?? 0;
+        var world = new World(new MemorySettingsStore(), seed);
         world.Random.Repeatable = true;
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
         world.SetService(SaveSystem.InMemory());
         GameEntry.RegisterStress(world, enemies);
-        return new GameSession(world, folder, null);
+        IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, enemies, seed), world, notices);
+        return new GameSession(world, folder, driver);
     }
 
     /// <summary>At exit: the leaderboard's column is captured as a scene load would, and everything reaches the disk.</summary>

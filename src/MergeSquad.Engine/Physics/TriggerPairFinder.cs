@@ -17,10 +17,13 @@ internal sealed class TriggerPairFinder
     private const int OversizedCells = 64;
     private const float CoordinateLimit = (1 << 29) - 1;
 
-    // A bucket member is its collider's index shifted up, with these bits telling whether the
-    // cell is that collider's first column and first row.
+    // A bucket member packs its collider's index (from bit 7), its layer (bits 2-6) and whether
+    // the cell is that collider's first column (bit 0) and first row (bit 1), so most members are
+    // passed over without looking at their entry.
     private const int FirstColumn = 1;
     private const int FirstRow = 2;
+    private const int LayerShift = 2;
+    private const int IndexShift = 7;
 
     private Entry[] _entries = new Entry[64];
     private int[] _oversized = new int[8];
@@ -91,13 +94,14 @@ internal sealed class TriggerPairFinder
                         for (int m = _bucketStart[bucket + 1] - 1; m >= start; m--)
                         {
                             int member = _members[m];
-                            int j = member >> 2;
+                            int j = member >> IndexShift;
                             if (j <= i)
                             {
                                 break;
                             }
 
                             if (((member | need) & (FirstColumn | FirstRow)) == (FirstColumn | FirstRow)
+                                && (mask & (1 << ((member >> LayerShift) & 31))) != 0
                                 && Candidate(ref a, ref entries[j], mask))
                             {
                                 found = Test(colliders, i, j, found);
@@ -290,7 +294,7 @@ internal sealed class TriggerPairFinder
                 {
                     int b = FindBucket(CellKey(x, z));
                     int first = (x == e.CellX0 ? FirstColumn : 0) | (z == e.CellZ0 ? FirstRow : 0);
-                    _members[_bucketFill[b]++] = (i << 2) | first;
+                    _members[_bucketFill[b]++] = (i << IndexShift) | (e.Layer << LayerShift) | first;
                 }
             }
         }

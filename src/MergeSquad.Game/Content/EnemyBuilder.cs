@@ -17,6 +17,9 @@ public static class EnemyBuilder
         [(EnemyKind.Blob, true)] = Color.FromHex("#1E8449"),
     };
 
+    /// <summary>The layer of a blob's reach zone: it looks for soldiers, not for other enemies (the game scene keeps the two apart).</summary>
+    public const int ArmLayer = 14;
+
     private static Mesh? s_blobMesh;
 
     public static SceneObject Build(World w, ContentSet set, EnemyData d, Transform parent)
@@ -143,6 +146,7 @@ public static class EnemyBuilder
 
         // The arm reaches along its local z; at full scale it spans 1.99 units.
         SceneObject arm = Content.Build.Object(w, "Arm", root.Transform, new Vector3(0.45f, 0.8f, 0.3f));
+        arm.Layer = ArmLayer;
         SceneObject hand = Content.Build.Object(w, "Hand", arm.Transform, Vector3.Zero);
         SceneObject handMesh = Content.Build.Part(w, "HandMesh", hand.Transform, PrimitiveType.Capsule, new Vector3(0f, 0f, BlobHand.FullReach * 0.5f), new Vector3(0.22f, 0.22f, BlobHand.FullReach * 0.5f), skin, new Vector3(90f, 0f, 0f));
         limbs.AddRange(handMesh.GetComponentsInChildren<Renderer>(true));

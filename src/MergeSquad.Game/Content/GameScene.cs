@@ -45,6 +45,13 @@ public static class GameScene
         rs.AmbientColor = new Color(0.42f, 0.43f, 0.5f);
         SdkHost.Ensure(w);
 
+        // Enemy bodies overlap in every crowd, and a blob's reach zone covers its neighbours, yet no
+        // enemy or arm does anything on touching an enemy: those contacts are not tracked at all.
+        // A reach zone still meets soldiers and the ground, which is all its stretching and hiding read.
+        w.Physics.IgnoreLayerCollision(Layers.Enemy, Layers.Enemy);
+        w.Physics.IgnoreLayerCollision(EnemyBuilder.ArmLayer, Layers.Enemy);
+        w.Physics.IgnoreLayerCollision(EnemyBuilder.ArmLayer, EnemyBuilder.ArmLayer);
+
         // Light.
         SceneObject sun = w.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
