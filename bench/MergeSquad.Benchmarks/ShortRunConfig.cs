@@ -6,8 +6,9 @@ using BenchmarkDotNet.Jobs;
 namespace MergeSquad.Benchmarks;
 
 /// <summary>
-/// Few, short iterations so the whole suite runs in minutes, pinned to the first core (the game's
-/// simulation is single-threaded, and the frame budget is per core), with allocations counted.
+/// Few, short iterations so the whole suite runs in minutes, pinned to one core (the game's
+/// simulation is single-threaded, and the frame budget is per core; the last core, which other
+/// work leaves alone most often), with allocations counted.
 /// </summary>
 public sealed class ShortRunConfig : ManualConfig
 {
@@ -18,7 +19,7 @@ public sealed class ShortRunConfig : ManualConfig
             .WithLaunchCount(1)
             .WithWarmupCount(3)
             .WithIterationCount(5)
-            .WithAffinity(1)
+            .WithAffinity((nint)(1L << (Math.Min(Environment.ProcessorCount, 63) - 1)))
             .WithGcServer(false)
             .WithGcConcurrent(false));
         AddDiagnoser(MemoryDiagnoser.Default);

@@ -4,9 +4,9 @@ using EngineColor = MergeSquad.Engine.Color;
 namespace MergeSquad.Desktop.Drawing;
 
 /// <summary>
-/// Turns indexed triangles into separate triangles with one normal per face, which gives the
-/// flat-shaded look whatever normals the mesh carries. The engine winds faces clockwise seen
-/// from outside; they are written counter-clockwise, the graphics library's front.
+/// Turns indexed triangles into separate triangles with one normal per face: the upload for a
+/// mesh too big for 16-bit indices. The engine winds faces clockwise seen from outside; they are
+/// written counter-clockwise, the graphics library's front.
 /// </summary>
 public static class FlatVertices
 {

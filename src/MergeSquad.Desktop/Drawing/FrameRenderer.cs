@@ -42,17 +42,13 @@ public sealed class FrameRenderer : IDisposable
         Raylib.BeginDrawing();
         EngineCamera? camera = world.Rendering.MainCamera;
         Raylib.ClearBackground(camera != null ? RaylibConvert.ToRaylib(camera.BackgroundColor.WithAlpha(1f)) : NoCameraColor);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (camera != null)
         {
             Scene.Draw(world, camera);
         }
 
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Ui.Draw(world);
         Rlgl.DrawRenderBatchActive();
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _p[0] += t1 - t0; _p[1] += t2 - t1;
         if (CapturePath != null)
         {
             LastCapture = ScreenCapture.SavePng(CapturePath, _errors) ? Path.GetFullPath(CapturePath) : null;
@@ -61,16 +57,11 @@ public sealed class FrameRenderer : IDisposable
 
         // In place of EndDrawing: the front end keeps its own frame pace and input polling, and
         // the library's built-in F12 screenshot (into the working folder) stays out of the way.
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.SwapScreenBuffer();
-        _p[2] += System.Diagnostics.Stopwatch.GetTimestamp() - t3; _p[3]++;
     }
-
-    private readonly long[] _p = new long[4];
 
     public void Dispose()
     {
-        _errors.WriteLine($"PROFILE scene={_p[0] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _p[3]:0.00} ui={_p[1] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _p[3]:0.00} swap={_p[2] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _p[3]:0.00}");
         Ui.Dispose();
         Scene.Dispose();
         Font.Dispose();

@@ -25,5 +25,8 @@ public sealed class GpuMesh
 
     public float BoundsRadius { get; set; }
 
+    /// <summary>Indices to draw for a mesh uploaded with shared vertices; 0 for one drawn face by face.</summary>
+    public int IndexCount { get; set; }
+
     public bool IsUploaded => Mesh.VaoId != 0;
 }

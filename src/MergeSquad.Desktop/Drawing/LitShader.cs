@@ -8,7 +8,7 @@ using RlMesh = Raylib_cs.Mesh;
 namespace MergeSquad.Desktop.Drawing;
 
 /// <summary>
-/// The one shader of the 3D picture: flat faces lit by up to four directional lights and an
+/// The one shader of the 3D picture: flat faces (whatever the vertices share) lit by up to four directional lights and an
 /// ambient term, plus the material's emission, under linear distance fog. Every mesh is drawn
 /// instanced, with each copy's transform, tint and emission in a per-frame buffer.
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class LitShader : IDisposable
     /// <summary>Attribute slots of the per-copy data, clear of the library's own (0 to 7).</summary>
     public const int InstanceTransformLocation = 8;
     public const int InstanceTintLocation = 12;
-    public const int InstanceNormalLocation = 13;
+    public const int InstanceEmissionLocation = 13;
 
     private const int GlFloat = 0x1406;
 
@@ -28,16 +28,12 @@ public sealed class LitShader : IDisposable
         """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         layout(location = 8) in mat4 instanceTransform;
         layout(location = 12) in vec4 instanceTint;
-        layout(location = 13) in vec4 instanceNormal0;
-        layout(location = 14) in vec4 instanceNormal1;
-        layout(location = 15) in vec4 instanceNormal2;
+        layout(location = 13) in vec4 instanceEmission;
         uniform mat4 viewProjection;
         out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec4 fragColor;
         flat out vec4 fragTint;
         flat out vec3 fragEmission;
@@ -45,10 +41,9 @@ public sealed class LitShader : IDisposable
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = mat3(instanceNormal0.xyz, instanceNormal1.xyz, instanceNormal2.xyz) * vertexNormal;
             fragColor = vertexColor;
             fragTint = instanceTint;
-            fragEmission = vec3(instanceNormal0.w, instanceNormal1.w, instanceNormal2.w);
+            fragEmission = instanceEmission.rgb;
             gl_Position = viewProjection * world;
         }
         """;
@@ -57,7 +52,6 @@ public sealed class LitShader : IDisposable
         """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
         flat in vec4 fragTint;
         flat in vec3 fragEmission;
@@ -78,7 +72,13 @@ public sealed class LitShader : IDisposable
             vec3 rgb = base.rgb;
             if (unlit == 0)
             {
-                vec3 n = normalize(fragNormal);
+                // The face's own normal from how the position changes across the screen: flat
+                // shading without a copy of each vertex per face. A drawn face looks at the eye.
+                vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+                if (dot(n, viewPosition - fragPosition) < 0.0)
+                {
+                    n = -n;
+                }
                 vec3 light = ambient;
                 for (int i = 0; i < lightCount; i++)
                 {
@@ -228,12 +228,15 @@ public sealed class LitShader : IDisposable
         }
 
         Attribute(InstanceTintLocation, offset + 64);
-        for (int column = 0; column < 3; column++)
+        Attribute(InstanceEmissionLocation, offset + 80);
+        if (batch.Mesh.IndexCount > 0)
         {
-            Attribute(InstanceNormalLocation + column, offset + 80 + column * 16);
+            Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.IndexCount, null, batch.Count);
         }
-
-        Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, batch.Count);
+        else
+        {
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, batch.Count);
+        }
     }
 
     public void End()
@@ -259,7 +262,12 @@ public sealed class LitShader : IDisposable
     {
         EngineColor color = material?.Color ?? EngineColor.White;
         EngineColor emission = material?.Emission ?? EngineColor.Black;
-        return InstanceData.Create(transform, new Vector4(color.R, color.G, color.B, color.A), Rgb(emission));
+        return new InstanceData
+        {
+            Model = transform,
+            Tint = new Vector4(color.R, color.G, color.B, color.A),
+            Emission = new Vector4(emission.R, emission.G, emission.B, 0f),
+        };
     }
 
     private static void Attribute(int location, int offset)

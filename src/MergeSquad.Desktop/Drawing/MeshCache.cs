@@ -124,6 +124,47 @@ public sealed class MeshCache : IDisposable
 
     private unsafe void Upload(GpuMesh entry, ReadOnlySpan<Vector3> vertices, EngineMesh mesh, bool dynamic)
     {
+        if (!SharedVertices.Fits(vertices.Length))
+        {
+            UploadFaceByFace(entry, vertices, mesh, dynamic);
+            return;
+        }
+
+        int indexCount = SharedVertices.IndexCount(mesh.Triangles);
+        var positions = new float[vertices.Length * 3];
+        var colors = new byte[vertices.Length * 4];
+        var indices = new ushort[indexCount];
+        SharedVertices.Build(vertices, mesh.Triangles, mesh.Colors, positions, colors, indices);
+
+        var m = new RlMesh { VertexCount = vertices.Length, TriangleCount = indexCount / 3 };
+        fixed (float* p = positions)
+        fixed (byte* c = colors)
+        fixed (ushort* i = indices)
+        {
+            m.Vertices = p;
+            m.Colors = c;
+            m.Indices = i;
+            Raylib.UploadMesh(ref m, dynamic);
+        }
+
+        // The card holds the data now; the library must not free our arrays.
+        m.Vertices = null;
+        m.Colors = null;
+        m.Indices = null;
+        entry.Mesh = m;
+        entry.IndexCount = indexCount;
+        SetBounds(entry, vertices);
+        if (dynamic)
+        {
+            entry.Positions = positions;
+        }
+
+        UploadCount++;
+    }
+
+    /// <summary>Too many vertices for 16-bit indices: three of its own for every face.</summary>
+    private unsafe void UploadFaceByFace(GpuMesh entry, ReadOnlySpan<Vector3> vertices, EngineMesh mesh, bool dynamic)
+    {
         int count = FlatVertices.VertexCount(mesh.Triangles);
         var positions = new float[count * 3];
         var normals = new float[count * 3];
@@ -132,20 +173,17 @@ public sealed class MeshCache : IDisposable
 
         var m = new RlMesh { VertexCount = count, TriangleCount = count / 3 };
         fixed (float* p = positions)
-        fixed (float* n = normals)
         fixed (byte* c = colors)
         {
             m.Vertices = p;
-            m.Normals = n;
             m.Colors = c;
             Raylib.UploadMesh(ref m, dynamic);
         }
 
-        // The card holds the data now; the library must not free our arrays.
         m.Vertices = null;
-        m.Normals = null;
         m.Colors = null;
         entry.Mesh = m;
+        entry.IndexCount = 0;
         SetBounds(entry, vertices);
         if (dynamic)
         {
@@ -160,12 +198,32 @@ public sealed class MeshCache : IDisposable
     private void Refresh(GpuMesh entry, ReadOnlySpan<Vector3> vertices, EngineMesh mesh)
     {
         float[] positions = entry.Positions!;
-        float[] normals = entry.Normals!;
-        FlatVertices.Build(vertices, mesh.Triangles, mesh.Colors, positions, normals, entry.Colors!);
+        if (entry.IndexCount > 0)
+        {
+            SharedVertices.WritePositions(vertices, positions);
+        }
+        else
+        {
+            FlatVertices.Build(vertices, mesh.Triangles, mesh.Colors, positions, entry.Normals!, entry.Colors!);
+        }
+
         Raylib.UpdateMeshBuffer(entry.Mesh, 0, (ReadOnlySpan<float>)positions, 0);
-        Raylib.UpdateMeshBuffer(entry.Mesh, 2, (ReadOnlySpan<float>)normals, 0);
         SetBounds(entry, vertices);
         RefreshCount++;
+    }
+
+    private static void Release(GpuMesh entry)
+    {
+        if (entry.IsUploaded)
+        {
+            Raylib.UnloadMesh(entry.Mesh);
+        }
+
+        entry.Mesh = default;
+        entry.IndexCount = 0;
+        entry.Positions = null;
+        entry.Normals = null;
+        entry.Colors = null;
     }
 
     /// <summary>The box's centre and the farthest vertex from it: not the smallest sphere, but a safe one.</summary>
@@ -194,19 +252,6 @@ public sealed class MeshCache : IDisposable
 
         entry.BoundsCenter = center;
         entry.BoundsRadius = MathF.Sqrt(radiusSquared);
-    }
-
-    private static void Release(GpuMesh entry)
-    {
-        if (entry.IsUploaded)
-        {
-            Raylib.UnloadMesh(entry.Mesh);
-        }
-
-        entry.Mesh = default;
-        entry.Positions = null;
-        entry.Normals = null;
-        entry.Colors = null;
     }
 
     private void Evict()

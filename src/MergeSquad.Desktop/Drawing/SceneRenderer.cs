@@ -85,10 +85,8 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _batcher.Build();
         DrawBatches();
-        _q += System.Diagnostics.Stopwatch.GetTimestamp() - q0; _qn++; _qi += _batcher.Instances.Length;
 
         // Quads from here on: seen from either side, and not hiding what lies behind their edges.
         Rlgl.DisableBackfaceCulling();
@@ -101,10 +99,8 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private long _q, _qn, _qi;
     public void Dispose()
     {
-        Console.Error.WriteLine($"PROFILE draw={_q * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _qn:0.00} instances={_qi / _qn}");
         _meshes.Dispose();
         _shader.Dispose();
         Raylib.UnloadTexture(_particleTexture);

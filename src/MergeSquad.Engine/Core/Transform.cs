@@ -259,9 +259,22 @@ public sealed class Transform
             long v = Version;
             if (v != _matrixVersion)
             {
-                Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+                // Scale, then rotation, then translation, written out: the products with the
+                // scale and translation matrices only copy or scale entries, so this is exact.
+                Matrix4x4 local = Matrix4x4.CreateFromQuaternion(_localRotation);
+                Vector3 s = _localScale;
+                local.M11 *= s.X;
+                local.M12 *= s.X;
+                local.M13 *= s.X;
+                local.M21 *= s.Y;
+                local.M22 *= s.Y;
+                local.M23 *= s.Y;
+                local.M31 *= s.Z;
+                local.M32 *= s.Z;
+                local.M33 *= s.Z;
+                local.M41 = _localPosition.X;
+                local.M42 = _localPosition.Y;
+                local.M43 = _localPosition.Z;
                 _localToWorld = _parent == null ? local : local * _parent.LocalToWorldMatrix;
                 _matrixVersion = v;
             }

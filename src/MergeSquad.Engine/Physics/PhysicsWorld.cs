@@ -64,6 +64,7 @@ public sealed class PhysicsWorld
     private int _removals;
     private int _removalsAtFind;
     private int _componentAddsAtFind;
+    private bool _solverMoved;
     private bool _bodiesNeedCompaction;
     private double _accumulator;
 
@@ -281,8 +282,15 @@ public sealed class PhysicsWorld
         CompactIfNeeded();
         Integrate(FixedDeltaTime);
         Sync();
+        _solverMoved = false;
         ResolveSolidContacts();
-        Sync();
+
+        // Only bodies pushed out of solids moved since the last sync; with none, it still holds.
+        if (_solverMoved)
+        {
+            Sync();
+        }
+
         FindTriggerPairs();
 
         // Reports last: handlers may move, create, hide or destroy anything.
@@ -668,6 +676,7 @@ public sealed class PhysicsWorld
             if (other == null)
             {
                 b.Transform.Position += n * depth;
+                _solverMoved = true;
                 float vn = Vector3.Dot(b.Velocity, n);
                 if (vn < 0f)
                 {
@@ -682,6 +691,7 @@ public sealed class PhysicsWorld
                 float share = wa / (wa + wb);
                 b.Transform.Position += n * (depth * share);
                 other.Transform.Position -= n * (depth * (1f - share));
+                _solverMoved = true;
                 float vn = Vector3.Dot(b.Velocity - other.Velocity, n);
                 if (vn < 0f)
                 {

@@ -28,4 +28,34 @@ public static class Nearest
 
         return best;
     }
+
+    /// <summary>
+    /// <see cref="In"/> for several points at once, each answer in <paramref name="nearest"/> at
+    /// the point's index: the list is read once, whatever the number of points (a whole squad aiming).
+    /// </summary>
+    public static void InEach(List<SceneObject> list, ReadOnlySpan<Vector3> from, Span<Transform?> nearest, Span<float> distances)
+    {
+        int n = from.Length;
+        nearest[..n].Clear();
+        distances[..n].Fill(float.PositiveInfinity);
+        for (int i = 0; i < list.Count; i++)
+        {
+            SceneObject o = list[i];
+            if (!o.IsAlive())
+            {
+                continue;
+            }
+
+            Vector3 p = o.Transform.Position;
+            for (int k = 0; k < n; k++)
+            {
+                float d = Vector3.Distance(from[k], p);
+                if (d < distances[k])
+                {
+                    distances[k] = d;
+                    nearest[k] = o.Transform;
+                }
+            }
+        }
+    }
 }

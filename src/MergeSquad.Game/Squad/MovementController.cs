@@ -31,6 +31,10 @@ public sealed class MovementController : Behaviour
     public List<Animator?> currentSoldiersInGameAnim = new();
     public float value = 60f;
 
+    private Vector3[] _aimFrom = Array.Empty<Vector3>();
+    private Transform?[] _aimAt = Array.Empty<Transform?>();
+    private float[] _aimDistance = Array.Empty<float>();
+
     protected override void Awake()
     {
         controller = SceneObject.RequireComponent<CharacterController>();
@@ -87,6 +91,40 @@ public sealed class MovementController : Behaviour
         }
 
         StartRoutine(JoystickActivate());
+    }
+
+    /// <summary>
+    /// Every live gun, in list order, turns toward its nearest enemy. The same as asking each gun
+    /// in turn (nothing moves between the asks), but the enemies are read once for the whole squad.
+    /// </summary>
+    public void LookClosestEnemies()
+    {
+        List<ShootController> guns = gm.soldierShootControlComponent;
+        if (_aimFrom.Length < guns.Count)
+        {
+            _aimFrom = new Vector3[guns.Count];
+            _aimAt = new Transform?[guns.Count];
+            _aimDistance = new float[guns.Count];
+        }
+
+        int n = 0;
+        for (int i = 0; i < guns.Count; i++)
+        {
+            if (guns[i].IsAlive())
+            {
+                _aimFrom[n++] = guns[i].Transform.Position;
+            }
+        }
+
+        Nearest.InEach(gm.enemies, _aimFrom.AsSpan(0, n), _aimAt, _aimDistance);
+        int k = 0;
+        for (int i = 0; i < guns.Count; i++)
+        {
+            if (guns[i].IsAlive())
+            {
+                guns[i].TurnToward(_aimAt[k++]);
+            }
+        }
     }
 
     public IEnumerator<object?> FieldOfView()
@@ -168,14 +206,7 @@ public sealed class MovementController : Behaviour
 
         if (lookEnemies)
         {
-            List<ShootController> guns = gm.soldierShootControlComponent;
-            for (int i = 0; i < guns.Count; i++)
-            {
-                if (guns[i].IsAlive())
-                {
-                    guns[i].LookClosestEnemy();
-                }
-            }
+            LookClosestEnemies();
         }
 
         playerVelocity.Y += gravityValue * dt;

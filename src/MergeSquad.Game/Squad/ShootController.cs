@@ -40,9 +40,11 @@ public sealed class ShootController : Behaviour
     /// <summary>The nearest live enemy to this soldier; the earlier entry wins a tie.</summary>
     public Transform? GetClosestEnemy() => Nearest.In((gm ?? GameManager.Instance!).enemies, Transform.Position);
 
-    public void LookClosestEnemy()
+    public void LookClosestEnemy() => TurnToward(GetClosestEnemy());
+
+    /// <summary>The aiming half of <see cref="LookClosestEnemy"/>, for an enemy found already.</summary>
+    public void TurnToward(Transform? enemy)
     {
-        Transform? enemy = GetClosestEnemy();
         if (enemy == null)
         {
             return;

@@ -1,0 +1,94 @@
+using MergeSquad.Desktop.Drawing;
+using System.Numerics;
+
+namespace MergeSquad.Desktop.Tests.Drawing;
+
+public class InstanceBatcherTests
+{
+    private static InstanceData Copy(float id) => new() { Model = Matrix4x4.CreateTranslation(id, 0f, 0f), Tint = new Vector4(id) };
+
+    private static float Id(in InstanceData d) => d.Model.M41;
+
+    [Fact]
+    public void CopiesOfOneMeshAndModeShareARunInTheOrderTheyCame()
+    {
+        GpuMesh sphere = new(), box = new();
+        var batcher = new InstanceBatcher();
+        batcher.AddOpaque(sphere, false, false, Copy(1));
+        batcher.AddOpaque(box, false, false, Copy(2));
+        batcher.AddOpaque(sphere, true, false, Copy(3));
+        batcher.AddOpaque(sphere, false, false, Copy(4));
+        batcher.AddOpaque(sphere, false, true, Copy(5));
+        batcher.AddOpaque(box, false, false, Copy(6));
+        batcher.Build();
+
+        ReadOnlySpan<DrawBatch> batches = batcher.Batches;
+        Assert.Equal(4, batches.Length);
+        Assert.Equal(new DrawBatch(sphere, false, false, false, 0, 2), batches[0]);
+        Assert.Equal(new DrawBatch(box, false, false, false, 2, 2), batches[1]);
+        Assert.Equal(new DrawBatch(sphere, true, false, false, 4, 1), batches[2]);
+        Assert.Equal(new DrawBatch(sphere, false, true, false, 5, 1), batches[3]);
+
+        float[] order = new float[batcher.Instances.Length];
+        for (int i = 0; i < order.Length; i++)
+        {
+            order[i] = Id(batcher.Instances[i]);
+        }
+
+        Assert.Equal(new float[] { 1, 4, 2, 6, 3, 5 }, order);
+        Assert.Equal(new Vector4(4f), batcher.Instances[1].Tint);
+    }
+
+    [Fact]
+    public void SeeThroughCopiesStayOneARunAfterTheSolidOnesInTheGivenOrder()
+    {
+        GpuMesh sphere = new();
+        var batcher = new InstanceBatcher();
+        batcher.AddOpaque(sphere, false, false, Copy(1));
+        batcher.AddTransparent(sphere, false, false, Copy(2));
+        batcher.AddTransparent(sphere, false, false, Copy(3));
+        batcher.Build();
+
+        ReadOnlySpan<DrawBatch> batches = batcher.Batches;
+        Assert.Equal(3, batches.Length);
+        Assert.False(batches[0].Transparent);
+        Assert.True(batches[1].Transparent && batches[2].Transparent);
+        Assert.Equal(2f, Id(batcher.Instances[batches[1].Start]));
+        Assert.Equal(3f, Id(batcher.Instances[batches[2].Start]));
+        Assert.Throws<InvalidOperationException>(() => batcher.AddOpaque(sphere, false, false, Copy(4)));
+    }
+
+    [Fact]
+    public void AFrameAfterABiggerOneStartsClean()
+    {
+        var meshes = new GpuMesh[100];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            meshes[i] = new GpuMesh();
+        }
+
+        var batcher = new InstanceBatcher();
+        for (int i = 0; i < 1000; i++)
+        {
+            batcher.AddOpaque(meshes[i % meshes.Length], false, false, Copy(i));
+        }
+
+        batcher.Build();
+        Assert.Equal(100, batcher.Batches.Length);
+        Assert.Equal(1000, batcher.Instances.Length);
+        foreach (DrawBatch b in batcher.Batches)
+        {
+            Assert.Equal(10, b.Count);
+            for (int k = 0; k < b.Count; k++)
+            {
+                Assert.Equal(Array.IndexOf(meshes, b.Mesh), (int)Id(batcher.Instances[b.Start + k]) % meshes.Length);
+            }
+        }
+
+        batcher.Clear();
+        batcher.AddOpaque(meshes[7], false, false, Copy(7));
+        batcher.Build();
+        Assert.Equal(new DrawBatch(meshes[7], false, false, false, 0, 1), Assert.Single(batcher.Batches.ToArray()));
+        Assert.Equal(7f, Id(Assert.Single(batcher.Instances.ToArray())));
+    }
+}
