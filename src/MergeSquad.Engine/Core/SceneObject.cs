@@ -66,8 +66,8 @@ public sealed class SceneObject
     /// <summary>The messages (trigger, collision, animation event) some component of this object handles.</summary>
     internal ComponentHooks MessageHooks => _messageHooks;
 
-    /// <summary>Tweens owned by this object still in the tween list, so removing it skips the search when there are none.</summary>
-    internal int TweenCount { get; set; }
+    /// <summary>Tweens owned by this object still in the tween list, so removing the object kills them without a search.</summary>
+    internal List<Tweening.Tween>? OwnedTweens { get; set; }
 
     internal IReadOnlyList<Component> Components => _components;
 

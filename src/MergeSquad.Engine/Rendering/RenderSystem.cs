@@ -10,6 +10,10 @@ public sealed class RenderSystem
     private readonly World _world;
     private readonly List<Camera> _cameras = new();
     private readonly List<Renderer> _renderers = new();
+
+    // A renderer that leaves only blanks its slot; the list closes up when it is next read, so a
+    // scene of thousands unloads without a search per renderer.
+    private bool _rendererHoles;
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<TextMesh> _texts = new();
     private readonly List<ParticleEmitter> _emitters = new();
@@ -23,7 +27,18 @@ public sealed class RenderSystem
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Renderer> Renderers
+    {
+        get
+        {
+            if (_rendererHoles)
+            {
+                CompactRenderers();
+            }
+
+            return _renderers;
+        }
+    }
 
     public IReadOnlyList<DirectionalLight> Lights => _lights;
 
@@ -58,9 +73,23 @@ public sealed class RenderSystem
 
     internal void Unregister(Camera c) => _cameras.Remove(c);
 
-    internal void Register(Renderer r) => _renderers.Add(r);
+    internal void Register(Renderer r)
+    {
+        r.RegistryIndex = _renderers.Count;
+        _renderers.Add(r);
+    }
 
-    internal void Unregister(Renderer r) => _renderers.Remove(r);
+    internal void Unregister(Renderer r)
+    {
+        int i = r.RegistryIndex;
+        if (i >= 0 && i < _renderers.Count && ReferenceEquals(_renderers[i], r))
+        {
+            _renderers[i] = null!;
+            _rendererHoles = true;
+        }
+
+        r.RegistryIndex = -1;
+    }
 
     internal void Register(DirectionalLight l) => _lights.Add(l);
 
@@ -84,6 +113,23 @@ public sealed class RenderSystem
         }
     }
 
+    private void CompactRenderers()
+    {
+        int kept = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            Renderer r = _renderers[i];
+            if (r != null)
+            {
+                r.RegistryIndex = kept;
+                _renderers[kept++] = r;
+            }
+        }
+
+        _renderers.RemoveRange(kept, _renderers.Count - kept);
+        _rendererHoles = false;
+    }
+
     public override string ToString() =>
-        $"{_cameras.Count} cameras, {_renderers.Count} renderers, {_lights.Count} lights, {_texts.Count} texts, {_emitters.Count} emitters in world at frame {_world.FrameCount}";
+        $"{_cameras.Count} cameras, {Renderers.Count} renderers, {_lights.Count} lights, {_texts.Count} texts, {_emitters.Count} emitters in world at frame {_world.FrameCount}";
 }

@@ -30,6 +30,9 @@ public abstract class Renderer : Component
     /// <summary>The geometry to draw (for a skinned renderer, its shared mesh before blending).</summary>
     public abstract Mesh? DrawnMesh { get; }
 
+    /// <summary>Where the render system keeps this renderer, so leaving needs no search; -1 when not kept.</summary>
+    internal int RegistryIndex { get; set; } = -1;
+
     internal override void OnEngineEnable() => World.Rendering.Register(this);
 
     internal override void OnEngineDisable() => World.Rendering.Unregister(this);

@@ -38,6 +38,9 @@ public abstract class Tween
 
     internal bool Started { get; private set; }
 
+    /// <summary>This tween's place in its owner's list of tweens; -1 while it is in none.</summary>
+    internal int OwnerSlot { get; set; } = -1;
+
     /// <summary>Goes back to the pool when it ends (see <see cref="SetRecyclable"/>).</summary>
     internal bool Recyclable { get; private set; }
 

@@ -35,7 +35,26 @@ public sealed class TweenManager
     internal void Add(Tween t)
     {
         _tweens.Add(t);
-        t.Owner!.TweenCount++;
+        List<Tween> owned = t.Owner!.OwnedTweens ??= new List<Tween>(4);
+        t.OwnerSlot = owned.Count;
+        owned.Add(t);
+    }
+
+    /// <summary>Takes a tween out of its owner's list, filling the gap from the end.</summary>
+    private static void Disown(Tween t)
+    {
+        List<Tween>? owned = t.Owner?.OwnedTweens;
+        int slot = t.OwnerSlot;
+        t.OwnerSlot = -1;
+        if (owned == null || slot < 0 || slot >= owned.Count || !ReferenceEquals(owned[slot], t))
+        {
+            return;
+        }
+
+        Tween last = owned[^1];
+        owned[slot] = last;
+        last.OwnerSlot = slot;
+        owned.RemoveAt(owned.Count - 1);
     }
 
     internal T? Rent<T>()
@@ -72,10 +91,7 @@ public sealed class TweenManager
                 continue;
             }
 
-            if (t.Owner != null)
-            {
-                t.Owner.TweenCount--;
-            }
+            Disown(t);
 
             if (t.Recyclable)
             {
@@ -111,17 +127,15 @@ public sealed class TweenManager
     /// <summary>Kills every tween whose owner is the object (used when it is removed).</summary>
     internal void KillOwnedBy(SceneObject obj)
     {
-        if (obj.TweenCount == 0)
+        List<Tween>? owned = obj.OwnedTweens;
+        if (owned == null)
         {
             return;
         }
 
-        foreach (Tween t in _tweens)
+        for (int i = 0; i < owned.Count; i++)
         {
-            if (t.Owner == obj)
-            {
-                t.Kill();
-            }
+            owned[i].Kill();
         }
     }
 }
