@@ -58,6 +58,21 @@ public sealed class GameSession
         Runner.RunFrames(2);
     }
 
+    /// <summary>A session with soldiers of the given tiers on the given cells and the first-level hints already done.</summary>
+    public static GameSession WithSquad(params (int Cell, int Tier)[] cells) =>
+        Start(seedValues: s =>
+        {
+            s.SetInt("CreatedStickmanCount", 5);
+            s.SetInt("tutorial", 1);
+            foreach ((int cell, int tier) in cells)
+            {
+                s.SetInt("Socket" + cell, tier);
+            }
+        });
+
+    public List<MergeSquad.Game.Enemies.Enemy> Enemies() =>
+        Gm.enemies.Where(e => e.IsAlive()).Select(e => e.RequireComponent<MergeSquad.Game.Enemies.Enemy>()).ToList();
+
     public int Stored(string key, int fallback = 0) => Store.GetInt(key, fallback);
 
     public Button ButtonOf(SceneObject o) => o.GetComponentInChildren<Button>() ?? throw new InvalidOperationException($"'{o.Name}' has no button.");

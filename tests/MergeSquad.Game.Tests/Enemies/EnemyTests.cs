@@ -7,24 +7,11 @@ namespace MergeSquad.Game.Tests.Enemies;
 
 public class EnemyTests
 {
-    private static GameSession WithSquad(params (int Cell, int Tier)[] cells) =>
-        GameSession.Start(seedValues: s =>
-        {
-            s.SetInt("CreatedStickmanCount", 5);
-            s.SetInt("tutorial", 1);
-            foreach ((int cell, int tier) in cells)
-            {
-                s.SetInt("Socket" + cell, tier);
-            }
-        });
-
-    private static List<Enemy> Enemies(GameSession g) => g.Gm.enemies.Where(e => e.IsAlive()).Select(e => e.RequireComponent<Enemy>()).ToList();
-
     [Fact]
     public void Before_the_fight_enemies_stand_still_even_beside_a_soldier()
     {
-        GameSession g = WithSquad((0, 0));
-        Enemy e = Enemies(g)[0];
+        GameSession g = GameSession.WithSquad((0, 0));
+        Enemy e = g.Enemies()[0];
         Vector3 at = g.SoldierOn(0).Transform.Position + new Vector3(0.5f, 0f, 0.5f);
         e.Transform.Position = at with { Y = e.baseYPos };
         g.Runner.RunSeconds(2.0);
@@ -34,10 +21,10 @@ public class EnemyTests
     [Fact]
     public void Walk_speed_is_drawn_in_range_and_shared_with_the_animation_while_a_boss_keeps_its_own()
     {
-        GameSession g = WithSquad((0, 0));
+        GameSession g = GameSession.WithSquad((0, 0));
         g.Click(g.Gm.fightButton);
         g.Runner.RunFrames(2);
-        foreach (Enemy e in Enemies(g))
+        foreach (Enemy e in g.Enemies())
         {
             if (e.isBoss)
             {
@@ -56,10 +43,10 @@ public class EnemyTests
     [InlineData(1.2001f, false)]
     public void An_enemy_attacks_within_1_2_and_walks_beyond(float distance, bool attacks)
     {
-        GameSession g = WithSquad((0, 0));
+        GameSession g = GameSession.WithSquad((0, 0));
         g.Click(g.Gm.fightButton);
         g.Runner.RunSeconds(1.2);
-        List<Enemy> es = Enemies(g);
+        List<Enemy> es = g.Enemies();
         Engine.Transform soldier = g.SoldierOn(0).Transform;
         // Everyone but the tested enemy waits far away.
         for (int i = 1; i < es.Count; i++)
@@ -86,8 +73,8 @@ public class EnemyTests
     [Fact]
     public void A_bullet_flash_doubles_every_channel_and_returns()
     {
-        GameSession g = WithSquad((0, 0));
-        Enemy e = Enemies(g).First(x => !x.isBoss);
+        GameSession g = GameSession.WithSquad((0, 0));
+        Enemy e = g.Enemies().First(x => !x.isBoss);
         Color before = e.materials[0]!.Color;
         e.ChangeColor(e.materials[0]!, e.baseColors[0]);
         g.Runner.RunSeconds(0.2);
@@ -101,8 +88,8 @@ public class EnemyTests
     [Fact]
     public void A_squash_ends_at_the_creation_scale()
     {
-        GameSession g = WithSquad((0, 0));
-        Enemy e = Enemies(g).First(x => !x.isBoss);
+        GameSession g = GameSession.WithSquad((0, 0));
+        Enemy e = g.Enemies().First(x => !x.isBoss);
         Vector3 first = e.Transform.LocalScale;
         e.EnemyStretch(0.4f, 1.2f);
         g.Runner.RunSeconds(0.05);
@@ -114,10 +101,10 @@ public class EnemyTests
     [Fact]
     public void The_dead_enemy_s_manager_owned_ticks_are_harmless()
     {
-        GameSession g = WithSquad((0, 0));
+        GameSession g = GameSession.WithSquad((0, 0));
         g.Click(g.Gm.fightButton);
         g.Runner.RunSeconds(1.5);
-        Enemy e = Enemies(g)[0];
+        Enemy e = g.Enemies()[0];
         e.Die();
         g.Runner.RunSeconds(1.0);
         Assert.False(e.SceneObject.IsAlive());

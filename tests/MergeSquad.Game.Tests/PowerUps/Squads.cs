@@ -23,8 +23,7 @@ internal static class Squads
             more?.Invoke(s);
         });
 
-    public static List<Enemy> Enemies(GameSession g) =>
-        g.Gm.enemies.Where(e => e.IsAlive()).Select(e => e.RequireComponent<Enemy>()).ToList();
+    public static List<Enemy> Enemies(GameSession g) => g.Enemies();
 
     public static List<ShootController> Guns(GameSession g) =>
         g.Soldiers().Select(s => s.SceneObject.RequireComponent<ShootController>()).ToList();

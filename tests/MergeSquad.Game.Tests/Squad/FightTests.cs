@@ -11,19 +11,6 @@ namespace MergeSquad.Game.Tests.Squad;
 
 public class FightTests
 {
-    private static GameSession WithSquad(params (int Cell, int Tier)[] cells) =>
-        GameSession.Start(seedValues: s =>
-        {
-            s.SetInt("CreatedStickmanCount", 5);
-            s.SetInt("tutorial", 1);
-            foreach ((int cell, int tier) in cells)
-            {
-                s.SetInt("Socket" + cell, tier);
-            }
-        });
-
-    private static List<Enemy> Enemies(GameSession g) => g.Gm.enemies.Where(e => e.IsAlive()).Select(e => e.RequireComponent<Enemy>()).ToList();
-
     private static void Fight(GameSession g)
     {
         g.Click(g.Gm.fightButton);
@@ -32,19 +19,19 @@ public class FightTests
     [Fact]
     public void Fight_deploys_the_squad_and_hands_over_in_stages()
     {
-        GameSession g = WithSquad((0, 0), (1, 0), (2, 3));
+        GameSession g = GameSession.WithSquad((0, 0), (1, 0), (2, 3));
         MovementController mover = g.Gm.mover.SceneObject.RequireComponent<MovementController>();
-        Assert.All(Enemies(g), e => Assert.False(e.SceneObject.GetComponentInChildren<Engine.Rendering.SkinnedMeshRenderer>(true)!.Enabled));
+        Assert.All(g.Enemies(), e => Assert.False(e.SceneObject.GetComponentInChildren<Engine.Rendering.SkinnedMeshRenderer>(true)!.Enabled));
 
         Fight(g);
 
-        Assert.All(Enemies(g), e => Assert.True(e.SceneObject.GetComponentInChildren<Engine.Rendering.SkinnedMeshRenderer>(true)!.Enabled));
+        Assert.All(g.Enemies(), e => Assert.True(e.SceneObject.GetComponentInChildren<Engine.Rendering.SkinnedMeshRenderer>(true)!.Enabled));
         Assert.False(g.Gm.fightButton.ActiveSelf);
         Assert.True(g.Gm.enemyCountBar.Transform.Parent!.SceneObject.ActiveSelf);
         Assert.False(g.Gm.joystick.SceneObject.ActiveSelf);
         Assert.Equal(3, g.Gm.soldierShootControlComponent.Count);
         Assert.All(g.Soldiers(), s => Assert.False(s.notFighting));
-        Assert.Equal(Enemies(g).Count, g.Gm.firstEnemyCount);
+        Assert.Equal(g.Enemies().Count, g.Gm.firstEnemyCount);
 
         g.Runner.RunSeconds(1.05);
         Assert.True(g.Gm.joystick.SceneObject.ActiveSelf);
@@ -62,7 +49,7 @@ public class FightTests
     [Fact]
     public void The_stick_moves_the_squad_and_the_camera_follows()
     {
-        GameSession g = WithSquad((0, 0));
+        GameSession g = GameSession.WithSquad((0, 0));
         Fight(g);
         g.Runner.RunSeconds(2.1);
         Vector3 start = g.Gm.mover.Position;
@@ -82,9 +69,9 @@ public class FightTests
     [Fact]
     public void The_nearest_enemy_wins_and_a_tie_goes_to_the_earlier_entry()
     {
-        GameSession g = WithSquad((0, 0));
+        GameSession g = GameSession.WithSquad((0, 0));
         ShootController gun = g.SoldierOn(0).SceneObject.RequireComponent<ShootController>();
-        List<Enemy> es = Enemies(g);
+        List<Enemy> es = g.Enemies();
         Vector3 p = g.SoldierOn(0).Transform.Position;
         es[0].Transform.Position = p + new Vector3(3f, 0f, 4f);
         es[1].Transform.Position = p + new Vector3(-3f, 0f, 4f);
@@ -103,8 +90,8 @@ public class FightTests
     [InlineData(8.29f, true)]
     public void Guns_fire_only_while_the_squad_is_within_range(float distance, bool fires)
     {
-        GameSession g = WithSquad((0, 0));
-        List<Enemy> es = Enemies(g);
+        GameSession g = GameSession.WithSquad((0, 0));
+        List<Enemy> es = g.Enemies();
         Fight(g);
         g.Runner.RunSeconds(1.1);
         // Park every enemy far away, then one at the tested distance from the mover.
@@ -128,8 +115,8 @@ public class FightTests
     [Fact]
     public void A_kill_pays_the_income_and_moves_the_enemy_bar()
     {
-        GameSession g = WithSquad((0, 0));
-        List<Enemy> es = Enemies(g);
+        GameSession g = GameSession.WithSquad((0, 0));
+        List<Enemy> es = g.Enemies();
         Fight(g);
         int money = g.Stored("Money", 20);
         int income = g.Stored("IncreaseIncome", 10);
@@ -147,8 +134,8 @@ public class FightTests
     [Fact]
     public void A_boss_pays_30_more_and_a_money_boss_100_more_again()
     {
-        GameSession g = WithSquad((0, 0));
-        Enemy e = Enemies(g)[0];
+        GameSession g = GameSession.WithSquad((0, 0));
+        Enemy e = g.Enemies()[0];
         e.isBoss = true;
         e.MoneyEnemy = true;
         g.Store.SetInt("IncreaseIncome", 10);
@@ -161,10 +148,10 @@ public class FightTests
     [Fact]
     public void The_last_kill_ends_the_level_once_and_advances_the_stored_level_before_next()
     {
-        GameSession g = WithSquad((0, 0));
+        GameSession g = GameSession.WithSquad((0, 0));
         Fight(g);
         g.Runner.RunSeconds(2.1);
-        List<Enemy> es = Enemies(g);
+        List<Enemy> es = g.Enemies();
         foreach (Enemy e in es)
         {
             e.Die();
@@ -192,10 +179,10 @@ public class FightTests
     [Fact]
     public void The_last_soldier_dying_freezes_the_enemies_and_restart_brings_the_squad_back()
     {
-        GameSession g = WithSquad((0, 0), (1, 1));
+        GameSession g = GameSession.WithSquad((0, 0), (1, 1));
         Fight(g);
         g.Runner.RunSeconds(2.1);
-        Enemy striker = Enemies(g)[0];
+        Enemy striker = g.Enemies()[0];
         striker.damage = 100000;
         striker.HitSoldier();
         Assert.Single(g.Soldiers());
@@ -206,8 +193,8 @@ public class FightTests
         Assert.True(g.Gm.failButton.ActiveSelf);
         Assert.False(g.Gm.joystick.SceneObject.ActiveSelf);
         Assert.False(g.Gm.cam.Enabled);
-        Assert.All(Enemies(g), e => Assert.Equal(0f, e.Agent.Speed));
-        Assert.All(Enemies(g), e => Assert.False(e._animator!.Enabled));
+        Assert.All(g.Enemies(), e => Assert.Equal(0f, e.Agent.Speed));
+        Assert.All(g.Enemies(), e => Assert.False(e._animator!.Enabled));
 
         g.Click(g.Gm.failButton);
         g.WaitForLevel();
