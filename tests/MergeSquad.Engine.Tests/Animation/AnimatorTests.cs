@@ -307,7 +307,8 @@ public class AnimatorTests
             }
         }
 
-        Frames(60);
+        // A long warm-up lets the runtime finish recompiling the hot paths before counting.
+        Frames(600);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(240);
 
