@@ -64,16 +64,15 @@ public static class GameScene
         moverObj.Tag = "MovementController";
         moverObj.Layer = Layers.Default;
         CharacterController controller = moverObj.AddComponent<CharacterController>();
-        // The capsule spans the whole formation, so no soldier ends up inside a wall or a block.
-        controller.Radius = 1.2f;
-        controller.Height = 2.4f;
-        controller.Center = new Vector3(0f, 1.22f, 0f);
+        controller.Radius = 0.5f;
+        controller.Height = 2f;
+        controller.Center = new Vector3(0f, 1.02f, 0f);
         controller.Enabled = false;
         var areas = new List<Transform>();
         for (int i = 0; i < 10; i++)
         {
             int row = i / 5, col = i % 5;
-            SceneObject area = Content.Build.Object(w, "Area" + i, moverObj.Transform, new Vector3((col - 2) * 0.6f, 0.1f, row == 0 ? 0.45f : -0.5f));
+            SceneObject area = Content.Build.Object(w, "Area" + i, moverObj.Transform, new Vector3((col - 2) * 0.85f, 0.1f, row == 0 ? 0.55f : -0.65f));
             area.AddComponent<Area>();
             areas.Add(area.Transform);
         }

@@ -29,12 +29,10 @@ public static class LevelBuilder
         Content.Build.Part(w, "Path", root.Transform, PrimitiveType.Box, new Vector3(0f, Content.Build.GroundY + 0.005f, midZ + 4f), new Vector3(4.5f, 0.01f, depth), pal.Path);
 
         // Low walls keep the squad and the enemies on the field.
-        // Low walls keep the squad and the enemies on the field without hiding a squad backed up against them.
-        const float t = 3f;
-        Wall(w, root, pal, new Vector3(-half - t / 2f, 0f, midZ), new Vector3(t, 0.6f, depth + 2f * t));
-        Wall(w, root, pal, new Vector3(half + t / 2f, 0f, midZ), new Vector3(t, 0.6f, depth + 2f * t));
-        Wall(w, root, pal, new Vector3(0f, 0f, front + t / 2f), new Vector3(d.Width, 0.6f, t));
-        Wall(w, root, pal, new Vector3(0f, 0f, BackZ - t / 2f), new Vector3(d.Width, 0.6f, t));
+        Wall(w, root, pal, new Vector3(-half - 0.4f, 0f, midZ), new Vector3(0.8f, 1.1f, depth));
+        Wall(w, root, pal, new Vector3(half + 0.4f, 0f, midZ), new Vector3(0.8f, 1.1f, depth));
+        Wall(w, root, pal, new Vector3(0f, 0f, front + 0.4f), new Vector3(d.Width + 1.6f, 1.1f, 0.8f));
+        Wall(w, root, pal, new Vector3(0f, 0f, BackZ - 0.4f), new Vector3(d.Width + 1.6f, 1.1f, 0.8f));
 
         foreach (ObstacleData o in d.Obstacles)
         {
