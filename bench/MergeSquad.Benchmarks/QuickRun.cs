@@ -39,7 +39,7 @@ public static class QuickRun
         }
 
         Console.WriteLine($"cores: {Environment.ProcessorCount}, {seconds:0.#} s of fight per size{(strafe ? ", squad strafing" : "")}");
-        Console.WriteLine("enemies  build ms  mean ms  median  p95     max      B/frame   bullets  reload ms");
+        Console.WriteLine("enemies  build ms  mean ms  median  p95     max      B/frame   bullets  GCs  GC ms  reload ms");
         foreach (int n in sizes)
         {
             var build = Stopwatch.StartNew();
@@ -54,6 +54,8 @@ public static class QuickRun
             var times = new double[frames];
             long allocated = 0;
             int bullets = 0;
+            int gcs = GC.CollectionCount(0);
+            TimeSpan paused = GC.GetTotalPauseDuration();
             for (int f = 0; f < frames; f++)
             {
                 if (strafe)
@@ -72,6 +74,8 @@ public static class QuickRun
                 }
             }
 
+            gcs = GC.CollectionCount(0) - gcs;
+            double pausedMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             double[] sorted = times.OrderBy(x => x).ToArray();
             var reload = Stopwatch.StartNew();
             GameManager.Instance!.Restart();
@@ -79,7 +83,7 @@ public static class QuickRun
             reload.Stop();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{n,7}  {build.Elapsed.TotalMilliseconds,8:0}  {times.Average(),7:0.000}  {sorted[frames / 2],6:0.000}  {sorted[(int)(frames * 0.95)],6:0.000}  {sorted[^1],7:0.00}  {allocated / (double)frames,8:0}  {bullets,7}  {reload.Elapsed.TotalMilliseconds,9:0.0}"));
+                $"{n,7}  {build.Elapsed.TotalMilliseconds,8:0}  {times.Average(),7:0.000}  {sorted[frames / 2],6:0.000}  {sorted[(int)(frames * 0.95)],6:0.000}  {sorted[^1],7:0.00}  {allocated / (double)frames,8:0}  {bullets,7}  {gcs,3}  {pausedMs,5:0.0}  {reload.Elapsed.TotalMilliseconds,9:0.0}"));
         }
 
         return 0;

@@ -11,8 +11,17 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
-    public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        if (x == 0f && z == 0f)
+        {
+            // A heading alone (most turns in the game): one half-angle sine and cosine.
+            (float sin, float cos) = MathF.SinCos(y * Deg2Rad * 0.5f);
+            return new Quaternion(0f, sin, 0f, cos);
+        }
+
+        return Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+    }
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 

@@ -99,7 +99,17 @@ internal sealed class SpatialHash
         for (int i = 0; i < lists.Count; i++)
         {
             List<Collider> list = lists[i];
-            list.Remove(c);
+
+            // Swap with the last member rather than shift the rest: crowded cells are long, and
+            // every query sorts what it gathers, so the order in a cell does not matter.
+            int at = list.IndexOf(c);
+            int last = list.Count - 1;
+            if (at >= 0)
+            {
+                list[at] = list[last];
+                list.RemoveAt(last);
+            }
+
             if (list.Count == 0)
             {
                 // Empty cells go back to the pool so long flights do not leave a trail behind.

@@ -34,6 +34,7 @@ internal sealed class TriggerPairFinder
     private int[] _tableBuckets = new int[256];
     private int[] _bucketStart = new int[64];
     private int[] _bucketFill = new int[64];
+    private int[] _bucketLayers = new int[64];
     private int[] _members = new int[128];
     private int _bucketCount;
     private int[] _partners = new int[16];
@@ -88,6 +89,13 @@ internal sealed class TriggerPairFinder
                         // pair. That is this cell when it is the first column (row) of one of them.
                         int need = (x == a.CellX0 ? FirstColumn : 0) | (z == a.CellZ0 ? FirstRow : 0);
                         int bucket = FindBucket(CellKey(x, z));
+
+                        // A crowd's cells often hold nothing this collider meets (enemies among enemies).
+                        if ((_bucketLayers[bucket] & mask) == 0)
+                        {
+                            continue;
+                        }
+
                         int start = _bucketStart[bucket];
 
                         // Members are in index order: walk down from the end while they are later.
@@ -260,6 +268,7 @@ internal sealed class TriggerPairFinder
                 {
                     int b = AddBucket(CellKey(x, z));
                     _bucketFill[b]++;
+                    _bucketLayers[b] |= 1 << e.Layer;
                 }
             }
         }
@@ -313,9 +322,11 @@ internal sealed class TriggerPairFinder
                 if (b == _bucketFill.Length)
                 {
                     Array.Resize(ref _bucketFill, b * 2);
+                    Array.Resize(ref _bucketLayers, b * 2);
                 }
 
                 _bucketFill[b] = 0;
+                _bucketLayers[b] = 0;
                 _tableKeys[slot] = key;
                 _tableBuckets[slot] = b;
                 return b;

@@ -48,7 +48,10 @@ public static class GameScene
         // Enemy bodies overlap in every crowd, and a blob's reach zone covers its neighbours, yet no
         // enemy or arm does anything on touching an enemy: those contacts are not tracked at all.
         // A reach zone still meets soldiers and the ground, which is all its stretching and hiding read.
+        // An enemy's body reacts only to bullets and blasts, and the ground to nothing, so the
+        // body resting on the ground is not tracked either.
         w.Physics.IgnoreLayerCollision(Layers.Enemy, Layers.Enemy);
+        w.Physics.IgnoreLayerCollision(Layers.Enemy, Layers.Ground);
         w.Physics.IgnoreLayerCollision(EnemyBuilder.ArmLayer, Layers.Enemy);
         w.Physics.IgnoreLayerCollision(EnemyBuilder.ArmLayer, EnemyBuilder.ArmLayer);
 

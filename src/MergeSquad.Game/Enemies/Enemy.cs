@@ -77,8 +77,14 @@ public sealed class Enemy : Behaviour
         baseYPos = Transform.Position.Y;
         while (true)
         {
-            Vector3 e = Transform.LocalEulerAngles;
-            Transform.LocalEulerAngles = new Vector3(0f, e.Y, 0f);
+            // A turn about y alone is upright already; only a tilted enemy needs the Euler round trip.
+            Quaternion r = Transform.LocalRotation;
+            if (r.X != 0f || r.Z != 0f)
+            {
+                Vector3 e = Transform.LocalEulerAngles;
+                Transform.LocalEulerAngles = new Vector3(0f, e.Y, 0f);
+            }
+
             Vector3 p = Transform.Position;
             Transform.Position = new Vector3(p.X, baseYPos, p.Z);
             yield return Wait.EndOfFrame;
