@@ -542,9 +542,7 @@ public sealed class Animator : Component, IPoseBinder
         {
             // The common case: one clip, and most parts only turn.
             _pose.Read(slot, out Vector3 p, out Quaternion r, out Vector3 sc);
-            t.LocalPosition = part.RestPosition + p;
-            t.LocalRotation = part.RestRotation * r;
-            t.LocalScale = part.RestScale * sc;
+            t.SetLocalPose(part.RestPosition + p, part.RestRotation * r, part.RestScale * sc);
             return;
         }
 
@@ -565,9 +563,7 @@ public sealed class Animator : Component, IPoseBinder
         pos = Vector3.Lerp(fp, pos, w);
         rot = Quaternion.Slerp(fr, rot, w);
         scale = Vector3.Lerp(fs, scale, w);
-        t.LocalPosition = part.RestPosition + pos;
-        t.LocalRotation = part.RestRotation * rot;
-        t.LocalScale = part.RestScale * scale;
+        t.SetLocalPose(part.RestPosition + pos, part.RestRotation * rot, part.RestScale * scale);
     }
 
     private static void WriteRest(ref Part part)
@@ -575,9 +571,7 @@ public sealed class Animator : Component, IPoseBinder
         Transform t = part.Transform;
         if (!t.SceneObject.IsDestroyed)
         {
-            t.LocalPosition = part.RestPosition;
-            t.LocalRotation = part.RestRotation;
-            t.LocalScale = part.RestScale;
+            t.SetLocalPose(part.RestPosition, part.RestRotation, part.RestScale);
         }
     }
 

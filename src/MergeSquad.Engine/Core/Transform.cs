@@ -127,6 +127,24 @@ public sealed class Transform
     }
 
     /// <summary>
+    /// Sets position, rotation and scale at once, marking the transform changed once at most:
+    /// an animator posing a part writes all three every frame.
+    /// </summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Quaternion q = Quaternion.Normalize(rotation);
+        if (position == _localPosition && q == _localRotation && scale == _localScale)
+        {
+            return;
+        }
+
+        _localPosition = position;
+        _localRotation = q;
+        _localScale = scale;
+        MarkDirty();
+    }
+
+    /// <summary>
     /// Local rotation as Euler degrees, each in [0, 360). Angles set here are remembered while the
     /// rotation stays the one they made, so reading them back gives them unchanged rather than a
     /// re-derived value that drifts in the last digits (and setting them again changes nothing).

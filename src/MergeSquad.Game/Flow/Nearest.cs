@@ -18,7 +18,8 @@ public static class Nearest
                 continue;
             }
 
-            float d = Vector3.Distance(from, o.Transform.Position);
+            // Squared lengths order points as their lengths do, without a root per entry.
+            float d = Vector3.DistanceSquared(from, o.Transform.Position);
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -49,13 +50,18 @@ public static class Nearest
             Vector3 p = o.Transform.Position;
             for (int k = 0; k < n; k++)
             {
-                float d = Vector3.Distance(from[k], p);
+                float d = Vector3.DistanceSquared(from[k], p);
                 if (d < distances[k])
                 {
                     distances[k] = d;
                     nearest[k] = o.Transform;
                 }
             }
+        }
+
+        for (int k = 0; k < n; k++)
+        {
+            distances[k] = MathF.Sqrt(distances[k]);
         }
     }
 }
