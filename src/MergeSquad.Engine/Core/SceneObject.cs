@@ -43,7 +43,13 @@ public sealed class SceneObject
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"Layer of '{Name}' must lie in 0..31.");
             }
 
-            _layer = value;
+            if (_layer != value)
+            {
+                _layer = value;
+
+                // Physics reads layers when it syncs its colliders.
+                World.Physics.NoteChange();
+            }
         }
     }
 

@@ -490,4 +490,10 @@ public sealed class Transform
 
     /// <summary>A fresh stamp: this transform's version and that of everything below it move past every version seen so far.</summary>
     private void MarkDirty() => _stamp = Interlocked.Increment(ref s_nextVersion);
+
+    /// <summary>
+    /// Grows whenever any transform anywhere changes: equal readings mean no transform moved,
+    /// turned or was re-parented in between (other worlds' changes count too, which only errs safe).
+    /// </summary>
+    internal static long LatestVersion => Interlocked.Read(ref s_nextVersion);
 }

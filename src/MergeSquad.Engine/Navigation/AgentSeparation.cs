@@ -19,15 +19,30 @@ internal sealed class AgentSeparation
     private int[] _next = new int[32];
     private int[] _cellX = new int[32];
     private int[] _cellZ = new int[32];
+
+    // Each agent's radius and pushability, copied once per frame: neighbours are read many times over.
+    private float[] _radius = new float[32];
+    private bool[] _pushable = new bool[32];
     private int _mask = 63;
 
     /// <summary>Fills <paramref name="pushes"/> and trims each agent's wanted step in <paramref name="steps"/>.</summary>
     public void Compute(List<NavMeshAgent> agents, Vector3[] positions, Vector3[] steps, Vector3[] pushes, int count)
     {
+        if (_radius.Length < count)
+        {
+            int size = Math.Max(count, _radius.Length * 2);
+            _radius = new float[size];
+            _pushable = new bool[size];
+        }
+
         float maxRadius = 0f;
         for (int i = 0; i < count; i++)
         {
-            maxRadius = MathF.Max(maxRadius, agents[i].Radius);
+            NavMeshAgent a = agents[i];
+            float r = a.Radius;
+            _radius[i] = r;
+            _pushable[i] = a.Pushable;
+            maxRadius = MathF.Max(maxRadius, r);
             pushes[i] = Vector3.Zero;
         }
 
@@ -40,14 +55,13 @@ internal sealed class AgentSeparation
         Build(positions, count, cell);
         for (int i = 0; i < count; i++)
         {
-            NavMeshAgent a = agents[i];
-            if (!a.Pushable)
+            if (!_pushable[i])
             {
                 continue;
             }
 
             Vector3 p = positions[i];
-            float ra = a.Radius;
+            float ra = _radius[i];
             int cx = _cellX[i], cz = _cellZ[i];
             Vector3 push = Vector3.Zero;
             Vector3 step = steps[i];
@@ -63,7 +77,7 @@ internal sealed class AgentSeparation
                             continue;
                         }
 
-                        float reach = ra + agents[j].Radius;
+                        float reach = ra + _radius[j];
                         float dx = p.X - positions[j].X, dz = p.Z - positions[j].Z;
                         float d2 = dx * dx + dz * dz;
                         if (d2 >= reach * reach)
@@ -85,7 +99,7 @@ internal sealed class AgentSeparation
                             dir = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (i == lo ? 1f : -1f);
                         }
 
-                        float share = agents[j].Pushable ? 0.5f : 1f;
+                        float share = _pushable[j] ? 0.5f : 1f;
                         push += dir * ((reach - d) * share * Softness);
                         float into = -Vector3.Dot(step, dir);
                         if (into > 0f)

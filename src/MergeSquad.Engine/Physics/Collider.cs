@@ -187,7 +187,11 @@ public abstract class Collider : Component
     private protected abstract WorldShape ComputeShape();
 
     /// <summary>Shape settings changed: rebuild the world shape on next use.</summary>
-    private protected void ShapeChanged() => _shapeDirty = true;
+    private protected void ShapeChanged()
+    {
+        _shapeDirty = true;
+        SceneObjectOrNull?.World.Physics.NoteChange();
+    }
 
     private protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 

@@ -62,6 +62,12 @@ public sealed class PhysicsWorld
 
     // Grows whenever a collider leaves or an object is marked for removal, so a pass can tell nothing left since it began.
     private int _removals;
+
+    // What the last full sync saw: the latest transform version and the count of other changes
+    // (colliders on or off, removals, layers, shapes, sweeps). With both unchanged it still holds.
+    private long _changes;
+    private long _syncedVersion = -1;
+    private long _syncedChanges = -1;
     private int _removalsAtFind;
     private int _componentAddsAtFind;
     private bool _solverMoved;
@@ -94,6 +100,7 @@ public sealed class PhysicsWorld
             }
 
             _grid.SetCellSize(value);
+            _changes++;
         }
     }
 
@@ -276,6 +283,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _swept.Count; i++)
         {
             _swept[i].EndSweep();
+            _changes++;
         }
 
         _swept.Clear();
@@ -306,6 +314,7 @@ public sealed class PhysicsWorld
         }
 
         c.IsRegistered = true;
+        _changes++;
         if (!c.InList)
         {
             InsertBySerial(_colliders, c, c.Serial, static x => x.Serial);
@@ -328,6 +337,7 @@ public sealed class PhysicsWorld
 
         c.IsRegistered = false;
         _removals++;
+        _changes++;
         _collidersNeedCompaction = true;
         _grid.Remove(c);
         c.GridStamp = -1;
@@ -383,7 +393,14 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>An object was marked for removal: colliders on it stop counting as live.</summary>
-    internal void NoteRemoval() => _removals++;
+    internal void NoteRemoval()
+    {
+        _removals++;
+        _changes++;
+    }
+
+    /// <summary>Something a sync reads changed without a transform changing (a layer, a shape setting).</summary>
+    internal void NoteChange() => _changes++;
 
     internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
     {
@@ -407,15 +424,23 @@ public sealed class PhysicsWorld
                 WorldShape shape = startShape.Translated(pos - start);
                 var pad = new Vector3(ContactOffset);
                 _grid.Gather(shape.Min - pad, shape.Max + pad, _candidates, _colliders);
+
+                // Only solids count; a crowd of triggers around the controller need not be sorted.
+                int kept = 0;
+                for (int i = 0; i < _candidates.Count; i++)
+                {
+                    if (BlocksController(cc, _candidates[i]))
+                    {
+                        _candidates[kept++] = _candidates[i];
+                    }
+                }
+
+                _candidates.RemoveRange(kept, _candidates.Count - kept);
                 CreationOrder.Sort(_candidates);
                 bool pushed = false;
                 for (int i = 0; i < _candidates.Count; i++)
                 {
                     Collider o = _candidates[i];
-                    if (!BlocksController(cc, o))
-                    {
-                        continue;
-                    }
 
                     float d = ShapeMath.SignedDistance(shape, o.Shape, out Vector3 n);
                     if (d > ContactOffset)
@@ -536,6 +561,13 @@ public sealed class PhysicsWorld
     /// <summary>Brings the grid up to date with every collider whose shape changed since it was placed.</summary>
     private void Sync()
     {
+        // Queries and the controller sync before they look; most find nothing changed since the last sync.
+        long version = Transform.LatestVersion;
+        if (version == _syncedVersion && _changes == _syncedChanges)
+        {
+            return;
+        }
+
         CompactIfNeeded();
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -551,6 +583,9 @@ public sealed class PhysicsWorld
                 c.GridStamp = c.ShapeStamp;
             }
         }
+
+        _syncedVersion = version;
+        _syncedChanges = _changes;
     }
 
     private void Integrate(float dt)
@@ -610,6 +645,7 @@ public sealed class PhysicsWorld
             if (s.Kind == ShapeKind.Sphere && dist2 > s.Radius * s.Radius * 0.25f)
             {
                 c.BeginSweep(s.Center - moved);
+                _changes++;
                 _swept.Add(c);
             }
         }

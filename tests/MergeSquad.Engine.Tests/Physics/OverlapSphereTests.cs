@@ -44,6 +44,36 @@ public class OverlapSphereTests
     }
 
     [Fact]
+    public void Back_to_back_queries_see_every_change_made_between_them()
+    {
+        var scene = new PhysicsScene();
+        SphereCollider s = scene.Sphere("S", new Vector3(3f, 0f, 0f), 0.5f);
+        var holder = scene.World.CreateObject("Holder");
+        BoxCollider box = scene.Box("Box", new Vector3(0f, 0f, 5f), Vector3.One);
+        box.Transform.SetParent(holder.Transform);
+        string[] Hits() => scene.Physics.OverlapSphere(Vector3.Zero, 1f).Select(c => c.SceneObject.Name).ToArray();
+
+        Assert.Empty(Hits());
+
+        // A size setting, with no transform touched.
+        s.Radius = 2.5f;
+        Assert.Equal(new[] { "S" }, Hits());
+
+        // A parent moving carries its child's collider along.
+        holder.Transform.Position = new Vector3(0f, 0f, -5f);
+        Assert.Equal(new[] { "S", "Box" }, Hits());
+
+        // Removed at the end of the frame.
+        s.SceneObject.Destroy();
+        Assert.Equal(new[] { "S", "Box" }, Hits());
+        scene.Runner.RunFrames(1);
+        Assert.Equal(new[] { "Box" }, Hits());
+
+        box.Center = new Vector3(3f, 0f, 0f);
+        Assert.Empty(Hits());
+    }
+
+    [Fact]
     public void Grid_answers_match_a_full_scan_on_a_random_scene()
     {
         var scene = new PhysicsScene();
