@@ -69,6 +69,9 @@ public abstract class Collider : Component
 
     internal List<long>? CellKeys { get; set; }
 
+    /// <summary>Where this collider stands in each of <see cref="CellLists"/>.</summary>
+    internal List<int>? CellSlots { get; set; }
+
     internal int CellMinX { get; set; }
 
     internal int CellMinZ { get; set; }

@@ -51,6 +51,7 @@ internal sealed class SpatialHash
         c.InGrid = true;
         List<List<Collider>> lists = c.CellLists ??= new List<List<Collider>>(4);
         List<long> keys = c.CellKeys ??= new List<long>(4);
+        List<int> slots = c.CellSlots ??= new List<int>(4);
         c.Oversized = oversized;
         c.CellMinX = x0;
         c.CellMinZ = z0;
@@ -73,6 +74,7 @@ internal sealed class SpatialHash
                     _cells.Add(key, list);
                 }
 
+                slots.Add(list.Count);
                 list.Add(c);
                 lists.Add(list);
                 keys.Add(key);
@@ -96,20 +98,31 @@ internal sealed class SpatialHash
 
         List<List<Collider>> lists = c.CellLists!;
         List<long> keys = c.CellKeys!;
+        List<int> slots = c.CellSlots!;
         for (int i = 0; i < lists.Count; i++)
         {
             List<Collider> list = lists[i];
 
-            // Swap with the last member rather than shift the rest: crowded cells are long, and
-            // every query sorts what it gathers, so the order in a cell does not matter.
-            int at = list.IndexOf(c);
+            // The last member takes this one's place rather than the rest shifting down: crowded
+            // cells are long, and every query sorts what it gathers, so the order in a cell does not matter.
+            int at = slots[i];
             int last = list.Count - 1;
-            if (at >= 0)
+            if (at != last)
             {
-                list[at] = list[last];
-                list.RemoveAt(last);
+                Collider moved = list[last];
+                list[at] = moved;
+                List<List<Collider>> movedLists = moved.CellLists!;
+                for (int k = 0; k < movedLists.Count; k++)
+                {
+                    if (ReferenceEquals(movedLists[k], list))
+                    {
+                        moved.CellSlots![k] = at;
+                        break;
+                    }
+                }
             }
 
+            list.RemoveAt(last);
             if (list.Count == 0)
             {
                 // Empty cells go back to the pool so long flights do not leave a trail behind.
@@ -120,6 +133,7 @@ internal sealed class SpatialHash
 
         lists.Clear();
         keys.Clear();
+        slots.Clear();
     }
 
     /// <summary>

@@ -96,7 +96,11 @@ public class OverlapSphereTests
         for (int q = 0; q < 200; q++)
         {
             // Move a few colliders between queries so the grid has to keep up.
-            all[1 + rng.Next(all.Count - 1)].Transform.Position = new Vector3(R(-40, 40), R(-3, 3), R(-40, 40));
+            for (int m = 0; m < 5; m++)
+            {
+                all[1 + rng.Next(all.Count - 1)].Transform.Position = new Vector3(R(-40, 40), R(-3, 3), R(-40, 40));
+            }
+
             var center = new Vector3(R(-45, 45), R(-4, 4), R(-45, 45));
             float radius = q % 50 == 0 ? 60f : R(0.5f, 6f);
             int mask = q % 4 == 0 ? ~0 : (1 << rng.Next(5)) | (1 << rng.Next(5));
