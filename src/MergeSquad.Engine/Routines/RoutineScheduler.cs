@@ -41,6 +41,22 @@ public sealed class RoutineScheduler
         {
             Routine r = list[i];
             r.Queued = false;
+            if (!r.IsRunning)
+            {
+                continue;
+            }
+
+            // A routine still sleeping waits on without a look at its owner: hiding or destroying
+            // the owner stops its routines at once, and the check below catches anything else
+            // before the routine runs again.
+            long frame = _world.FrameCount;
+            if ((r.Kind == Routine.WaitKind.Seconds || r.Kind == Routine.WaitKind.NextFrame)
+                && (frame < r.ReadyFrame || (r.Kind == Routine.WaitKind.Seconds && _world.Time < r.ResumeAt - 1e-9)))
+            {
+                Enqueue(_frameNext, r);
+                continue;
+            }
+
             if (!IsLive(r))
             {
                 continue;
@@ -48,8 +64,8 @@ public sealed class RoutineScheduler
 
             bool ready = r.Kind switch
             {
-                Routine.WaitKind.NextFrame => _world.FrameCount >= r.ReadyFrame,
-                Routine.WaitKind.Seconds => _world.FrameCount >= r.ReadyFrame && _world.Time >= r.ResumeAt - 1e-9,
+                Routine.WaitKind.NextFrame => true,
+                Routine.WaitKind.Seconds => true,
                 Routine.WaitKind.Until => r.Condition!(),
                 Routine.WaitKind.Routine => !r.Awaited!.IsRunning,
                 _ => true,
