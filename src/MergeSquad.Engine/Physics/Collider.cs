@@ -33,7 +33,11 @@ public abstract class Collider : Component
                 throw new InvalidOperationException("A character controller is always solid; it cannot be a trigger.");
             }
 
-            _isTrigger = value;
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                SceneObjectOrNull?.World.Physics.NoteTriggerChange(this);
+            }
         }
     }
 
@@ -61,6 +65,8 @@ public abstract class Collider : Component
     internal bool InList { get; set; }
 
     internal bool InGrid { get; set; }
+
+    internal bool InSolidList { get; set; }
 
     internal bool Oversized { get; set; }
 

@@ -46,6 +46,9 @@ public sealed class PhysicsWorld
 
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
+
+    // The registered colliders that are not triggers: all a character controller can bump into.
+    private readonly List<Collider> _solids = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly SpatialHash _grid = new(2f);
     private readonly TriggerPairFinder _pairFinder = new();
@@ -315,6 +318,7 @@ public sealed class PhysicsWorld
 
         c.IsRegistered = true;
         _changes++;
+        UpdateSolidList(c);
         if (!c.InList)
         {
             InsertBySerial(_colliders, c, c.Serial, static x => x.Serial);
@@ -338,6 +342,7 @@ public sealed class PhysicsWorld
         c.IsRegistered = false;
         _removals++;
         _changes++;
+        UpdateSolidList(c);
         _collidersNeedCompaction = true;
         _grid.Remove(c);
         c.GridStamp = -1;
@@ -402,9 +407,36 @@ public sealed class PhysicsWorld
     /// <summary>Something a sync reads changed without a transform changing (a layer, a shape setting).</summary>
     internal void NoteChange() => _changes++;
 
+    /// <summary>A collider became a trigger or stopped being one.</summary>
+    internal void NoteTriggerChange(Collider c)
+    {
+        _changes++;
+        UpdateSolidList(c);
+    }
+
+    private void UpdateSolidList(Collider c)
+    {
+        bool solid = c.IsRegistered && !c.IsTrigger;
+        if (solid == c.InSolidList)
+        {
+            return;
+        }
+
+        c.InSolidList = solid;
+        if (solid)
+        {
+            _solids.Add(c);
+        }
+        else
+        {
+            _solids.Remove(c);
+        }
+    }
+
     internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
     {
-        Sync();
+        // Triggers never block it, so only solids need to stand where they are now in the grid.
+        SyncSolids();
         Transform t = cc.Transform;
         Vector3 start = t.Position;
         WorldShape startShape = cc.Shape;
@@ -575,17 +607,30 @@ public sealed class PhysicsWorld
             SceneObject obj = c.SceneObject;
             c.SyncedLayer = obj.Layer;
             c.SyncedLive = !obj.IsDestroyPending && !obj.IsDestroyed;
-            _ = c.Shape;
-            if (!c.InGrid || c.GridStamp != c.ShapeStamp)
-            {
-                ref readonly WorldShape contact = ref c.ContactShape;
-                _grid.Place(c, contact.Min, contact.Max);
-                c.GridStamp = c.ShapeStamp;
-            }
+            PlaceIfMoved(c);
         }
 
         _syncedVersion = version;
         _syncedChanges = _changes;
+    }
+
+    private void SyncSolids()
+    {
+        for (int i = 0; i < _solids.Count; i++)
+        {
+            PlaceIfMoved(_solids[i]);
+        }
+    }
+
+    private void PlaceIfMoved(Collider c)
+    {
+        _ = c.Shape;
+        if (!c.InGrid || c.GridStamp != c.ShapeStamp)
+        {
+            ref readonly WorldShape contact = ref c.ContactShape;
+            _grid.Place(c, contact.Min, contact.Max);
+            c.GridStamp = c.ShapeStamp;
+        }
     }
 
     private void Integrate(float dt)

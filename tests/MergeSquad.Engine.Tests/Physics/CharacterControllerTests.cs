@@ -141,6 +141,38 @@ public class CharacterControllerTests
         Assert.Throws<InvalidOperationException>(() => cc.IsTrigger = true);
     }
 
+    [Fact]
+    public void Blocks_moved_or_switched_between_moves_count_at_once_and_triggers_never_block()
+    {
+        var scene = new PhysicsScene();
+        scene.Floor();
+        CharacterController cc = Mover(scene, new Vector3(0f, 1f, 0f));
+        BoxCollider block = scene.Box("Block", new Vector3(20f, 1f, 0f), new Vector3(1f, 4f, 4f));
+        scene.Sphere("Zone", new Vector3(1.5f, 1f, 0f), 1f, trigger: true);
+        SphereCollider crowd = scene.Sphere("Crowd", new Vector3(-10f, 1f, 0f), 1f, trigger: true);
+
+        // Switched on again while a trigger, so it starts out as one.
+        crowd.Enabled = false;
+        crowd.Enabled = true;
+
+        // A trigger in the way: walked through.
+        cc.Move(new Vector3(1f, 0f, 0f));
+        Assert.Equal(1f, cc.Transform.Position.X, 1e-4f);
+
+        // The block moved into the way with no step in between: it stops the next move
+        // at its near face (x = 2.5, minus the radius 0.5).
+        block.Transform.Position = new Vector3(3f, 1f, 0f);
+        cc.Move(new Vector3(2f, 0f, 0f));
+        Assert.Equal(2f, cc.Transform.Position.X, 1e-3f);
+
+        // Made a trigger, it no longer blocks; made solid again, the sphere does.
+        block.IsTrigger = true;
+        crowd.Transform.Position = new Vector3(5f, 1f, 0f);
+        crowd.IsTrigger = false;
+        cc.Move(new Vector3(2.5f, 0f, 0f));
+        Assert.Equal(3.5f, cc.Transform.Position.X, 1e-3f);
+    }
+
     private static CharacterController Mover(PhysicsScene scene, Vector3 position)
     {
         SceneObject obj = scene.World.CreateObject("Mover");
