@@ -101,6 +101,12 @@ public abstract class Tween
     {
         World world = owner?.World ?? throw new ArgumentNullException(nameof(owner), "A tween needs an owner object.");
         world.Tweens.Add(t);
+        if (owner.IsDestroyed)
+        {
+            // Its owner is gone: the tween never runs.
+            t.Kill();
+        }
+
         return t;
     }
 

@@ -63,43 +63,34 @@ public sealed class TweenManager
 
     internal void Update(float dt)
     {
-        // Tweens made during this pass (by callbacks) first update next frame.
+        // Tweens made during this pass (by callbacks) first update next frame. A destroyed owner
+        // kills its tweens as it goes, and a tween made for one that is gone dies at once, so
+        // only the tween's own flag needs a look here.
         int count = _tweens.Count;
+        bool ended = false;
         for (int i = 0; i < count; i++)
         {
             Tween t = _tweens[i];
-            if (!t.IsActive || (t.Owner != null && t.Owner.IsDestroyed))
+            if (!t.IsActive)
             {
-                t.Kill();
+                ended = true;
                 continue;
             }
 
             if (t.Advance(dt))
             {
                 _completed.Add(t);
+                ended = true;
             }
         }
 
-        // Drop the ones that ended, keeping the order of the rest.
-        int kept = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        // Most frames nothing ends, and the list is long in a crowd. A tween killed by another
+        // during this pass after its own turn is dropped with the next that ends.
+        if (ended)
         {
-            Tween t = _tweens[i];
-            if (t.IsActive)
-            {
-                _tweens[kept++] = t;
-                continue;
-            }
-
-            Disown(t);
-
-            if (t.Recyclable)
-            {
-                _spent.Add(t);
-            }
+            DropEnded();
         }
 
-        _tweens.RemoveRange(kept, _tweens.Count - kept);
         for (int i = 0; i < _completed.Count; i++)
         {
             _completed[i].Complete();
@@ -122,6 +113,30 @@ public sealed class TweenManager
         }
 
         _spent.Clear();
+    }
+
+    /// <summary>Drops the tweens that ended, keeping the order of the rest.</summary>
+    private void DropEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            Tween t = _tweens[i];
+            if (t.IsActive)
+            {
+                _tweens[kept++] = t;
+                continue;
+            }
+
+            Disown(t);
+
+            if (t.Recyclable)
+            {
+                _spent.Add(t);
+            }
+        }
+
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     /// <summary>Kills every tween whose owner is the object (used when it is removed).</summary>
