@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Tests.Core;
 
 namespace MergeSquad.Engine.Tests.Animation;
 
@@ -309,10 +310,7 @@ public class AnimatorTests
 
         // A long warm-up lets the runtime finish recompiling the hot paths before counting.
         Frames(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(240);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => Frames(240)));
         Assert.All(counters, c => Assert.True(c.Count >= 10, $"only {c.Count} events"));
     }
 

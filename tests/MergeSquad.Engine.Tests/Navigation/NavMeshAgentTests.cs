@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Navigation;
+using MergeSquad.Engine.Tests.Core;
 
 namespace MergeSquad.Engine.Tests.Navigation;
 
@@ -252,18 +253,20 @@ public class NavMeshAgentTests
             world.Navigation.Update(1f / 60f);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 120; f++)
+        long allocated = SteadyAllocation.Of(() =>
         {
-            foreach (NavMeshAgent a in agents)
+            for (int f = 0; f < 120; f++)
             {
-                a.SetDestination(new Vector3(3.6f + f % 3 * 0.02f, 0f, 0.6f));
+                foreach (NavMeshAgent a in agents)
+                {
+                    a.SetDestination(new Vector3(3.6f + f % 3 * 0.02f, 0f, 0.6f));
+                }
+
+                world.Navigation.Update(1f / 60f);
             }
+        });
 
-            world.Navigation.Update(1f / 60f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.All(agents, a => Assert.True(a.Transform.Position.X > -4.5f));
     }
 

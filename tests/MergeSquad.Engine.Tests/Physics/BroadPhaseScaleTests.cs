@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using MergeSquad.Engine.Physics;
 using Xunit.Abstractions;
+using MergeSquad.Engine.Tests.Core;
 
 namespace MergeSquad.Engine.Tests.Physics;
 
@@ -66,14 +67,16 @@ public class BroadPhaseScaleTests
         Assert.Equal(expectedPairs, scene.Physics.TriggerPairCount);
 
         long started = Stopwatch.GetTimestamp();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        int steps = 0;
+        long allocated = SteadyAllocation.Of(() =>
         {
-            StepAll();
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        _output.WriteLine($"{Stopwatch.GetElapsedTime(started).TotalMilliseconds / 50:0.00} ms per step, {allocated} bytes");
+            for (int i = 0; i < 50; i++)
+            {
+                StepAll();
+                steps++;
+            }
+        });
+        _output.WriteLine($"{Stopwatch.GetElapsedTime(started).TotalMilliseconds / steps:0.00} ms per step, {allocated} bytes");
         Assert.Equal(0, allocated);
         Assert.Equal(expectedPairs, scene.Physics.TriggerPairCount);
     }

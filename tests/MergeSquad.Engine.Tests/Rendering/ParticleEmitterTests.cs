@@ -1,5 +1,6 @@
 using MergeSquad.Engine.Rendering;
 using System.Numerics;
+using MergeSquad.Engine.Tests.Core;
 
 namespace MergeSquad.Engine.Tests.Rendering;
 
@@ -177,19 +178,13 @@ public class ParticleEmitterTests
             world.Rendering.Update(1f / 60f);
         }
 
-        // The least of three windows: a steady allocation shows in every one, while the runtime
-        // now and then books a few bytes of its own to the test's thread.
-        long allocated = long.MaxValue;
-        for (int window = 0; window < 3 && allocated != 0; window++)
+        long allocated = SteadyAllocation.Of(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 300; i++)
             {
                 world.Rendering.Update(1f / 60f);
             }
-
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.True(e.ParticleCount > 0);
         Assert.Equal(0, allocated);

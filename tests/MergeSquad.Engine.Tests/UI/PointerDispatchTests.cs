@@ -2,6 +2,7 @@ using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
 using System.Numerics;
+using MergeSquad.Engine.Tests.Core;
 
 namespace MergeSquad.Engine.Tests.UI;
 
@@ -234,10 +235,6 @@ public class PointerDispatchTests
         }
 
         Gesture();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Gesture();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Of(Gesture));
     }
 }
