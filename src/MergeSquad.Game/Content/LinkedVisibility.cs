@@ -11,7 +11,9 @@ public sealed class LinkedVisibility : Behaviour
     public Renderer source = null!;
     public List<Renderer> followers = new();
 
-    private bool _shown = true;
+    // Unknown until the first look: the body may be shown before it (the stress fight reveals its
+    // crowd at once), and the parts must follow whichever way it went.
+    private bool? _shown;
 
     protected override void LateUpdate()
     {

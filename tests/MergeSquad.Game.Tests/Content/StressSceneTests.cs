@@ -1,5 +1,6 @@
 using System.Globalization;
 using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Storage;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Content;
@@ -64,6 +65,9 @@ public class StressSceneTests
         Assert.Equal(60, enemies.Count);
         Assert.Contains(enemies, e => e._health < StressScene.Toughness);
         Assert.Contains(enemies, e => e.Agent.HasPath);
+
+        // Revealed whole: the body and every part that follows it (eyes, horn, limbs, arm).
+        Assert.All(enemies, e => Assert.All(e.SceneObject.GetComponentsInChildren<Renderer>(true), r => Assert.True(r.Enabled, $"{e.SceneObject.Name}: {r.SceneObject.Name} is hidden")));
 
         // The run leaves the stored board as it was.
         Assert.Equal(2, store.GetInt("Socket0", -1));
