@@ -33,6 +33,9 @@ public sealed class DesktopOptions
 
     public bool Mute { get; set; }
 
+    /// <summary>The window advances the game by a fixed 1/60 s a frame instead of the time that passed.</summary>
+    public bool FixedStep { get; set; }
+
     public int? Stress { get; set; }
 
     public bool Help { get; set; }

@@ -20,6 +20,8 @@ public static class OptionParser
           --reset            clear stored progress first
           --stats            print frame-time figures on exit
           --mute             no sound
+          --fixed-step       in the window too, each frame moves the game on by 1/60 s
+                             (with --seed: the same frames every run, for comparing pictures)
           --stress N         a fight with N enemies, for --stats
           --help             this text
         keys: mouse = touch, WASD/arrows = joystick, Space = "Jump", F11 = full screen,
@@ -70,6 +72,10 @@ public static class OptionParser
                 case "--mute":
                     NoValue(name, inline);
                     options.Mute = true;
+                    break;
+                case "--fixed-step":
+                    NoValue(name, inline);
+                    options.FixedStep = true;
                     break;
                 case "--data-dir":
                     options.DataDir = NonEmpty(name, Value(args, ref i, name, inline));

@@ -6,13 +6,16 @@ namespace MergeSquad.Desktop.Drawing;
 
 /// <summary>
 /// Draws one frame at the world's drawing step: the 3D picture from the main camera, the UI over
-/// it, an optional screenshot of the result, then shows it.
+/// it and an optional screenshot of the result. The frame is handed to the driver and shown at
+/// the start of the next one: a software renderer fills its pixels on worker threads, and so it
+/// does that while the game works out the next frame instead of holding this one up.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
     private static readonly Raylib_cs.Color NoCameraColor = new(24, 24, 32, 255);
 
     private readonly TextWriter _errors;
+    private bool _framePending;
 
     public FrameRenderer(TextWriter errors)
     {
@@ -39,6 +42,7 @@ public sealed class FrameRenderer : IDisposable
     public void Draw(World world)
     {
         Counter.BeginFrame();
+        ShowPending();
         Raylib.BeginDrawing();
         EngineCamera? camera = world.Rendering.MainCamera;
         Raylib.ClearBackground(camera != null ? RaylibConvert.ToRaylib(camera.BackgroundColor.WithAlpha(1f)) : NoCameraColor);
@@ -55,9 +59,22 @@ public sealed class FrameRenderer : IDisposable
             CapturePath = null;
         }
 
+        GpuFlush.Flush();
+        _framePending = true;
+    }
+
+    /// <summary>Shows the last frame drawn, if it is not on screen yet.</summary>
+    public void ShowPending()
+    {
+        if (!_framePending)
+        {
+            return;
+        }
+
         // In place of EndDrawing: the front end keeps its own frame pace and input polling, and
         // the library's built-in F12 screenshot (into the working folder) stays out of the way.
         Raylib.SwapScreenBuffer();
+        _framePending = false;
     }
 
     public void Dispose()

@@ -16,6 +16,9 @@ public sealed class GpuMesh
     /// <summary>Vertex buffers kept for in-place updates (blend shapes); null for static meshes.</summary>
     public float[]? Positions { get; set; }
 
+    /// <summary>For a dynamic upload with merged corners: the source vertex of each uploaded one.</summary>
+    public int[]? Sources { get; set; }
+
     public float[]? Normals { get; set; }
 
     public byte[]? Colors { get; set; }
@@ -27,6 +30,15 @@ public sealed class GpuMesh
 
     /// <summary>Indices to draw for a mesh uploaded with shared vertices; 0 for one drawn face by face.</summary>
     public int IndexCount { get; set; }
+
+    /// <summary>Blend shapes whose offsets sit on the card beside the vertices; the shader adds them by each copy's weights.</summary>
+    public int ShapeCount { get; set; }
+
+    /// <summary>The offset buffers of those shapes, one per shape.</summary>
+    public uint[]? ShapeBuffers { get; set; }
+
+    /// <summary>How far the shapes at full weight can carry a vertex from the bounds, added to the radius when culling a blended copy.</summary>
+    public float ShapeReach { get; set; }
 
     public bool IsUploaded => Mesh.VaoId != 0;
 }

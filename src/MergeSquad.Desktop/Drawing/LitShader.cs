@@ -20,26 +20,56 @@ public sealed class LitShader : IDisposable
     public const int InstanceTransformLocation = 8;
     public const int InstanceTintLocation = 12;
     public const int InstanceEmissionLocation = 13;
+    public const int InstanceShapeLocation = 14;
 
-    private const int GlFloat = 0x1406;
+    /// <summary>Blend shapes the shader can add by itself; a mesh with more blends on the processor.</summary>
+    public const int MaxShapes = 3;
 
-    // The model matrix, tint and emission come per copy, so one call draws every copy of a mesh.
+    /// <summary>
+    /// Where a mesh's shape offsets go: slots the library keeps for texture coordinates, normals
+    /// and tangents, which this shader never reads.
+    /// </summary>
+    public static readonly int[] ShapeOffsetLocations = { 1, 2, 4 };
+
+    public const int GlFloat = 0x1406;
+
+    // The model matrix, tint, emission and blend weights come per copy, so one call draws every
+    // copy of a mesh, each in its own blend of the mesh's shapes.
     private const string VertexSource =
         """
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
+        layout(location = 1) in vec3 shapeOffset0;
+        layout(location = 2) in vec3 shapeOffset1;
+        layout(location = 4) in vec3 shapeOffset2;
         layout(location = 8) in mat4 instanceTransform;
         layout(location = 12) in vec4 instanceTint;
         layout(location = 13) in vec4 instanceEmission;
+        layout(location = 14) in vec4 instanceShape;
         uniform mat4 viewProjection;
+        uniform int shapeCount;
         out vec3 fragPosition;
         out vec4 fragColor;
         flat out vec4 fragTint;
         flat out vec3 fragEmission;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 local = vertexPosition;
+            // Only slots that hold a shape are read: the others may carry anything.
+            if (shapeCount > 0)
+            {
+                local += shapeOffset0 * instanceShape.x;
+                if (shapeCount > 1)
+                {
+                    local += shapeOffset1 * instanceShape.y;
+                }
+                if (shapeCount > 2)
+                {
+                    local += shapeOffset2 * instanceShape.z;
+                }
+            }
+            vec4 world = instanceTransform * vec4(local, 1.0);
             fragPosition = world.xyz;
             fragColor = vertexColor;
             fragTint = instanceTint;
@@ -99,6 +129,7 @@ public sealed class LitShader : IDisposable
 
     private readonly int _viewProjection;
     private readonly int _unlit;
+    private readonly int _shapeCount;
     private readonly int _ambient;
     private readonly int _lightCount;
     private readonly int _lightDirection;
@@ -113,6 +144,7 @@ public sealed class LitShader : IDisposable
     private uint _instanceBuffer;
     private int _instanceCapacity;
     private int _lastUnlit = -1;
+    private int _lastShapeCount = -1;
 
     public unsafe LitShader()
     {
@@ -124,6 +156,7 @@ public sealed class LitShader : IDisposable
 
         _viewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _shapeCount = Raylib.GetShaderLocation(Shader, "shapeCount");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
         _lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
@@ -201,6 +234,7 @@ public sealed class LitShader : IDisposable
         Rlgl.EnableShader(Shader.Id);
         Rlgl.SetUniformMatrix(_viewProjection, viewProjection);
         _lastUnlit = -1;
+        _lastShapeCount = -1;
     }
 
     /// <summary>One call for every copy in the run; the instance data must have been uploaded this frame.</summary>
@@ -211,6 +245,13 @@ public sealed class LitShader : IDisposable
         {
             Rlgl.SetUniform(_unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
             _lastUnlit = unlit;
+        }
+
+        int shapes = batch.Mesh.ShapeCount;
+        if (shapes != _lastShapeCount)
+        {
+            Rlgl.SetUniform(_shapeCount, &shapes, (int)ShaderUniformDataType.Int, 1);
+            _lastShapeCount = shapes;
         }
 
         ref readonly RlMesh mesh = ref batch.Mesh.Mesh;
@@ -229,6 +270,7 @@ public sealed class LitShader : IDisposable
 
         Attribute(InstanceTintLocation, offset + 64);
         Attribute(InstanceEmissionLocation, offset + 80);
+        Attribute(InstanceShapeLocation, offset + 96);
         if (batch.Mesh.IndexCount > 0)
         {
             Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.IndexCount, null, batch.Count);
@@ -257,8 +299,11 @@ public sealed class LitShader : IDisposable
         Raylib.UnloadShader(Shader);
     }
 
-    /// <summary>Packs a material (or its absence: plain white, lit) with a transform in the engine's convention.</summary>
-    public static InstanceData Instance(EngineMaterial? material, in Matrix4x4 transform)
+    /// <summary>
+    /// Packs a material (or its absence: plain white, lit) with a transform in the engine's
+    /// convention, and the copy's blend weights as shares of the full shape (0 to 1).
+    /// </summary>
+    public static InstanceData Instance(EngineMaterial? material, in Matrix4x4 transform, Vector4 shape = default)
     {
         EngineColor color = material?.Color ?? EngineColor.White;
         EngineColor emission = material?.Emission ?? EngineColor.Black;
@@ -267,6 +312,7 @@ public sealed class LitShader : IDisposable
             Model = transform,
             Tint = new Vector4(color.R, color.G, color.B, color.A),
             Emission = new Vector4(emission.R, emission.G, emission.B, 0f),
+            Shape = shape,
         };
     }
 

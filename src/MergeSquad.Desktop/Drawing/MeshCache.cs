@@ -62,6 +62,21 @@ public sealed class MeshCache : IDisposable
         return entry.IsUploaded;
     }
 
+    /// <summary>
+    /// The shared upload of a blend-shaped mesh with its shapes beside it, so every copy blends on
+    /// the card by its own weights; false when the mesh has too many shapes for that (or is not
+    /// drawn with shared vertices), and each blended copy needs an upload of its own.
+    /// </summary>
+    public bool TryGetWithShapes(EngineMesh mesh, [NotNullWhen(true)] out GpuMesh? gpu)
+    {
+        if (!TryGet(mesh, out gpu))
+        {
+            return false;
+        }
+
+        return gpu.ShapeCount == mesh.BlendShapeCount && gpu.ShapeCount > 0;
+    }
+
     /// <summary>The upload for a skinned renderer's blended shape (its shared mesh when no weight is set).</summary>
     public bool TryGet(SkinnedMeshRenderer renderer, [NotNullWhen(true)] out GpuMesh? gpu)
     {
@@ -124,19 +139,21 @@ public sealed class MeshCache : IDisposable
 
     private unsafe void Upload(GpuMesh entry, ReadOnlySpan<Vector3> vertices, EngineMesh mesh, bool dynamic)
     {
-        if (!SharedVertices.Fits(vertices.Length))
+        var remap = new int[vertices.Length];
+        int[] sources = SharedVertices.Weld(vertices, mesh.Colors, mesh.BlendShapes, remap);
+        if (!SharedVertices.Fits(sources.Length))
         {
             UploadFaceByFace(entry, vertices, mesh, dynamic);
             return;
         }
 
         int indexCount = SharedVertices.IndexCount(mesh.Triangles);
-        var positions = new float[vertices.Length * 3];
-        var colors = new byte[vertices.Length * 4];
+        var positions = new float[sources.Length * 3];
+        var colors = new byte[sources.Length * 4];
         var indices = new ushort[indexCount];
-        SharedVertices.Build(vertices, mesh.Triangles, mesh.Colors, positions, colors, indices);
+        SharedVertices.Build(vertices, sources, remap, mesh.Triangles, mesh.Colors, positions, colors, indices);
 
-        var m = new RlMesh { VertexCount = vertices.Length, TriangleCount = indexCount / 3 };
+        var m = new RlMesh { VertexCount = sources.Length, TriangleCount = indexCount / 3 };
         fixed (float* p = positions)
         fixed (byte* c = colors)
         fixed (ushort* i = indices)
@@ -157,9 +174,49 @@ public sealed class MeshCache : IDisposable
         if (dynamic)
         {
             entry.Positions = positions;
+            entry.Sources = sources;
+        }
+        else if (mesh.BlendShapeCount is > 0 and <= LitShader.MaxShapes)
+        {
+            UploadShapes(entry, mesh, sources);
         }
 
         UploadCount++;
+    }
+
+    /// <summary>Each shape's offsets in a buffer of their own, tied to the mesh's vertex array where the shader reads them.</summary>
+    private static unsafe void UploadShapes(GpuMesh entry, EngineMesh mesh, int[] sources)
+    {
+        var buffers = new uint[mesh.BlendShapeCount];
+        var offsets = new float[sources.Length * 3];
+        float reach = 0f;
+        Rlgl.EnableVertexArray(entry.Mesh.VaoId);
+        for (int s = 0; s < buffers.Length; s++)
+        {
+            ReadOnlySpan<Vector3> deltas = mesh.BlendShapes[s].DeltaVertices;
+            float longest = 0f;
+            foreach (Vector3 d in deltas)
+            {
+                longest = MathF.Max(longest, d.LengthSquared());
+            }
+
+            reach += MathF.Sqrt(longest);
+            SharedVertices.WritePositions(deltas, sources, offsets);
+            fixed (float* data = offsets)
+            {
+                buffers[s] = Rlgl.LoadVertexBuffer(data, offsets.Length * sizeof(float), false);
+            }
+
+            uint location = (uint)LitShader.ShapeOffsetLocations[s];
+            Rlgl.SetVertexAttribute(location, 3, LitShader.GlFloat, false, 0, 0);
+            Rlgl.EnableVertexAttribute(location);
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        entry.ShapeBuffers = buffers;
+        entry.ShapeCount = buffers.Length;
+        entry.ShapeReach = reach;
     }
 
     /// <summary>Too many vertices for 16-bit indices: three of its own for every face.</summary>
@@ -200,7 +257,7 @@ public sealed class MeshCache : IDisposable
         float[] positions = entry.Positions!;
         if (entry.IndexCount > 0)
         {
-            SharedVertices.WritePositions(vertices, positions);
+            SharedVertices.WritePositions(vertices, entry.Sources!, positions);
         }
         else
         {
@@ -219,9 +276,22 @@ public sealed class MeshCache : IDisposable
             Raylib.UnloadMesh(entry.Mesh);
         }
 
+        if (entry.ShapeBuffers != null)
+        {
+            foreach (uint buffer in entry.ShapeBuffers)
+            {
+                Rlgl.UnloadVertexBuffer(buffer);
+            }
+        }
+
+        entry.ShapeBuffers = null;
+        entry.ShapeCount = 0;
+        entry.ShapeReach = 0f;
+
         entry.Mesh = default;
         entry.IndexCount = 0;
         entry.Positions = null;
+        entry.Sources = null;
         entry.Normals = null;
         entry.Colors = null;
     }

@@ -5,6 +5,7 @@ using System.Numerics;
 using EngineCamera = MergeSquad.Engine.Rendering.Camera;
 using EngineColor = MergeSquad.Engine.Color;
 using EngineMaterial = MergeSquad.Engine.Rendering.Material;
+using EngineMesh = MergeSquad.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using Transform = MergeSquad.Engine.Transform;
 
@@ -12,8 +13,9 @@ namespace MergeSquad.Desktop.Drawing;
 
 /// <summary>
 /// The 3D picture: every renderer through the lit shader with the engine camera's own matrices,
-/// copies of one mesh in one instanced call, then see-through surfaces far to near, particles as soft round billboards and world text as
-/// glyph quads in the scene.
+/// copies of one mesh in one instanced call (solid ones near to far, copies seen small through
+/// their mesh's coarser stand-ins, blend shapes mixed on the card), then see-through surfaces far
+/// to near, particles as soft round billboards and world text as glyph quads in the scene.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -27,6 +29,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly Texture2D _particleTexture;
     private readonly InstanceBatcher _batcher = new();
     private Matrix4x4 _viewProjection;
+    private Vector3 _eye;
+    private Vector3 _viewAxis;
+    private float _focalPixels;
     private ViewFrustum _frustum;
     private readonly List<(float Depth, Renderer Renderer)> _transparent = new();
     private readonly Comparison<(float Depth, Renderer Renderer)> _farFirst =
@@ -50,6 +55,9 @@ public sealed class SceneRenderer : IDisposable
         _meshes.BeginFrame(world.FrameCount);
         Vector3 eye = camera.Transform.Position;
         Vector3 viewAxis = camera.Transform.Forward;
+        _eye = eye;
+        _viewAxis = viewAxis;
+        _focalPixels = camera.ProjectionMatrix.M22 * world.Screen.Height * 0.5f;
 
         // Enter 3D the library's way (depth test, batch flushed), then swap in our matrices.
         Raylib.BeginMode3D(new Camera3D(eye, eye + viewAxis, camera.Transform.Up, camera.FieldOfView, CameraProjection.Perspective));
@@ -108,36 +116,78 @@ public sealed class SceneRenderer : IDisposable
 
     private void Add(Renderer r, EngineMaterial? material, bool transparent)
     {
-        GpuMesh? gpu = null;
-        bool ready = r switch
+        if (r.DrawnMesh is not { } mesh)
         {
-            SkinnedMeshRenderer skinned => _meshes.TryGet(skinned, out gpu),
-            _ => r.DrawnMesh is { } mesh && _meshes.TryGet(mesh, out gpu),
-        };
-        if (!ready || gpu == null)
+            return;
+        }
+
+        var skinned = r as SkinnedMeshRenderer;
+        GpuMesh? gpu;
+        bool cardShapes = false;
+        if (skinned != null && mesh.BlendShapeCount > 0)
+        {
+            // Shapes the card can blend keep every copy on the one shared upload.
+            cardShapes = _meshes.TryGetWithShapes(mesh, out gpu);
+            if (!cardShapes && !_meshes.TryGet(skinned, out gpu))
+            {
+                return;
+            }
+        }
+        else if (!_meshes.TryGet(mesh, out gpu))
+        {
+            return;
+        }
+
+        if (gpu == null)
         {
             return;
         }
 
         Matrix4x4 model = r.Transform.LocalToWorldMatrix;
-        (Vector3 center, float radius) = ViewFrustum.Bounds(model, gpu.BoundsCenter, gpu.BoundsRadius);
+        (Vector3 center, float radius) = ViewFrustum.Bounds(model, gpu.BoundsCenter, gpu.BoundsRadius + (cardShapes ? gpu.ShapeReach : 0f));
         if (!_frustum.MayShow(center, radius))
         {
             return;
         }
 
+        float depth = Vector3.Dot(center - _eye, _viewAxis);
+
+        // A copy blended on the processor has an upload of its own, so it keeps its full detail.
+        if (mesh.Coarser != null && (cardShapes || skinned == null || !skinned.IsBlended))
+        {
+            EngineMesh picked = DetailLevels.Pick(mesh, DetailLevels.PixelsAcross(radius, depth, _focalPixels));
+            if (picked != mesh && (cardShapes ? _meshes.TryGetWithShapes(picked, out GpuMesh? coarse) : _meshes.TryGet(picked, out coarse)))
+            {
+                gpu = coarse;
+            }
+        }
+
+        Vector4 shape = cardShapes ? Weights(skinned!, gpu.ShapeCount) : default;
+
         // A mirroring scale turns the faces' winding inside out, so those copies get runs of their own.
         bool mirrored = model.GetDeterminant() < 0f;
         bool unlit = material is { Unlit: true };
-        InstanceData data = LitShader.Instance(material, model);
+        InstanceData data = LitShader.Instance(material, model, shape);
         if (transparent)
         {
             _batcher.AddTransparent(gpu, unlit, mirrored, data);
         }
         else
         {
-            _batcher.AddOpaque(gpu, unlit, mirrored, data);
+            _batcher.AddOpaque(gpu, unlit, mirrored, data, depth);
         }
+    }
+
+    /// <summary>A renderer's weights as shares of the full shapes, in the order of the mesh's shapes.</summary>
+    private static Vector4 Weights(SkinnedMeshRenderer r, int count)
+    {
+        Vector4 w = default;
+        for (int i = 0; i < count; i++)
+        {
+            w[i] = r.GetBlendShapeWeight(i) / 100f;
+        }
+
+        return w;
     }
 
     private void DrawBatches()
@@ -169,6 +219,13 @@ public sealed class SceneRenderer : IDisposable
 
             _shader.Draw(batch);
             _counter.Add();
+
+            // Solid runs are few and large: each is handed over at once, so pixels are filled while the next is sent.
+            if (!batch.Transparent)
+            {
+                GpuFlush.Flush();
+            }
+
             if (batch.Mirrored)
             {
                 Rlgl.SetCullFace(CullFaceBack);

@@ -76,7 +76,7 @@ public static class WindowLoop
             }
 
             long start = Stopwatch.GetTimestamp();
-            if (frames > 0)
+            if (frames > 0 && !options.FixedStep)
             {
                 dt = (float)Math.Min(Stopwatch.GetElapsedTime(previous, start).TotalSeconds, MaxFrameSeconds);
             }

@@ -85,6 +85,13 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>
+    /// The same shape in fewer faces, drawn instead where a copy covers only a few pixels; it may
+    /// have a coarser one of its own. It should stay within this mesh's bounds and carry the same
+    /// blend shapes. Null: this mesh is drawn at every size.
+    /// </summary>
+    public Mesh? Coarser { get; set; }
+
     public int BlendShapeCount => _blendShapes.Count;
 
     public IReadOnlyList<BlendShape> BlendShapes => _blendShapes;

@@ -4,7 +4,8 @@ namespace MergeSquad.Engine.Rendering;
 
 /// <summary>
 /// Low-poly, flat-shaded shapes made by code, centred on the origin. Each call makes a fresh mesh;
-/// <see cref="Shared"/> hands out one read-only copy per shape so identical objects share one upload.
+/// <see cref="Shared"/> hands out one read-only copy per shape so identical objects share one upload,
+/// the round ones with coarser stand-ins for copies seen small.
 /// </summary>
 public static class Primitives
 {
@@ -16,8 +17,29 @@ public static class Primitives
     {
         lock (s_lock)
         {
-            return s_shared[(int)type] ??= Create(type);
+            return s_shared[(int)type] ??= CreateShared(type);
         }
+    }
+
+    /// <summary>The default shape with a chain of coarser ones: each keeps the outline at the size it is drawn at.</summary>
+    private static Mesh CreateShared(PrimitiveType type)
+    {
+        Mesh mesh = Create(type);
+        mesh.Coarser = type switch
+        {
+            PrimitiveType.Sphere => Coarse(Sphere(0.5f, 8, 6), Sphere(0.5f, 6, 4)),
+            PrimitiveType.Capsule => Coarse(Capsule(0.5f, 2f, 8, 2), Capsule(0.5f, 2f, 6, 1)),
+            PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 8),
+            PrimitiveType.Cone => Cone(0.5f, 1f, 8),
+            _ => null,
+        };
+        return mesh;
+    }
+
+    private static Mesh Coarse(Mesh coarser, Mesh coarsest)
+    {
+        coarser.Coarser = coarsest;
+        return coarser;
     }
 
     public static Mesh Create(PrimitiveType type) => type switch

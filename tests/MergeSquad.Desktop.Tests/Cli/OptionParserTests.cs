@@ -22,6 +22,7 @@ public class OptionParserTests
         [
             "--data-dir", "saves", "--size", "720x1280", "--frames", "30", "--screenshot", "shot.png",
             "--autoplay", "--levels", "3", "--seed", "-7", "--reset", "--stats", "--mute", "--stress", "40",
+            "--fixed-step",
         ]);
 
         Assert.Equal("saves", o.DataDir);
@@ -31,7 +32,7 @@ public class OptionParserTests
         Assert.True(o.Autoplay);
         Assert.Equal(3, o.Levels);
         Assert.Equal(-7, o.Seed);
-        Assert.True(o.Reset && o.Stats && o.Mute);
+        Assert.True(o.Reset && o.Stats && o.Mute && o.FixedStep);
         Assert.Equal(40, o.Stress);
     }
 
@@ -83,7 +84,7 @@ public class OptionParserTests
     [Fact]
     public void UsageNamesEveryOption()
     {
-        foreach (string name in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--headless", "--autoplay", "--levels", "--seed", "--reset", "--stats", "--mute", "--stress", "--help" })
+        foreach (string name in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--headless", "--autoplay", "--levels", "--seed", "--reset", "--stats", "--mute", "--fixed-step", "--stress", "--help" })
         {
             Assert.Contains(name, OptionParser.Usage);
         }

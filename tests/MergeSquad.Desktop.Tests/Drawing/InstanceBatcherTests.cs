@@ -9,17 +9,28 @@ public class InstanceBatcherTests
 
     private static float Id(in InstanceData d) => d.Model.M41;
 
+    private static float[] Ids(InstanceBatcher batcher, DrawBatch run)
+    {
+        var ids = new float[run.Count];
+        for (int k = 0; k < run.Count; k++)
+        {
+            ids[k] = Id(batcher.Instances[run.Start + k]);
+        }
+
+        return ids;
+    }
+
     [Fact]
     public void CopiesOfOneMeshAndModeShareARunInTheOrderTheyCame()
     {
         GpuMesh sphere = new(), box = new();
         var batcher = new InstanceBatcher();
-        batcher.AddOpaque(sphere, false, false, Copy(1));
-        batcher.AddOpaque(box, false, false, Copy(2));
-        batcher.AddOpaque(sphere, true, false, Copy(3));
-        batcher.AddOpaque(sphere, false, false, Copy(4));
-        batcher.AddOpaque(sphere, false, true, Copy(5));
-        batcher.AddOpaque(box, false, false, Copy(6));
+        batcher.AddOpaque(sphere, false, false, Copy(1), 1);
+        batcher.AddOpaque(box, false, false, Copy(2), 2);
+        batcher.AddOpaque(sphere, true, false, Copy(3), 3);
+        batcher.AddOpaque(sphere, false, false, Copy(4), 4);
+        batcher.AddOpaque(sphere, false, true, Copy(5), 5);
+        batcher.AddOpaque(box, false, false, Copy(6), 6);
         batcher.Build();
 
         ReadOnlySpan<DrawBatch> batches = batcher.Batches;
@@ -40,11 +51,37 @@ public class InstanceBatcherTests
     }
 
     [Fact]
+    public void SolidCopiesGoNearToFarWithinARunAndRunsByTheirNearestCopy()
+    {
+        GpuMesh body = new(), eye = new(), ground = new();
+        var batcher = new InstanceBatcher();
+        batcher.AddOpaque(ground, false, false, Copy(1), 30f);
+        batcher.AddOpaque(body, false, false, Copy(2), 9f);
+        batcher.AddOpaque(eye, false, false, Copy(3), 8.5f);
+        batcher.AddOpaque(body, false, false, Copy(4), 4f);
+        batcher.AddOpaque(eye, false, false, Copy(5), 3.5f);
+        batcher.AddOpaque(body, false, false, Copy(6), 6f);
+        batcher.AddTransparent(body, false, false, Copy(7));
+        batcher.Build();
+
+        ReadOnlySpan<DrawBatch> batches = batcher.Batches;
+        Assert.Equal(new[] { eye, body, ground, body }, batches.ToArray().Select(b => b.Mesh));
+        Assert.True(batches[3].Transparent);
+        Assert.Equal(new float[] { 5, 3 }, Ids(batcher, batches[0]));
+        Assert.Equal(new float[] { 4, 6, 2 }, Ids(batcher, batches[1]));
+        Assert.Equal(new float[] { 1 }, Ids(batcher, batches[2]));
+        Assert.Equal(new float[] { 7 }, Ids(batcher, batches[3]));
+
+        // Tints travel with their copies through the sort.
+        Assert.Equal(new Vector4(6f), batcher.Instances[batches[1].Start + 1].Tint);
+    }
+
+    [Fact]
     public void SeeThroughCopiesStayOneARunAfterTheSolidOnesInTheGivenOrder()
     {
         GpuMesh sphere = new();
         var batcher = new InstanceBatcher();
-        batcher.AddOpaque(sphere, false, false, Copy(1));
+        batcher.AddOpaque(sphere, false, false, Copy(1), 1);
         batcher.AddTransparent(sphere, false, false, Copy(2));
         batcher.AddTransparent(sphere, false, false, Copy(3));
         batcher.Build();
@@ -55,7 +92,7 @@ public class InstanceBatcherTests
         Assert.True(batches[1].Transparent && batches[2].Transparent);
         Assert.Equal(2f, Id(batcher.Instances[batches[1].Start]));
         Assert.Equal(3f, Id(batcher.Instances[batches[2].Start]));
-        Assert.Throws<InvalidOperationException>(() => batcher.AddOpaque(sphere, false, false, Copy(4)));
+        Assert.Throws<InvalidOperationException>(() => batcher.AddOpaque(sphere, false, false, Copy(4), 4));
     }
 
     [Fact]
@@ -70,7 +107,7 @@ public class InstanceBatcherTests
         var batcher = new InstanceBatcher();
         for (int i = 0; i < 1000; i++)
         {
-            batcher.AddOpaque(meshes[i % meshes.Length], false, false, Copy(i));
+            batcher.AddOpaque(meshes[i % meshes.Length], false, false, Copy(i), i);
         }
 
         batcher.Build();
@@ -86,7 +123,7 @@ public class InstanceBatcherTests
         }
 
         batcher.Clear();
-        batcher.AddOpaque(meshes[7], false, false, Copy(7));
+        batcher.AddOpaque(meshes[7], false, false, Copy(7), 7);
         batcher.Build();
         Assert.Equal(new DrawBatch(meshes[7], false, false, false, 0, 1), Assert.Single(batcher.Batches.ToArray()));
         Assert.Equal(7f, Id(Assert.Single(batcher.Instances.ToArray())));
