@@ -45,18 +45,7 @@ public sealed class AnimationPose
     /// <summary>A rotation offset as Euler angles in degrees (z, then x, then y).</summary>
     public void SetEuler(string part, Vector3 degrees) => SetRotation(part, MathUtil.Euler(degrees));
 
-    public void SetEuler(string part, float x, float y, float z)
-    {
-        if (y == 0f && z == 0f)
-        {
-            // A swing about x alone (most limbs): the half-angle turn, without the general three-axis build.
-            (float sin, float cos) = MathF.SinCos(x * MathUtil.Deg2Rad * 0.5f);
-            SetRotation(part, new Quaternion(sin, 0f, 0f, cos));
-            return;
-        }
-
-        SetRotation(part, MathUtil.Euler(x, y, z));
-    }
+    public void SetEuler(string part, float x, float y, float z) => SetRotation(part, MathUtil.Euler(x, y, z));
 
     public void SetScale(string part, Vector3 factor)
     {

@@ -513,10 +513,7 @@ public sealed class Animator : Component, IPoseBinder
         }
 
         _lastTouched.Clear();
-        for (int k = 0; k < touched.Length; k++)
-        {
-            _lastTouched.Add(touched[k]);
-        }
+        _lastTouched.AddRange(_pose.Touched);
 
         if (fading)
         {

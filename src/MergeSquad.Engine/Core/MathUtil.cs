@@ -13,11 +13,18 @@ public static class MathUtil
 
     public static Quaternion Euler(float x, float y, float z)
     {
+        // A turn about one axis (a heading, a limb's swing) is most turns in the game: one
+        // half-angle sine and cosine instead of the general three-axis build.
         if (x == 0f && z == 0f)
         {
-            // A heading alone (most turns in the game): one half-angle sine and cosine.
             (float sin, float cos) = MathF.SinCos(y * Deg2Rad * 0.5f);
             return new Quaternion(0f, sin, 0f, cos);
+        }
+
+        if (y == 0f && z == 0f)
+        {
+            (float sin, float cos) = MathF.SinCos(x * Deg2Rad * 0.5f);
+            return new Quaternion(sin, 0f, 0f, cos);
         }
 
         return Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);

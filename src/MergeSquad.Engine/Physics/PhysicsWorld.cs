@@ -872,26 +872,12 @@ public sealed class PhysicsWorld
             ComponentHooks hook = wasTouching ? ComponentHooks.TriggerStay : ComponentHooks.TriggerEnter;
             if (!fresh || (p.HooksA & hook) != 0)
             {
-                if (wasTouching)
-                {
-                    p.ObjectA.SendTriggerStay(p.B);
-                }
-                else
-                {
-                    p.ObjectA.SendTriggerEnter(p.B);
-                }
+                SendTouch(p.ObjectA, p.B, wasTouching);
             }
 
             if (!fresh || (p.HooksB & hook) != 0)
             {
-                if (wasTouching)
-                {
-                    p.ObjectB.SendTriggerStay(p.A);
-                }
-                else
-                {
-                    p.ObjectB.SendTriggerEnter(p.A);
-                }
+                SendTouch(p.ObjectB, p.A, wasTouching);
             }
         }
 
@@ -902,6 +888,18 @@ public sealed class PhysicsWorld
     }
 
     private static bool Before(PairKey a, PairKey b) => a.Low < b.Low || (a.Low == b.Low && a.High < b.High);
+
+    private static void SendTouch(SceneObject to, Collider other, bool stay)
+    {
+        if (stay)
+        {
+            to.SendTriggerStay(other);
+        }
+        else
+        {
+            to.SendTriggerEnter(other);
+        }
+    }
 
     private static void SendExit(ColliderPair p)
     {

@@ -49,9 +49,7 @@ public sealed class RoutineScheduler
             // A routine still sleeping waits on without a look at its owner: hiding or destroying
             // the owner stops its routines at once, and the check below catches anything else
             // before the routine runs again.
-            long frame = _world.FrameCount;
-            if ((r.Kind == Routine.WaitKind.Seconds || r.Kind == Routine.WaitKind.NextFrame)
-                && (frame < r.ReadyFrame || (r.Kind == Routine.WaitKind.Seconds && _world.Time < r.ResumeAt - 1e-9)))
+            if (Sleeping(r))
             {
                 Enqueue(_frameNext, r);
                 continue;
@@ -64,8 +62,6 @@ public sealed class RoutineScheduler
 
             bool ready = r.Kind switch
             {
-                Routine.WaitKind.NextFrame => true,
-                Routine.WaitKind.Seconds => true,
                 Routine.WaitKind.Until => r.Condition!(),
                 Routine.WaitKind.Routine => !r.Awaited!.IsRunning,
                 _ => true,
@@ -103,6 +99,14 @@ public sealed class RoutineScheduler
 
         list.Clear();
     }
+
+    /// <summary>Still inside a wait of frames or seconds.</summary>
+    private bool Sleeping(Routine r) => r.Kind switch
+    {
+        Routine.WaitKind.NextFrame => _world.FrameCount < r.ReadyFrame,
+        Routine.WaitKind.Seconds => _world.FrameCount < r.ReadyFrame || _world.Time < r.ResumeAt - 1e-9,
+        _ => false,
+    };
 
     private static bool IsLive(Routine r)
     {

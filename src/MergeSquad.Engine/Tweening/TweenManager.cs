@@ -85,7 +85,7 @@ public sealed class TweenManager
         }
 
         // Most frames nothing ends, and the list is long in a crowd. A tween killed by another
-        // during this pass after its own turn is dropped with the next that ends.
+        // during this pass after its own turn is seen, and dropped, on the next pass.
         if (ended)
         {
             DropEnded();
