@@ -25,8 +25,15 @@ public sealed class Creator : Behaviour
             }
         }
 
-        if (index < 0 || gm.CheckMoney())
+        if (index < 0)
         {
+            gm.Feedback.RaisePressRefused(Presentation.Press.Recruit, Presentation.Refusal.BoardFull);
+            return;
+        }
+
+        if (gm.CheckMoney())
+        {
+            gm.Feedback.RaisePressRefused(Presentation.Press.Recruit, Presentation.Refusal.NotEnoughMoney);
             return;
         }
 
@@ -36,6 +43,7 @@ public sealed class Creator : Behaviour
         gm.currentSoldiersInGame.Add(soldier);
         gm.SaveSocket(index, 0);
         cell.RequireComponent<Socket>().filled = true;
+        gm.Feedback.RaiseRecruited(soldier);
 
         var stored = new StoredSettings(World.Settings);
         if (gm.currentSoldiersInGame.Count == 2 && stored.Get("Level") == 0 && stored.Get("tutorial", 0) == 0)

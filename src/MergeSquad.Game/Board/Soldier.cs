@@ -182,6 +182,7 @@ public sealed class Soldier : Behaviour
         gm.currentSoldiersInGame.Remove(SceneObject);
         other.SceneObject.Destroy();
         SceneObject.Destroy();
+        gm.Feedback.RaiseMerged(merged, merged.Transform.Position, (SoldierType)next);
     }
 
     public void ShakeSoldierScale(Transform newSoldier)
@@ -194,6 +195,7 @@ public sealed class Soldier : Behaviour
     public void SoldierDie()
     {
         Vector3 p = Transform.Position;
+        gm.Feedback.RaiseSoldierDied(this, p);
         World.Instantiate(dieParticle, p, Quaternion.Identity);
         World.Instantiate(bloodExplosion, p - new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
         gm.currentSoldiersInGame.Remove(SceneObject);

@@ -291,6 +291,8 @@ public sealed class Enemy : Behaviour
                 Die();
                 return;
             }
+
+            gm.Feedback.RaiseEnemyHit(this, other.Transform.Position);
         }
 
         if (other.SceneObject.Tag == "TntExplosion")
@@ -369,6 +371,7 @@ public sealed class Enemy : Behaviour
         gm.enemies.Remove(SceneObject);
         gm.CheckEnemies();
         InstantiateAudio();
+        gm.Feedback.RaiseEnemyDied(this, p);
         SceneObject.Destroy();
     }
 

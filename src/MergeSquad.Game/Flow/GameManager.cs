@@ -6,6 +6,7 @@ using MergeSquad.Engine.UI;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Leaderboard;
+using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 using MergeSquad.Game.Tutorial;
 
@@ -57,6 +58,9 @@ public sealed class GameManager : Behaviour
 
     /// <summary>The level object built by <see cref="CreateLevel"/>.</summary>
     public SceneObject? currentLevel;
+
+    /// <summary>Tells the presentation what happens in this level; nothing the game decides reads it.</summary>
+    public GameFeedback Feedback { get; } = new();
 
     private StoredSettings Stored => new(World.Settings);
 
@@ -176,9 +180,11 @@ public sealed class GameManager : Behaviour
 
     public void AddMoney(int newMoney)
     {
-        int total = Stored.Get("Money", 20) + newMoney;
+        int before = Stored.Get("Money", 20);
+        int total = before + newMoney;
         Stored.Set("Money", total);
         moneyText.Text = FormatMoney(total);
+        Feedback.RaiseMoneyChanged(before, total);
     }
 
     public static string FormatMoney(int total) =>
@@ -216,6 +222,7 @@ public sealed class GameManager : Behaviour
         Stored.Set("IncreaseMoney", count * 20);
         if (Stored.Get("IncreaseMoney") > Stored.Get("Money", 20))
         {
+            Feedback.RaisePressRefused(Press.Income, Refusal.NotEnoughMoney);
             return;
         }
 
@@ -225,6 +232,7 @@ public sealed class GameManager : Behaviour
         increaseIncomeMoney.Text = Price(count * 20 + 20);
         AddMoney(-Stored.Get("IncreaseMoney", 1));
         Stored.Set("IncomeCount", count + 1);
+        Feedback.RaiseIncomeRaised();
     }
 
     public void AddSavedMoney() => AddMoney(50000);
@@ -292,6 +300,7 @@ public sealed class GameManager : Behaviour
         }
 
         levelEnd = true;
+        Feedback.RaiseLevelWon();
         _leaderboard.SceneObject.SetActive(true);
         _leaderboard.canvas.Enabled = false;
         yield return Wait.Seconds(0.5f);
@@ -316,6 +325,7 @@ public sealed class GameManager : Behaviour
         Stored.Set("Level", Stored.Get("Level", 0) + 1);
         Stored.Set("LevelText", Stored.Get("LevelText", 0) + 1);
         levelEndPanel.SetActive(true);
+        Feedback.RaiseLevelEndShown();
         enemyCountBar.Transform.Parent?.SceneObject.SetActive(false);
         yield return Wait.Seconds(0.2f);
         _leaderboard.canvas.Enabled = true;
@@ -326,6 +336,7 @@ public sealed class GameManager : Behaviour
         }
 
         nextButton.SetActive(true);
+        Feedback.RaiseNextShown();
     }
 
     /// <summary>The squad is wiped out: enemies freeze, the camera stops, the fail button shows.</summary>
@@ -350,6 +361,7 @@ public sealed class GameManager : Behaviour
         joystick.SceneObject.SetActive(false);
         failButton.SetActive(true);
         enemyCountBar.Transform.Parent?.SceneObject.SetActive(false);
+        Feedback.RaiseDefeated();
     }
 
     public void Restart()

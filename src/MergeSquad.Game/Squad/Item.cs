@@ -46,6 +46,7 @@ public sealed class Item : Behaviour
         }
 
         GameManager.Instance!.PowerUp((int)itemType);
+        GameManager.Instance!.Feedback.RaisePickupCollected(itemType, Transform.Position);
         SceneObject.Destroy();
     }
 }

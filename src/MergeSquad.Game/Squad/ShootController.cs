@@ -74,6 +74,7 @@ public sealed class ShootController : Behaviour
             shot.RequireComponent<Bullet>().damage = damage;
             Quaternion aim = firePoint.Rotation;
             shot.Transform.TweenRotate(aim, 0f);
+            gm.Feedback.RaiseShot(this, shot, enemy);
         }
 
         if (GameManager.CountLiving(gm.enemies) == 0)
