@@ -27,6 +27,16 @@ public static class Program
             return 0;
         }
 
+        if (options.CheckLevels)
+        {
+            return LevelCommands.Check(options, Console.Out, Console.Error);
+        }
+
+        if (options.ExportLevels != null)
+        {
+            return LevelCommands.Export(options.ExportLevels, Console.Out, Console.Error);
+        }
+
         // Checked before anything is built: opening a window without a display kills the process.
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {

@@ -34,7 +34,7 @@ public sealed class GameSession
     public MergeSockets Board => Gm.sockets.SceneObject.RequireComponent<MergeSockets>();
 
     /// <summary>Starts "Game" (or the boot scene) on a store, optionally seeded with stored values, and runs until the level has started.</summary>
-    public static GameSession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null)
+    public static GameSession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null, IReadOnlyList<LevelData>? levels = null)
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         store ??= new MemorySettingsStore();
@@ -44,7 +44,7 @@ public sealed class GameSession
         world.Screen.Height = 1920;
         var analytics = new MemoryAnalyticsSink();
         world.SetService<IAnalyticsSink>(analytics);
-        GameContent.Register(world, startAtBoot: boot);
+        GameContent.Register(world, startAtBoot: boot, levelSet: levels);
         var session = new GameSession(world, store, analytics);
         session.WaitForLevel();
         return session;

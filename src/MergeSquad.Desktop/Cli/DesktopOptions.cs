@@ -39,4 +39,15 @@ public sealed class DesktopOptions
     public int? Stress { get; set; }
 
     public bool Help { get; set; }
+
+    /// <summary>A folder of player level files in place of the data folder's "levels".</summary>
+    public string? LevelsDir { get; set; }
+
+    /// <summary>Check level files and quit; the folder is <see cref="CheckLevelsDir"/> or the player's levels folder.</summary>
+    public bool CheckLevels { get; set; }
+
+    public string? CheckLevelsDir { get; set; }
+
+    /// <summary>Write the shipped level files into this folder and quit.</summary>
+    public string? ExportLevels { get; set; }
 }

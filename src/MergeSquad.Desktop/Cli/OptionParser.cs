@@ -23,6 +23,11 @@ public static class OptionParser
           --fixed-step       in the window too, each frame moves the game on by 1/60 s
                              (with --seed: the same frames every run, for comparing pictures)
           --stress N         a fight with N enemies, for --stats
+          --levels-dir DIR   player level files (levelNN.json) that replace or extend the
+                             shipped levels (default: the data folder's "levels")
+          --check-levels [DIR]  check the player level files (of DIR, else of --levels-dir
+                             or the data folder's "levels"), one line a file; exit 0 when all are ok
+          --export-levels DIR  write the shipped level files into DIR, a start for your own
           --help             this text
         keys: mouse = touch, WASD/arrows = joystick, Space = "Jump", F11 = full screen,
               F12 = screenshot into the data folder, Esc = quit
@@ -95,6 +100,24 @@ public static class OptionParser
                 case "--stress":
                     options.Stress = Count(name, Value(args, ref i, name, inline), 0);
                     break;
+                case "--levels-dir":
+                    options.LevelsDir = NonEmpty(name, Value(args, ref i, name, inline));
+                    break;
+                case "--check-levels":
+                    options.CheckLevels = true;
+                    if (inline != null)
+                    {
+                        options.CheckLevelsDir = NonEmpty(name, inline);
+                    }
+                    else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        options.CheckLevelsDir = args[++i];
+                    }
+
+                    break;
+                case "--export-levels":
+                    options.ExportLevels = NonEmpty(name, Value(args, ref i, name, inline));
+                    break;
                 case "--seed":
                     options.Seed = Seed(Value(args, ref i, name, inline));
                     break;
@@ -110,6 +133,16 @@ public static class OptionParser
     private static void Validate(DesktopOptions o)
     {
         if (o.Help)
+        {
+            return;
+        }
+
+        if (o.CheckLevels && o.ExportLevels != null)
+        {
+            throw new OptionException("--check-levels and --export-levels are two separate jobs; give one");
+        }
+
+        if (o.CheckLevels || o.ExportLevels != null)
         {
             return;
         }

@@ -44,7 +44,7 @@ public sealed class GameSession
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
         world.SetService(SaveSystem.InFolder(folder, notices));
-        GameEntry.Register(world, folder);
+        GameEntry.Register(world, folder, options.LevelsDir, notices);
 
         IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed), world, notices);
         return new GameSession(world, folder, driver);

@@ -13,11 +13,12 @@ public static class GameContent
 
     /// <summary>
     /// Reads and checks the level files (a broken one throws <see cref="LevelFormatException"/>),
-    /// registers "Boot" (0) and "Game" (1), and requests the boot scene (or "Game" directly).
+    /// or takes the given set, registers "Boot" (0) and "Game" (1), and requests the boot scene
+    /// (or "Game" directly).
     /// </summary>
-    public static IReadOnlyList<LevelData> Register(World world, bool startAtBoot = true)
+    public static IReadOnlyList<LevelData> Register(World world, bool startAtBoot = true, IReadOnlyList<LevelData>? levelSet = null)
     {
-        IReadOnlyList<LevelData> levels = LevelLoader.LoadAll();
+        IReadOnlyList<LevelData> levels = levelSet ?? LevelLoader.LoadAll();
         world.Scenes.Register(BootIndex, BootName, BootScene.Create);
         world.Scenes.Register(GameIndex, GameManager.GameScene, w => GameScene.Create(w, levels));
         world.Scenes.LoadScene(startAtBoot ? BootIndex : GameIndex);

@@ -28,13 +28,7 @@ public static class LevelLoader
         }
         else
         {
-            Assembly asm = typeof(LevelLoader).Assembly;
-            foreach (string res in asm.GetManifestResourceNames().Where(n => n.StartsWith("Levels/", StringComparison.Ordinal)).OrderBy(n => n, StringComparer.Ordinal))
-            {
-                using Stream s = asm.GetManifestResourceStream(res)!;
-                using var reader = new StreamReader(s);
-                files.Add((res["Levels/".Length..], reader.ReadToEnd()));
-            }
+            files.AddRange(ShippedFiles());
         }
 
         if (files.Count < 6)
@@ -43,6 +37,21 @@ public static class LevelLoader
         }
 
         return files.Select(f => Parse(f.Name, f.Text)).ToList();
+    }
+
+    /// <summary>The level files built into the game, as they stand, in file-name order.</summary>
+    public static IReadOnlyList<(string Name, string Text)> ShippedFiles()
+    {
+        var files = new List<(string Name, string Text)>();
+        Assembly asm = typeof(LevelLoader).Assembly;
+        foreach (string res in asm.GetManifestResourceNames().Where(n => n.StartsWith("Levels/", StringComparison.Ordinal)).OrderBy(n => n, StringComparer.Ordinal))
+        {
+            using Stream s = asm.GetManifestResourceStream(res)!;
+            using var reader = new StreamReader(s);
+            files.Add((res["Levels/".Length..], reader.ReadToEnd()));
+        }
+
+        return files;
     }
 
     public static LevelData Parse(string file, string text)

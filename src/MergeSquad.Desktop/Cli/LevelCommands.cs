@@ -1,0 +1,65 @@
+using MergeSquad.Desktop.Hosting;
+using MergeSquad.Game.Content;
+
+namespace MergeSquad.Desktop.Cli;
+
+/// <summary>The level-file jobs of the command line: checking a folder of player levels, exporting the shipped ones.</summary>
+public static class LevelCommands
+{
+    /// <summary>One line a file ("file: ok" or the error); 0 when every file is ok, 1 when any is not, 2 when there is nothing to check.</summary>
+    public static int Check(DesktopOptions options, TextWriter output, TextWriter errors)
+    {
+        string folder = options.CheckLevelsDir
+            ?? options.LevelsDir
+            ?? Path.Combine(Engine.Storage.DataFolder.Resolve(options.DataDir), GameEntry.LevelsFolderName);
+        if (!Directory.Exists(folder))
+        {
+            errors.WriteLine($"merge-squad: --check-levels: no folder '{folder}'");
+            return 2;
+        }
+
+        IReadOnlyList<PlayerLevels.Verdict> verdicts = PlayerLevels.CheckFolder(folder);
+        if (verdicts.Count == 0)
+        {
+            errors.WriteLine($"merge-squad: --check-levels: '{folder}' holds no .json level files");
+            return 2;
+        }
+
+        foreach (PlayerLevels.Verdict v in verdicts)
+        {
+            output.WriteLine(v.Ok ? $"{v.File}: ok ({v.Level!.Name}, {v.Level.Enemies.Count} enemies)" : v.Error);
+        }
+
+        return verdicts.All(v => v.Ok) ? 0 : 1;
+    }
+
+    /// <summary>Writes the shipped level files into a folder (made if missing); an existing file is never overwritten.</summary>
+    public static int Export(string folder, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            int written = 0;
+            foreach ((string name, string text) in LevelLoader.ShippedFiles())
+            {
+                string path = Path.Combine(folder, name);
+                if (File.Exists(path))
+                {
+                    errors.WriteLine($"merge-squad: --export-levels: '{path}' exists; left as it is");
+                    continue;
+                }
+
+                File.WriteAllText(path, text);
+                written++;
+            }
+
+            output.WriteLine($"wrote {written} level files into {Path.GetFullPath(folder)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"merge-squad: --export-levels: cannot write into '{folder}': {e.Message}");
+            return 1;
+        }
+    }
+}
