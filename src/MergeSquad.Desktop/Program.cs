@@ -54,11 +54,29 @@ public static class Program
             Console.Error.WriteLine($"merge-squad: bad level file: {e.Message}");
             return 2;
         }
+        catch (Replay.ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"merge-squad: --replay: {e.Message}");
+            return 2;
+        }
 
         int code = options.Headless
             ? HeadlessLoop.Run(session, options, Console.Out, Console.Error)
             : WindowLoop.Run(session, options, Console.Out, Console.Error);
         session.Close();
+        if (code == 0 && options.Record != null && session.Recorder != null)
+        {
+            try
+            {
+                session.Recorder.ToFile().Write(options.Record);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"merge-squad: --record: cannot write '{options.Record}': {e.Message}");
+                return 1;
+            }
+        }
+
         return code;
     }
 }

@@ -48,6 +48,12 @@ public sealed class DesktopOptions
 
     public string? CheckLevelsDir { get; set; }
 
+    /// <summary>Write a replay of the run into this file at exit.</summary>
+    public string? Record { get; set; }
+
+    /// <summary>Play this replay file instead of the player (the data folder is left alone).</summary>
+    public string? Replay { get; set; }
+
     /// <summary>Write the shipped level files into this folder and quit.</summary>
     public string? ExportLevels { get; set; }
 }

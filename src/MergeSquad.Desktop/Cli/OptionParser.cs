@@ -28,6 +28,9 @@ public static class OptionParser
           --check-levels [DIR]  check the player level files (of DIR, else of --levels-dir
                              or the data folder's "levels"), one line a file; exit 0 when all are ok
           --export-levels DIR  write the shipped level files into DIR, a start for your own
+          --record FILE      write a replay of the run into FILE at exit (".gz": gzipped)
+          --replay FILE      play a replay back, in the window or --headless, from its own copy
+                             of the stored files (the data folder is left alone)
           --help             this text
         keys: mouse = touch, WASD/arrows = joystick, Space = "Jump", F11 = full screen,
               F12 = screenshot into the data folder, Esc = quit
@@ -115,6 +118,12 @@ public static class OptionParser
                     }
 
                     break;
+                case "--record":
+                    options.Record = NonEmpty(name, Value(args, ref i, name, inline));
+                    break;
+                case "--replay":
+                    options.Replay = NonEmpty(name, Value(args, ref i, name, inline));
+                    break;
                 case "--export-levels":
                     options.ExportLevels = NonEmpty(name, Value(args, ref i, name, inline));
                     break;
@@ -147,6 +156,22 @@ public static class OptionParser
             return;
         }
 
+        if (o.Replay != null)
+        {
+            foreach ((bool given, string what) in new[] { (o.Autoplay, "--autoplay"), (o.Stress != null, "--stress"), (o.Reset, "--reset"), (o.Record != null, "--record"), (o.Seed != null, "--seed"), (o.LevelsDir != null, "--levels-dir") })
+            {
+                if (given)
+                {
+                    throw new OptionException($"--replay plays what it recorded; it cannot go with {what}");
+                }
+            }
+        }
+
+        if (o.Record != null && o.Stress != null)
+        {
+            throw new OptionException("--record cannot go with --stress: a stress fight repeats from its size and seed alone");
+        }
+
         if (o.Screenshot != null && o.Frames == null)
         {
             throw new OptionException("--screenshot needs --frames N (the picture is the last frame)");
@@ -162,7 +187,7 @@ public static class OptionParser
             throw new OptionException("--levels needs --autoplay");
         }
 
-        if (o.Headless && o.Frames == null && !o.Autoplay)
+        if (o.Headless && o.Frames == null && !o.Autoplay && o.Replay == null)
         {
             throw new OptionException("--headless needs --frames N or --autoplay, or it would never end");
         }

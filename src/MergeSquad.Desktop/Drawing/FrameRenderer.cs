@@ -16,6 +16,8 @@ public sealed class FrameRenderer : IDisposable
 
     private readonly TextWriter _errors;
     private bool _framePending;
+    private string? _notice;
+    private double _noticeUntil;
 
     public FrameRenderer(TextWriter errors)
     {
@@ -52,6 +54,7 @@ public sealed class FrameRenderer : IDisposable
         }
 
         Ui.Draw(world);
+        DrawNotice();
         Rlgl.DrawRenderBatchActive();
         if (CapturePath != null)
         {
@@ -61,6 +64,29 @@ public sealed class FrameRenderer : IDisposable
 
         GpuFlush.Flush();
         _framePending = true;
+    }
+
+    /// <summary>A short line at the bottom of the window for a few seconds (a saved replay's name, say).</summary>
+    public void ShowNotice(string text, double seconds = 3.0)
+    {
+        _notice = text;
+        _noticeUntil = Raylib.GetTime() + seconds;
+    }
+
+    private void DrawNotice()
+    {
+        if (_notice == null || Raylib.GetTime() > _noticeUntil)
+        {
+            _notice = null;
+            return;
+        }
+
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float size = MathF.Max(14f, h / 40f);
+        System.Numerics.Vector2 extent = Raylib.MeasureTextEx(Font.RaylibFont, _notice, size, 0f);
+        float x = (w - extent.X) / 2f, y = h - extent.Y - size * 1.5f;
+        Raylib.DrawRectangleRounded(new Rectangle(x - size * 0.6f, y - size * 0.3f, extent.X + size * 1.2f, extent.Y + size * 0.6f), 0.5f, 8, new Raylib_cs.Color(0, 0, 0, 180));
+        Raylib.DrawTextEx(Font.RaylibFont, _notice, new System.Numerics.Vector2(x, y), size, 0f, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     /// <summary>Shows the last frame drawn, if it is not on screen yet.</summary>

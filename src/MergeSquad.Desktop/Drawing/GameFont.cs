@@ -69,6 +69,9 @@ public sealed class GameFont : IDisposable
 
     public Texture2D Texture => _font.Texture;
 
+    /// <summary>The library's font, for the front end's own short notices.</summary>
+    public Font RaylibFont => _font;
+
     public static string? FindSystemFont(Func<string, bool>? exists = null)
     {
         exists ??= File.Exists;

@@ -9,15 +9,26 @@ public static class GameEntry
     /// <summary>The folder in the data folder whose level files replace or extend the shipped ones.</summary>
     public const string LevelsFolderName = "levels";
 
-    public static void Register(World world, string dataFolder, string? levelsDir, TextWriter notices)
+    /// <summary>
+    /// Registers the game with the shipped levels and the player's files laid over them; with a
+    /// data folder, analytics go there (a replay has none: it must leave the folder alone).
+    /// </summary>
+    public static void Register(World world, string? dataFolder, IReadOnlyList<(string Name, string? Text)> playerLevelFiles, TextWriter notices)
     {
-        GameContent.UseDataFolder(world, dataFolder);
-        GameContent.Register(world, levelSet: Levels(dataFolder, levelsDir, notices));
+        if (dataFolder != null)
+        {
+            GameContent.UseDataFolder(world, dataFolder);
+        }
+
+        GameContent.Register(world, levelSet: PlayerLevels.Apply(LevelLoader.LoadAll(), playerLevelFiles, notices));
     }
 
-    /// <summary>The shipped levels with the player's own laid over them.</summary>
-    public static IReadOnlyList<LevelData> Levels(string dataFolder, string? levelsDir, TextWriter notices) =>
-        PlayerLevels.Apply(LevelLoader.LoadAll(), levelsDir ?? Path.Combine(dataFolder, LevelsFolderName), notices);
+    /// <summary>The player's level files: of --levels-dir if given, else of the data folder's "levels"; none when there is no such folder.</summary>
+    public static IReadOnlyList<(string Name, string? Text)> PlayerLevelFiles(string dataFolder, string? levelsDir)
+    {
+        string folder = levelsDir ?? Path.Combine(dataFolder, LevelsFolderName);
+        return Directory.Exists(folder) ? PlayerLevels.ReadFolder(folder) : Array.Empty<(string, string?)>();
+    }
 
     /// <summary>The stress fight instead of the game: N enemies against ten top-tier soldiers.</summary>
     public static void RegisterStress(World world, int enemies) => GameContent.RegisterStress(world, enemies);

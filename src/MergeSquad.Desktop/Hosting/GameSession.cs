@@ -1,5 +1,6 @@
 using MergeSquad.Desktop.Cli;
 using MergeSquad.Engine;
+using MergeSquad.Desktop.Replay;
 using MergeSquad.Engine.Storage;
 
 namespace MergeSquad.Desktop.Hosting;
@@ -7,12 +8,16 @@ namespace MergeSquad.Desktop.Hosting;
 /// <summary>One run of the program: the data folder, the world with its stored settings and the game's scenes, and the driver.</summary>
 public sealed class GameSession
 {
-    private GameSession(World world, string dataFolder, IFrameDriver? driver)
+    private GameSession(World world, string dataFolder, IFrameDriver? driver, ReplayRecorder? recorder = null)
     {
         World = world;
         DataFolder = dataFolder;
         Driver = driver;
+        Recorder = recorder;
     }
+
+    /// <summary>Keeps the run's input for --record and, in the window, for the replay a player saves with F9.</summary>
+    public ReplayRecorder? Recorder { get; }
 
     public World World { get; }
 
@@ -23,6 +28,11 @@ public sealed class GameSession
     public static GameSession Create(DesktopOptions options, TextWriter notices)
     {
         string folder = Engine.Storage.DataFolder.Resolve(options.DataDir);
+        if (options.Replay != null)
+        {
+            return CreateReplay(options, folder, notices);
+        }
+
         Directory.CreateDirectory(folder);
         if (options.Stress is int stress)
         {
@@ -40,14 +50,58 @@ public sealed class GameSession
         // Headless runs repeat frame for frame unless asked otherwise; a window gets a fresh game.
         int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount & int.MaxValue);
         var world = new World(settings, seed);
-        world.Random.Repeatable = options.Headless || options.Seed != null;
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
-        world.SetService(SaveSystem.InFolder(folder, notices));
-        GameEntry.Register(world, folder, options.LevelsDir, notices);
+        var save = SaveSystem.InFolder(folder, notices);
+        world.SetService(save);
+        IReadOnlyList<(string Name, string? Text)> levelFiles = GameEntry.PlayerLevelFiles(folder, options.LevelsDir);
+        GameEntry.Register(world, folder, levelFiles, notices);
+
+        // A recorded run must repeat: random sources take the seed, and background work is waited for.
+        ReplayRecorder? recorder = null;
+        bool record = options.Record != null || !options.Headless;
+        world.Random.Repeatable = options.Headless || options.Seed != null || record;
+        if (record)
+        {
+            world.MainThread.WaitForFinish = true;
+            recorder = new ReplayRecorder(seed, options.FixedStep, settings.Snapshot(), save.StoredText, levelFiles.Where(f => f.Text != null).Select(f => (f.Name, f.Text!)).ToList());
+        }
 
         IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed), world, notices);
-        return new GameSession(world, folder, driver);
+        return new GameSession(world, folder, driver, recorder);
+    }
+
+    /// <summary>A replay plays from its own copy of the stored files, in memory: the data folder is never touched.</summary>
+    private static GameSession CreateReplay(DesktopOptions options, string folder, TextWriter notices)
+    {
+        ReplayFile file = ReplayFile.Read(options.Replay!);
+        if (file.Build != BuildId.Current)
+        {
+            throw new ReplayFormatException($"{options.Replay}: recorded by another build of the game ({file.Build}; this one is {BuildId.Current}), which would play it differently");
+        }
+
+        if (file.Frames.Count == 0)
+        {
+            throw new ReplayFormatException($"{options.Replay}: holds no frames");
+        }
+
+        // The window opens at the size the run was recorded at, so the picture matches the input.
+        options.Width = file.Frames[0].Width;
+        options.Height = file.Frames[0].Height;
+        var settings = new MemorySettingsStore();
+        foreach ((string key, int value) in file.Settings)
+        {
+            settings.SetInt(key, value);
+        }
+
+        var world = new World(settings, file.Seed);
+        world.Random.Repeatable = true;
+        world.MainThread.WaitForFinish = true;
+        world.Screen.Width = file.Frames[0].Width;
+        world.Screen.Height = file.Frames[0].Height;
+        world.SetService(SaveSystem.InMemory(file.Save, notices));
+        GameEntry.Register(world, null, file.LevelFiles.Select(f => (f.Name, (string?)f.Text)).ToList(), notices);
+        return new GameSession(world, folder, new ReplayPlayer(file, Console.Out));
     }
 
     /// <summary>A stress fight plays in memory only: its kills and level end must not touch the player's progress.</summary>

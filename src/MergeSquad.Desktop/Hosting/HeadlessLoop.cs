@@ -29,7 +29,9 @@ public static class HeadlessLoop
 
             long frameStart = Stopwatch.GetTimestamp();
             session.Driver?.BeforeTick(world);
-            world.Tick(HeadlessRunner.FixedDt);
+            float dt = session.Driver is Replay.IFrameClock clock ? clock.FrameDt : HeadlessRunner.FixedDt;
+            session.Recorder?.Record(world, dt);
+            world.Tick(dt);
             stats.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, 0);
         }
 

@@ -25,6 +25,9 @@ public static class KeyboardInput
                 case KeyboardKey.F12:
                     keys.Screenshot = true;
                     break;
+                case KeyboardKey.F9:
+                    keys.SaveReplay = true;
+                    break;
                 case KeyboardKey.Space:
                     jumpTapped = true;
                     break;

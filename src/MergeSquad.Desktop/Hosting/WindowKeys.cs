@@ -5,4 +5,5 @@ public struct WindowKeys
 {
     public bool FullScreen;
     public bool Screenshot;
+    public bool SaveReplay;
 }

@@ -92,6 +92,12 @@ public static class WindowLoop
                 frame.CapturePath = options.Screenshot;
             }
 
+            if (session.Driver is Replay.IFrameClock clock)
+            {
+                dt = clock.FrameDt;
+            }
+
+            session.Recorder?.Record(world, dt);
             world.Tick(dt);
             sound?.Update(world.Audio);
             frames++;
@@ -129,6 +135,28 @@ public static class WindowLoop
         if (keys.Screenshot)
         {
             frame.CapturePath = ScreenCapture.NextPathIn(session.DataFolder, DateTime.Now);
+        }
+
+        if (keys.SaveReplay && session.Recorder != null)
+        {
+            SaveReplay(session, frame);
+        }
+    }
+
+    /// <summary>F9: the run so far, which ends in the level being played, into the data folder; a player's bug report in one file.</summary>
+    private static void SaveReplay(GameSession session, FrameRenderer frame)
+    {
+        string path = Replay.ReplayRecorder.NextPathIn(session.DataFolder, DateTime.Now);
+        try
+        {
+            session.Recorder!.ToFile().Write(path);
+            Console.WriteLine($"merge-squad: replay saved: {path}");
+            frame.ShowNotice("Replay saved: " + Path.GetFileName(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"merge-squad: cannot save the replay to '{path}': {e.Message}");
+            frame.ShowNotice("Replay not saved: " + e.Message);
         }
     }
 

@@ -29,6 +29,16 @@ public sealed class InputState
     /// <summary>Keyboard stick, each axis in -1..1.</summary>
     public Vector2 Axes { get; private set; }
 
+    /// <summary>The pointer as last set, before this frame's latch: what a recorder keeps.</summary>
+    public Vector2 RawPointer => _rawPointer;
+
+    public bool RawPointerHeld => _rawHeld;
+
+    public Vector2 RawAxes => _rawAxes;
+
+    /// <summary>A button as last set (false if never set).</summary>
+    public bool RawButton(string name) => _rawButtons.TryGetValue(name, out bool held) && held;
+
     public void SetPointer(Vector2 position, bool held)
     {
         _rawPointer = position;

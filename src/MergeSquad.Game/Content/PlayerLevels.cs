@@ -33,14 +33,15 @@ public static partial class PlayerLevels
     /// </summary>
     public static IReadOnlyList<LevelData> Apply(IReadOnlyList<LevelData> shipped, string folder, TextWriter notices)
     {
-        if (!Directory.Exists(folder))
-        {
-            return shipped;
-        }
+        return Directory.Exists(folder) ? Apply(shipped, ReadFolder(folder), notices) : shipped;
+    }
 
+    /// <summary>The same for files already read (a null text is a file that could not be read).</summary>
+    public static IReadOnlyList<LevelData> Apply(IReadOnlyList<LevelData> shipped, IEnumerable<(string Name, string? Text)> files, TextWriter notices)
+    {
         var levels = shipped.ToList();
         var extra = new SortedDictionary<int, LevelData>();
-        foreach (Verdict v in CheckFolder(folder))
+        foreach (Verdict v in CheckFiles(files))
         {
             if (!v.Ok)
             {
@@ -76,28 +77,32 @@ public static partial class PlayerLevels
     }
 
     /// <summary>Checks every ".json" file of a folder, in file-name order.</summary>
-    public static IReadOnlyList<Verdict> CheckFolder(string folder)
+    public static IReadOnlyList<Verdict> CheckFolder(string folder) => CheckFiles(ReadFolder(folder));
+
+    /// <summary>Every ".json" file of a folder with its text, in file-name order; null for one that could not be read.</summary>
+    public static IReadOnlyList<(string Name, string? Text)> ReadFolder(string folder)
     {
-        var verdicts = new List<Verdict>();
+        var files = new List<(string, string?)>();
         foreach (string path in Directory.GetFiles(folder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
         {
-            string file = Path.GetFileName(path);
-            string text;
+            string? text;
             try
             {
                 text = File.ReadAllText(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                verdicts.Add(new Verdict(file, null, $"{file}: cannot be read: {e.Message}"));
-                continue;
+                text = null;
             }
 
-            verdicts.Add(Check(file, text));
+            files.Add((Path.GetFileName(path), text));
         }
 
-        return verdicts;
+        return files;
     }
+
+    public static IReadOnlyList<Verdict> CheckFiles(IEnumerable<(string Name, string? Text)> files) =>
+        files.Select(f => f.Text == null ? new Verdict(f.Name, null, $"{f.Name}: cannot be read") : Check(f.Name, f.Text)).ToList();
 
     /// <summary>One file: its name, its format, then whether the level it describes can be played.</summary>
     public static Verdict Check(string file, string text)

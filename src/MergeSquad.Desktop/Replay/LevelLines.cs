@@ -1,0 +1,58 @@
+using MergeSquad.Desktop.Autoplay;
+using MergeSquad.Engine;
+using MergeSquad.Game.Flow;
+
+namespace MergeSquad.Desktop.Replay;
+
+/// <summary>
+/// Watches a run from outside, before each frame, and prints a line when a level is won or lost,
+/// as the built-in player prints it: a replay of the player's run prints the same lines.
+/// </summary>
+public sealed class LevelLines
+{
+    private readonly TextWriter _output;
+    private readonly List<LevelReport> _reports = new();
+    private GameManager? _gm;
+    private double _start;
+    private int _level;
+    private bool _reported;
+
+    public LevelLines(TextWriter output) => _output = output;
+
+    public IReadOnlyList<LevelReport> Reports => _reports;
+
+    public void Observe(World world)
+    {
+        GameManager? gm = GameManager.Instance;
+        if (gm == null || !gm.IsAlive() || gm.World != world || gm.currentLevel == null || world.Scenes.IsLoadPending)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(gm, _gm))
+        {
+            _gm = gm;
+            _start = world.Time;
+            _level = world.Settings.GetInt("LevelText", 0) + 1;
+            _reported = false;
+        }
+
+        if (_reported || (Loading.instance.IsAlive() && Loading.instance!.SceneObject.ActiveInHierarchy))
+        {
+            return;
+        }
+
+        bool won = gm.levelEnd;
+        if (!won && !gm.failButton.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        _reported = true;
+        int kills = Math.Max(0, gm.firstEnemyCount - GameManager.CountLiving(gm.enemies));
+        var report = new LevelReport(_level, won, world.Time - _start, kills, world.Settings.GetInt("Money", 20));
+        _reports.Add(report);
+        _output.WriteLine(report.ToLine());
+        _output.Flush();
+    }
+}
