@@ -48,6 +48,9 @@ public sealed class DesktopOptions
 
     public string? CheckLevelsDir { get; set; }
 
+    /// <summary>Start in the horde instead of the levels.</summary>
+    public bool Horde { get; set; }
+
     /// <summary>Write a replay of the run into this file at exit.</summary>
     public string? Record { get; set; }
 

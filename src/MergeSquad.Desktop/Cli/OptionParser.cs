@@ -28,6 +28,8 @@ public static class OptionParser
           --check-levels [DIR]  check the player level files (of DIR, else of --levels-dir
                              or the data folder's "levels"), one line a file; exit 0 when all are ok
           --export-levels DIR  write the shipped level files into DIR, a start for your own
+          --horde            start in the horde: endless waves against your board (with
+                             --autoplay, one line with the score when the squad falls)
           --record FILE      write a replay of the run into FILE at exit (".gz": gzipped)
           --replay FILE      play a replay back, in the window or --headless, from its own copy
                              of the stored files (the data folder is left alone)
@@ -80,6 +82,10 @@ public static class OptionParser
                 case "--mute":
                     NoValue(name, inline);
                     options.Mute = true;
+                    break;
+                case "--horde":
+                    NoValue(name, inline);
+                    options.Horde = true;
                     break;
                 case "--fixed-step":
                     NoValue(name, inline);
@@ -158,13 +164,23 @@ public static class OptionParser
 
         if (o.Replay != null)
         {
-            foreach ((bool given, string what) in new[] { (o.Autoplay, "--autoplay"), (o.Stress != null, "--stress"), (o.Reset, "--reset"), (o.Record != null, "--record"), (o.Seed != null, "--seed"), (o.LevelsDir != null, "--levels-dir") })
+            foreach ((bool given, string what) in new[] { (o.Autoplay, "--autoplay"), (o.Stress != null, "--stress"), (o.Reset, "--reset"), (o.Record != null, "--record"), (o.Seed != null, "--seed"), (o.LevelsDir != null, "--levels-dir"), (o.Horde, "--horde") })
             {
                 if (given)
                 {
                     throw new OptionException($"--replay plays what it recorded; it cannot go with {what}");
                 }
             }
+        }
+
+        if (o.Horde && o.Stress != null)
+        {
+            throw new OptionException("--horde and --stress are two different fights; give one");
+        }
+
+        if (o.Levels != null && o.Horde)
+        {
+            throw new OptionException("--levels counts levels won; the horde has none (it ends when the squad falls)");
         }
 
         if (o.Record != null && o.Stress != null)

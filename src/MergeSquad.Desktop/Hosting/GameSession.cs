@@ -2,6 +2,7 @@ using MergeSquad.Desktop.Cli;
 using MergeSquad.Engine;
 using MergeSquad.Desktop.Replay;
 using MergeSquad.Engine.Storage;
+using MergeSquad.Game.Horde;
 
 namespace MergeSquad.Desktop.Hosting;
 
@@ -56,6 +57,11 @@ public sealed class GameSession
         world.SetService(save);
         IReadOnlyList<(string Name, string? Text)> levelFiles = GameEntry.PlayerLevelFiles(folder, options.LevelsDir);
         GameEntry.Register(world, folder, levelFiles, notices);
+        world.SetService<IHordeRecords>(new FileHordeRecords(folder, notices));
+        if (options.Horde)
+        {
+            world.Scenes.LoadScene(HordeScene.Name);
+        }
 
         // A recorded run must repeat: random sources take the seed, and background work is waited for.
         ReplayRecorder? recorder = null;
@@ -64,10 +70,15 @@ public sealed class GameSession
         if (record)
         {
             world.MainThread.WaitForFinish = true;
-            recorder = new ReplayRecorder(seed, options.FixedStep, settings.Snapshot(), save.StoredText, levelFiles.Where(f => f.Text != null).Select(f => (f.Name, f.Text!)).ToList());
+            recorder = new ReplayRecorder(seed, options.FixedStep, options.Horde, settings.Snapshot(), save.StoredText, levelFiles.Where(f => f.Text != null).Select(f => (f.Name, f.Text!)).ToList());
         }
 
         IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed), world, notices);
+        if (options.Horde && driver != null)
+        {
+            driver = new HordeRun(driver, Console.Out);
+        }
+
         return new GameSession(world, folder, driver, recorder);
     }
 
@@ -101,6 +112,10 @@ public sealed class GameSession
         world.Screen.Height = file.Frames[0].Height;
         world.SetService(SaveSystem.InMemory(file.Save, notices));
         GameEntry.Register(world, null, file.LevelFiles.Select(f => (f.Name, (string?)f.Text)).ToList(), notices);
+        if (file.Horde)
+        {
+            world.Scenes.LoadScene(HordeScene.Name);
+        }
         return new GameSession(world, folder, new ReplayPlayer(file, Console.Out));
     }
 

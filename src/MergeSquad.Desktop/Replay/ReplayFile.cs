@@ -23,6 +23,9 @@ public sealed class ReplayFile
 
     public required bool FixedStep { get; init; }
 
+    /// <summary>The run started in the horde instead of the levels.</summary>
+    public bool Horde { get; init; }
+
     /// <summary>The stored settings the run started from.</summary>
     public required IReadOnlyDictionary<string, int> Settings { get; init; }
 
@@ -71,6 +74,7 @@ public sealed class ReplayFile
             "build " + Build,
             "seed " + Seed.ToString(CultureInfo.InvariantCulture),
             "fixed-step " + (FixedStep ? "1" : "0"),
+            "start " + (Horde ? "horde" : "game"),
             "settings " + JsonSerializer.Serialize(new SortedDictionary<string, int>(Settings.ToDictionary(), StringComparer.Ordinal)),
             "save " + (Save == null ? "-" : Convert.ToBase64String(Encoding.UTF8.GetBytes(Save))),
         };
@@ -192,6 +196,11 @@ public sealed class ReplayFile
         string build = Field("build");
         int seed = Int(source, i, Field("seed"));
         bool fixedStep = Field("fixed-step") == "1";
+        string start = Field("start");
+        if (start is not ("game" or "horde"))
+        {
+            throw new ReplayFormatException($"{source}: line {i}: the start is \"game\" or \"horde\", not '{Clip(start)}'");
+        }
         IReadOnlyDictionary<string, int> settings;
         try
         {
@@ -252,7 +261,7 @@ public sealed class ReplayFile
             throw new ReplayFormatException($"{source}: the end line counts {end[1]} frames, the file holds {frames.Count}");
         }
 
-        return new ReplayFile { Build = build, Seed = seed, FixedStep = fixedStep, Settings = settings, Save = save, LevelFiles = levels, Frames = frames };
+        return new ReplayFile { Build = build, Seed = seed, FixedStep = fixedStep, Horde = start == "horde", Settings = settings, Save = save, LevelFiles = levels, Frames = frames };
     }
 
     /// <summary>FNV-1a over the lines and their breaks: not a defence against forgery, a check against accidents.</summary>

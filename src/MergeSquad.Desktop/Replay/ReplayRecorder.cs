@@ -12,12 +12,14 @@ public sealed class ReplayRecorder
     private readonly List<FrameInput> _frames = new();
     private readonly int _seed;
     private readonly bool _fixedStep;
+    private readonly bool _horde;
     private readonly IReadOnlyDictionary<string, int> _settings;
     private readonly string? _save;
     private readonly IReadOnlyList<(string Name, string Text)> _levelFiles;
 
-    public ReplayRecorder(int seed, bool fixedStep, IReadOnlyDictionary<string, int> settings, string? save, IReadOnlyList<(string Name, string Text)> levelFiles)
+    public ReplayRecorder(int seed, bool fixedStep, bool horde, IReadOnlyDictionary<string, int> settings, string? save, IReadOnlyList<(string Name, string Text)> levelFiles)
     {
+        _horde = horde;
         _seed = seed;
         _fixedStep = fixedStep;
         _settings = settings;
@@ -42,6 +44,7 @@ public sealed class ReplayRecorder
         Build = BuildId.Current,
         Seed = _seed,
         FixedStep = _fixedStep,
+        Horde = _horde,
         Settings = _settings,
         Save = _save,
         LevelFiles = _levelFiles,

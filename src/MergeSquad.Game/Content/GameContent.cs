@@ -21,6 +21,7 @@ public static class GameContent
         IReadOnlyList<LevelData> levels = levelSet ?? LevelLoader.LoadAll();
         world.Scenes.Register(BootIndex, BootName, BootScene.Create);
         world.Scenes.Register(GameIndex, GameManager.GameScene, w => GameScene.Create(w, levels));
+        world.Scenes.Register(Horde.HordeScene.BuildIndex, Horde.HordeScene.Name, Horde.HordeScene.Create);
         world.Scenes.LoadScene(startAtBoot ? BootIndex : GameIndex);
         return levels;
     }

@@ -32,7 +32,8 @@ public static class GameScene
 
     public const float FogEnd = 90f;
 
-    public static void Create(World w, IReadOnlyList<LevelData> levels)
+    /// <summary>Builds the scene and returns the content it was built from (a mode on top of it builds more from the same).</summary>
+    public static ContentSet Create(World w, IReadOnlyList<LevelData> levels)
     {
         var set = new ContentSet(levels);
         Palette pal = set.Palette;
@@ -174,5 +175,7 @@ public static class GameScene
         movement.socketsMesh = socketMeshes;
         movement.cam = camera;
         movement.infinityImg = hud.InfinityHand;
+        Horde.HordeButton.Build(w, gm, hud);
+        return set;
     }
 }

@@ -29,7 +29,7 @@ public static class StressScene
     /// <summary>Builds the scene: the game scene around the generated level, and the stand-in that deploys the squad.</summary>
     public static void Create(World w, LevelData level)
     {
-        GameScene.Create(w, new[] { level });
+        _ = GameScene.Create(w, new[] { level });
 
         // The manager picks its level by the stored level number; every number maps to the stress level here.
         GameManager gm = w.FindByName("GameManager")?.RequireComponent<GameManager>()

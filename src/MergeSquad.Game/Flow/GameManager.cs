@@ -53,6 +53,9 @@ public sealed class GameManager : Behaviour
     public Template plane = null!;
     public Dictionary<int, Action> powerUpDictionary = new();
     public bool levelEnd;
+
+    /// <summary>A mode with no last enemy (the horde): killing every enemy on the field does not end the level.</summary>
+    public bool endless;
     public SceneObject[] confettis = Array.Empty<SceneObject>();
     public Label levelInfoText = null!;
 
@@ -294,7 +297,7 @@ public sealed class GameManager : Behaviour
     private IEnumerator<object?> CheckEnemiesRoutine()
     {
         enemyCountBar.SetBar = 1f - (float)CountLiving(enemies) / firstEnemyCount;
-        if (CountLiving(enemies) != 0 || levelEnd)
+        if (CountLiving(enemies) != 0 || levelEnd || endless)
         {
             yield break;
         }
