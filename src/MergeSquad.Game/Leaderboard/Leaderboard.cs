@@ -180,7 +180,9 @@ public sealed class Leaderboard : Behaviour, ISaveable
         }
 
         PlayerLabel.Text = "#14996";
-        initialNo = 15000;
+        // As on every later start: the cards a climb adds continue below the top card. Counting
+        // them from 15000 would put them above numbers the column already shows.
+        initialNo = cards[^1].number;
         loaded = true;
     }
 

@@ -169,6 +169,58 @@ public sealed class LeaderboardClimbTests : IDisposable
         Assert.Equal(new[] { 98, 96, 95, 94, 92, 91, 90, 89 }, rig.Numbers);
     }
 
+    /// <summary>
+    /// Three won levels of 5, 8 and 11 enemies, the column read back from the save after each:
+    /// the ranks fall from bottom to top with no number twice, the player stands between cards 3
+    /// and 4, and the top card moves on by the cards passed (one more past the fourth, where the
+    /// new cards skip the number of the player's gap), the first climb as every later one.
+    /// </summary>
+    [Fact]
+    public void Every_saved_column_from_the_first_won_level_on_ranks_strictly_downward_with_no_duplicate()
+    {
+        World world = NewWorldOnDisk(out Func<Lb> board);
+        var runner = new HeadlessRunner(world);
+        world.Scenes.LoadScene("Game");
+        runner.RunFrames(1);
+        int top = 0;
+        int level = 0;
+        foreach (int n in new[] { 5, 8, 11 })
+        {
+            Lb b = board();
+            b.SceneObject.SetActive(true);
+            runner.RunFrames(1);
+            if (level == 0)
+            {
+                Assert.Equal(new[] { 15000, 14999, 14998, 14997, 14995, 14994, 14993, 14992 }, b.cards.Select(c => c.number));
+                Assert.Equal("#14996", b.PlayerLabel.Text);
+            }
+
+            top = b.cards[^1].number;
+            b.MainAction(n);
+            for (int i = 0; i < 2000 && b.SceneObject.ActiveSelf; i++)
+            {
+                Assert.True(world.MainThread.WaitForBackgroundWork(LeaderboardRig.WorkTimeout));
+                runner.RunFrames(1);
+            }
+
+            Assert.False(b.SceneObject.ActiveSelf);
+            string label = b.PlayerLabel.Text;
+            world.Scenes.LoadScene("Game");
+            runner.RunFrames(1);
+            level++;
+
+            SavedCards saved = JsonText.Deserialize<SavedCards>(SaveSystem.InFolder(_dir).Entries[Lb.SaveKey]);
+            int[] numbers = saved.cardsJSON.Select(c => c.number).ToArray();
+            string column = $"after won level {level}: {string.Join(" ", numbers)} (player {label})";
+            Assert.Equal(8, numbers.Length);
+            Assert.True(numbers.Zip(numbers.Skip(1)).All(p => p.First > p.Second), column);
+            int player = int.Parse(label[1..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(numbers[3] > player && player > numbers[4], column);
+            Assert.Equal(numbers[3] - 1, player);
+            Assert.Equal(top - n - 1, numbers[^1]);
+        }
+    }
+
     [Fact]
     public void The_column_survives_a_restart_of_the_program()
     {
@@ -194,8 +246,8 @@ public sealed class LeaderboardClimbTests : IDisposable
             Assert.False(first.SceneObject.ActiveSelf);
             final = first.cards.Select(c => c.number).ToArray();
             label = first.PlayerLabel.Text;
-            // The first climb counts its new cards down from 15000, below the first column's numbers.
-            Assert.Equal(new[] { 14998, 14996, 14995, 14994, 14992, 14999, 14998, 14997 }, final);
+            // The first climb counts its new cards on below the first column's top card.
+            Assert.Equal(new[] { 14998, 14996, 14995, 14994, 14992, 14991, 14990, 14989 }, final);
             Assert.Equal("#14993", label);
 
             // Next: the scene loads again and the hidden leaderboard is captured as it goes.
@@ -213,7 +265,7 @@ public sealed class LeaderboardClimbTests : IDisposable
         Assert.True(second.loaded);
         Assert.Equal(final, second.cards.Select(c => c.number));
         Assert.Equal(label, second.PlayerLabel.Text);
-        Assert.Equal(14997, second.initialNo);
+        Assert.Equal(14989, second.initialNo);
         Assert.All(second.cards.Select((c, i) => (c, i)), t => Assert.Equal(LeaderboardRig.SlotY(t.i), LeaderboardRig.ShownPosition(t.c).Y, 1));
     }
 
