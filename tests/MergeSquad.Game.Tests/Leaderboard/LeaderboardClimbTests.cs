@@ -221,6 +221,62 @@ public sealed class LeaderboardClimbTests : IDisposable
         }
     }
 
+    /// <summary>Shown cards rank better the lower they stand and never above #1; the player sits between cards 3 and 4.</summary>
+    private static void AssertRanksAtRest(LeaderboardRig rig, int expectedPlayer, string when)
+    {
+        Lb b = rig.Board;
+        int player = int.Parse(rig.PlayerLabel[1..], System.Globalization.CultureInfo.InvariantCulture);
+        string column = $"{when}: {string.Join(" ", rig.Numbers)} (player {rig.PlayerLabel})";
+        Assert.True(player == expectedPlayer, column);
+        Assert.Equal(8, b.cards.Count);
+        List<Card> shown = b.cards.Where(c => c.cardObject!.ActiveSelf).ToList();
+        Assert.All(shown, c => Assert.True(c.number >= 1, column));
+        Assert.All(b.cards.Where(c => c.number < 1), c => Assert.False(c.cardObject!.ActiveSelf, column));
+        Assert.All(shown, c => Assert.Equal("#" + c.number, LeaderboardRig.RankLabel(c).Text));
+        Assert.True(shown.Zip(shown.Skip(1)).All(p => p.First.number > p.Second.number), column);
+        Assert.All(b.cards.Take(4), c => Assert.True(c.number > player && c.cardObject!.ActiveSelf, column));
+        Assert.All(b.cards.Skip(4), c => Assert.True(c.number < player, column));
+    }
+
+    /// <summary>
+    /// Levels won one after another from a column close to the top, each from the column the last
+    /// one saved: the climbs past more cards than there are ranks above the player end with the
+    /// player at #1 and nobody shown above, and the climb plays out in full every time.
+    /// </summary>
+    [Fact]
+    public void A_column_near_the_top_settles_with_the_player_at_1_and_every_climb_still_plays()
+    {
+        string stored = LeaderboardRig.StoredColumn(9, 8, 7, 6, 4, 3, 2, 1);
+        LeaderboardRig first = LeaderboardRig.Create(stored).Show();
+        AssertRanksAtRest(first, 5, "restored");
+
+        // (cards passed, the player's rank after it): 3 cards still leave the player below #1.
+        foreach ((int n, int player) in new[] { (3, 2), (11, 1), (5, 1), (1, 1), (20, 1) })
+        {
+            LeaderboardRig rig = LeaderboardRig.Create(stored).Show();
+            double took = rig.Climb(n);
+            AssertRanksAtRest(rig, player, $"after passing {n}");
+            Assert.InRange(took, 5.4 + 0.001 * n, 5.4 + 0.001 * n + 8 / 60.0);
+            Assert.Equal(0, rig.Board.cardHolder2.Transform.ChildCount);
+            Assert.Equal(Enumerable.Range(0, 8), rig.Board.cards.Select(c => c.id));
+            stored = rig.Board.OnSave();
+
+            LeaderboardRig next = LeaderboardRig.Create(stored).Show();
+            AssertRanksAtRest(next, player, $"restored after passing {n}");
+        }
+    }
+
+    /// <summary>A column saved by a long run that went past the top comes back settled, the player at #1.</summary>
+    [Fact]
+    public void A_stored_column_beyond_the_top_is_shown_settled_with_the_player_at_1()
+    {
+        LeaderboardRig rig = LeaderboardRig.Create(LeaderboardRig.StoredColumn(-5185, -5186, -5187, -5188, -5190, -5191, -5192, -5193)).Show();
+
+        AssertRanksAtRest(rig, 1, "restored");
+        Assert.Equal(new[] { 5, 4, 3, 2, 0, -1, -2, -3 }, rig.Numbers);
+        Assert.Equal(-3, rig.Board.initialNo);
+    }
+
     [Fact]
     public void The_column_survives_a_restart_of_the_program()
     {
