@@ -35,6 +35,9 @@ public sealed class Soldier : Behaviour
     private readonly List<Collider> _cells = new();
     private readonly List<Collider> _others = new();
 
+    /// <summary>The last move this soldier started; a newer one replaces it, or the two would fight over the place.</summary>
+    private Tween? _move;
+
     protected override void Awake()
     {
         animator = SceneObject.GetComponentInChildren<Animator>(true);
@@ -69,6 +72,8 @@ public sealed class Soldier : Behaviour
         }
 
         animator?.SetTrigger("Fly");
+        // Caught on its way home: it is in the hand now, and follows the pointer, not the glide.
+        _move?.Kill();
         pos = Transform.Position;
         SceneObject.Layer = Layers.Default;
         MergeSockets board = gm.sockets.SceneObject.RequireComponent<MergeSockets>();
@@ -135,25 +140,25 @@ public sealed class Soldier : Behaviour
         if (_cells.Count == 0)
         {
             SceneObject.Layer = Layers.Soldier;
-            Transform.TweenMove(pos, 0.5f);
+            GlideBack();
             return;
         }
 
         _others.Clear();
         World.Physics.OverlapSphere(centre, 0.5f, soldierLayer, _others);
         SceneObject.Layer = Layers.Soldier;
-        SceneObject cell = _cells[0].SceneObject;
         if (_others.Count == 0)
         {
+            SceneObject cell = CellUnder(Transform.Position);
             int index = cell.Transform.SiblingIndex;
             if (SoldierLookup.IsClaimed(gm, index, this))
             {
                 // The drop reached the edge of a cell without touching the soldier standing there: not a free cell.
-                Transform.TweenMove(pos, 0.5f);
+                GlideBack();
                 return;
             }
 
-            Transform.TweenMove(cell.Transform.Position + new Vector3(0f, 0.1f, 0f), 0f);
+            MoveTo(StandingPoint(cell), 0f);
             gm.RemoveSocket(currentSocket);
             gm.SaveSocket(index, (int)soldierType);
             currentSocket = index;
@@ -165,14 +170,17 @@ public sealed class Soldier : Behaviour
         if (other == null || other.soldierType != soldierType || next >= gm.soldiers.Count)
         {
             // Another tier, or two of the top tier: nothing to merge into.
-            Transform.TweenMove(pos, 0.5f);
+            GlideBack();
             return;
         }
 
+        // Near a row or column line the first cell the drop touches can be a neighbour; the merged
+        // soldier belongs where it is stored, on the other soldier's cell.
+        SceneObject target = Cell(other.currentSocket);
         gm.mergeAudio.Play();
-        SceneObject effect = World.Instantiate(mergeParticle, cell.Transform.Position, Quaternion.Identity);
+        SceneObject effect = World.Instantiate(mergeParticle, target.Transform.Position, Quaternion.Identity);
         effect.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
-        SceneObject merged = World.Instantiate(gm.soldiers[next], cell.Transform.Position + new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
+        SceneObject merged = World.Instantiate(gm.soldiers[next], StandingPoint(target), Quaternion.Identity);
         ShakeSoldierScale(merged.Transform);
         gm.RemoveSocket(currentSocket);
         gm.SaveSocket(other.currentSocket, next);
@@ -191,6 +199,44 @@ public sealed class Soldier : Behaviour
             .SetEase(Ease.OutCubic)
             .OnComplete(() => newSoldier.TweenScale(Vector3.One, 0.12f).SetEase(Ease.InCubic));
     }
+
+    /// <summary>
+    /// Back to the cell the soldier is stored on. That is where it was picked up, unless it was
+    /// caught while still gliding home: then the place of the press is somewhere between cells.
+    /// </summary>
+    private void GlideBack() => MoveTo(StandingPoint(Cell(currentSocket)), 0.5f);
+
+    private void MoveTo(Vector3 to, float duration)
+    {
+        _move?.Kill();
+        _move = Transform.TweenMove(to, duration);
+    }
+
+    /// <summary>
+    /// Of the cells the drop touches, the one whose middle is nearest (the earlier on a tie). Near a
+    /// row or column line the query also finds a neighbour, and it may come first.
+    /// </summary>
+    private SceneObject CellUnder(Vector3 at)
+    {
+        SceneObject best = _cells[0].SceneObject;
+        float bestDistance = float.PositiveInfinity;
+        foreach (Collider c in _cells)
+        {
+            Vector3 d = c.SceneObject.Transform.Position - at;
+            float flat = d.X * d.X + d.Z * d.Z;
+            if (flat < bestDistance)
+            {
+                bestDistance = flat;
+                best = c.SceneObject;
+            }
+        }
+
+        return best;
+    }
+
+    private SceneObject Cell(int index) => gm.sockets.SceneObject.RequireComponent<MergeSockets>().socket[index];
+
+    private static Vector3 StandingPoint(SceneObject cell) => cell.Transform.Position + new Vector3(0f, 0.1f, 0f);
 
     public void SoldierDie()
     {

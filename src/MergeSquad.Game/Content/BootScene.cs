@@ -41,9 +41,11 @@ public static class BootScene
         Label text = Ui.Text(w, "LoadingText", root.Transform, new Vector2(0f, -140f), new Vector2(700f, 220f), "LOADING\n", 84f, Color.White);
 
         var fadeOut = new PropertyClip("FadeOut", 0.5f).AlphaKey(0f, 1f).AlphaKey(0.5f, 0f, Ease.InSine);
-        var fadeIn = new PropertyClip("FadeIn", 0.25f).AlphaKey(0f, 0f).AlphaKey(0.25f, 1f, Ease.OutSine);
+        // Shown over a panel, the overlay must hide it from the first frame: a fade-in would let
+        // the panel's buttons show through it until the scene is gone.
+        var coverIn = new PropertyClip("CoverIn", 0.25f).AlphaKey(0f, 1f).AlphaKey(0.25f, 1f);
         ClipPlayer player = root.AddComponent<ClipPlayer>();
-        player.AddClip(fadeOut).AddClip(fadeIn);
+        player.AddClip(fadeOut).AddClip(coverIn);
         ClipAlpha link = root.AddComponent<ClipAlpha>();
         link.player = player;
         link.group = group;
@@ -52,7 +54,7 @@ public static class BootScene
         loading.loadingText = text;
         loading.loadingImg = ringImg;
         loading.clip1 = fadeOut;
-        loading.clip2 = fadeIn;
+        loading.clip2 = coverIn;
         loading.animationQ = player;
         return loading;
     }

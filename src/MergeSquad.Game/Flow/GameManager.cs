@@ -86,6 +86,7 @@ public sealed class GameManager : Behaviour
             return;
         }
 
+        StoredProgress.Settle(Stored, Console.Error);
         GA.Instance!.LevelStarted();
         levelInfoText.Text = string.Format(CultureInfo.CurrentCulture, "Level {0}", Stored.Get("LevelText", 0) + 1);
         CatchLoading();

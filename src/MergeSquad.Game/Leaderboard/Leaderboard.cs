@@ -169,6 +169,7 @@ public sealed class Leaderboard : Behaviour, ISaveable
         playerCard.SetActive(true);
         if (loaded)
         {
+            SettleAtTheTop();
             PlayerLabel.Text = Rank(cards[3].number - 1);
             initialNo = cards[^1].number;
             return;
@@ -180,8 +181,34 @@ public sealed class Leaderboard : Behaviour, ISaveable
         }
 
         PlayerLabel.Text = "#14996";
-        initialNo = 15000;
+        // As on every later start: the cards a climb adds continue below the top card. Counting
+        // them from 15000 would put them above numbers the column already shows.
+        initialNo = cards[^1].number;
         loaded = true;
+    }
+
+    /// <summary>
+    /// The best rank is #1. A column whose player would stand above it (a long run climbs past
+    /// more cards than there are ranks) moves down as a whole until the player is #1; the cards
+    /// above the player then rank above #1, where there is nobody, and stay hidden.
+    /// </summary>
+    private void SettleAtTheTop()
+    {
+        long player = (long)cards[3].number - 1;
+        if (player >= 1)
+        {
+            return;
+        }
+
+        long shift = 1 - player;
+        foreach (Card card in cards)
+        {
+            card.number = (int)Math.Clamp(card.number + shift, int.MinValue, int.MaxValue);
+            if (card.cardObject != null)
+            {
+                ShowRank(card);
+            }
+        }
     }
 
     // ---- Layout and generation ----
@@ -399,7 +426,7 @@ public sealed class Leaderboard : Behaviour, ISaveable
         {
             Card card = cards[i];
             card.number++;
-            RankLabel(card).Text = Rank(card.number);
+            ShowRank(card);
         }
 
         PlayerLabel.Text = Rank(cards[n + 3].number - 1);
@@ -503,6 +530,7 @@ public sealed class Leaderboard : Behaviour, ISaveable
         }
 
         _labels[0].Text = Rank(card.number);
+        obj.SetActive(IsRanked(card));
         CanvasSpace.SetPosition(CardRect(card), card.position);
         _labels[1].Text = card.name;
         Sprite[] flags = cardSpriteArrayLibrary[card.region];
@@ -511,6 +539,15 @@ public sealed class Leaderboard : Behaviour, ISaveable
         _images[3].Sprite = flag;
         _labels.Clear();
         _images.Clear();
+    }
+
+    /// <summary>Ranks above #1 belong to nobody: such a card keeps its place in the column, unseen.</summary>
+    private static bool IsRanked(Card card) => card.number >= 1;
+
+    private void ShowRank(Card card)
+    {
+        RankLabel(card).Text = Rank(card.number);
+        card.cardObject?.SetActive(IsRanked(card));
     }
 
     private Label RankLabel(Card card)

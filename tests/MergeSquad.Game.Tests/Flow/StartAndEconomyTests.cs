@@ -136,6 +136,91 @@ public class StartAndEconomyTests
         Assert.Null(FogPreset.ForLevel(-1));
     }
 
+    // Keys the start-up reads but does not write on its own (it always writes "Money" and "IncreaseIncome").
+    private static readonly string[] s_readOnly = { "Level", "LevelText", "CreatedStickmanCount", "IncomeCount", "DefaultIncomeEarning" };
+
+    private static (string Key, int Value)[] Pairs(string text) =>
+        text.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=')).Select(p => (p[0], int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+
+    /// <summary>Starts on the stored values and returns the session with the warnings the start wrote.</summary>
+    private static (GameSession Game, string[] Warnings) StartOn(string stored)
+    {
+        var err = new StringWriter();
+        TextWriter old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            GameSession g = GameSession.Start(seedValues: s =>
+            {
+                foreach ((string key, int value) in Pairs(stored))
+                {
+                    s.SetInt(key, value);
+                }
+            });
+            return (g, err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+    }
+
+    [Theory]
+    [InlineData("Level=-3", "Level=0", "Level")]
+    [InlineData("LevelText=-2", "LevelText=0", "LevelText")]
+    [InlineData("Money=-5", "Money=0", "Money")]
+    [InlineData("CreatedStickmanCount=-4", "CreatedStickmanCount=0", "CreatedStickmanCount")]
+    [InlineData("Level=1;Money=100", "Level=1;Money=100;CreatedStickmanCount=1", "CreatedStickmanCount")]
+    [InlineData("LevelText=3;CreatedStickmanCount=0", "LevelText=3;CreatedStickmanCount=1", "CreatedStickmanCount")]
+    [InlineData("IncomeCount=-1", "IncomeCount=1", "IncomeCount")]
+    [InlineData("IncomeCount=0", "IncomeCount=1", "IncomeCount")]
+    [InlineData("DefaultIncomeEarning=-10", "DefaultIncomeEarning=5;IncreaseIncome=5", "DefaultIncomeEarning")]
+    [InlineData("Level=-3;Money=-5;IncomeCount=-2", "Level=0;Money=0;IncomeCount=1", "Level,Money,IncomeCount")]
+    // Values play writes itself, and a fresh install: no warning, nothing changed, nothing added.
+    [InlineData("Level=3;LevelText=12;Money=0;CreatedStickmanCount=7;IncomeCount=3;DefaultIncomeEarning=15", "Level=3;LevelText=12;Money=0;CreatedStickmanCount=7;IncomeCount=3;DefaultIncomeEarning=15", "")]
+    [InlineData("Level=0;LevelText=0;CreatedStickmanCount=0", "Level=0;LevelText=0;CreatedStickmanCount=0", "")]
+    [InlineData("", "Money=20", "")]
+    public void Stored_progress_that_play_never_writes_is_set_to_the_nearest_value_it_does_with_one_warning_each(string stored, string expected, string warned)
+    {
+        (GameSession g, string[] warnings) = StartOn(stored);
+
+        foreach ((string key, int value) in Pairs(expected))
+        {
+            Assert.Equal(value, g.Stored(key, int.MinValue));
+        }
+
+        string[] named = warned.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(named.Length, warnings.Length);
+        Assert.All(named, key => Assert.Single(warnings, w => w.Contains($"stored \"{key}\"", StringComparison.Ordinal)));
+        string mentioned = stored + ";" + expected;
+        Assert.All(s_readOnly.Where(k => !mentioned.Contains(k + "=", StringComparison.Ordinal)), k => Assert.False(g.Store.HasKey(k), $"{k} was written"));
+    }
+
+    [Fact]
+    public void Stored_progress_edited_from_outside_no_longer_stops_the_player()
+    {
+        // A level below the list: the start used to fail on every run.
+        GameSession below = StartOn("Level=-3").Game;
+        Assert.Equal("Level 1", below.Gm.levelInfoText.Text);
+        Assert.StartsWith("Level " + LevelLoader.LoadAll()[0].Name, below.Gm.currentLevel!.Name);
+        Assert.Equal((ProgressionStatus.Start, "Level 1"), below.Analytics.Events[0]);
+
+        // Past the first level with no purchase on record: the Fight button used to stay hidden for good.
+        GameSession unbought = StartOn("Level=1;Money=100").Game;
+        Assert.True(unbought.Gm.fightButton.ActiveInHierarchy);
+        Assert.False(unbought.Gm._recruitTutorial.SceneObject.ActiveSelf);
+        unbought.Recruit();
+        Assert.Single(unbought.Soldiers());
+        Assert.Equal(80, unbought.Stored("Money", 20));
+
+        // A balance below 0: the free first soldier used to be refused.
+        GameSession owing = StartOn("Money=-5").Game;
+        Assert.Equal("$0", owing.Gm.moneyText.Text);
+        owing.Recruit();
+        Assert.Equal(0, owing.SoldierOn(0).currentSocket);
+        Assert.Equal(0, owing.Stored("Money", 20));
+    }
+
     [Fact]
     public void The_boot_scene_hands_over_to_the_game_scene()
     {

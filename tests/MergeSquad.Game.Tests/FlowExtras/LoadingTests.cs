@@ -1,6 +1,9 @@
 using MergeSquad.Engine;
+using MergeSquad.Engine.UI;
 using MergeSquad.Game.Content;
+using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
+using MergeSquad.Game.Squad;
 
 namespace MergeSquad.Game.Tests.FlowExtras;
 
@@ -117,6 +120,100 @@ public class LoadingTests
         g.Runner.RunFrames(1);
         Assert.Equal(2f / 24f, ring.FillAmount, 4);
         Assert.False(ring.FillClockwise);
+    }
+
+    public enum Panel
+    {
+        Defeat,
+        Leaderboard,
+        LevelEnd,
+    }
+
+    /// <summary>
+    /// The overlay shown over each panel that can lead to a reload: in the very frame it is shown it
+    /// is the top canvas, every one of its parts draws after every part of the level screen and at
+    /// full strength, and a press anywhere on the panel would reach the overlay first.
+    /// </summary>
+    [Theory]
+    [InlineData(Panel.Defeat)]
+    [InlineData(Panel.Leaderboard)]
+    [InlineData(Panel.LevelEnd)]
+    public void The_overlay_covers_the_panel_on_screen_from_its_first_frame(Panel panel)
+    {
+        GameSession g = GameSession.Start(boot: true, seedValues: s => s.SetInt("CreatedStickmanCount", 5));
+        Loading overlay = Overlay(g);
+        g.Runner.RunSeconds(0.6);
+        Assert.False(overlay.SceneObject.ActiveSelf);
+
+        SceneObject shown;
+        if (panel == Panel.Defeat)
+        {
+            g.Gm.DefeatSequence();
+            g.Runner.RunFrames(1);
+            shown = g.Gm.failButton;
+        }
+        else
+        {
+            g.Click(g.Gm.fightButton);
+            g.Runner.RunSeconds(2.1);
+            foreach (Enemy e in g.Enemies())
+            {
+                e.itemType = Item.ItemType.None;
+                e.Die();
+            }
+
+            if (panel == Panel.Leaderboard)
+            {
+                g.Runner.RunUntil(() => g.Gm._leaderboard.canvas.Enabled && g.Gm._leaderboard.SceneObject.ActiveSelf, 60 * 10, "The leaderboard");
+                g.Runner.RunSeconds(2.0);
+                shown = g.Gm._leaderboard.canvas.SceneObject;
+            }
+            else
+            {
+                g.Runner.RunUntil(() => g.Gm.nextButton.ActiveSelf, 60 * 30, "The Next button");
+                shown = g.Gm.levelEndPanel;
+            }
+        }
+
+        var panelParts = shown.GetComponentsInChildren<UiElement>(false).Where(e => e.IsActiveAndEnabled).ToList();
+        Assert.NotEmpty(panelParts);
+
+        // Shown as a reload shows it: by the button of the panel, or at once while the climb runs.
+        if (panel == Panel.Defeat)
+        {
+            g.Runner.ClickButton(g.ButtonOf(g.Gm.failButton));
+        }
+        else if (panel == Panel.LevelEnd)
+        {
+            g.Runner.ClickButton(g.ButtonOf(g.Gm.nextButton));
+        }
+        else
+        {
+            // Even before the frame's late update has passed the clip's value on (a call from a
+            // routine at the end of a frame), it is not see-through.
+            g.Gm.CallLoading();
+            Assert.All(overlay.SceneObject.GetComponentsInChildren<UiElement>(false), e => Assert.Equal(1f, e.EffectiveAlpha));
+            g.Runner.RunFrames(1);
+        }
+
+        Assert.True(overlay.SceneObject.ActiveSelf);
+        Assert.Contains(panelParts, e => e.SceneObject.ActiveInHierarchy);
+        Canvas overlayCanvas = overlay.SceneObject.RequireComponent<Canvas>();
+        Assert.Same(overlayCanvas, g.World.Ui.Canvases[^1]);
+
+        var drawn = new List<UiElement>();
+        g.World.Ui.CollectElements(drawn);
+        var overlayParts = overlay.SceneObject.GetComponentsInChildren<UiElement>(false).ToList();
+        int firstOverlayPart = drawn.FindIndex(e => overlayParts.Contains(e));
+        Assert.True(firstOverlayPart >= 0, "the overlay draws");
+        Assert.All(drawn.Skip(firstOverlayPart), e => Assert.Contains(e, overlayParts));
+        Assert.All(overlayParts, e => Assert.Equal(1f, e.EffectiveAlpha));
+
+        foreach (UiElement part in panelParts.Where(e => e.SceneObject.ActiveInHierarchy))
+        {
+            UiElement? hit = g.World.Ui.RaycastElement(part.ScreenRect.Center);
+            Assert.True(hit != null && overlayParts.Contains(hit), $"a press on '{part.SceneObject.Name}' reaches '{hit?.SceneObject.Name}'");
+        }
     }
 
     [Fact]

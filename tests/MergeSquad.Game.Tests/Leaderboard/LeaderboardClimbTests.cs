@@ -169,6 +169,114 @@ public sealed class LeaderboardClimbTests : IDisposable
         Assert.Equal(new[] { 98, 96, 95, 94, 92, 91, 90, 89 }, rig.Numbers);
     }
 
+    /// <summary>
+    /// Three won levels of 5, 8 and 11 enemies, the column read back from the save after each:
+    /// the ranks fall from bottom to top with no number twice, the player stands between cards 3
+    /// and 4, and the top card moves on by the cards passed (one more past the fourth, where the
+    /// new cards skip the number of the player's gap), the first climb as every later one.
+    /// </summary>
+    [Fact]
+    public void Every_saved_column_from_the_first_won_level_on_ranks_strictly_downward_with_no_duplicate()
+    {
+        World world = NewWorldOnDisk(out Func<Lb> board);
+        var runner = new HeadlessRunner(world);
+        world.Scenes.LoadScene("Game");
+        runner.RunFrames(1);
+        int top = 0;
+        int level = 0;
+        foreach (int n in new[] { 5, 8, 11 })
+        {
+            Lb b = board();
+            b.SceneObject.SetActive(true);
+            runner.RunFrames(1);
+            if (level == 0)
+            {
+                Assert.Equal(new[] { 15000, 14999, 14998, 14997, 14995, 14994, 14993, 14992 }, b.cards.Select(c => c.number));
+                Assert.Equal("#14996", b.PlayerLabel.Text);
+            }
+
+            top = b.cards[^1].number;
+            b.MainAction(n);
+            for (int i = 0; i < 2000 && b.SceneObject.ActiveSelf; i++)
+            {
+                Assert.True(world.MainThread.WaitForBackgroundWork(LeaderboardRig.WorkTimeout));
+                runner.RunFrames(1);
+            }
+
+            Assert.False(b.SceneObject.ActiveSelf);
+            string label = b.PlayerLabel.Text;
+            world.Scenes.LoadScene("Game");
+            runner.RunFrames(1);
+            level++;
+
+            SavedCards saved = JsonText.Deserialize<SavedCards>(SaveSystem.InFolder(_dir).Entries[Lb.SaveKey]);
+            int[] numbers = saved.cardsJSON.Select(c => c.number).ToArray();
+            string column = $"after won level {level}: {string.Join(" ", numbers)} (player {label})";
+            Assert.Equal(8, numbers.Length);
+            Assert.True(numbers.Zip(numbers.Skip(1)).All(p => p.First > p.Second), column);
+            int player = int.Parse(label[1..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(numbers[3] > player && player > numbers[4], column);
+            Assert.Equal(numbers[3] - 1, player);
+            Assert.Equal(top - n - 1, numbers[^1]);
+        }
+    }
+
+    /// <summary>Shown cards rank better the lower they stand and never above #1; the player sits between cards 3 and 4.</summary>
+    private static void AssertRanksAtRest(LeaderboardRig rig, int expectedPlayer, string when)
+    {
+        Lb b = rig.Board;
+        int player = int.Parse(rig.PlayerLabel[1..], System.Globalization.CultureInfo.InvariantCulture);
+        string column = $"{when}: {string.Join(" ", rig.Numbers)} (player {rig.PlayerLabel})";
+        Assert.True(player == expectedPlayer, column);
+        Assert.Equal(8, b.cards.Count);
+        List<Card> shown = b.cards.Where(c => c.cardObject!.ActiveSelf).ToList();
+        Assert.All(shown, c => Assert.True(c.number >= 1, column));
+        Assert.All(b.cards.Where(c => c.number < 1), c => Assert.False(c.cardObject!.ActiveSelf, column));
+        Assert.All(shown, c => Assert.Equal("#" + c.number, LeaderboardRig.RankLabel(c).Text));
+        Assert.True(shown.Zip(shown.Skip(1)).All(p => p.First.number > p.Second.number), column);
+        Assert.All(b.cards.Take(4), c => Assert.True(c.number > player && c.cardObject!.ActiveSelf, column));
+        Assert.All(b.cards.Skip(4), c => Assert.True(c.number < player, column));
+    }
+
+    /// <summary>
+    /// Levels won one after another from a column close to the top, each from the column the last
+    /// one saved: the climbs past more cards than there are ranks above the player end with the
+    /// player at #1 and nobody shown above, and the climb plays out in full every time.
+    /// </summary>
+    [Fact]
+    public void A_column_near_the_top_settles_with_the_player_at_1_and_every_climb_still_plays()
+    {
+        string stored = LeaderboardRig.StoredColumn(9, 8, 7, 6, 4, 3, 2, 1);
+        LeaderboardRig first = LeaderboardRig.Create(stored).Show();
+        AssertRanksAtRest(first, 5, "restored");
+
+        // (cards passed, the player's rank after it): 3 cards still leave the player below #1.
+        foreach ((int n, int player) in new[] { (3, 2), (11, 1), (5, 1), (1, 1), (20, 1) })
+        {
+            LeaderboardRig rig = LeaderboardRig.Create(stored).Show();
+            double took = rig.Climb(n);
+            AssertRanksAtRest(rig, player, $"after passing {n}");
+            Assert.InRange(took, 5.4 + 0.001 * n, 5.4 + 0.001 * n + 8 / 60.0);
+            Assert.Equal(0, rig.Board.cardHolder2.Transform.ChildCount);
+            Assert.Equal(Enumerable.Range(0, 8), rig.Board.cards.Select(c => c.id));
+            stored = rig.Board.OnSave();
+
+            LeaderboardRig next = LeaderboardRig.Create(stored).Show();
+            AssertRanksAtRest(next, player, $"restored after passing {n}");
+        }
+    }
+
+    /// <summary>A column saved by a long run that went past the top comes back settled, the player at #1.</summary>
+    [Fact]
+    public void A_stored_column_beyond_the_top_is_shown_settled_with_the_player_at_1()
+    {
+        LeaderboardRig rig = LeaderboardRig.Create(LeaderboardRig.StoredColumn(-5185, -5186, -5187, -5188, -5190, -5191, -5192, -5193)).Show();
+
+        AssertRanksAtRest(rig, 1, "restored");
+        Assert.Equal(new[] { 5, 4, 3, 2, 0, -1, -2, -3 }, rig.Numbers);
+        Assert.Equal(-3, rig.Board.initialNo);
+    }
+
     [Fact]
     public void The_column_survives_a_restart_of_the_program()
     {
@@ -194,8 +302,8 @@ public sealed class LeaderboardClimbTests : IDisposable
             Assert.False(first.SceneObject.ActiveSelf);
             final = first.cards.Select(c => c.number).ToArray();
             label = first.PlayerLabel.Text;
-            // The first climb counts its new cards down from 15000, below the first column's numbers.
-            Assert.Equal(new[] { 14998, 14996, 14995, 14994, 14992, 14999, 14998, 14997 }, final);
+            // The first climb counts its new cards on below the first column's top card.
+            Assert.Equal(new[] { 14998, 14996, 14995, 14994, 14992, 14991, 14990, 14989 }, final);
             Assert.Equal("#14993", label);
 
             // Next: the scene loads again and the hidden leaderboard is captured as it goes.
@@ -213,7 +321,7 @@ public sealed class LeaderboardClimbTests : IDisposable
         Assert.True(second.loaded);
         Assert.Equal(final, second.cards.Select(c => c.number));
         Assert.Equal(label, second.PlayerLabel.Text);
-        Assert.Equal(14997, second.initialNo);
+        Assert.Equal(14989, second.initialNo);
         Assert.All(second.cards.Select((c, i) => (c, i)), t => Assert.Equal(LeaderboardRig.SlotY(t.i), LeaderboardRig.ShownPosition(t.c).Y, 1));
     }
 

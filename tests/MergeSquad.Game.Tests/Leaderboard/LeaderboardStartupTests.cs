@@ -10,7 +10,7 @@ namespace MergeSquad.Game.Tests.Leaderboard;
 public sealed class LeaderboardStartupTests
 {
     [Fact]
-    public void A_first_run_generates_eight_cards_around_the_player_at_14996()
+    public void A_first_run_generates_eight_cards_around_the_player_at_14996_and_counts_on_from_the_top_card()
     {
         LeaderboardRig rig = LeaderboardRig.Create();
         Assert.Empty(rig.Board.cards);
@@ -22,7 +22,7 @@ public sealed class LeaderboardStartupTests
         Assert.Equal(new[] { 15000, 14999, 14998, 14997, 14995, 14994, 14993, 14992 }, rig.Numbers);
         Assert.Equal(Enumerable.Range(0, 8), b.cards.Select(c => c.id));
         Assert.Equal("#14996", rig.PlayerLabel);
-        Assert.Equal(15000, b.initialNo);
+        Assert.Equal(14992, b.initialNo);
         Assert.True(b.loaded);
         Assert.True(b.playerCard.ActiveSelf);
         Assert.Empty(rig.LogLines);

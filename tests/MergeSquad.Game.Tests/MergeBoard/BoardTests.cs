@@ -89,6 +89,91 @@ public class BoardTests
         Assert.Equal(before.Where(kv => kv.Key.StartsWith("Socket")), g.Store.Snapshot().Where(kv => kv.Key.StartsWith("Socket")));
     }
 
+    /// <summary>Every soldier stands on the cell it is stored under, alone, and every stored cell has its soldier.</summary>
+    private static void AssertEachSoldierStandsOnItsStoredCell(GameSession g)
+    {
+        List<Soldier> soldiers = g.Soldiers();
+        foreach (Soldier s in soldiers)
+        {
+            System.Numerics.Vector3 standing = g.CellPosition(s.currentSocket) + new System.Numerics.Vector3(0f, 0.1f, 0f);
+            Assert.True(System.Numerics.Vector3.Distance(standing, s.Transform.Position) < 0.05f, $"the tier {(int)s.soldierType} soldier of cell {s.currentSocket} stands at {s.Transform.Position}, not on its cell");
+            Assert.Equal((int)s.soldierType, g.Stored("Socket" + s.currentSocket, -1));
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.Equal(g.Stored("Socket" + i, -1) == -1 ? 0 : 1, soldiers.Count(s => s.currentSocket == i));
+        }
+    }
+
+    public enum Outcome
+    {
+        Merge,
+        Back,
+        Move,
+    }
+
+    /// <summary>
+    /// A tier-1 soldier from cell 5 let go between a target cell and a neighbour, a little toward
+    /// the neighbour: close enough that the drop also touches the neighbour cell, not so close
+    /// that it touches a soldier standing there. -1 is a free cell.
+    /// </summary>
+    [Theory]
+    // Across the row line, the neighbour found first: onto a soldier of the same tier, of another, onto a free cell.
+    [InlineData(6, 0, 1, 3, Outcome.Merge)]
+    [InlineData(6, 2, 1, -1, Outcome.Back)]
+    [InlineData(6, -1, 1, 3, Outcome.Move)]
+    [InlineData(7, -1, 2, -1, Outcome.Move)]
+    // In one row, the neighbour found first.
+    [InlineData(8, 0, 7, -1, Outcome.Merge)]
+    [InlineData(8, 2, 7, 0, Outcome.Back)]
+    [InlineData(8, -1, 7, -1, Outcome.Move)]
+    [InlineData(9, -1, 8, 1, Outcome.Move)]
+    // The target found first.
+    [InlineData(1, 0, 6, -1, Outcome.Merge)]
+    [InlineData(7, -1, 8, 0, Outcome.Move)]
+    [InlineData(2, 3, 3, 0, Outcome.Back)]
+    public void A_drop_between_two_cells_goes_to_the_cell_it_is_over_and_every_soldier_stands_where_it_is_stored(int target, int targetTier, int neighbour, int neighbourTier, Outcome outcome)
+    {
+        var cells = new List<(int, int)> { (5, 0) };
+        if (targetTier >= 0)
+        {
+            cells.Add((target, targetTier));
+        }
+
+        if (neighbourTier >= 0)
+        {
+            cells.Add((neighbour, neighbourTier));
+        }
+
+        GameSession g = WithBoard(cells.ToArray());
+        var before = g.Store.Snapshot().Where(kv => kv.Key.StartsWith("Socket", StringComparison.Ordinal)).ToList();
+
+        System.Numerics.Vector3 between = System.Numerics.Vector3.Lerp(g.CellPosition(target), g.CellPosition(neighbour), 0.3f);
+        g.Drag(g.SoldierOn(5), between + new System.Numerics.Vector3(0f, 0.05f, 0f));
+
+        AssertEachSoldierStandsOnItsStoredCell(g);
+        Assert.Equal(neighbourTier, g.Stored("Socket" + neighbour, -1));
+        switch (outcome)
+        {
+            case Outcome.Merge:
+                Assert.Equal(SoldierType.Lvl2Soldier, g.SoldierOn(target).soldierType);
+                Assert.Equal(1, g.Stored("Socket" + target, -1));
+                Assert.Equal(-1, g.Stored("Socket5", -1));
+                Assert.Equal(cells.Count - 1, g.Soldiers().Count);
+                break;
+            case Outcome.Back:
+                Assert.Equal(before, g.Store.Snapshot().Where(kv => kv.Key.StartsWith("Socket", StringComparison.Ordinal)).ToList());
+                Assert.Equal(SoldierType.Lvl1Soldier, g.SoldierOn(5).soldierType);
+                break;
+            case Outcome.Move:
+                Assert.Equal(SoldierType.Lvl1Soldier, g.SoldierOn(target).soldierType);
+                Assert.Equal(0, g.Stored("Socket" + target, -1));
+                Assert.Equal(-1, g.Stored("Socket5", -1));
+                break;
+        }
+    }
+
     [Fact]
     public void Two_top_tier_soldiers_do_not_merge()
     {

@@ -11,11 +11,15 @@ namespace MergeSquad.Game.Tests.Soak;
 /// <summary>
 /// Seeded random pointer and key input over many frames of the real game, with the game's
 /// promises checked after every frame: no exception, no negative money, stored cells in range,
-/// and on the board every stored cell matching the soldier standing on it.
+/// and on the board every stored cell matching the soldier standing on it, and every soldier at
+/// rest standing on the cell its stored key names, alone.
 /// </summary>
 public class InputFuzzTests(ITestOutputHelper output)
 {
     private const int Frames = 20_000;
+
+    /// <summary>How far a resting soldier may stand from its cell's standing point.</summary>
+    private const float OnCell = 0.05f;
 
     // Recruit is listed more often so that boards fill before a press on Fight ends the merge phase.
     private static readonly string[] s_buttons = { "RecruitButton", "RecruitButton", "IncomeButton", "FightButton", "NextButton", "Retry" };
@@ -30,6 +34,7 @@ public class InputFuzzTests(ITestOutputHelper output)
         bool held = false;
         int mergeFrames = 0, fightFrames = 0, loads = world.Scenes.LoadCount, merges = 0, boardChanges = 0;
         string lastBoard = "";
+        var lastSeen = new Dictionary<Soldier, Vector3>();
 
         for (int frame = 0; frame < Frames; frame++)
         {
@@ -62,7 +67,7 @@ public class InputFuzzTests(ITestOutputHelper output)
 
             world.Tick(HeadlessRunner.FixedDt);
 
-            Phase phase = Check(g, frame);
+            Phase phase = Check(g, frame, lastSeen);
             if (phase == Phase.Merge)
             {
                 mergeFrames++;
@@ -102,7 +107,7 @@ public class InputFuzzTests(ITestOutputHelper output)
         Fight,
     }
 
-    private static Phase Check(GameSession g, int frame)
+    private static Phase Check(GameSession g, int frame, Dictionary<Soldier, Vector3> lastSeen)
     {
         int money = g.Stored("Money", 20);
         Assert.True(money >= 0, $"frame {frame}: money is {money}");
@@ -141,6 +146,29 @@ public class InputFuzzTests(ITestOutputHelper output)
         {
             int on = soldiers.Count(s => s.currentSocket == i);
             Assert.True(stored[i] == -1 ? on == 0 : on == 1, $"frame {frame}: cell {i} stores {stored[i]} and {on} soldiers stand on it");
+        }
+
+        // Where they are seen: a soldier that is not held and did not move since the last frame
+        // stands on the cell it is stored under, and no two stand on one cell.
+        var resting = new List<Soldier>();
+        foreach (Soldier s in soldiers)
+        {
+            Vector3 now = s.Transform.Position;
+            bool still = lastSeen.TryGetValue(s, out Vector3 before) && before == now;
+            lastSeen[s] = now;
+            if (still && !s.dragged && s.SceneObject.Layer == Layers.Soldier)
+            {
+                resting.Add(s);
+            }
+        }
+
+        foreach (Soldier s in resting)
+        {
+            Vector3 standing = gm.sockets.GetChild(s.currentSocket).Position + new Vector3(0f, 0.1f, 0f);
+            float off = Vector3.Distance(standing, s.Transform.Position);
+            Assert.True(off < OnCell, $"frame {frame}: a tier {(int)s.soldierType} soldier stored on cell {s.currentSocket} stands {off:0.00} away from it, at {s.Transform.Position}");
+            Soldier? twin = resting.FirstOrDefault(o => o != s && Vector3.Distance(o.Transform.Position, s.Transform.Position) < OnCell);
+            Assert.True(twin == null, $"frame {frame}: soldiers stored on cells {s.currentSocket} and {twin?.currentSocket} stand on one spot");
         }
 
         return Phase.Merge;

@@ -68,4 +68,31 @@ public class QuickHandsTests
         Assert.Equal(4, other.currentSocket);
         AssertBoardMatchesStore(g);
     }
+
+    /// <summary>
+    /// Caught again halfway home and let go off the board, or on a free cell, before the first
+    /// glide is over: it comes to rest on its cell, not where it was caught, and the old glide
+    /// does not pull it off the cell it was moved to.
+    /// </summary>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void A_soldier_caught_while_gliding_home_comes_to_rest_on_the_cell_it_is_stored_on(int dropCell)
+    {
+        GameSession g = WithBoard((0, 2));
+        Soldier s = g.SoldierOn(0);
+        DropOffTheBoard(g, s);
+        g.Runner.RunFrames(8);
+        Vector3 caught = s.Transform.Position;
+        Assert.True(Vector3.Distance(caught, g.CellPosition(0)) > 0.5f, "still on its way home");
+
+        Vector3 to = dropCell < 0 ? caught + new Vector3(0f, 0f, 6f) : g.CellPosition(dropCell) + new Vector3(0f, 0.05f, 0f);
+        g.Runner.DragWorld(caught + new Vector3(0f, 0.6f, 0f), to, 4);
+        g.Runner.RunFrames(60);
+
+        int cell = dropCell < 0 ? 0 : dropCell;
+        Assert.Equal(cell, s.currentSocket);
+        Assert.True(Vector3.Distance(g.CellPosition(cell) + new Vector3(0f, 0.1f, 0f), s.Transform.Position) < 0.01f, $"it rests at {s.Transform.Position}, off cell {cell}");
+        AssertBoardMatchesStore(g);
+    }
 }

@@ -86,7 +86,13 @@ public class HintTests
     [Fact]
     public void The_merge_finger_never_shows_past_the_first_level()
     {
-        GameSession g = GameSession.Start(seedValues: s => s.SetInt("Level", 1));
+        // Past the first level at least the first squad was bought.
+        GameSession g = GameSession.Start(seedValues: s =>
+        {
+            s.SetInt("Level", 1);
+            s.SetInt("CreatedStickmanCount", 2);
+            s.SetInt("Money", 1000);
+        });
         g.Recruit();
         g.Recruit();
         Assert.Equal(2, g.Soldiers().Count);

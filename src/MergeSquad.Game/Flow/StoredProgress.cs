@@ -1,0 +1,49 @@
+namespace MergeSquad.Game.Flow;
+
+/// <summary>
+/// Stored progress the game's own play could never have written (the store edited from
+/// outside) is brought back to the nearest value play can reach before the level is built from
+/// it, with one warning per key, as the board does with a cell that holds no tier. Every value the
+/// game writes itself passes untouched.
+/// </summary>
+public static class StoredProgress
+{
+    public static void Settle(StoredSettings stored, TextWriter warnings)
+    {
+        // A level index below the list has no template: every start would fail.
+        AtLeast(stored, warnings, "Level", 0);
+        AtLeast(stored, warnings, "LevelText", 0);
+        // Purchases never charge past the balance; below 0 even the free first soldier is refused.
+        AtLeast(stored, warnings, "Money", 0);
+        AtLeast(stored, warnings, "CreatedStickmanCount", 0);
+        AtLeast(stored, warnings, "IncomeCount", 1);
+        AtLeast(stored, warnings, "DefaultIncomeEarning", 5);
+
+        // A level is won only by a squad that was bought; with no purchase on record the recruit
+        // hint would hide the Fight button, and past the first level nothing shows it again.
+        bool won = stored.Get("Level") > 0 || stored.Get("LevelText") > 0;
+        if (won && stored.Get("CreatedStickmanCount") == 0)
+        {
+            Warn(warnings, "CreatedStickmanCount", stored.Has("CreatedStickmanCount") ? "0" : "nothing", "after a won level", 1);
+            stored.Set("CreatedStickmanCount", 1);
+        }
+    }
+
+    private static void AtLeast(StoredSettings stored, TextWriter warnings, string key, int least)
+    {
+        if (!stored.Has(key))
+        {
+            return;
+        }
+
+        int v = stored.Get(key);
+        if (v < least)
+        {
+            Warn(warnings, key, v.ToString(System.Globalization.CultureInfo.InvariantCulture), "below " + least.ToString(System.Globalization.CultureInfo.InvariantCulture), least);
+            stored.Set(key, least);
+        }
+    }
+
+    private static void Warn(TextWriter warnings, string key, string value, string why, int now) =>
+        warnings.WriteLine($"merge-squad: stored \"{key}\" holds {value}, {why}, which play never writes; it is set to {now}");
+}
