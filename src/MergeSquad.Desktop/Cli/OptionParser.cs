@@ -180,7 +180,7 @@ public static class OptionParser
 
         if (o.Levels != null && o.Horde)
         {
-            throw new OptionException("--levels counts levels won; the horde has none (it ends when the squad falls)");
+            throw new OptionException("--levels cannot go with --horde: it counts levels won, and the horde has none (it ends when the squad falls)");
         }
 
         if (o.Record != null && o.Stress != null)

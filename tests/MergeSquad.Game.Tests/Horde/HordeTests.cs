@@ -1,0 +1,129 @@
+using MergeSquad.Engine;
+using MergeSquad.Engine.Storage;
+using MergeSquad.Game.Board;
+using MergeSquad.Game.Flow;
+using MergeSquad.Game.Horde;
+
+namespace MergeSquad.Game.Tests.Horde;
+
+/// <summary>The horde: waves that grow, a level that never ends by emptying the field, the best run kept apart from progress.</summary>
+public class HordeTests
+{
+    private static (GameSession Game, HordeDirector Director) StartHorde(params (int Cell, int Tier)[] squad)
+    {
+        GameSession g = GameSession.WithSquad(squad);
+        g.World.Scenes.LoadScene(HordeScene.Name);
+        g.Runner.RunUntil(() => g.World.Scenes.ActiveScene?.Name == HordeScene.Name && GameManager.Instance?.currentLevel != null, 240, "The horde start");
+        g.Runner.RunUntil(() => !(Loading.instance.IsAlive() && Loading.instance!.SceneObject.ActiveInHierarchy), 240, "The loading overlay's fade");
+        return (g, g.World.FindByName("HordeDirector")!.RequireComponent<HordeDirector>());
+    }
+
+    [Fact]
+    public void Each_wave_is_bigger_and_at_least_as_tough_as_the_one_before()
+    {
+        for (int wave = 1; wave < 40; wave++)
+        {
+            Assert.True(HordeWaves.Count(wave + 1) > HordeWaves.Count(wave), $"wave {wave + 1}");
+            Assert.True(HordeWaves.Health(wave + 1) >= HordeWaves.Health(wave), $"wave {wave + 1}");
+        }
+
+        Assert.Equal(HordeWaves.Count(1), HordeWaves.FirstWave().Count);
+    }
+
+    [Fact]
+    public void A_strong_squad_sees_new_waves_and_emptying_the_field_never_ends_a_level_or_moves_progress()
+    {
+        (GameSession g, HordeDirector director) = StartHorde((0, 10), (1, 10), (2, 10), (3, 10), (5, 10));
+        var before = ((MemorySettingsStore)g.Store).Snapshot().Where(kv => kv.Key is "Level" or "LevelText" || kv.Key.StartsWith("Socket", StringComparison.Ordinal)).ToList();
+        g.Click(g.Gm.fightButton);
+
+        int firstWave = g.Gm.enemies.Count;
+        g.Runner.RunUntil(() => director.Wave >= 3, 60 * 90, "The third wave");
+
+        Assert.Equal(HordeWaves.Count(1), firstWave);
+        Assert.False(g.Gm.levelEnd);
+        Assert.False(g.Gm.levelEndPanel.ActiveSelf);
+        Assert.True(director.Kills > 0);
+        // The newest wave walks at the squad: its enemies were started like the first.
+        g.Runner.RunSeconds(2f);
+        Assert.Contains(g.Enemies(), e => e.Agent.Velocity.LengthSquared() > 0.01f);
+        var after = ((MemorySettingsStore)g.Store).Snapshot().Where(kv => kv.Key is "Level" or "LevelText" || kv.Key.StartsWith("Socket", StringComparison.Ordinal)).ToList();
+        Assert.Equal(before, after);
+    }
+
+    [Fact]
+    public void When_the_squad_falls_the_score_shows_and_only_a_better_run_replaces_the_best()
+    {
+        (GameSession g, HordeDirector director) = StartHorde((0, 0));
+        var records = new MemoryHordeRecords();
+        records.Offer(new HordeScore(2, 30));
+        g.World.SetService<IHordeRecords>(records);
+        g.Click(g.Gm.fightButton);
+        g.Runner.RunUntil(() => director.IsOver, 60 * 120, "The squad's fall");
+
+        Assert.False(g.Gm.failButton.ActiveSelf);
+        Assert.True(g.World.FindByName("HordeOver")!.ActiveSelf);
+        Assert.False(director.NewBest);
+        Assert.Equal(new HordeScore(2, 30), records.Best);
+        Assert.Contains("Best: 2 waves, 30 kills", g.World.FindByName("Score")!.RequireComponent<Engine.UI.Label>().Text);
+
+        Assert.True(new HordeScore(3, 0).Beats(records.Best));
+        Assert.True(new HordeScore(2, 31).Beats(records.Best));
+        Assert.False(new HordeScore(2, 30).Beats(records.Best));
+        Assert.False(new HordeScore(1, 999).Beats(records.Best));
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(12, true)]
+    public void The_horde_button_shows_on_the_board_once_five_levels_are_won_and_opens_the_horde(int won, bool shown)
+    {
+        GameSession g = GameSession.Start(seedValues: s =>
+        {
+            s.SetInt("Level", Math.Min(won, 11));
+            s.SetInt("LevelText", won);
+            s.SetInt("CreatedStickmanCount", 2);
+            s.SetInt("Socket0", 0);
+        });
+        g.Runner.RunFrames(2);
+        SceneObject button = g.World.FindByName("HordeButton")!;
+        Assert.Equal(shown, button.ActiveSelf);
+        if (!shown)
+        {
+            return;
+        }
+
+        g.Click(button);
+        g.Runner.RunUntil(() => g.World.Scenes.ActiveScene?.Name == HordeScene.Name, 240, "The horde scene");
+        g.Runner.RunFrames(2);
+        Assert.False(g.World.FindByName("HordeButton")!.ActiveSelf);
+        Assert.Equal(won, g.Stored("LevelText"));
+    }
+
+    [Fact]
+    public void The_best_run_is_kept_in_its_own_file_and_a_broken_one_is_set_aside()
+    {
+        string folder = Directory.CreateTempSubdirectory("merge-squad-horde-").FullName;
+        try
+        {
+            var notices = new StringWriter();
+            var first = new FileHordeRecords(folder, notices);
+            Assert.Equal(default, first.Best);
+            Assert.True(first.Offer(new HordeScore(4, 77)));
+            Assert.False(first.Offer(new HordeScore(3, 500)));
+            Assert.Equal(new HordeScore(4, 77), new FileHordeRecords(folder, notices).Best);
+            Assert.Equal("", notices.ToString());
+
+            File.WriteAllText(Path.Combine(folder, FileHordeRecords.FileName), "{\"bestWaves\":");
+            var broken = new FileHordeRecords(folder, notices);
+            Assert.Equal(default, broken.Best);
+            Assert.Single(Directory.GetFiles(folder, FileHordeRecords.FileName + ".corrupt-*"));
+            Assert.Contains("did not read", notices.ToString());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
