@@ -38,5 +38,8 @@ public sealed class DesktopOptions
 
     public int? Stress { get; set; }
 
+    /// <summary>Where a moments run writes its pictures; null for any other run.</summary>
+    public string? Moments { get; set; }
+
     public bool Help { get; set; }
 }

@@ -23,6 +23,8 @@ public static class OptionParser
           --fixed-step       in the window too, each frame moves the game on by 1/60 s
                              (with --seed: the same frames every run, for comparing pictures)
           --stress N         a fight with N enemies, for --stats
+          --moments DIR      play a fresh in-memory game and save a PNG of each big moment
+                             (merge, fight, boss, air strike, level end, defeat...) into DIR
           --help             this text
         keys: mouse = touch, WASD/arrows = joystick, Space = "Jump", F11 = full screen,
               F12 = screenshot into the data folder, Esc = quit
@@ -92,6 +94,9 @@ public static class OptionParser
                 case "--levels":
                     options.Levels = Count(name, Value(args, ref i, name, inline), 1);
                     break;
+                case "--moments":
+                    options.Moments = NonEmpty(name, Value(args, ref i, name, inline));
+                    break;
                 case "--stress":
                     options.Stress = Count(name, Value(args, ref i, name, inline), 0);
                     break;
@@ -104,6 +109,13 @@ public static class OptionParser
         }
 
         Validate(options);
+        if (options.Moments != null)
+        {
+            // The same pictures every run: fixed steps, and nothing to hear.
+            options.FixedStep = true;
+            options.Mute = true;
+        }
+
         return options;
     }
 
@@ -112,6 +124,11 @@ public static class OptionParser
         if (o.Help)
         {
             return;
+        }
+
+        if (o.Moments != null)
+        {
+            ValidateMoments(o);
         }
 
         if (o.Screenshot != null && o.Frames == null)
@@ -132,6 +149,21 @@ public static class OptionParser
         if (o.Headless && o.Frames == null && !o.Autoplay)
         {
             throw new OptionException("--headless needs --frames N or --autoplay, or it would never end");
+        }
+    }
+
+    private static void ValidateMoments(DesktopOptions o)
+    {
+        string? clash = o.Headless ? "--headless (the pictures need a window)"
+            : o.Frames != null ? "--frames (the run ends when every picture is taken)"
+            : o.Screenshot != null ? "--screenshot (each moment has its own file)"
+            : o.Stress != null ? "--stress"
+            : o.Levels != null ? "--levels (the run picks its own levels)"
+            : o.Reset ? "--reset (the run plays in memory and leaves stored progress alone)"
+            : null;
+        if (clash != null)
+        {
+            throw new OptionException($"--moments cannot go with {clash}");
         }
     }
 
