@@ -34,10 +34,10 @@ public sealed class MomentDetector
     /// <summary>A pickup's flight takes a second; this far in it is high on its arc.</summary>
     public const int PickupAge = 24;
 
-    public const int AirStrikeBlasts = 3;
+    public const int AirStrikeBlasts = 2;
 
-    /// <summary>Frames after the leaderboard shows: the confetti still falls and the column is in view.</summary>
-    public const int LevelEndDelay = 30;
+    /// <summary>Frames after the leaderboard shows: the column is in view and the confetti still falls.</summary>
+    public const int LevelEndDelay = 1;
 
     /// <summary>Frames after the fail button shows, so whatever brings it in has settled.</summary>
     public const int DefeatDelay = 20;
@@ -251,7 +251,7 @@ public sealed class MomentDetector
             foreach (SceneObject root in world.Roots)
             {
                 Bullet? b = root.IsAlive() && root.ActiveInHierarchy ? root.GetComponent<Bullet>() : null;
-                if (b != null)
+                if (b != null && InView(world, camera, b.Transform.Position))
                 {
                     _bullets.Add(b);
                 }

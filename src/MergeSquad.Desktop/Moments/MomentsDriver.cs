@@ -50,17 +50,18 @@ public sealed class MomentsDriver : IFrameDriver, IFrameCapture
     /// <summary>The legs of the standard run: every moment, from three levels.</summary>
     public static IReadOnlyList<MomentStage> StandardStages { get; } =
     [
-        // Level 5 has a boss, blobs and groups that drop pickups; a board of many tiers with
-        // pairs to merge and money to spend shows the whole merge phase first.
+        // Level 5 has a boss, and blobs and groups that drop pickups. The board shows eight
+        // tiers with one pair to merge; the money buys two recruits, and the second merge, and
+        // a squad of nine goes to the fight.
         new MomentStage(
             "board and fight",
             Level: 4,
-            Money: 120,
-            Board: [6, 5, 4, 3, 2, 1, 1, 0, 0],
+            Money: 60,
+            Board: [8, 7, 6, 5, 4, 3, 1, 1, 0],
             Moments: [Moment.Loading, Moment.Merge, Moment.Drag, Moment.MergePop, Moment.FightStart, Moment.Shooting, Moment.Hit, Moment.Boss, Moment.Pickup, Moment.LevelEnd]),
 
-        // Level 3's far grunt drops the plane while others still stand; a board that clears the
-        // near enemies first leaves some alive when the plane comes.
+        // Level 10's two bosses stand side by side: the one that drops the plane falls while
+        // the other still stands, so the plane has a target and bombs it.
         new MomentStage(
             "air strike",
             Level: 9,
