@@ -155,8 +155,8 @@ public static class OptionParser
     private static void ValidateMoments(DesktopOptions o)
     {
         string? clash = o.Headless ? "--headless (the pictures need a window)"
-            : o.Frames != null ? "--frames (the run ends when every picture is taken)"
             : o.Screenshot != null ? "--screenshot (each moment has its own file)"
+            : o.Frames != null ? "--frames (the run ends when every picture is taken)"
             : o.Stress != null ? "--stress"
             : o.Levels != null ? "--levels (the run picks its own levels)"
             : o.Reset ? "--reset (the run plays in memory and leaves stored progress alone)"
