@@ -38,6 +38,9 @@ public sealed class DesktopOptions
 
     public int? Stress { get; set; }
 
+    /// <summary>Where a moments run writes its pictures; null for any other run.</summary>
+    public string? Moments { get; set; }
+
     public bool Help { get; set; }
 
     /// <summary>A folder of player level files in place of the data folder's "levels".</summary>

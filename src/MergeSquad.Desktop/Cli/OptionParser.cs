@@ -33,6 +33,8 @@ public static class OptionParser
           --record FILE      write a replay of the run into FILE at exit (".gz": gzipped)
           --replay FILE      play a replay back, in the window or --headless, from its own copy
                              of the stored files (the data folder is left alone)
+          --moments DIR      play a fresh in-memory game and save a PNG of each big moment
+                             (merge, fight, boss, air strike, level end, defeat...) into DIR
           --help             this text
         keys: mouse = touch, WASD/arrows = joystick, Space = "Jump", F11 = full screen,
               F12 = screenshot into the data folder, Esc = quit
@@ -106,6 +108,9 @@ public static class OptionParser
                 case "--levels":
                     options.Levels = Count(name, Value(args, ref i, name, inline), 1);
                     break;
+                case "--moments":
+                    options.Moments = NonEmpty(name, Value(args, ref i, name, inline));
+                    break;
                 case "--stress":
                     options.Stress = Count(name, Value(args, ref i, name, inline), 0);
                     break;
@@ -142,6 +147,13 @@ public static class OptionParser
         }
 
         Validate(options);
+        if (options.Moments != null)
+        {
+            // The same pictures every run: fixed steps, and nothing to hear.
+            options.FixedStep = true;
+            options.Mute = true;
+        }
+
         return options;
     }
 
@@ -188,6 +200,11 @@ public static class OptionParser
             throw new OptionException("--record cannot go with --stress: a stress fight repeats from its size and seed alone");
         }
 
+        if (o.Moments != null)
+        {
+            ValidateMoments(o);
+        }
+
         if (o.Screenshot != null && o.Frames == null)
         {
             throw new OptionException("--screenshot needs --frames N (the picture is the last frame)");
@@ -206,6 +223,21 @@ public static class OptionParser
         if (o.Headless && o.Frames == null && !o.Autoplay && o.Replay == null)
         {
             throw new OptionException("--headless needs --frames N or --autoplay, or it would never end");
+        }
+    }
+
+    private static void ValidateMoments(DesktopOptions o)
+    {
+        string? clash = o.Headless ? "--headless (the pictures need a window)"
+            : o.Screenshot != null ? "--screenshot (each moment has its own file)"
+            : o.Frames != null ? "--frames (the run ends when every picture is taken)"
+            : o.Stress != null ? "--stress"
+            : o.Levels != null ? "--levels (the run picks its own levels)"
+            : o.Reset ? "--reset (the run plays in memory and leaves stored progress alone)"
+            : null;
+        if (clash != null)
+        {
+            throw new OptionException($"--moments cannot go with {clash}");
         }
     }
 

@@ -34,6 +34,11 @@ public sealed class GameSession
             return CreateReplay(options, folder, notices);
         }
 
+        if (options.Moments is string pictures)
+        {
+            return CreateMoments(options, folder, pictures, notices);
+        }
+
         Directory.CreateDirectory(folder);
         if (options.Stress is int stress)
         {
@@ -130,6 +135,24 @@ public sealed class GameSession
         world.SetService(SaveSystem.InMemory());
         GameEntry.RegisterStress(world, enemies);
         IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, enemies, seed), world, notices);
+        return new GameSession(world, folder, driver);
+    }
+
+    /// <summary>
+    /// A moments run plays in memory only, from stored values it stages itself, with a fixed seed:
+    /// the data folder is neither read nor created, and every run takes the same pictures.
+    /// </summary>
+    private static GameSession CreateMoments(DesktopOptions options, string folder, string pictures, TextWriter notices)
+    {
+        int seed = options.Seed ?? Moments.MomentsDriver.DefaultSeed;
+        var world = new World(new MemorySettingsStore(), seed);
+        world.Random.Repeatable = true;
+        world.MainThread.WaitForFinish = true;
+        world.Screen.Width = options.Width;
+        world.Screen.Height = options.Height;
+        world.SetService(SaveSystem.InMemory());
+        Game.Content.GameContent.Register(world);
+        var driver = new Moments.MomentsDriver(world, Path.GetFullPath(pictures), Moments.MomentsDriver.StandardStages, notices);
         return new GameSession(world, folder, driver);
     }
 

@@ -34,7 +34,7 @@ public static class WindowLoop
         SoundPlayer? sound = OpenSound(options, world, errors);
         var frame = new FrameRenderer(errors);
         var stats = new FrameStats();
-        world.Draw = frame.Draw;
+        world.Draw = session.Driver is IFrameCapture capture ? w => DrawAndKeep(w, frame, capture) : frame.Draw;
         int code = 0;
         try
         {
@@ -58,7 +58,47 @@ public static class WindowLoop
             output.WriteLine(stats.Summary());
         }
 
+        if (session.Driver is IFrameCapture { Failure: string why })
+        {
+            errors.WriteLine(why);
+            code = 1;
+        }
+
         return code;
+    }
+
+    /// <summary>Draws the frame and saves it under every name the driver asks for.</summary>
+    private static void DrawAndKeep(World world, FrameRenderer frame, IFrameCapture capture)
+    {
+        IReadOnlyList<string> paths = capture.CapturePaths(world);
+        if (paths.Count == 0)
+        {
+            frame.Draw(world);
+            return;
+        }
+
+        frame.CapturePath = paths[0];
+        frame.Draw(world);
+        string? saved = frame.LastCapture;
+        capture.Written(paths[0], saved != null);
+        for (int i = 1; i < paths.Count; i++)
+        {
+            bool ok = saved != null && TryCopy(saved, paths[i]);
+            capture.Written(paths[i], ok);
+        }
+    }
+
+    private static bool TryCopy(string from, string to)
+    {
+        try
+        {
+            File.Copy(from, to, overwrite: true);
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static int Loop(GameSession session, DesktopOptions options, FrameRenderer frame, SoundPlayer? sound, FrameStats stats)
@@ -113,8 +153,9 @@ public static class WindowLoop
                 break;
             }
 
+            // A moments run steps by fixed frames and has nobody to keep pace for.
             double left = TargetFrameSeconds - Stopwatch.GetElapsedTime(start).TotalSeconds;
-            if (left > 0)
+            if (left > 0 && options.Moments == null)
             {
                 Raylib.WaitTime(left);
             }

@@ -74,6 +74,13 @@ public class OptionParserTests
     [InlineData("cannot go with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--levels needs --autoplay", "--levels", "2")]
     [InlineData("--headless needs --frames", "--headless")]
+    [InlineData("--moments needs a value", "--moments")]
+    [InlineData("--moments cannot go with --headless", "--moments", "shots", "--headless")]
+    [InlineData("--moments cannot go with --frames", "--moments", "shots", "--frames", "9")]
+    [InlineData("--moments cannot go with --screenshot", "--moments", "shots", "--frames", "9", "--screenshot", "a.png")]
+    [InlineData("--moments cannot go with --stress", "--moments", "shots", "--stress", "5")]
+    [InlineData("--moments cannot go with --levels", "--moments", "shots", "--autoplay", "--levels", "2")]
+    [InlineData("--moments cannot go with --reset", "--moments", "shots", "--reset")]
     public void BadCommandLinesAreRefusedWithAReason(string reason, params string[] args)
     {
         var e = Assert.Throws<OptionException>(() => OptionParser.Parse(args));
@@ -82,9 +89,19 @@ public class OptionParserTests
     }
 
     [Fact]
+    public void MomentsStepsByFixedFramesInSilence()
+    {
+        DesktopOptions o = OptionParser.Parse(["--moments", "shots", "--size", "1280x720", "--seed", "5", "--data-dir", "d"]);
+        Assert.Equal("shots", o.Moments);
+        Assert.True(o.FixedStep && o.Mute);
+        Assert.Equal((1280, 720, 5), (o.Width, o.Height, o.Seed));
+        Assert.Null(OptionParser.Parse([]).Moments);
+    }
+
+    [Fact]
     public void UsageNamesEveryOption()
     {
-        foreach (string name in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--headless", "--autoplay", "--levels", "--seed", "--reset", "--stats", "--mute", "--fixed-step", "--stress", "--help" })
+        foreach (string name in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--headless", "--autoplay", "--levels", "--seed", "--reset", "--stats", "--mute", "--fixed-step", "--stress", "--moments", "--help" })
         {
             Assert.Contains(name, OptionParser.Usage);
         }

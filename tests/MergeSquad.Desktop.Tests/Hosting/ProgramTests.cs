@@ -9,6 +9,7 @@ public class ProgramTests
     [InlineData("unknown option '--fly'", "--fly")]
     [InlineData("--frames: 'many' is not a whole number", "--frames", "many")]
     [InlineData("--size: '1x1'", "--size", "1x1")]
+    [InlineData("--moments cannot go with --headless", "--moments", "shots", "--headless")]
     public void ABadCommandLineSaysWhyShowsTheUsageAndExitsWithTwo(string reason, params string[] args)
     {
         (int code, string stdout, string stderr) = Run(args);

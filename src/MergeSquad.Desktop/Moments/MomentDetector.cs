@@ -1,0 +1,331 @@
+using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Game.Board;
+using MergeSquad.Game.Content;
+using MergeSquad.Game.Enemies;
+using MergeSquad.Game.Flow;
+using MergeSquad.Game.Squad;
+using System.Numerics;
+
+namespace MergeSquad.Desktop.Moments;
+
+/// <summary>
+/// Looks at the world at the drawing step of every frame and says which moments this frame
+/// shows best. It reads the game's own state only (its manager, soldiers, enemies, bullets,
+/// pickups, the air strike's blasts, the overlay) and changes nothing. Each moment is given
+/// once, and only while armed.
+/// </summary>
+public sealed class MomentDetector
+{
+    /// <summary>Frames of the overlay over the freshly built level: opaque still, the ring turning.</summary>
+    public const int LoadingDelay = 6;
+
+    /// <summary>A merged soldier pops up for 0.12 s: about seven frames to the widest point.</summary>
+    public const int MergePopDelay = 6;
+
+    /// <summary>Frames into a drag: the soldier is lifted and well on its way between cells.</summary>
+    public const int DragFrames = 8;
+
+    public const int ShootingBullets = 4;
+
+    /// <summary>Frames after a bullet lands: the flash is at its brightest and the squash has begun.</summary>
+    public const int HitDelay = 4;
+
+    /// <summary>A pickup's flight takes a second; this far in it is high on its arc.</summary>
+    public const int PickupAge = 24;
+
+    public const int AirStrikeBlasts = 2;
+
+    /// <summary>Frames after the leaderboard shows: the column is in view and the confetti still falls.</summary>
+    public const int LevelEndDelay = 1;
+
+    /// <summary>Frames after the fail button shows, so whatever brings it in has settled.</summary>
+    public const int DefeatDelay = 20;
+
+    /// <summary>Share of the screen's width kept clear at the edges when something must be seen.</summary>
+    public const float EdgeMargin = 0.06f;
+
+    private const string BlastTag = "BombExplosion";
+
+    private readonly HashSet<Moment> _armed = new();
+    private readonly HashSet<Moment> _taken = new();
+    private readonly List<Moment> _due = new();
+    private readonly Dictionary<Enemy, int> _health = new();
+    private readonly Dictionary<Item, long> _pickupBorn = new();
+    private readonly List<Item> _pickups = new();
+    private readonly List<Bullet> _bullets = new();
+    private readonly HashSet<int> _tiers = new();
+
+    private long _frame;
+    private GameManager? _gm;
+    private int _loadingFrames;
+    private int _dragFrames;
+    private int _soldierCount = -1;
+    private long _mergeAt = -1;
+    private Enemy? _hitEnemy;
+    private long _hitAt = -1;
+    private int _levelEndFrames;
+    private int _defeatFrames;
+
+    public IReadOnlyCollection<Moment> Taken => _taken;
+
+    /// <summary>Frame of the last <see cref="Inspect"/>, counted from the first.</summary>
+    public long Frame => _frame;
+
+    public void Arm(IEnumerable<Moment> moments)
+    {
+        foreach (Moment m in moments)
+        {
+            if (!_taken.Contains(m))
+            {
+                _armed.Add(m);
+            }
+        }
+    }
+
+    public bool IsArmed(Moment moment) => _armed.Contains(moment);
+
+    /// <summary>The moments this frame is to be kept for; call once per frame, when it is drawn.</summary>
+    public IReadOnlyList<Moment> Inspect(World world)
+    {
+        _frame++;
+        _due.Clear();
+        GameManager? gm = GameManager.Instance;
+        bool inGame = gm != null && gm.IsAlive() && gm.World == world && gm.currentLevel != null
+            && world.Scenes.ActiveBuildIndex == GameContent.GameIndex;
+        if (!inGame)
+        {
+            _gm = null;
+            _loadingFrames = 0;
+            return _due;
+        }
+
+        if (!ReferenceEquals(gm, _gm))
+        {
+            NewLevel(gm!);
+        }
+
+        Camera? camera = world.Rendering.MainCamera;
+        bool overlay = Loading.instance.IsAlive() && Loading.instance!.World == world && Loading.instance.SceneObject.ActiveInHierarchy;
+        bool fighting = gm!.joystick.SceneObject.ActiveInHierarchy;
+        bool merging = !overlay && gm.fightButton.ActiveInHierarchy && !fighting;
+
+        _loadingFrames = overlay ? _loadingFrames + 1 : 0;
+        Check(Moment.Loading, _loadingFrames == LoadingDelay);
+
+        if (merging)
+        {
+            WatchBoard(gm);
+        }
+        else
+        {
+            _dragFrames = 0;
+            _mergeAt = -1;
+            _soldierCount = -1;
+        }
+
+        Check(Moment.FightStart, fighting && !gm.levelEnd);
+        if (fighting && camera != null && !gm.levelEnd)
+        {
+            WatchFight(world, gm, camera);
+        }
+
+        WatchPickups(world, camera);
+        Check(Moment.AirStrike, CountBlasts(world) >= AirStrikeBlasts);
+
+        bool leaderboard = gm.levelEnd && gm.levelEndPanel.ActiveInHierarchy && gm._leaderboard.SceneObject.ActiveInHierarchy
+            && gm._leaderboard.canvas.Enabled && AnyActive(gm.confettis);
+        _levelEndFrames = leaderboard ? _levelEndFrames + 1 : 0;
+        Check(Moment.LevelEnd, _levelEndFrames == LevelEndDelay);
+
+        _defeatFrames = gm.failButton.ActiveInHierarchy ? _defeatFrames + 1 : 0;
+        Check(Moment.Defeat, _defeatFrames == DefeatDelay);
+        return _due;
+    }
+
+    private void NewLevel(GameManager gm)
+    {
+        _gm = gm;
+        _health.Clear();
+        _pickupBorn.Clear();
+        _dragFrames = 0;
+        _soldierCount = -1;
+        _mergeAt = -1;
+        _hitEnemy = null;
+        _hitAt = -1;
+        _levelEndFrames = 0;
+        _defeatFrames = 0;
+    }
+
+    private void Check(Moment moment, bool shows)
+    {
+        if (shows && _armed.Remove(moment))
+        {
+            _taken.Add(moment);
+            _due.Add(moment);
+        }
+    }
+
+    // ---- The board ----
+
+    private void WatchBoard(GameManager gm)
+    {
+        bool held = false;
+        int count = 0;
+        _tiers.Clear();
+        foreach (SceneObject o in gm.currentSoldiersInGame)
+        {
+            Soldier? s = o.IsAlive() ? o.GetComponent<Soldier>() : null;
+            if (s == null)
+            {
+                continue;
+            }
+
+            count++;
+            held |= s.dragged;
+            _tiers.Add((int)s.soldierType);
+        }
+
+        // The first calm look at the board: no soldier in hand, several tiers side by side.
+        Check(Moment.Merge, !held && _tiers.Count >= 4);
+
+        _dragFrames = held ? _dragFrames + 1 : 0;
+        Check(Moment.Drag, _dragFrames == DragFrames);
+
+        // Two soldiers became one: nothing else takes a soldier off the board before the fight.
+        if (_soldierCount >= 0 && count == _soldierCount - 1)
+        {
+            _mergeAt = _frame;
+        }
+
+        _soldierCount = count;
+        Check(Moment.MergePop, _mergeAt >= 0 && _frame == _mergeAt + MergePopDelay);
+    }
+
+    // ---- The fight ----
+
+    private void WatchFight(World world, GameManager gm, Camera camera)
+    {
+        bool enemyInView = false;
+        bool bossShown = false;
+        foreach (SceneObject o in gm.enemies)
+        {
+            Enemy? e = o.IsAlive() ? o.GetComponent<Enemy>() : null;
+            if (e == null || e.died)
+            {
+                continue;
+            }
+
+            bool seen = InView(world, camera, e.Transform.Position + new Vector3(0f, 0.5f, 0f));
+            enemyInView |= seen;
+            if (e.isBoss)
+            {
+                bossShown |= seen
+                    && InView(world, camera, e.Transform.Position + new Vector3(0f, 3f, 0f))
+                    && e.healthBar != null && e.healthBar.SceneObject.ActiveInHierarchy
+                    && e._health < e.maxHealth;
+            }
+            else if (seen && _health.TryGetValue(e, out int before) && e._health < before && _hitEnemy == null)
+            {
+                _hitEnemy = e;
+                _hitAt = _frame;
+            }
+
+            _health[e] = e._health;
+        }
+
+        Check(Moment.Boss, bossShown);
+
+        if (_hitEnemy != null && _frame >= _hitAt + HitDelay)
+        {
+            // The enemy must still stand there to be seen taking the hit; else wait for the next one.
+            bool standing = _hitEnemy.SceneObject.IsAlive() && !_hitEnemy.died
+                && InView(world, camera, _hitEnemy.Transform.Position + new Vector3(0f, 0.5f, 0f));
+            Check(Moment.Hit, standing);
+            _hitEnemy = null;
+        }
+
+        if (enemyInView && _armed.Contains(Moment.Shooting))
+        {
+            _bullets.Clear();
+            foreach (SceneObject root in world.Roots)
+            {
+                Bullet? b = root.IsAlive() && root.ActiveInHierarchy ? root.GetComponent<Bullet>() : null;
+                if (b != null && InView(world, camera, b.Transform.Position))
+                {
+                    _bullets.Add(b);
+                }
+            }
+
+            Check(Moment.Shooting, _bullets.Count >= ShootingBullets);
+        }
+    }
+
+    private void WatchPickups(World world, Camera? camera)
+    {
+        if (!_armed.Contains(Moment.Pickup) || camera == null)
+        {
+            return;
+        }
+
+        _pickups.Clear();
+        foreach (SceneObject root in world.Roots)
+        {
+            Item? item = root.IsAlive() && root.ActiveInHierarchy ? root.GetComponent<Item>() : null;
+            if (item != null)
+            {
+                _pickups.Add(item);
+            }
+        }
+
+        foreach (Item item in _pickups)
+        {
+            if (!_pickupBorn.TryGetValue(item, out long born))
+            {
+                _pickupBorn[item] = _frame;
+                continue;
+            }
+
+            if (_frame - born == PickupAge && InView(world, camera, item.Transform.Position))
+            {
+                Check(Moment.Pickup, true);
+            }
+        }
+    }
+
+    private static int CountBlasts(World world)
+    {
+        int n = 0;
+        foreach (SceneObject root in world.Roots)
+        {
+            if (root.Tag == BlastTag && root.IsAlive() && root.ActiveInHierarchy)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    private static bool AnyActive(SceneObject[] objects)
+    {
+        foreach (SceneObject o in objects)
+        {
+            if (o.IsAlive() && o.ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether a world point is in front of the camera and inside the picture, clear of its edges.</summary>
+    public static bool InView(World world, Camera camera, Vector3 point)
+    {
+        Vector3 p = camera.WorldToScreenPoint(point);
+        float w = world.Screen.Width, h = world.Screen.Height;
+        float m = w * EdgeMargin;
+        return p.Z > 0f && p.X >= m && p.X <= w - m && p.Y >= m && p.Y <= h - m;
+    }
+}
