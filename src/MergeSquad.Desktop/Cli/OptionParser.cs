@@ -23,9 +23,12 @@ public static class OptionParser
           --fixed-step       in the window too, each frame moves the game on by 1/60 s
                              (with --seed: the same frames every run, for comparing pictures)
           --stress N         a fight with N enemies, for --stats
+          --dev-keys         testing aid: Space presses "Jump" (a free air strike at any time)
+          --write-icon FILE  write the game's icon as a PNG and quit
           --help             this text
-        keys: mouse = touch, WASD/arrows = joystick, Space = "Jump", F11 = full screen,
-              F12 = screenshot into the data folder, Esc = quit
+        keys: mouse = touch, WASD/arrows or a gamepad = joystick, F11 = full screen,
+              F12 = screenshot into the data folder, Esc or Start = pause panel
+              (with --autoplay or --frames: Esc quits)
         """;
 
     private const int MinSide = 64;
@@ -77,6 +80,13 @@ public static class OptionParser
                     NoValue(name, inline);
                     options.FixedStep = true;
                     break;
+                case "--dev-keys":
+                    NoValue(name, inline);
+                    options.DevKeys = true;
+                    break;
+                case "--write-icon":
+                    options.WriteIcon = NonEmpty(name, Value(args, ref i, name, inline));
+                    break;
                 case "--data-dir":
                     options.DataDir = NonEmpty(name, Value(args, ref i, name, inline));
                     break;
@@ -85,6 +95,7 @@ public static class OptionParser
                     break;
                 case "--size":
                     (options.Width, options.Height) = ParseSize(Value(args, ref i, name, inline));
+                    options.SizeSet = true;
                     break;
                 case "--frames":
                     options.Frames = Count(name, Value(args, ref i, name, inline), 1);
