@@ -19,7 +19,7 @@ public sealed class PausePanelLayout
     {
         Width = width;
         Height = height;
-        Scale = Math.Clamp(MathF.Min(width / ReferenceWidth, height / ReferenceHeight), 0.35f, 3f);
+        Scale = Math.Clamp(MathF.Min(width / ReferenceWidth, height / ReferenceHeight), 0.2f, 3f);
         float s = Scale;
         float panelW = ButtonWidth * s + 2 * Padding * s;
         float panelH = (2 * Padding + TitleHeight + ButtonCount * ButtonHeight + (ButtonCount - 1) * Gap + HintHeight) * s;

@@ -9,7 +9,7 @@ namespace MergeSquad.Desktop.Pause;
 /// </summary>
 public sealed class PauseState
 {
-    private bool _hadFocus;
+    private bool _everFocused;
 
     public PauseState(bool canPause)
     {
@@ -32,7 +32,8 @@ public sealed class PauseState
         }
 
         // Only a loss counts: a window that never had focus (a bare X server) is not a player leaving.
-        if (_hadFocus && !focused)
+        // Away from the window it stays paused whatever arrives.
+        if (_everFocused && !focused)
         {
             IsPaused = true;
         }
@@ -41,7 +42,7 @@ public sealed class PauseState
             IsPaused = !IsPaused;
         }
 
-        _hadFocus = focused;
+        _everFocused |= focused;
         return !IsPaused;
     }
 
