@@ -1,4 +1,5 @@
 using MergeSquad.Desktop.Drawing;
+using Raylib_cs;
 
 namespace MergeSquad.Desktop.Hosting;
 
@@ -7,6 +8,8 @@ public static class IconFile
 {
     public static int Write(string path, TextWriter output, TextWriter errors)
     {
+        // The library's notes about the file it saved would clutter an installer's output.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         try
         {
             if (GameIcon.WritePng(path))
