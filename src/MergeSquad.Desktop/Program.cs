@@ -37,6 +37,11 @@ public static class Program
             return LevelCommands.Export(options.ExportLevels, Console.Out, Console.Error);
         }
 
+        if (options.WriteIcon != null)
+        {
+            return IconFile.Write(options.WriteIcon, Console.Out, Console.Error);
+        }
+
         // Checked before anything is built: opening a window without a display kills the process.
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {

@@ -12,6 +12,9 @@ public sealed class DesktopOptions
 
     public int Height { get; set; } = DefaultHeight;
 
+    /// <summary>--size was given: it wins over the remembered window size.</summary>
+    public bool SizeSet { get; set; }
+
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; set; }
 
@@ -40,6 +43,12 @@ public sealed class DesktopOptions
 
     /// <summary>Where a moments run writes its pictures; null for any other run.</summary>
     public string? Moments { get; set; }
+
+    /// <summary>Testing aid: Space is bound to the "Jump" button (a free air strike).</summary>
+    public bool DevKeys { get; set; }
+
+    /// <summary>Write the game's icon as a PNG there and quit.</summary>
+    public string? WriteIcon { get; set; }
 
     public bool Help { get; set; }
 

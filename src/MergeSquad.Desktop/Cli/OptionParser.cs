@@ -35,9 +35,12 @@ public static class OptionParser
                              of the stored files (the data folder is left alone)
           --moments DIR      play a fresh in-memory game and save a PNG of each big moment
                              (merge, fight, boss, air strike, level end, defeat...) into DIR
+          --dev-keys         testing aid: Space presses "Jump" (a free air strike at any time)
+          --write-icon FILE  write the game's icon as a PNG and quit
           --help             this text
-        keys: mouse = touch, WASD/arrows = joystick, Space = "Jump", F11 = full screen,
-              F12 = screenshot into the data folder, Esc = quit
+        keys: mouse = touch, WASD/arrows or a gamepad = joystick, F11 = full screen,
+              F12 = screenshot into the data folder, Esc or Start = pause panel
+              (with --autoplay or --frames: Esc quits)
         """;
 
     private const int MinSide = 64;
@@ -93,6 +96,13 @@ public static class OptionParser
                     NoValue(name, inline);
                     options.FixedStep = true;
                     break;
+                case "--dev-keys":
+                    NoValue(name, inline);
+                    options.DevKeys = true;
+                    break;
+                case "--write-icon":
+                    options.WriteIcon = NonEmpty(name, Value(args, ref i, name, inline));
+                    break;
                 case "--data-dir":
                     options.DataDir = NonEmpty(name, Value(args, ref i, name, inline));
                     break;
@@ -101,6 +111,7 @@ public static class OptionParser
                     break;
                 case "--size":
                     (options.Width, options.Height) = ParseSize(Value(args, ref i, name, inline));
+                    options.SizeSet = true;
                     break;
                 case "--frames":
                     options.Frames = Count(name, Value(args, ref i, name, inline), 1);

@@ -35,6 +35,9 @@ public sealed class FrameRenderer : IDisposable
 
     public UiRenderer Ui { get; }
 
+    /// <summary>Desktop furniture drawn over the game's UI (the pause panel); it lands in a capture too.</summary>
+    public Action? Overlay { get; set; }
+
     /// <summary>Set before a frame to save that frame as a PNG there; cleared once written.</summary>
     public string? CapturePath { get; set; }
 
@@ -54,6 +57,7 @@ public sealed class FrameRenderer : IDisposable
         }
 
         Ui.Draw(world);
+        Overlay?.Invoke();
         DrawNotice();
         Rlgl.DrawRenderBatchActive();
         if (CapturePath != null)

@@ -4,20 +4,26 @@ using System.Numerics;
 
 namespace MergeSquad.Desktop.Hosting;
 
-/// <summary>Mouse, keys and window state into the world's input, once a frame before the tick.</summary>
+/// <summary>Mouse, keys, gamepad and window state into the world's input, once a frame before the tick.</summary>
 public static class KeyboardInput
 {
     public const string JumpButton = "Jump";
 
-    /// <summary>Sets the world's pointer, stick and buttons; returns the window keys pressed since the last frame.</summary>
-    public static WindowKeys Read(World world)
+    /// <summary>Stick travel that counts as resting: worn pads never quite return to the centre.</summary>
+    public const float PadDeadZone = 0.2f;
+
+    /// <summary>
+    /// Sets the world's pointer, stick and buttons; returns the window keys pressed since the last
+    /// frame. "Jump" calls in a free air strike, so only <paramref name="devKeys"/> binds it (to Space).
+    /// </summary>
+    public static WindowKeys Read(World world, IInputDevices devices, bool devKeys)
     {
         // Presses come from the library's queue, so a key tapped between two frames still counts.
         var keys = new WindowKeys();
         bool jumpTapped = false;
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        for (KeyboardKey k = devices.NextKeyPressed(); k != KeyboardKey.Null; k = devices.NextKeyPressed())
         {
-            switch ((KeyboardKey)k)
+            switch (k)
             {
                 case KeyboardKey.F11:
                     keys.FullScreen = true;
@@ -28,14 +34,29 @@ public static class KeyboardInput
                 case KeyboardKey.F9:
                     keys.SaveReplay = true;
                     break;
+                case KeyboardKey.Escape:
+                    keys.Escape = true;
+                    break;
+                case KeyboardKey.Up:
+                case KeyboardKey.W:
+                    keys.MenuSteps--;
+                    break;
+                case KeyboardKey.Down:
+                case KeyboardKey.S:
+                    keys.MenuSteps++;
+                    break;
+                case KeyboardKey.Enter:
+                case KeyboardKey.KpEnter:
+                    keys.MenuConfirm = true;
+                    break;
                 case KeyboardKey.Space:
-                    jumpTapped = true;
+                    jumpTapped = devKeys;
                     break;
             }
         }
 
         // A window without focus gets no release events; let go so nothing stays held.
-        if (!Raylib.IsWindowFocused())
+        if (!devices.IsWindowFocused)
         {
             world.Input.SetPointer(world.Input.PointerPosition, false);
             world.Input.SetAxes(Vector2.Zero);
@@ -44,16 +65,35 @@ public static class KeyboardInput
         }
 
         // The library keeps only the button's state at each poll, so a click must last into a frame to count.
-        Vector2 mouse = Raylib.GetMousePosition();
-        world.Input.SetPointer(new Vector2(mouse.X, world.Screen.Height - mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
-        world.Input.SetAxes(StickFromKeys(
-            Down(KeyboardKey.A) || Down(KeyboardKey.Left),
-            Down(KeyboardKey.D) || Down(KeyboardKey.Right),
-            Down(KeyboardKey.W) || Down(KeyboardKey.Up),
-            Down(KeyboardKey.S) || Down(KeyboardKey.Down)));
+        Vector2 mouse = devices.MousePosition;
+        world.Input.SetPointer(new Vector2(mouse.X, world.Screen.Height - mouse.Y), devices.IsMouseDown);
+
+        bool left = Down(devices, KeyboardKey.A) || Down(devices, KeyboardKey.Left);
+        bool right = Down(devices, KeyboardKey.D) || Down(devices, KeyboardKey.Right);
+        bool up = Down(devices, KeyboardKey.W) || Down(devices, KeyboardKey.Up);
+        bool down = Down(devices, KeyboardKey.S) || Down(devices, KeyboardKey.Down);
+        Vector2 padStick = Vector2.Zero;
+
+        // Asked every frame, so a pad plugged in or pulled out mid-fight simply starts or stops counting.
+        int pad = devices.FirstGamepad();
+        if (pad >= 0)
+        {
+            left |= devices.IsPadButtonDown(pad, GamepadButton.LeftFaceLeft);
+            right |= devices.IsPadButtonDown(pad, GamepadButton.LeftFaceRight);
+            up |= devices.IsPadButtonDown(pad, GamepadButton.LeftFaceUp);
+            down |= devices.IsPadButtonDown(pad, GamepadButton.LeftFaceDown);
+            padStick = StickFromPad(devices.LeftStick(pad));
+            keys.PadStart = devices.IsPadButtonPressed(pad, GamepadButton.MiddleRight);
+            keys.PadBack = devices.IsPadButtonPressed(pad, GamepadButton.RightFaceRight);
+            keys.MenuSteps += (devices.IsPadButtonPressed(pad, GamepadButton.LeftFaceDown) ? 1 : 0) - (devices.IsPadButtonPressed(pad, GamepadButton.LeftFaceUp) ? 1 : 0);
+            keys.MenuConfirm |= devices.IsPadButtonPressed(pad, GamepadButton.RightFaceDown);
+        }
+
+        // The analogue stick, when pushed, says more than the digital keys and d-pad.
+        world.Input.SetAxes(padStick != Vector2.Zero ? padStick : StickFromKeys(left, right, up, down));
 
         // A tap already released is held for this one frame; the next frame sees the release.
-        world.Input.SetButton(JumpButton, Down(KeyboardKey.Space) || jumpTapped);
+        world.Input.SetButton(JumpButton, devKeys && (Down(devices, KeyboardKey.Space) || jumpTapped));
         return keys;
     }
 
@@ -64,5 +104,22 @@ public static class KeyboardInput
         return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
     }
 
-    private static bool Down(KeyboardKey key) => Raylib.IsKeyDown(key);
+    /// <summary>
+    /// The pad's stick (y down) as the joystick (y up): zero inside the dead zone, then rising
+    /// from 0 at its edge to 1 at full travel, never longer than 1.
+    /// </summary>
+    public static Vector2 StickFromPad(Vector2 raw)
+    {
+        var v = new Vector2(raw.X, -raw.Y);
+        float length = v.Length();
+        if (!(length > PadDeadZone))
+        {
+            return Vector2.Zero;
+        }
+
+        float scaled = MathF.Min((length - PadDeadZone) / (1f - PadDeadZone), 1f);
+        return v / length * scaled;
+    }
+
+    private static bool Down(IInputDevices devices, KeyboardKey key) => devices.IsKeyDown(key);
 }

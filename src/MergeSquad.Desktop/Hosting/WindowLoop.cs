@@ -1,5 +1,7 @@
 using MergeSquad.Desktop.Cli;
 using MergeSquad.Desktop.Drawing;
+using MergeSquad.Desktop.Pause;
+using MergeSquad.Desktop.Preferences;
 using MergeSquad.Desktop.Sound;
 using MergeSquad.Engine;
 using Raylib_cs;
@@ -7,7 +9,7 @@ using System.Diagnostics;
 
 namespace MergeSquad.Desktop.Hosting;
 
-/// <summary>The game in a window: real frame time, drawing, sound, keys, screenshots.</summary>
+/// <summary>The game in a window: real frame time, drawing, sound, keys, the pause panel, screenshots.</summary>
 public static class WindowLoop
 {
     public const string Title = "MergeSquad";
@@ -19,10 +21,14 @@ public static class WindowLoop
     public static int Run(GameSession session, DesktopOptions options, TextWriter output, TextWriter errors)
     {
         World world = session.World;
+        var store = new PreferencesStore(session.DataFolder, errors);
+        var window = new WindowPreferences(store, store.Load(), remember: PauseState.AllowedFor(options));
+        (int width, int height) = window.StartSize(options);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: under a software renderer it doubles the cost of every frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("merge-squad: cannot open a window: the graphics library could not create one");
@@ -30,18 +36,23 @@ public static class WindowLoop
         }
 
         Raylib.SetWindowMinSize(120, 200);
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        // Esc opens the pause panel; only the window's close button closes it at once.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        GameIcon.SetOnWindow();
+        window.Restore();
         SoundPlayer? sound = OpenSound(options, world, errors);
+        window.ApplySound(sound);
         var frame = new FrameRenderer(errors);
         var stats = new FrameStats();
         world.Draw = session.Driver is IFrameCapture capture ? w => DrawAndKeep(w, frame, capture) : frame.Draw;
         int code = 0;
         try
         {
-            code = Loop(session, options, frame, sound, stats);
+            code = Loop(session, options, frame, sound, window, stats, output);
         }
         finally
         {
+            window.Close();
             world.Draw = null;
             frame.Dispose();
             if (sound != null)
@@ -101,12 +112,24 @@ public static class WindowLoop
         }
     }
 
-    private static int Loop(GameSession session, DesktopOptions options, FrameRenderer frame, SoundPlayer? sound, FrameStats stats)
+    private static int Loop(GameSession session, DesktopOptions options, FrameRenderer frame, SoundPlayer? sound, WindowPreferences window, FrameStats stats, TextWriter output)
     {
         World world = session.World;
+        var cycle = new FrameCycle(session, new RaylibInputDevices(), PauseState.AllowedFor(options), options.DevKeys);
+        var panel = new PausePanelRenderer(frame.Font);
+        Func<PauseAction, string> label = a => PauseMenu.Label(a, window.Prefs.Sound, window.Prefs.Music, window.IsFullScreen);
+        Action drawPanel = () => panel.Draw(PausePanelLayout.For(world.Screen.Width, world.Screen.Height), cycle.Menu.Selected, label);
+        Action<World> drawPaused = w =>
+        {
+            frame.Overlay = drawPanel;
+            frame.Draw(w);
+            frame.Overlay = null;
+        };
+
         long previous = Stopwatch.GetTimestamp();
         float dt = (float)TargetFrameSeconds;
         int frames = 0;
+        bool wasPaused = false;
         Raylib.PollInputEvents();
         while (!Raylib.WindowShouldClose())
         {
@@ -123,8 +146,32 @@ public static class WindowLoop
 
             previous = start;
             UpdateScreenSize(world);
-            HandleWindowKeys(KeyboardInput.Read(world), session, frame);
-            session.Driver?.BeforeTick(world);
+            WindowKeys keys = cycle.BeginFrame();
+            if (cycle.Quit)
+            {
+                break;
+            }
+
+            if (keys.FullScreen || cycle.Action == PauseAction.ToggleFullScreen)
+            {
+                window.ToggleFullScreen();
+            }
+
+            if (cycle.Action is PauseAction.ToggleSound or PauseAction.ToggleMusic)
+            {
+                window.Toggle(cycle.Action, sound);
+            }
+
+            if (keys.SaveReplay && session.Recorder != null)
+            {
+                SaveReplay(session, frame);
+            }
+
+            bool keyShot = keys.Screenshot;
+            if (keyShot)
+            {
+                frame.CapturePath = ScreenCapture.NextPathIn(session.DataFolder, DateTime.Now);
+            }
 
             bool last = options.Frames != null && frames + 1 >= options.Frames;
             if (last && options.Screenshot != null)
@@ -132,14 +179,24 @@ public static class WindowLoop
                 frame.CapturePath = options.Screenshot;
             }
 
-            if (session.Driver is Replay.IFrameClock clock)
+            // While paused nothing may sound on: the game's clock, which ends its sounds, stands still.
+            if (sound != null && cycle.Pause.IsPaused != wasPaused)
             {
-                dt = clock.FrameDt;
+                Raylib.SetMasterVolume(cycle.Pause.IsPaused ? 0f : 1f);
             }
 
-            session.Recorder?.Record(world, dt);
-            world.Tick(dt);
-            sound?.Update(world.Audio);
+            wasPaused = cycle.Pause.IsPaused;
+            if (cycle.Advance(dt, drawPaused))
+            {
+                sound?.Update(world.Audio);
+            }
+
+            if (keyShot && frame.LastCapture != null)
+            {
+                output.WriteLine($"screenshot: {frame.LastCapture}");
+            }
+
+            window.Track();
             frames++;
             stats.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, frame.Counter.ThisFrame);
 
@@ -164,24 +221,6 @@ public static class WindowLoop
         }
 
         return 0;
-    }
-
-    private static void HandleWindowKeys(WindowKeys keys, GameSession session, FrameRenderer frame)
-    {
-        if (keys.FullScreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
-        if (keys.Screenshot)
-        {
-            frame.CapturePath = ScreenCapture.NextPathIn(session.DataFolder, DateTime.Now);
-        }
-
-        if (keys.SaveReplay && session.Recorder != null)
-        {
-            SaveReplay(session, frame);
-        }
     }
 
     /// <summary>F9: the run so far, which ends in the level being played, into the data folder; a player's bug report in one file.</summary>

@@ -22,12 +22,24 @@ public sealed class SoundPlayer : IDisposable
 
     public int ClipCount => _clips.Count;
 
+    /// <summary>Off: the game's sound requests are taken and dropped, and what still sounds stops.</summary>
+    public bool EffectsEnabled { get; set; } = true;
+
+    /// <summary>The background tune's switch, from the player's preferences.</summary>
+    public bool MusicEnabled { get; set; } = true;
+
     /// <summary>Takes this frame's requests from the world and carries them out.</summary>
     public void Update(AudioSystem audio)
     {
         _plays.Clear();
         _stops.Clear();
         audio.Drain(_plays, _stops);
+        if (!EffectsEnabled)
+        {
+            StopAll();
+            return;
+        }
+
         foreach (AudioSource source in _stops)
         {
             if (_bySource.Remove(source, out Voice? voice))
@@ -43,6 +55,20 @@ public sealed class SoundPlayer : IDisposable
         }
 
         KeepLoopsGoing();
+    }
+
+    private void StopAll()
+    {
+        foreach (ClipVoices clip in _clips.Values)
+        {
+            foreach (Voice v in clip.Voices)
+            {
+                Raylib.StopSound(v.Sound);
+                v.Loop = false;
+            }
+        }
+
+        _bySource.Clear();
     }
 
     public void Dispose()

@@ -22,7 +22,7 @@ public class OptionParserTests
         [
             "--data-dir", "saves", "--size", "720x1280", "--frames", "30", "--screenshot", "shot.png",
             "--autoplay", "--levels", "3", "--seed", "-7", "--reset", "--stats", "--mute", "--stress", "40",
-            "--fixed-step",
+            "--fixed-step", "--dev-keys",
         ]);
 
         Assert.Equal("saves", o.DataDir);
@@ -34,6 +34,19 @@ public class OptionParserTests
         Assert.Equal(-7, o.Seed);
         Assert.True(o.Reset && o.Stats && o.Mute && o.FixedStep);
         Assert.Equal(40, o.Stress);
+        Assert.True(o.DevKeys && o.SizeSet);
+    }
+
+    [Fact]
+    public void SpaceIsUnboundAndTheSizeIsNotForcedUnlessAsked()
+    {
+        DesktopOptions o = OptionParser.Parse(["--frames", "3"]);
+        Assert.False(o.DevKeys);
+        Assert.False(o.SizeSet);
+        Assert.Equal("icon.png", OptionParser.Parse(["--write-icon=icon.png"]).WriteIcon);
+        Assert.Contains("--dev-keys", OptionParser.Usage);
+        Assert.Contains("--write-icon FILE", OptionParser.Usage);
+        Assert.DoesNotContain("Space =", OptionParser.Usage);
     }
 
     [Fact]

@@ -20,4 +20,19 @@ public class KeyboardInputTests
         Assert.Equal(x, v.X, 5);
         Assert.Equal(y, v.Y, 5);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(0.15f, -0.1f, 0f, 0f)]
+    [InlineData(0.2f, 0f, 0f, 0f)]
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(0f, -1f, 0f, 1f)]
+    [InlineData(0f, 0.6f, 0f, -0.5f)]
+    [InlineData(1f, 1f, 0.70710677f, -0.70710677f)]
+    public void ThePadStickRestsInsideTheDeadZoneTurnsYUpAndNeverPassesOne(float rawX, float rawY, float x, float y)
+    {
+        Vector2 v = KeyboardInput.StickFromPad(new Vector2(rawX, rawY));
+        Assert.Equal(x, v.X, 5);
+        Assert.Equal(y, v.Y, 5);
+    }
 }

@@ -1,0 +1,71 @@
+using MergeSquad.Desktop.Drawing;
+using Raylib_cs;
+using System.Numerics;
+
+namespace MergeSquad.Desktop.Pause;
+
+/// <summary>
+/// Draws the pause panel over the frozen picture with the window's library: a dimmed screen, a
+/// panel with its title and five buttons, the highlighted one in gold. Desktop furniture only; the
+/// game's canvases are not touched.
+/// </summary>
+public sealed class PausePanelRenderer
+{
+    public const string TitleText = "Paused";
+    public const string HintText = "Esc: back to the game";
+
+    private static readonly Color Dim = new(8, 10, 20, 150);
+    private static readonly Color PanelFill = new(28, 36, 62, 240);
+    private static readonly Color PanelEdge = new(242, 182, 50, 255);
+    private static readonly Color ButtonFill = new(56, 72, 118, 255);
+    private static readonly Color ButtonLit = new(242, 182, 50, 255);
+    private static readonly Color TextLight = new(245, 245, 250, 255);
+    private static readonly Color TextDark = new(30, 26, 20, 255);
+    private static readonly Color TextFaint = new(180, 188, 210, 255);
+
+    private readonly GameFont _font;
+
+    public PausePanelRenderer(GameFont font)
+    {
+        _font = font;
+    }
+
+    public void Draw(PausePanelLayout layout, int selected, Func<PauseAction, string> label)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawRectangle(0, 0, layout.Width, layout.Height, Dim);
+        Raylib.DrawRectangleRounded(ToRaylib(layout.Panel), 0.08f, 12, PanelFill);
+        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(layout.Panel), 0.08f, 12, MathF.Max(2f, 3f * layout.Scale), PanelEdge);
+        DrawText(TitleText, layout.Title, layout.TitleFontSize, TextLight);
+        for (int i = 0; i < layout.Buttons.Count; i++)
+        {
+            bool lit = i == selected;
+            PanelRect b = layout.Buttons[i];
+            Raylib.DrawRectangleRounded(ToRaylib(b), 0.35f, 10, lit ? ButtonLit : ButtonFill);
+            DrawText(label((PauseAction)i), b, layout.ButtonFontSize, lit ? TextDark : TextLight);
+        }
+
+        DrawText(HintText, layout.Hint, layout.HintFontSize, TextFaint);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawText(string text, PanelRect box, float size, Color color)
+    {
+        Vector2 block = _font.Measure(text, size);
+        var sink = new Glyph3DSink
+        {
+            Origin = new Vector3(box.X + (box.Width - block.X) / 2f, box.Y + (box.Height - block.Y) / 2f, 0f),
+            Right = Vector3.UnitX,
+            Up = -Vector3.UnitY,
+            Scale = 1f,
+            TextureSize = new Vector2(_font.Texture.Width, _font.Texture.Height),
+            Color = color,
+        };
+        Batch.Begin(DrawMode.Quads, _font.Texture.Id);
+        _font.Layout(text, size, 0.5f, ref sink);
+        Batch.End();
+    }
+
+    private static Rectangle ToRaylib(PanelRect r) => new(r.X, r.Y, r.Width, r.Height);
+}

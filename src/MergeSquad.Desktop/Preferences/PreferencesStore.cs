@@ -1,0 +1,217 @@
+using MergeSquad.Engine.Storage;
+using System.Text;
+using System.Text.Json;
+
+namespace MergeSquad.Desktop.Preferences;
+
+/// <summary>
+/// "preferences.json" in the data folder. Written whole through a temporary file of this writer's
+/// own and a rename, so a crash or a second copy of the game never leaves half a file. A file
+/// that does not read as preferences is moved aside with one notice and the defaults apply.
+/// </summary>
+public sealed class PreferencesStore
+{
+    public const string FileName = "preferences.json";
+
+    /// <summary>Smallest and largest window side worth restoring.</summary>
+    public const int MinSide = 64;
+    public const int MaxSide = 16384;
+
+    private readonly TextWriter _notices;
+    private bool _writeFailed;
+
+    public PreferencesStore(string folder, TextWriter notices)
+    {
+        Path = System.IO.Path.Combine(folder, FileName);
+        _notices = notices;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Where a broken file was moved by the last load, if one was.</summary>
+    public string? SetAside { get; private set; }
+
+    public DesktopPreferences Load()
+    {
+        if (!File.Exists(Path))
+        {
+            return new DesktopPreferences();
+        }
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(Path);
+        }
+        catch (IOException e)
+        {
+            _notices.WriteLine($"merge-squad: cannot read {Path}: {e.Message}; using the default preferences");
+            return new DesktopPreferences();
+        }
+
+        DesktopPreferences? prefs = Parse(text, out string? problem);
+        if (prefs != null)
+        {
+            return prefs;
+        }
+
+        SetAside = AtomicFile.MoveAside(Path);
+        _notices.WriteLine($"merge-squad: {Path} is unreadable ({problem}); moved it to {SetAside} and used the default preferences");
+        return new DesktopPreferences();
+    }
+
+    /// <summary>Writes the preferences; a failure is told once and the game plays on.</summary>
+    public void Save(DesktopPreferences prefs)
+    {
+        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+        string tmp = $"{Path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            byte[] bytes = Encoding.UTF8.GetBytes(ToJson(prefs));
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+
+            File.Move(tmp, Path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            if (!_writeFailed)
+            {
+                _writeFailed = true;
+                _notices.WriteLine($"merge-squad: cannot write {Path}: {e.Message}; preferences are not kept");
+            }
+        }
+    }
+
+    public static string ToJson(DesktopPreferences prefs)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteBoolean("sound", prefs.Sound);
+            json.WriteBoolean("music", prefs.Music);
+            json.WriteBoolean("fullScreen", prefs.FullScreen);
+            if (prefs.Window is WindowPlace w)
+            {
+                json.WriteStartObject("window");
+                json.WriteNumber("x", w.X);
+                json.WriteNumber("y", w.Y);
+                json.WriteNumber("width", w.Width);
+                json.WriteNumber("height", w.Height);
+                json.WriteEndObject();
+            }
+
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    /// <summary>The preferences in a text, or null with the reason. Names it does not know are passed over, for later versions.</summary>
+    public static DesktopPreferences? Parse(string text, out string? problem)
+    {
+        problem = null;
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message.Split('\n')[0];
+            return null;
+        }
+
+        using (doc)
+        {
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = "not a JSON object";
+                return null;
+            }
+
+            var prefs = new DesktopPreferences();
+            foreach (JsonProperty p in root.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "sound":
+                    case "music":
+                    case "fullScreen":
+                        if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        {
+                            problem = $"\"{p.Name}\" is not true or false";
+                            return null;
+                        }
+
+                        bool on = p.Value.GetBoolean();
+                        prefs = p.Name switch
+                        {
+                            "sound" => prefs with { Sound = on },
+                            "music" => prefs with { Music = on },
+                            _ => prefs with { FullScreen = on },
+                        };
+                        break;
+                    case "window":
+                        WindowPlace? place = ParseWindow(p.Value, out problem);
+                        if (place == null)
+                        {
+                            return null;
+                        }
+
+                        prefs = prefs with { Window = place };
+                        break;
+                }
+            }
+
+            return prefs;
+        }
+    }
+
+    private static WindowPlace? ParseWindow(JsonElement e, out string? problem)
+    {
+        problem = null;
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            problem = "\"window\" is not an object";
+            return null;
+        }
+
+        int? x = Int(e, "x"), y = Int(e, "y"), w = Int(e, "width"), h = Int(e, "height");
+        if (x == null || y == null || w == null || h == null)
+        {
+            problem = "\"window\" needs whole numbers x, y, width and height";
+            return null;
+        }
+
+        if (w < MinSide || w > MaxSide || h < MinSide || h > MaxSide)
+        {
+            problem = $"\"window\" size {w}x{h} is outside {MinSide} to {MaxSide} pixels";
+            return null;
+        }
+
+        return new WindowPlace(x.Value, y.Value, w.Value, h.Value);
+    }
+
+    private static int? Int(JsonElement e, string name) =>
+        e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : null;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: a stray temporary file harms no later write, each writer names its own.
+        }
+    }
+}

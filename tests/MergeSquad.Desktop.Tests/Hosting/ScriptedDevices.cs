@@ -1,0 +1,52 @@
+using MergeSquad.Desktop.Hosting;
+using Raylib_cs;
+using System.Numerics;
+
+namespace MergeSquad.Desktop.Tests.Hosting;
+
+/// <summary>Keys, mouse, pad and focus as a test sets them; taps queue up as the library's key queue does.</summary>
+public sealed class ScriptedDevices : IInputDevices
+{
+    private readonly Queue<KeyboardKey> _taps = new();
+    private readonly HashSet<GamepadButton> _padPressed = new();
+
+    public HashSet<KeyboardKey> Held { get; } = new();
+
+    public bool IsWindowFocused { get; set; } = true;
+
+    public Vector2 MousePosition { get; set; }
+
+    public bool IsMouseDown { get; set; }
+
+    /// <summary>-1: no pad plugged in.</summary>
+    public int Pad { get; set; } = -1;
+
+    public Vector2 Stick { get; set; }
+
+    public HashSet<GamepadButton> PadHeld { get; } = new();
+
+    public void Tap(params KeyboardKey[] keys)
+    {
+        foreach (KeyboardKey k in keys)
+        {
+            _taps.Enqueue(k);
+        }
+    }
+
+    /// <summary>The pad button went down before the coming frame (and is seen as pressed in it only).</summary>
+    public void PadTap(GamepadButton button) => _padPressed.Add(button);
+
+    public KeyboardKey NextKeyPressed() => _taps.Count > 0 ? _taps.Dequeue() : KeyboardKey.Null;
+
+    public bool IsKeyDown(KeyboardKey key) => Held.Contains(key);
+
+    public int FirstGamepad() => Pad;
+
+    public Vector2 LeftStick(int pad) => Check(pad) ? Stick : Vector2.Zero;
+
+    public bool IsPadButtonDown(int pad, GamepadButton button) => Check(pad) && PadHeld.Contains(button);
+
+    public bool IsPadButtonPressed(int pad, GamepadButton button) => Check(pad) && _padPressed.Remove(button);
+
+    private bool Check(int pad) => pad == Pad && pad >= 0 ? true : throw new InvalidOperationException($"pad {pad} read while pad {Pad} is plugged in");
+}
