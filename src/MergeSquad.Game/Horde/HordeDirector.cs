@@ -97,6 +97,9 @@ public sealed class HordeDirector : Behaviour
         _gm.Feedback.Defeated += End;
         _waveSize = HordeWaves.Count(1);
         Best = Records(World).Best;
+
+        // The manager names the stored level; this field is none of them.
+        _gm.levelInfoText.Text = "Horde";
     }
 
     protected override void Update()
