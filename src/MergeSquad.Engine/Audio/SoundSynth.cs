@@ -218,7 +218,7 @@ public static class SoundSynth
         (float Start, float Hz, float Length)[] notes =
         {
             (0.00f, 392.00f, 0.11f), (0.10f, 523.25f, 0.11f), (0.20f, 659.25f, 0.11f),
-            (0.30f, 783.99f, 0.95f), (0.30f, 1046.50f, 0.95f), (0.30f, 523.25f, 0.95f),
+            (0.30f, 783.99f, 0.8f), (0.30f, 1046.50f, 0.8f), (0.30f, 523.25f, 0.8f),
         };
         foreach ((float start, float hz, float length) in notes)
         {
