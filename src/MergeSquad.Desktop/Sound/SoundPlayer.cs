@@ -7,26 +7,53 @@ namespace MergeSquad.Desktop.Sound;
 /// Plays the world's sound requests through the audio library. Each clip becomes a library sound
 /// once; overlapping plays of one clip get extra voices (aliases sharing its samples), up to a
 /// few, after which the voice that started first is restarted. Looping sounds are restarted
-/// when they run out, until their source stops them.
+/// when they run out, until their source stops them. Every play gets a little random pitch
+/// (<see cref="PitchJitter"/>). The background tune is rendered off the main thread the first
+/// time music is on, then streamed round and round, well under the effects.
 /// </summary>
 public sealed class SoundPlayer : IDisposable
 {
     public const int MaxVoicesPerClip = 6;
+
+    /// <summary>The tune's volume: 12 dB under the effects' usual 0.5, so it sits behind them.</summary>
+    public const float MusicVolume = 0.125f;
+
+    /// <summary>Samples per streamed chunk: about 0.19 s, so a slow frame (a scene load) does not starve it.</summary>
+    public const int StreamFrames = 4096;
 
     private readonly Dictionary<AudioClip, ClipVoices> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> _bySource = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioPlayRequest> _plays = new();
     private readonly List<AudioSource> _stops = new();
     private readonly List<AudioSource> _ended = new();
+    private readonly PitchJitter _jitter = new();
+    private readonly short[] _chunk = new short[StreamFrames];
     private long _sequence;
+    private bool _effectsEnabled = true;
+    private Task<short[]>? _tuneRender;
+    private LoopingSamples? _tune;
+    private AudioStream _stream;
+    private bool _streamLoaded;
 
     public int ClipCount => _clips.Count;
 
-    /// <summary>Off: the game's sound requests are taken and dropped, and what still sounds stops.</summary>
-    public bool EffectsEnabled { get; set; } = true;
-
-    /// <summary>The background tune's switch, from the player's preferences.</summary>
+    /// <summary>Whether the background tune plays (it pauses where it is when turned off).</summary>
     public bool MusicEnabled { get; set; } = true;
+
+    /// <summary>Whether the game's sounds play; turning them off silences those already sounding.</summary>
+    public bool EffectsEnabled
+    {
+        get => _effectsEnabled;
+        set
+        {
+            if (_effectsEnabled && !value)
+            {
+                StopEffects();
+            }
+
+            _effectsEnabled = value;
+        }
+    }
 
     /// <summary>Takes this frame's requests from the world and carries them out.</summary>
     public void Update(AudioSystem audio)
@@ -34,11 +61,6 @@ public sealed class SoundPlayer : IDisposable
         _plays.Clear();
         _stops.Clear();
         audio.Drain(_plays, _stops);
-        if (!EffectsEnabled)
-        {
-            StopAll();
-            return;
-        }
 
         foreach (AudioSource source in _stops)
         {
@@ -49,30 +71,28 @@ public sealed class SoundPlayer : IDisposable
             }
         }
 
-        foreach (AudioPlayRequest request in _plays)
+        if (_effectsEnabled)
         {
-            Play(request);
-        }
-
-        KeepLoopsGoing();
-    }
-
-    private void StopAll()
-    {
-        foreach (ClipVoices clip in _clips.Values)
-        {
-            foreach (Voice v in clip.Voices)
+            foreach (AudioPlayRequest request in _plays)
             {
-                Raylib.StopSound(v.Sound);
-                v.Loop = false;
+                Play(request);
             }
+
+            KeepLoopsGoing();
         }
 
-        _bySource.Clear();
+        UpdateMusic(audio.Volume);
     }
 
     public void Dispose()
     {
+        if (_streamLoaded)
+        {
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+            _streamLoaded = false;
+        }
+
         foreach (ClipVoices clip in _clips.Values)
         {
             for (int i = clip.Voices.Count - 1; i >= 1; i--)
@@ -105,8 +125,79 @@ public sealed class SoundPlayer : IDisposable
         voice.Loop = request.Loop;
         voice.Started = ++_sequence;
         Raylib.SetSoundVolume(voice.Sound, Math.Clamp(request.Volume, 0f, 1f));
-        Raylib.SetSoundPitch(voice.Sound, request.Pitch);
+        Raylib.SetSoundPitch(voice.Sound, _jitter.Vary(request.Clip, request.Pitch));
         Raylib.PlaySound(voice.Sound);
+    }
+
+    private void StopEffects()
+    {
+        foreach (ClipVoices clip in _clips.Values)
+        {
+            foreach (Voice v in clip.Voices)
+            {
+                Raylib.StopSound(v.Sound);
+                v.Loop = false;
+            }
+        }
+
+        _bySource.Clear();
+    }
+
+    private void UpdateMusic(float masterVolume)
+    {
+        if (!MusicEnabled)
+        {
+            if (_streamLoaded && Raylib.IsAudioStreamPlaying(_stream))
+            {
+                Raylib.PauseAudioStream(_stream);
+            }
+
+            return;
+        }
+
+        if (_tune == null)
+        {
+            // Half a minute of music takes a moment to make: never on the frame loop.
+            _tuneRender ??= Task.Run(() => BackgroundTune.Render().ToPcm16());
+            if (!_tuneRender.IsCompleted)
+            {
+                return;
+            }
+
+            _tune = new LoopingSamples(_tuneRender.GetAwaiter().GetResult());
+            _tuneRender = null;
+            OpenStream();
+        }
+
+        Raylib.SetAudioStreamVolume(_stream, MusicVolume * masterVolume);
+        FeedStream();
+        if (!Raylib.IsAudioStreamPlaying(_stream))
+        {
+            Raylib.ResumeAudioStream(_stream);
+        }
+    }
+
+    private void OpenStream()
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        _stream = Raylib.LoadAudioStream((uint)SoundSynth.SampleRate, 16, 1);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        _streamLoaded = true;
+        FeedStream();
+        Raylib.PlayAudioStream(_stream);
+    }
+
+    private unsafe void FeedStream()
+    {
+        // The stream has two halves; refill whichever the device has finished with.
+        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
+        {
+            _tune!.Fill(_chunk);
+            fixed (short* data = _chunk)
+            {
+                Raylib.UpdateAudioStream(_stream, data, StreamFrames);
+            }
+        }
     }
 
     private void KeepLoopsGoing()

@@ -4,6 +4,7 @@ namespace MergeSquad.Engine.Audio;
 public sealed class AudioClip
 {
     private readonly float[] _samples;
+    private readonly float _pitchVariation = 0.05f;
 
     public AudioClip(string name, float[] samples, int sampleRate)
     {
@@ -30,6 +31,19 @@ public sealed class AudioClip
     public int SampleCount => _samples.Length;
 
     public int SampleRate { get; }
+
+    /// <summary>
+    /// How far the front end may vary the pitch of each play, as a fraction either way (0.05 is
+    /// five per cent), so a sound heard many times in a row does not grate. Interface sounds and
+    /// tunes keep theirs small; 0 plays the clip as made.
+    /// </summary>
+    public float PitchVariation
+    {
+        get => _pitchVariation;
+        init => _pitchVariation = value is >= 0f and < 0.5f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"Clip '{Name}' needs a pitch variation from 0 to below 0.5.");
+    }
 
     /// <summary>Seconds of sound at pitch 1.</summary>
     public float Length => _samples.Length / (float)SampleRate;

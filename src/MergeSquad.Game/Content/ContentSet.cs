@@ -27,8 +27,9 @@ public sealed class ContentSet
         TntExplosion = Effects.Explosion("TntExplosion", "TntExplosion", 1.6f, new Color(1f, 0.55f, 0.1f), this);
         BombExplosion = Effects.Explosion("BombExplosion", "BombExplosion", 2.6f, new Color(1f, 0.8f, 0.2f), this);
         Earning = Effects.Earning();
-        DieAudio = new[] { Effects.OneShot("EnemyDieSound", Sounds.Death, 0.5f), Effects.OneShot("EnemyHitSound", Sounds.Hit, 0.5f) };
-        DieSoldierAudio = Effects.OneShot("SoldierDieSound", Sounds.Death, 0.7f);
+        // Two ways an enemy can die, picked at random; a hit has its own sound now.
+        DieAudio = new[] { Effects.OneShot("EnemyDieSound", Sounds.Death, 0.5f), Effects.OneShot("EnemyPopSound", Sounds.Pop, 0.5f) };
+        DieSoldierAudio = Effects.OneShot("SoldierDieSound", Sounds.SoldierDeath, 0.7f);
         CoinAudio = Effects.OneShot("Coin", Sounds.Coin, 0.4f);
         Bomb = Projectiles.Bomb(this);
         Plane = Projectiles.Plane(this);

@@ -135,6 +135,7 @@ public static class GameScene
         Creator creator = managerObj.AddComponent<Creator>();
         TutorialManager tutorial = managerObj.AddComponent<TutorialManager>();
         MovementController movement = moverObj.AddComponent<MovementController>();
+        Presentation.SoundCues.Attach(managerObj, gm, set.Sounds);
 
         HudRefs hud = GameHud.Build(w, set, gm, movement, creator, clickAudio);
 

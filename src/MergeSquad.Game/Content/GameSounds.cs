@@ -16,6 +16,11 @@ public sealed class GameSounds
         Coin = SoundSynth.Coin();
         Button = SoundSynth.Button();
         Hit = SoundSynth.Hit();
+        Pop = SoundSynth.Pop();
+        SoldierDeath = SoundSynth.SoldierDeath();
+        Refused = SoundSynth.Refused();
+        Fanfare = SoundSynth.Fanfare();
+        Defeat = SoundSynth.Defeat();
     }
 
     public static GameSounds Shared => s_shared ??= new GameSounds();
@@ -33,4 +38,18 @@ public sealed class GameSounds
     public AudioClip Button { get; }
 
     public AudioClip Hit { get; }
+
+    /// <summary>An enemy bursting: the other of the two enemy death sounds.</summary>
+    public AudioClip Pop { get; }
+
+    public AudioClip SoldierDeath { get; }
+
+    /// <summary>A paying press turned down.</summary>
+    public AudioClip Refused { get; }
+
+    /// <summary>A won level.</summary>
+    public AudioClip Fanfare { get; }
+
+    /// <summary>A lost level.</summary>
+    public AudioClip Defeat { get; }
 }
