@@ -135,6 +135,8 @@ public static class GameScene
         TutorialManager tutorial = managerObj.AddComponent<TutorialManager>();
         MovementController movement = moverObj.AddComponent<MovementController>();
 
+        managerObj.AddComponent<Presentation.MergeFeedback>().Init(pal);
+
         HudRefs hud = GameHud.Build(w, set, gm, movement, creator, clickAudio);
 
         gm.levelEndPanel = hud.LevelEndPanel;
