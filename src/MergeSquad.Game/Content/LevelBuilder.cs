@@ -43,7 +43,7 @@ public static class LevelBuilder
             Content.Build.Part(w, "Top", block.Transform, PrimitiveType.Box, new Vector3(0f, 0.52f, 0f), new Vector3(1.04f, 0.08f, 1.04f), set.Shade(pal.Rock, 1.15f));
         }
 
-        Scenery.Add(w, root, d, BackZ, front, pal.Ground);
+        Scenery.Add(w, root, d, BackZ, front, d.Width + 12f, depth + 20f, pal.Ground);
 
         foreach (DecorationData deco in d.Decoration)
         {

@@ -15,7 +15,7 @@ public static class Scenery
     /// <summary>How far the field reaches past the level on every side.</summary>
     public const float FieldMargin = 130f;
 
-    private static readonly ConditionalWeakTable<LevelData, Mesh> s_woods = new();
+    private static readonly ConditionalWeakTable<LevelData, Pieces> s_woods = new();
 
     private static readonly Color[] s_leaves = { Color.FromHex("#3E8E41"), Color.FromHex("#2F7D3A"), Color.FromHex("#4FA34A"), Color.FromHex("#5BAF4E") };
     private static readonly Color[] s_bushes = { Color.FromHex("#4CAF50"), Color.FromHex("#5DBB5A"), Color.FromHex("#43A047") };
@@ -23,19 +23,36 @@ public static class Scenery
     private static readonly Color s_rock = Color.FromHex("#9A9AA0");
     private static readonly Color[] s_flowers = { Color.FromHex("#FFD166"), Color.FromHex("#FF7B9C"), Color.FromHex("#FFFFFF") };
 
-    public static void Add(World w, SceneObject root, LevelData d, float backZ, float front, Material ground)
+    /// <summary>Edge of one piece of the woods: each is drawn, or skipped out of view, as one.</summary>
+    public const float PieceSize = 24f;
+
+    public static void Add(World w, SceneObject root, LevelData d, float backZ, float front, float slabWidth, float slabDepth, Material ground)
     {
         float midZ = (front + backZ) / 2f;
-        float depth = front - backZ;
         // Just under the level's own ground, so where both lie the level's slab is the one seen.
-        Build.Part(w, "Field", root.Transform, PrimitiveType.Box, new Vector3(0f, Build.GroundY - 0.035f, midZ), new Vector3(d.Width + 2f * FieldMargin, 0.02f, depth + 2f * FieldMargin), ground);
+        // A frame of four strips round the level's own slab (it is slabWidth x slabDepth): they never
+        // lie under it, so no pixel of the play area is filled twice.
+        SceneObject field = Build.Object(w, "Field", root.Transform, new Vector3(0f, Build.GroundY - 0.035f, midZ));
+        float outerW = slabWidth + 2f * FieldMargin, outerD = slabDepth + 2f * FieldMargin;
+        float sideW = (outerW - slabWidth) / 2f, endD = (outerD - slabDepth) / 2f;
+        Build.Part(w, "Left", field.Transform, PrimitiveType.Box, new Vector3(-(slabWidth + sideW) / 2f, 0f, 0f), new Vector3(sideW + 0.2f, 0.02f, outerD), ground);
+        Build.Part(w, "Right", field.Transform, PrimitiveType.Box, new Vector3((slabWidth + sideW) / 2f, 0f, 0f), new Vector3(sideW + 0.2f, 0.02f, outerD), ground);
+        Build.Part(w, "Near", field.Transform, PrimitiveType.Box, new Vector3(0f, 0f, -(slabDepth + endD) / 2f), new Vector3(slabWidth + 0.4f, 0.02f, endD + 0.2f), ground);
+        Build.Part(w, "Far", field.Transform, PrimitiveType.Box, new Vector3(0f, 0f, (slabDepth + endD) / 2f), new Vector3(slabWidth + 0.4f, 0.02f, endD + 0.2f), ground);
 
+        // The woods in pieces, so the pieces out of view are skipped.
         SceneObject woods = Build.Object(w, "Woods", root.Transform, Vector3.Zero);
-        woods.AddComponent<MeshRenderer>().Mesh = s_woods.GetValue(d, level => Woods(level, backZ, front));
-        woods.RequireComponent<MeshRenderer>().Material = new Material(Color.White, "woods");
+        Material white = new(Color.White, "woods");
+        foreach (Mesh piece in s_woods.GetValue(d, level => new Pieces(Woods(level, backZ, front))).List)
+        {
+            SceneObject o = Build.Object(w, "Piece", woods.Transform, Vector3.Zero);
+            MeshRenderer r = o.AddComponent<MeshRenderer>();
+            r.Mesh = piece;
+            r.Material = white;
+        }
     }
 
-    private static Mesh Woods(LevelData d, float backZ, float front)
+    private static List<Mesh> Woods(LevelData d, float backZ, float front)
     {
         var b = new Builder();
         // Seeded from the level's name, so a level always grows the same woods; never the game's random source.
@@ -52,11 +69,11 @@ public static class Scenery
         // Woods on both sides, thinning out with distance, from just past the walls.
         for (int side = -1; side <= 1; side += 2)
         {
-            for (float z = z0; z < z1; z += 2.2f)
+            for (float z = z0; z < z1; z += 2.6f)
             {
-                for (int row = 0; row < 5; row++)
+                for (int row = 0; row < 4; row++)
                 {
-                    float x = half + 2.2f + row * 3.4f + (float)rnd.NextDouble() * 2.4f;
+                    float x = half + 2.2f + row * 3.8f + (float)rnd.NextDouble() * 2.6f;
                     float zz = z + (float)rnd.NextDouble() * 2f;
                     if (rnd.NextDouble() < 0.12 * row)
                     {
@@ -110,17 +127,17 @@ public static class Scenery
         return b.Build("woods " + d.Name);
     }
 
+    private sealed record Pieces(List<Mesh> List);
+
     /// <summary>Copies small primitive shapes, placed, turned and coloured, into one mesh.</summary>
     private sealed class Builder
     {
-        private static readonly Mesh s_cone = Primitives.Cone(0.5f, 1f, 7);
-        private static readonly Mesh s_trunk = Primitives.Cylinder(0.5f, 2f, 6);
-        private static readonly Mesh s_ball = Primitives.Sphere(0.5f, 7, 5);
+        private static readonly Mesh s_cone = Primitives.Cone(0.5f, 1f, 6);
+        private static readonly Mesh s_trunk = Primitives.Cylinder(0.5f, 2f, 5);
+        private static readonly Mesh s_ball = Primitives.Sphere(0.5f, 6, 4);
         private static readonly Mesh s_box = Primitives.Box(1f);
 
-        private readonly List<Vector3> _vertices = new();
-        private readonly List<Color> _colours = new();
-        private readonly List<int> _triangles = new();
+        private readonly Dictionary<(int, int), (List<Vector3> Vertices, List<Color> Colours)> _pieces = new();
 
         public void Tree(Vector3 at, float size, Color leaves, float turn)
         {
@@ -144,31 +161,39 @@ public static class Scenery
         public void Flower(Vector3 at, Color colour) =>
             Add(s_box, at + new Vector3(0f, 0.06f, 0f), new Vector3(0.16f, 0.1f, 0.16f), 45f, colour);
 
-        public Mesh Build(string name)
+        public List<Mesh> Build(string name)
         {
-            var mesh = new Mesh(name)
+            var meshes = new List<Mesh>();
+            foreach (((int x, int z), (List<Vector3> vertices, List<Color> colours)) in _pieces.OrderBy(p => p.Key))
             {
-                Vertices = _vertices.ToArray(),
-                Triangles = _triangles.ToArray(),
-                Colors = _colours.ToArray(),
-            };
-            mesh.RecalculateNormals();
-            return mesh;
+                var mesh = new Mesh(name + " " + x + "," + z)
+                {
+                    Vertices = vertices.ToArray(),
+                    Triangles = Enumerable.Range(0, vertices.Count).ToArray(),
+                    Colors = colours.ToArray(),
+                };
+                mesh.RecalculateNormals();
+                meshes.Add(mesh);
+            }
+
+            return meshes;
         }
 
         private void Add(Mesh shape, Vector3 at, Vector3 scale, float turnDegrees, Color colour)
         {
             Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathF.PI / 180f);
-            int first = _vertices.Count;
-            foreach (Vector3 v in shape.Vertices)
+            var key = ((int)MathF.Floor(at.X / PieceSize), (int)MathF.Floor(at.Z / PieceSize));
+            if (!_pieces.TryGetValue(key, out var piece))
             {
-                _vertices.Add(at + Vector3.Transform(v * scale, q));
-                _colours.Add(colour);
+                piece = (new List<Vector3>(), new List<Color>());
+                _pieces[key] = piece;
             }
 
+            // Corners copied triangle by triangle: every face keeps its own flat normal.
             foreach (int i in shape.Triangles)
             {
-                _triangles.Add(first + i);
+                piece.Vertices.Add(at + Vector3.Transform(shape.Vertices[i] * scale, q));
+                piece.Colours.Add(colour);
             }
         }
 
