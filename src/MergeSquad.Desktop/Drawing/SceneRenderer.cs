@@ -28,6 +28,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly DrawCounter _counter;
     private readonly Texture2D _particleTexture;
     private readonly InstanceBatcher _batcher = new();
+    private readonly ShadowPass _shadows = new();
     private Matrix4x4 _viewProjection;
     private Vector3 _eye;
     private Vector3 _viewAxis;
@@ -99,6 +100,7 @@ public sealed class SceneRenderer : IDisposable
         // Quads from here on: seen from either side, and not hiding what lies behind their edges.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        _shadows.Draw(rendering.Shadows, _frustum, _counter);
         DrawParticles(rendering.ParticleEmitters, camera);
         DrawTexts(rendering.TextMeshes, camera);
         Rlgl.DrawRenderBatchActive();
@@ -111,6 +113,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
+        _shadows.Dispose();
         Raylib.UnloadTexture(_particleTexture);
     }
 

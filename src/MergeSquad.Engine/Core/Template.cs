@@ -18,5 +18,13 @@ public sealed class Template
 
     internal SceneObject Build(World world) => _build(world);
 
+    /// <summary>The same recipe followed by <paramref name="dress"/> on the built root (extra looks added to a shared template).</summary>
+    public Template Then(Action<World, SceneObject> dress) => new(Name, w =>
+    {
+        SceneObject root = _build(w);
+        dress(w, root);
+        return root;
+    });
+
     public override string ToString() => Name;
 }

@@ -1,7 +1,7 @@
 namespace MergeSquad.Engine.Rendering;
 
 /// <summary>
-/// What there is to draw: the live cameras, renderers, lights, world texts and particle emitters,
+/// What there is to draw: the live cameras, renderers, lights, world texts, particle emitters and ground shadows,
 /// each list in the order its members were enabled, plus the scene-wide render settings. The
 /// front end reads these every frame; it never changes them.
 /// </summary>
@@ -17,6 +17,7 @@ public sealed class RenderSystem
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<TextMesh> _texts = new();
     private readonly List<ParticleEmitter> _emitters = new();
+    private readonly List<BlobShadow> _shadows = new();
 
     internal RenderSystem(World world)
     {
@@ -45,6 +46,8 @@ public sealed class RenderSystem
     public IReadOnlyList<TextMesh> TextMeshes => _texts;
 
     public IReadOnlyList<ParticleEmitter> ParticleEmitters => _emitters;
+
+    public IReadOnlyList<BlobShadow> Shadows => _shadows;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public Camera? MainCamera
@@ -102,6 +105,10 @@ public sealed class RenderSystem
     internal void Register(ParticleEmitter e) => _emitters.Add(e);
 
     internal void Unregister(ParticleEmitter e) => _emitters.Remove(e);
+
+    internal void Register(BlobShadow s) => _shadows.Add(s);
+
+    internal void Unregister(BlobShadow s) => _shadows.Remove(s);
 
     /// <summary>Steps every live emitter's particles.</summary>
     internal void Update(float dt)

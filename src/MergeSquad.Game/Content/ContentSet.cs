@@ -32,8 +32,8 @@ public sealed class ContentSet
         DieSoldierAudio = Effects.OneShot("SoldierDieSound", Sounds.SoldierDeath, 0.7f);
         CoinAudio = Effects.OneShot("Coin", Sounds.Coin, 0.4f);
         Bomb = Projectiles.Bomb(this);
-        Plane = Projectiles.Plane(this);
-        Pickups = Projectiles.Pickups(this);
+        Plane = Projectiles.Plane(this).Then((_, o) => GroundShadow(o, new Vector2(4.4f, 3.4f), 0.3f));
+        Pickups = Projectiles.Pickups(this).Select(p => p.Then((_, o) => GroundShadow(o, new Vector2(0.95f, 0.95f), 0.35f))).ToArray();
         Soldiers = SoldierTemplates.Create(this);
         LevelTemplates = Levels.Select(l => LevelBuilder.Template(l, this)).ToList();
     }
@@ -84,6 +84,15 @@ public sealed class ContentSet
     public List<Template> Soldiers { get; }
 
     public List<Template> LevelTemplates { get; }
+
+    /// <summary>A soft shadow on the ground under a flying or floating thing.</summary>
+    private static void GroundShadow(SceneObject o, Vector2 size, float darkness)
+    {
+        BlobShadow shadow = o.AddComponent<BlobShadow>();
+        shadow.Size = size;
+        shadow.Height = Build.GroundY + 0.02f;
+        shadow.Darkness = darkness;
+    }
 
     /// <summary>A darker or lighter copy of a material, made once.</summary>
     public Material Shade(Material m, float k)

@@ -137,6 +137,8 @@ public static class GameScene
         MovementController movement = moverObj.AddComponent<MovementController>();
         Presentation.SoundCues.Attach(managerObj, gm, set.Sounds);
 
+        managerObj.AddComponent<Presentation.MergeFeedback>().Init(pal);
+
         HudRefs hud = GameHud.Build(w, set, gm, movement, creator, clickAudio);
 
         gm.levelEndPanel = hud.LevelEndPanel;

@@ -27,6 +27,8 @@ public static class LevelBuilder
         ground.Layer = Layers.Ground;
         Content.Build.Box(ground, Vector3.Zero, Vector3.One, trigger: false);
         Content.Build.Part(w, "Path", root.Transform, PrimitiveType.Box, new Vector3(0f, Content.Build.GroundY + 0.005f, midZ + 4f), new Vector3(4.5f, 0.01f, depth), pal.Path);
+        // The path runs on past the start for the eye, under the back wall and away.
+        Content.Build.Part(w, "PathTail", root.Transform, PrimitiveType.Box, new Vector3(0f, Content.Build.GroundY + 0.005f, BackZ - 8f), new Vector3(4.5f, 0.01f, 24f), pal.Path);
 
         // Low walls keep the squad and the enemies on the field.
         Wall(w, root, pal, new Vector3(-half - 0.4f, 0f, midZ), new Vector3(0.8f, 1.1f, depth));
@@ -41,6 +43,8 @@ public static class LevelBuilder
             Content.Build.Part(w, "Top", block.Transform, PrimitiveType.Box, new Vector3(0f, 0.52f, 0f), new Vector3(1.04f, 0.08f, 1.04f), set.Shade(pal.Rock, 1.15f));
         }
 
+        Scenery.Add(w, root, d, BackZ, front, d.Width + 12f, depth + 20f, pal.Ground);
+
         foreach (DecorationData deco in d.Decoration)
         {
             Decoration(w, root, set, deco);
@@ -49,7 +53,7 @@ public static class LevelBuilder
         SceneObject enemies = Content.Build.Object(w, "Enemies", root.Transform, Vector3.Zero);
         foreach (EnemyData e in d.Enemies)
         {
-            EnemyBuilder.Build(w, set, e, enemies.Transform);
+            Shadow(EnemyBuilder.Build(w, set, e, enemies.Transform));
         }
 
         SceneObject nav = Content.Build.Object(w, "NavMesh", root.Transform, Vector3.Zero);
@@ -68,6 +72,16 @@ public static class LevelBuilder
         }
 
         return root;
+    }
+
+    /// <summary>A soft shadow under an enemy, shown once its body is.</summary>
+    private static void Shadow(SceneObject enemy)
+    {
+        BlobShadow shadow = enemy.AddComponent<BlobShadow>();
+        shadow.Caster = enemy.GetComponentInChildren<SkinnedMeshRenderer>(true);
+        shadow.Size = new Vector2(1.35f, 1.2f);
+        shadow.Height = Content.Build.GroundY + 0.02f;
+        shadow.Darkness = 0.4f;
     }
 
     private static void Wall(World w, SceneObject root, Palette pal, Vector3 centre, Vector3 size)
