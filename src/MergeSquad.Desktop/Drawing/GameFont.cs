@@ -69,6 +69,9 @@ public sealed class GameFont : IDisposable
 
     public Texture2D Texture => _font.Texture;
 
+    /// <summary>No system font was found: the library's own thin face is in use.</summary>
+    public bool IsBuiltIn => !_owned;
+
     public static string? FindSystemFont(Func<string, bool>? exists = null)
     {
         exists ??= File.Exists;
