@@ -107,7 +107,7 @@ public sealed class FightEffects : Behaviour
             }
 
             float k = left / GlowTime;
-            m.Emission = Color.Lerp(rest, HitGlow, k * k);
+            m.Emission = Color.Lerp(rest, HitGlow, k);
             _glows[i] = (m, rest, left);
         }
 
