@@ -72,6 +72,9 @@ public sealed class GameFont : IDisposable
     /// <summary>The library's font, for the front end's own short notices.</summary>
     public Font RaylibFont => _font;
 
+    /// <summary>No system font was found: the library's own thin face is in use.</summary>
+    public bool IsBuiltIn => !_owned;
+
     public static string? FindSystemFont(Func<string, bool>? exists = null)
     {
         exists ??= File.Exists;

@@ -54,7 +54,8 @@ public sealed class SceneRenderer : IDisposable
     {
         RenderSystem rendering = world.Rendering;
         _meshes.BeginFrame(world.FrameCount);
-        Vector3 eye = camera.Transform.Position;
+        Matrix4x4 view = ShakenView(camera.ViewMatrix, rendering.ViewShake);
+        Vector3 eye = camera.Transform.Position + Vector3.Transform(rendering.ViewShake.Offset, camera.Transform.Rotation);
         Vector3 viewAxis = camera.Transform.Forward;
         _eye = eye;
         _viewAxis = viewAxis;
@@ -63,7 +64,7 @@ public sealed class SceneRenderer : IDisposable
         // Enter 3D the library's way (depth test, batch flushed), then swap in our matrices.
         Raylib.BeginMode3D(new Camera3D(eye, eye + viewAxis, camera.Transform.Up, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(camera.ProjectionMatrix));
-        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(camera.ViewMatrix));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         Rlgl.EnableBackfaceCulling();
         _shader.SetFrame(rendering.RenderSettings, rendering.Lights, eye);
 
@@ -107,6 +108,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The camera's view moved by the picture's shake: shifted in the camera's own axes and rolled about its view axis.</summary>
+    public static Matrix4x4 ShakenView(in Matrix4x4 view, ViewShake shake)
+    {
+        if (!shake.IsShaking)
+        {
+            return view;
+        }
+
+        return view * Matrix4x4.CreateTranslation(-shake.Offset) * Matrix4x4.CreateRotationZ(shake.Roll * MathUtil.Deg2Rad);
     }
 
     public void Dispose()
@@ -275,33 +287,104 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawTexts(IReadOnlyList<TextMesh> texts, EngineCamera camera)
     {
+        // Texts in the scene first, depth-tested; then the ones kept on top, newest last so it reads over the rest.
+        bool anyOnTop = false;
         for (int i = 0; i < texts.Count; i++)
         {
-            TextMesh text = texts[i];
-            if (string.IsNullOrEmpty(text.Text) || text.Color.A <= 0f)
+            if (texts[i].OnTop)
             {
-                continue;
+                anyOnTop = true;
             }
-
-            Transform face = text.Billboard ? camera.Transform : text.Transform;
-            float size = text.WorldFontSize;
-            Vector2 block = _font.Measure(text.Text, size);
-            (float alignX, float alignY) = Align(text.Alignment);
-            var sink = new Glyph3DSink
+            else
             {
-                Origin = text.Transform.Position,
-                Right = face.Right,
-                Up = face.Up,
-                Anchor = new Vector2(block.X * alignX, block.Y * alignY),
-                Scale = 1f,
-                TextureSize = new Vector2(_font.Texture.Width, _font.Texture.Height),
-                Color = RaylibConvert.ToRaylib(text.Color),
-            };
-            Batch.Begin(DrawMode.Quads, _font.Texture.Id);
-            _font.Layout(text.Text, size, alignX, ref sink);
-            Batch.End();
-            _counter.Add();
+                DrawText(texts[i], camera);
+            }
         }
+
+        if (!anyOnTop)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < texts.Count; i++)
+        {
+            if (texts[i].OnTop)
+            {
+                DrawText(texts[i], camera);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+    }
+
+    private void DrawText(TextMesh text, EngineCamera camera)
+    {
+        if (string.IsNullOrEmpty(text.Text) || text.Color.A <= 0f)
+        {
+            return;
+        }
+
+        Transform face = text.Billboard ? camera.Transform : text.Transform;
+        float size = text.WorldFontSize;
+        if (size <= 0f)
+        {
+            return;
+        }
+
+        Vector2 block = _font.Measure(text.Text, size);
+        (float alignX, float alignY) = Align(text.Alignment);
+        var sink = new Glyph3DSink
+        {
+            Origin = text.Transform.Position,
+            Right = face.Right,
+            Up = face.Up,
+            Anchor = new Vector2(block.X * alignX, block.Y * alignY),
+            Scale = 1f,
+            TextureSize = new Vector2(_font.Texture.Width, _font.Texture.Height),
+            Color = RaylibConvert.ToRaylib(text.Color),
+        };
+        Batch.Begin(DrawMode.Quads, _font.Texture.Id);
+        if (text.Outline > 0f)
+        {
+            // The outline: the glyphs in the contrasting colour, pushed out in eight directions behind the face.
+            EngineColor outline = text.OutlineColor ?? Contrast(text.Color);
+            var ring = sink;
+            ring.Color = RaylibConvert.ToRaylib(outline.WithAlpha(outline.A * text.Color.A));
+            float reach = size * text.Outline;
+            for (int k = 0; k < 8; k++)
+            {
+                (float dx, float dy) = OutlineDirections[k];
+                ring.Origin = sink.Origin + (face.Right * dx + face.Up * dy) * reach;
+                _font.Layout(text.Text, size, alignX, ref ring);
+            }
+        }
+
+        _font.Layout(text.Text, size, alignX, ref sink);
+        if (_font.IsBuiltIn && text.Outline > 0f)
+        {
+            // The built-in face is thin: a second pass a hair to the right makes it bold.
+            sink.Origin += face.Right * (size * 0.04f);
+            _font.Layout(text.Text, size, alignX, ref sink);
+        }
+
+        Batch.End();
+        _counter.Add();
+    }
+
+    private static readonly (float X, float Y)[] OutlineDirections =
+    [
+        (1f, 0f), (-1f, 0f), (0f, 1f), (0f, -1f),
+        (0.7071f, 0.7071f), (-0.7071f, 0.7071f), (0.7071f, -0.7071f), (-0.7071f, -0.7071f),
+    ];
+
+    /// <summary>White round dark text, near-black round light text.</summary>
+    public static EngineColor Contrast(EngineColor c)
+    {
+        float luminance = 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        return luminance < 0.5f ? EngineColor.White : new EngineColor(0.05f, 0.12f, 0.05f);
     }
 
     /// <summary>Share of the block's width and height that sits left of and above the anchor.</summary>

@@ -26,6 +26,9 @@ public sealed class RenderSystem
 
     public RenderSettings RenderSettings { get; } = new();
 
+    /// <summary>The picture's own shake; the cameras never move with it.</summary>
+    public ViewShake ViewShake { get; } = new();
+
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<Renderer> Renderers
@@ -113,6 +116,8 @@ public sealed class RenderSystem
     /// <summary>Steps every live emitter's particles.</summary>
     internal void Update(float dt)
     {
+        ViewShake.Update(dt);
+
         // Index loop: an emitter that finishes only queues its object's removal, so the list holds still.
         for (int i = 0; i < _emitters.Count; i++)
         {

@@ -19,6 +19,15 @@ public sealed class TextMesh : Component
 
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
 
+    /// <summary>Width of a contrasting outline round the glyphs, as a share of the glyph height; 0 draws none.</summary>
+    public float Outline { get; set; }
+
+    /// <summary>The outline's colour; null picks black or white, whichever stands out from <see cref="Color"/>.</summary>
+    public Color? OutlineColor { get; set; }
+
+    /// <summary>Drawn over everything in the scene, never hidden behind a model.</summary>
+    public bool OnTop { get; set; }
+
     /// <summary>Glyph height in the world as drawn.</summary>
     public float WorldFontSize => FontSize * Transform.LossyScale.Y;
 

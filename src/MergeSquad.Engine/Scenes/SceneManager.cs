@@ -48,6 +48,8 @@ public sealed class SceneManager
         SceneInfo next = _pending;
         _pending = null;
         _world.UnloadSceneObjects();
+        // A shake belongs to the scene that started it.
+        _world.Rendering.ViewShake.Clear();
         ActiveScene = next;
         LoadCount++;
         using (_world.BeginConstruction())

@@ -2,6 +2,7 @@ using MergeSquad.Engine.Audio;
 using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Game.Enemies;
+using MergeSquad.Game.Presentation;
 
 namespace MergeSquad.Game.Content;
 
@@ -35,7 +36,11 @@ public static class Effects
         return p;
     }
 
-    /// <summary>An explosion: a flash of particles and, for one short moment, a trigger sphere bearing the tag.</summary>
+    /// <summary>
+    /// An explosion: for one short moment a trigger sphere bearing the tag; its sparks fly from the
+    /// object itself, and the rest of its look (flash, fireball, smoke, debris, shake) is spawned
+    /// apart from it and ends on its own.
+    /// </summary>
     public static Template Explosion(string name, string tag, float radius, Color colour, ContentSet set) =>
         new(name, w =>
         {
@@ -43,12 +48,13 @@ public static class Effects
             o.Tag = tag;
             o.Layer = Layers.Effect;
             Build.Sphere(o, Vector3.Zero, radius, trigger: true);
-            AddBurst(o, colour, new Color(0.25f, 0.2f, 0.2f, 0f), 40, radius * 3.5f, 0.45f, 0.55f, 0.3f, EmitterShape.Sphere);
-            SceneObject flash = Build.Part(w, "Flash", o.Transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(radius * 1.6f), set.Glow(colour));
-            flash.Transform.TweenScale(new Vector3(radius * 2.2f), 0.25f).OnComplete(() => flash.Transform.TweenScale(Vector3.Zero, 0.15f));
+            AddBurst(o, new Color(1f, 0.95f, 0.6f), colour with { A = 0f }, 36, radius * 4f, 0.2f, 0.5f, 0.8f, EmitterShape.Sphere);
             // The blast hurts only while it is fresh; the smoke lingers a little longer.
             o.AddComponent<ColliderTimer>().seconds = 0.12f;
             o.AddComponent<AutoDestroy>().lifetime = 0.8f;
+            ExplosionLook look = o.AddComponent<ExplosionLook>();
+            look.radius = radius;
+            look.colour = colour;
             SceneObject sound = w.CreateObject("Boom", o.Transform);
             AudioSource src = sound.AddComponent<AudioSource>();
             src.Clip = set.Sounds.Explosion;
@@ -74,6 +80,9 @@ public static class Effects
         t.FontSize = 6f;
         t.Billboard = true;
         t.Color = Color.Black;
+        // Bold type with a contrasting rim, over everything, so a pile of kills still reads.
+        t.Outline = 0.09f;
+        t.OnTop = true;
         return o;
     });
 

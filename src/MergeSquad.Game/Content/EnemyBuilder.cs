@@ -3,6 +3,7 @@ using MergeSquad.Engine.Navigation;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
 using MergeSquad.Game.Enemies;
+using MergeSquad.Game.Presentation;
 
 namespace MergeSquad.Game.Content;
 
@@ -44,7 +45,13 @@ public static class EnemyBuilder
         var skin = new Material(bodyColour, "enemy");
         var dark = new Material(Lerp(bodyColour, Color.Black, 0.45f), "enemy dark");
         var limbs = new List<Renderer>();
-        SkinnedMeshRenderer body = d.Kind == EnemyKind.Blob ? BlobBody(w, root, skin, dark, limbs) : GruntBody(w, root, skin, dark, limbs, set);
+        // Every visible part hangs from one node that only the look moves (a hit pushes it back);
+        // the enemy's own transform and the blob's reach zone stay where the game puts them.
+        SceneObject visual = Content.Build.Object(w, "Visual", root.Transform, Vector3.Zero);
+        EnemyLook look = root.AddComponent<EnemyLook>();
+        look.visual = visual.Transform;
+        look.bodyColor = bodyColour;
+        SkinnedMeshRenderer body = d.Kind == EnemyKind.Blob ? BlobBody(w, root, visual, skin, dark, limbs) : GruntBody(w, visual, skin, dark, limbs, set);
         body.Enabled = false;
         foreach (Renderer r in limbs)
         {
@@ -53,7 +60,7 @@ public static class EnemyBuilder
 
         if (d.Tnt)
         {
-            SceneObject keg = Content.Build.Part(w, "Keg", root.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.9f, -0.38f), new Vector3(0.36f, 0.25f, 0.36f), set.Palette.Crate);
+            SceneObject keg = Content.Build.Part(w, "Keg", visual.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.9f, -0.38f), new Vector3(0.36f, 0.25f, 0.36f), set.Palette.Crate);
             Content.Build.Part(w, "Fuse", keg.Transform, PrimitiveType.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.1f, 0.5f, 0.1f), set.Glow(new Color(1f, 0.6f, 0.1f)));
             limbs.AddRange(keg.GetComponentsInChildren<Renderer>(true));
             foreach (Renderer r in keg.GetComponentsInChildren<Renderer>(true))
@@ -66,7 +73,7 @@ public static class EnemyBuilder
 
         if (d.Money)
         {
-            SceneObject bag = Content.Build.Part(w, "MoneyBag", root.Transform, PrimitiveType.Sphere, new Vector3(0f, 1.85f, 0f), new Vector3(0.4f), set.Palette.Gold);
+            SceneObject bag = Content.Build.Part(w, "MoneyBag", visual.Transform, PrimitiveType.Sphere, new Vector3(0f, 1.85f, 0f), new Vector3(0.4f), set.Palette.Gold);
             bag.RequireComponent<MeshRenderer>().Enabled = false;
             limbs.Add(bag.RequireComponent<MeshRenderer>());
         }
@@ -132,17 +139,17 @@ public static class EnemyBuilder
         return body;
     }
 
-    private static SkinnedMeshRenderer BlobBody(World w, SceneObject root, Material skin, Material dark, List<Renderer> limbs)
+    private static SkinnedMeshRenderer BlobBody(World w, SceneObject root, SceneObject visual, Material skin, Material dark, List<Renderer> limbs)
     {
-        SceneObject bodyObj = Content.Build.Object(w, "Body", root.Transform, new Vector3(0f, 0.7f, 0f));
+        SceneObject bodyObj = Content.Build.Object(w, "Body", visual.Transform, new Vector3(0f, 0.7f, 0f));
         bodyObj.Transform.LocalScale = new Vector3(1.3f, 1.2f, 1.3f);
         SkinnedMeshRenderer body = bodyObj.AddComponent<SkinnedMeshRenderer>();
         body.SharedMesh = BlobMesh();
         body.Materials.Add(skin);
         root.AddComponent<Blob>();
 
-        limbs.AddRange(Content.Build.Part(w, "EyeL", root.Transform, PrimitiveType.Sphere, new Vector3(-0.2f, 1.0f, 0.62f), new Vector3(0.16f), dark).GetComponentsInChildren<Renderer>(true));
-        limbs.AddRange(Content.Build.Part(w, "EyeR", root.Transform, PrimitiveType.Sphere, new Vector3(0.2f, 1.0f, 0.62f), new Vector3(0.16f), dark).GetComponentsInChildren<Renderer>(true));
+        limbs.AddRange(Content.Build.Part(w, "EyeL", visual.Transform, PrimitiveType.Sphere, new Vector3(-0.2f, 1.0f, 0.62f), new Vector3(0.16f), dark).GetComponentsInChildren<Renderer>(true));
+        limbs.AddRange(Content.Build.Part(w, "EyeR", visual.Transform, PrimitiveType.Sphere, new Vector3(0.2f, 1.0f, 0.62f), new Vector3(0.16f), dark).GetComponentsInChildren<Renderer>(true));
 
         // The arm reaches along its local z; at full scale it spans 1.99 units.
         SceneObject arm = Content.Build.Object(w, "Arm", root.Transform, new Vector3(0.45f, 0.8f, 0.3f));

@@ -140,6 +140,7 @@ public static class GameScene
         managerObj.AddComponent<Presentation.MergeFeedback>().Init(pal);
 
         HudRefs hud = GameHud.Build(w, set, gm, movement, creator, clickAudio);
+        Presentation.FightEffects.Create(w, gm);
 
         gm.levelEndPanel = hud.LevelEndPanel;
         gm.sockets = board.Transform;

@@ -1,5 +1,6 @@
 using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Rendering;
+using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 
 namespace MergeSquad.Game.Content;
@@ -7,18 +8,32 @@ namespace MergeSquad.Game.Content;
 /// <summary>Bullets, the plane and its bombs, and the four pickups.</summary>
 public static class Projectiles
 {
-    public static Template Bullet(string name, Material m, float size = 1f) => new(name, w =>
+    /// <summary>
+    /// A bullet: a small trigger sphere pushed along its forward axis. It is seen as a hot head
+    /// with a glowing streak trailing back along its path, both unlit so they read as light.
+    /// </summary>
+    public static Template Bullet(string name, Material m, float size = 1f)
     {
-        SceneObject o = w.CreateObject(name);
-        o.Layer = Layers.Bullet;
-        Rigidbody rb = o.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        rb.Mass = 1f;
-        Build.Sphere(o, Vector3.Zero, 0.14f * size, trigger: true);
-        Build.Part(w, "Tracer", o.Transform, PrimitiveType.Capsule, Vector3.Zero, new Vector3(0.08f, 0.08f, 0.22f) * size, m, new Vector3(90f, 0f, 0f));
-        o.AddComponent<Bullet>().speed = 100;
-        return o;
-    });
+        var glow = new Material(Color.Lerp(m.Color, Color.White, 0.15f) with { A = 1f }, name + " streak") { Unlit = true };
+        var hot = new Material(new Color(1f, 1f, 0.92f), name + " head") { Unlit = true };
+        return new Template(name, w =>
+        {
+            SceneObject o = w.CreateObject(name);
+            o.Layer = Layers.Bullet;
+            Rigidbody rb = o.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Mass = 1f;
+            Build.Sphere(o, Vector3.Zero, 0.14f * size, trigger: true);
+            SceneObject streak = Build.Part(w, "Tracer", o.Transform, PrimitiveType.Box, Vector3.Zero, new Vector3(0.1f * size, 0.1f * size, 0.02f), glow);
+            Build.Part(w, "Head", o.Transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.18f * size), hot);
+            o.AddComponent<Bullet>().speed = 100;
+            TracerStreak trail = o.AddComponent<TracerStreak>();
+            trail.streak = streak.Transform;
+            trail.width = 0.1f * size;
+            trail.maxLength = 1.4f * size;
+            return o;
+        });
+    }
 
     public static Template Bomb(ContentSet set) => new("Bomb", w =>
     {
