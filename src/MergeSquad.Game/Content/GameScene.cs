@@ -136,6 +136,7 @@ public static class GameScene
         MovementController movement = moverObj.AddComponent<MovementController>();
 
         HudRefs hud = GameHud.Build(w, set, gm, movement, creator, clickAudio);
+        Presentation.HudPresentation.Build(w, hud, gm);
 
         gm.levelEndPanel = hud.LevelEndPanel;
         gm.sockets = board.Transform;
