@@ -12,7 +12,8 @@ namespace MergeSquad.Desktop.Drawing;
 /// <summary>
 /// The canvases over the 3D picture, bottom first: images (shapes, sprites, fills), labels and a
 /// plain look for sticks that bring no images of their own. A held button draws its whole tree a
-/// little smaller and darker; a button that cannot be pressed draws faded.
+/// little smaller and darker; a button that cannot be pressed draws faded. Looks (UiLook) shift,
+/// scale, grey and roll what is drawn without touching the layout that presses see.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -26,8 +27,10 @@ public sealed class UiRenderer : IDisposable
     private readonly UiGeometry _geometry = new();
     private readonly List<UiElement> _elements = new();
     private int _screenHeight;
-    private Vector2 _pressCentre;
-    private float _pressScale = 1f;
+    private float _mapScale = 1f;
+    private Vector2 _mapOffset;
+    private float _grey;
+    private float _rotation;
 
     public UiRenderer(GameFont font, DrawCounter counter)
     {
@@ -46,14 +49,14 @@ public sealed class UiRenderer : IDisposable
         for (int i = 0; i < _elements.Count; i++)
         {
             UiElement e = _elements[i];
-            EngineColor tint = ButtonLook(e);
+            EngineColor tint = ButtonLook(e, scaleFactor);
             switch (e)
             {
                 case EngineImage image:
-                    DrawImage(image, image.DrawColor * tint, scaleFactor);
+                    DrawImage(image, Shade(image.DrawColor * tint), scaleFactor);
                     break;
                 case Label label:
-                    DrawLabel(label, label.DrawColor * tint);
+                    DrawLabel(label, tint, scaleFactor);
                     break;
                 case Joystick stick when stick.Handle == null && stick.SceneObject.GetComponent<EngineImage>() == null:
                     DrawPlainStick(stick, scaleFactor, e.EffectiveAlpha);
@@ -68,24 +71,55 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose() => _sprites.Dispose();
 
-    /// <summary>Sets the press scale for the element and returns the colour tint of the button it belongs to.</summary>
-    private EngineColor ButtonLook(UiElement e)
+    /// <summary>
+    /// Sets the drawn mapping of the element (its button's press and every look from it up to its
+    /// canvas, innermost first) and returns the colour tint of the button it belongs to.
+    /// </summary>
+    private EngineColor ButtonLook(UiElement e, float scaleFactor)
     {
-        _pressScale = 1f;
+        _mapScale = 1f;
+        _mapOffset = Vector2.Zero;
+        _grey = 0f;
+        _rotation = 0f;
+        EngineColor tint = EngineColor.White;
+        bool buttonSeen = false;
         for (Transform? t = e.Transform; t != null; t = t.Parent)
         {
             SceneObject o = t.SceneObject;
-            Button? b = o.GetComponent<Button>();
-            if (b != null && b.IsActiveAndEnabled)
+            if (!buttonSeen)
             {
-                if (b.IsPressed)
+                Button? b = o.GetComponent<Button>();
+                if (b != null && b.IsActiveAndEnabled)
                 {
-                    _pressScale = PressedScale;
-                    _pressCentre = b.ScreenRect.Center;
-                    return new EngineColor(PressedShade, PressedShade, PressedShade);
+                    buttonSeen = true;
+                    if (b.IsPressed)
+                    {
+                        Compose(b.ScreenRect.Center, PressedScale, Vector2.Zero);
+                        tint = new EngineColor(PressedShade, PressedShade, PressedShade);
+                    }
+                    else if (!b.IsInteractable)
+                    {
+                        tint = DisabledTint;
+                    }
+                }
+            }
+
+            UiLook? look = o.GetComponent<UiLook>();
+            if (look != null && look.Enabled)
+            {
+                if (t == e.Transform)
+                {
+                    _rotation = look.Rotation;
                 }
 
-                return b.IsInteractable ? EngineColor.White : DisabledTint;
+                // Greys stack like layers of a wash: two halves make three quarters.
+                _grey = 1f - (1f - _grey) * (1f - look.Grey);
+                if (look.Scale != 1f || look.Offset != Vector2.Zero)
+                {
+                    RectTransform? rt = o.GetComponent<RectTransform>();
+                    Vector2 centre = rt != null ? rt.GetScreenRect().Center : Vector2.Zero;
+                    Compose(centre, look.Scale, look.Offset * scaleFactor);
+                }
             }
 
             if (o.GetComponent<Canvas>() != null)
@@ -94,19 +128,28 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
-        return EngineColor.White;
+        return tint;
     }
 
-    private ScreenRect Pressed(ScreenRect r)
+    /// <summary>Follows the mapping so far by a scale about a centre and a shift (pixels).</summary>
+    private void Compose(Vector2 centre, float scale, Vector2 shift)
     {
-        if (_pressScale == 1f)
+        _mapScale *= scale;
+        _mapOffset = _mapOffset * scale + centre * (1f - scale) + shift;
+    }
+
+    /// <summary>A layout box as drawn.</summary>
+    private ScreenRect Mapped(ScreenRect r)
+    {
+        if (_mapScale == 1f && _mapOffset == Vector2.Zero)
         {
             return r;
         }
 
-        Vector2 min = _pressCentre + (r.Min - _pressCentre) * _pressScale;
-        return new ScreenRect(min.X, min.Y, r.Width * _pressScale, r.Height * _pressScale);
+        return new ScreenRect(r.X * _mapScale + _mapOffset.X, r.Y * _mapScale + _mapOffset.Y, r.Width * _mapScale, r.Height * _mapScale);
     }
+
+    private EngineColor Shade(EngineColor c) => _grey > 0f ? UiLook.Greyed(c, _grey) : c;
 
     private void DrawImage(EngineImage image, EngineColor color, float scaleFactor)
     {
@@ -115,8 +158,8 @@ public sealed class UiRenderer : IDisposable
             return;
         }
 
-        ScreenRect rect = Pressed(image.ScreenRect);
-        float corner = image.CornerRadius * scaleFactor * MathF.Abs(image.RectTransform.ScreenScale.Y) * _pressScale;
+        ScreenRect rect = Mapped(image.ScreenRect);
+        float corner = image.CornerRadius * scaleFactor * MathF.Abs(image.RectTransform.ScreenScale.Y) * _mapScale;
         if (image.FillMethod == ImageFillMethod.Radial360)
         {
             image.GetRadialSector(out float start, out float sweep);
@@ -135,7 +178,7 @@ public sealed class UiRenderer : IDisposable
         bool scissor = image.FillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical;
         if (scissor)
         {
-            ScreenRect filled = Pressed(image.GetFilledRect());
+            ScreenRect filled = Mapped(image.GetFilledRect());
             if (filled.Width < 0.5f || filled.Height < 0.5f)
             {
                 return;
@@ -149,7 +192,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         uint texture = image.Sprite != null ? _sprites.Get(image.Sprite).Id : Rlgl.GetTextureIdDefault();
-        EmitTriangles(rect, texture, RaylibConvert.ToRaylib(color));
+        EmitTriangles(rect, texture, RaylibConvert.ToRaylib(color), _rotation);
         if (scissor)
         {
             Raylib.EndScissorMode();
@@ -158,9 +201,12 @@ public sealed class UiRenderer : IDisposable
         _counter.Add();
     }
 
-    private void EmitTriangles(ScreenRect uvBox, uint texture, RlColor color)
+    private void EmitTriangles(ScreenRect uvBox, uint texture, RlColor color, float rollDegrees = 0f)
     {
         List<Vector2> tris = _geometry.Triangles;
+        Vector2 centre = uvBox.Center;
+        float roll = rollDegrees * (MathF.PI / 180f);
+        float cos = MathF.Cos(roll), sin = MathF.Sin(roll);
         Batch.Begin(DrawMode.Triangles, texture);
         for (int i = 0; i < tris.Count; i++)
         {
@@ -173,43 +219,91 @@ public sealed class UiRenderer : IDisposable
             Vector2 p = tris[i];
             // Sprite rows run from the top, screen pixels from the bottom.
             Rlgl.TexCoord2f((p.X - uvBox.X) / uvBox.Width, (uvBox.Y + uvBox.Height - p.Y) / uvBox.Height);
+            if (roll != 0f)
+            {
+                Vector2 d = p - centre;
+                p = centre + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+            }
+
             Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
         }
 
         Batch.End();
     }
 
-    private void DrawLabel(Label label, EngineColor color)
+    private void DrawLabel(Label label, EngineColor tint, float scaleFactor)
     {
+        EngineColor color = Shade(label.DrawColor * tint);
         if (string.IsNullOrEmpty(label.Text) || color.A <= 0f)
         {
             return;
         }
 
-        float size = label.PixelFontSize * _pressScale;
+        float size = label.PixelFontSize * _mapScale;
         if (size < 1f)
         {
             return;
         }
 
-        ScreenRect r = Pressed(label.ScreenRect);
+        ScreenRect r = Mapped(label.ScreenRect);
         Vector2 block = _font.Measure(label.Text, size);
         (float alignX, float alignY) = SceneRenderer.Align(label.Alignment);
         float left = r.X + (r.Width - block.X) * alignX;
         float top = r.Y + r.Height - (r.Height - block.Y) * alignY;
+        var origin = new Vector3(left, _screenHeight - top, 0f);
+        float alpha = label.EffectiveAlpha * tint.A;
+        // Layout pixels to drawn pixels for the rim and the shadow.
+        float unit = scaleFactor * MathF.Abs(label.RectTransform.ScreenScale.Y) * _mapScale;
+        if (label.HasShadow)
+        {
+            EngineColor shadow = Shade(label.ShadowColor * tint) with { A = label.ShadowColor.A * alpha };
+            Vector2 d = label.ShadowOffset * unit;
+            DrawText(label.Text, size, alignX, origin + new Vector3(d.X, -d.Y, 0f), shadow);
+            if (label.HasOutline)
+            {
+                DrawRim(label, size, alignX, origin + new Vector3(d.X, -d.Y, 0f), shadow, label.OutlineWidth * unit);
+            }
+        }
+
+        if (label.HasOutline)
+        {
+            EngineColor rim = Shade(label.OutlineColor * tint) with { A = label.OutlineColor.A * alpha };
+            DrawRim(label, size, alignX, origin, rim, label.OutlineWidth * unit);
+        }
+
+        DrawText(label.Text, size, alignX, origin, color);
+        _counter.Add();
+    }
+
+    /// <summary>Eight copies around the text, the rim that keeps it readable on any background.</summary>
+    private void DrawRim(Label label, float size, float alignX, Vector3 origin, EngineColor colour, float width)
+    {
+        if (width < 0.25f)
+        {
+            return;
+        }
+
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * (MathF.PI / 4f);
+            DrawText(label.Text, size, alignX, origin + new Vector3(MathF.Cos(a) * width, MathF.Sin(a) * width, 0f), colour);
+        }
+    }
+
+    private void DrawText(string text, float size, float alignX, Vector3 origin, EngineColor colour)
+    {
         var sink = new Glyph3DSink
         {
-            Origin = new Vector3(left, _screenHeight - top, 0f),
+            Origin = origin,
             Right = Vector3.UnitX,
             Up = -Vector3.UnitY,
             Scale = 1f,
             TextureSize = new Vector2(_font.Texture.Width, _font.Texture.Height),
-            Color = RaylibConvert.ToRaylib(color),
+            Color = RaylibConvert.ToRaylib(colour),
         };
         Batch.Begin(DrawMode.Quads, _font.Texture.Id);
-        _font.Layout(label.Text, size, alignX, ref sink);
+        _font.Layout(text, size, alignX, ref sink);
         Batch.End();
-        _counter.Add();
     }
 
     /// <summary>A faint disc with a handle where the stick points, for sticks built without images.</summary>

@@ -141,6 +141,7 @@ public static class GameScene
 
         HudRefs hud = GameHud.Build(w, set, gm, movement, creator, clickAudio);
         Presentation.FightEffects.Create(w, gm);
+        Presentation.HudPresentation.Build(w, hud, gm);
 
         gm.levelEndPanel = hud.LevelEndPanel;
         gm.sockets = board.Transform;
