@@ -13,7 +13,8 @@ public class HudFeedbackTests
     private static GameSession Merge(int money, int created, int incomeCount, int filled) =>
         GameSession.Start(seedValues: s =>
         {
-            s.SetInt("Level", 1);
+            // Nothing bought yet is a first level's state: a won level always leaves a soldier bought.
+            s.SetInt("Level", created == 0 ? 0 : 1);
             s.SetInt("tutorial", 1);
             s.SetInt("Money", money);
             s.SetInt("CreatedStickmanCount", created);
@@ -50,7 +51,7 @@ public class HudFeedbackTests
         Assert.Equal(incomeGreyed ? 1f : 0f, Look(g, "IncomeButton").Grey);
         // Greyed is a look only: the buttons still take presses.
         Assert.True(g.ButtonOf(g.World.FindByName("RecruitButton")!).IsInteractable);
-        Assert.True(g.ButtonOf(g.Gm.incomeButton).IsInteractable);
+        Assert.True(g.Gm.incomeButton.RequireComponent<Engine.UI.Button>().Interactable);
     }
 
     [Fact]
