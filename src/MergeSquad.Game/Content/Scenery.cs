@@ -24,7 +24,7 @@ public static class Scenery
     private static readonly Color[] s_flowers = { Color.FromHex("#FFD166"), Color.FromHex("#FF7B9C"), Color.FromHex("#FFFFFF") };
 
     /// <summary>Edge of one piece of the woods: each is drawn, or skipped out of view, as one.</summary>
-    public const float PieceSize = 24f;
+    public const float PieceSize = 36f;
 
     public static void Add(World w, SceneObject root, LevelData d, float backZ, float front, float slabWidth, float slabDepth, Material ground)
     {
@@ -64,18 +64,18 @@ public static class Scenery
 
         var rnd = new Random(seed);
         float half = d.Width / 2f;
-        float z0 = backZ - 24f, z1 = front + 40f;
+        float z0 = backZ - 18f, z1 = front + 24f;
 
         // Woods on both sides, thinning out with distance, from just past the walls.
         for (int side = -1; side <= 1; side += 2)
         {
-            for (float z = z0; z < z1; z += 2.6f)
+            for (float z = z0; z < z1; z += 3f)
             {
-                for (int row = 0; row < 4; row++)
+                for (int row = 0; row < 3; row++)
                 {
                     float x = half + 2.2f + row * 3.8f + (float)rnd.NextDouble() * 2.6f;
                     float zz = z + (float)rnd.NextDouble() * 2f;
-                    if (rnd.NextDouble() < 0.12 * row)
+                    if (rnd.NextDouble() < 0.15 * row)
                     {
                         continue;
                     }
@@ -117,7 +117,7 @@ public static class Scenery
         }
 
         // Flowers in the grass just outside the walls.
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < 60; i++)
         {
             float side = rnd.Next(2) == 0 ? -1f : 1f;
             var at = new Vector3(side * (half + 1.2f + (float)rnd.NextDouble() * 14f), Build.GroundY, z0 + (float)rnd.NextDouble() * (z1 - z0));
@@ -133,8 +133,8 @@ public static class Scenery
     private sealed class Builder
     {
         private static readonly Mesh s_cone = Primitives.Cone(0.5f, 1f, 6);
-        private static readonly Mesh s_trunk = Primitives.Cylinder(0.5f, 2f, 5);
-        private static readonly Mesh s_ball = Primitives.Sphere(0.5f, 6, 4);
+        private static readonly Mesh s_trunk = Primitives.Cylinder(0.5f, 2f, 4);
+        private static readonly Mesh s_ball = Primitives.Sphere(0.5f, 6, 3);
         private static readonly Mesh s_box = Primitives.Box(1f);
 
         private readonly Dictionary<(int, int), (List<Vector3> Vertices, List<Color> Colours)> _pieces = new();
@@ -149,13 +149,11 @@ public static class Scenery
         public void Bush(Vector3 at, float size, Color colour)
         {
             Add(s_ball, at + new Vector3(0f, 0.3f, 0f) * size, new Vector3(1f, 0.7f, 1f) * size, 0f, colour);
-            Add(s_ball, at + new Vector3(0.35f, 0.22f, 0.1f) * size, new Vector3(0.7f, 0.5f, 0.7f) * size, 0f, Lighter(colour, 1.1f));
         }
 
         public void Rock(Vector3 at, float size, float turn)
         {
             Add(s_ball, at + new Vector3(0f, 0.25f, 0f) * size, new Vector3(1.1f, 0.65f, 0.9f) * size, turn, s_rock);
-            Add(s_box, at + new Vector3(0.4f, 0.12f, 0.2f) * size, new Vector3(0.4f, 0.3f, 0.35f) * size, turn + 30f, Lighter(s_rock, 0.9f));
         }
 
         public void Flower(Vector3 at, Color colour) =>

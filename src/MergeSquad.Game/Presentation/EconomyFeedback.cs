@@ -88,6 +88,12 @@ public sealed class EconomyFeedback : Behaviour
 
     private void Refresh()
     {
+        // Out of the merge phase both are hidden; nothing to look at.
+        if (!recruitLook.SceneObject.ActiveInHierarchy && !incomeLook.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
         recruitLook.Grey = CanRecruit() ? 0f : 1f;
         incomeLook.Grey = CanRaiseIncome() ? 0f : 1f;
     }

@@ -15,7 +15,7 @@ public static class HudPresentation
 {
     public const string FxCanvasName = "HudFx";
     public const string DimCanvasName = "HudDim";
-    public const int ConfettiPieces = 170;
+    public const int ConfettiPieces = 200;
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Color Ink = Color.FromHex("#141A2E");

@@ -54,8 +54,8 @@ public sealed class ScreenConfetti : Behaviour
                 Phase = r() * MathF.PI * 2f,
                 Spin = (r() - 0.5f) * 720f,
                 Flip = 4f + r() * 8f,
-                Width = 16f + r() * 16f,
-                Height = 9f + r() * 9f,
+                Width = 20f + r() * 18f,
+                Height = 11f + r() * 9f,
             };
             Image img = pieces[i].SceneObject.RequireComponent<Image>();
             img.Color = Colours[i % Colours.Length];
@@ -75,9 +75,12 @@ public sealed class ScreenConfetti : Behaviour
         float dt = World.DeltaTime;
         _age += dt;
         float sf = World.Ui.ScaleFactor;
-        // Reference units across and down the whole window, however wide it is.
-        float width = World.Screen.Width / sf;
-        float height = World.Screen.Height / sf;
+        // The rain is laid out in units of the window's long side over 1920, so a landscape window
+        // gets pieces as big and as dense as a portrait one; k turns those units into reference units.
+        float unit = MathF.Max(World.Screen.Width, World.Screen.Height) / UiSystem.ReferenceHeight;
+        float k = unit / sf;
+        float width = World.Screen.Width / unit;
+        float height = World.Screen.Height / unit;
         int falling = 0;
         for (int i = 0; i < pieces.Length; i++)
         {
@@ -110,8 +113,8 @@ public sealed class ScreenConfetti : Behaviour
 
             falling++;
             float x = p.X * width + MathF.Sin(p.Phase + t * p.SwaySpeed) * p.Sway;
-            rt.AnchoredPosition = new Vector2(x, y);
-            rt.SizeDelta = new Vector2(p.Width * (0.25f + 0.75f * MathF.Abs(MathF.Cos(p.Phase + t * p.Flip))), p.Height);
+            rt.AnchoredPosition = new Vector2(x, y) * k;
+            rt.SizeDelta = new Vector2(p.Width * (0.25f + 0.75f * MathF.Abs(MathF.Cos(p.Phase + t * p.Flip))), p.Height) * k;
             looks[i].Rotation = p.Phase * 57.3f + t * p.Spin;
         }
 
