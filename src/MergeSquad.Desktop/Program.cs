@@ -44,6 +44,11 @@ public static class Program
             Console.Error.WriteLine($"merge-squad: bad level file: {e.Message}");
             return 2;
         }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"merge-squad: {e.Message}");
+            return ExitCodes.FolderInUse;
+        }
 
         int code = options.Headless
             ? HeadlessLoop.Run(session, options, Console.Out, Console.Error)

@@ -7,11 +7,14 @@ namespace MergeSquad.Desktop.Hosting;
 /// <summary>One run of the program: the data folder, the world with its stored settings and the game's scenes, and the driver.</summary>
 public sealed class GameSession
 {
-    private GameSession(World world, string dataFolder, IFrameDriver? driver)
+    private DataFolderLock? _lock;
+
+    private GameSession(World world, string dataFolder, IFrameDriver? driver, DataFolderLock? folderLock = null)
     {
         World = world;
         DataFolder = dataFolder;
         Driver = driver;
+        _lock = folderLock;
     }
 
     public World World { get; }
@@ -27,6 +30,13 @@ public sealed class GameSession
         if (options.Stress is int stress)
         {
             return CreateStress(options, folder, stress, notices);
+        }
+
+        // Before anything is read: a second copy must leave every file as it found it.
+        DataFolderLock? folderLock = DataFolderLock.TryAcquire(folder, out bool heldByOther);
+        if (heldByOther)
+        {
+            throw new DataFolderInUseException(folder);
         }
 
         var settings = new FileSettingsStore(folder, notices);
@@ -47,10 +57,13 @@ public sealed class GameSession
         GameEntry.Register(world, folder);
 
         IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed), world, notices);
-        return new GameSession(world, folder, driver);
+        return new GameSession(world, folder, driver, folderLock);
     }
 
-    /// <summary>A stress fight plays in memory only: its kills and level end must not touch the player's progress.</summary>
+    /// <summary>
+    /// A stress fight plays in memory only: its kills and level end must not touch the player's
+    /// progress. It reads and writes no stored file, so it takes no lock and may run beside a game.
+    /// </summary>
     private static GameSession CreateStress(DesktopOptions options, string folder, int enemies, TextWriter notices)
     {
         int seed = options.Seed ?? 0;
@@ -69,5 +82,7 @@ public sealed class GameSession
     {
         World.GetService<SaveSystem>()?.CaptureOnExit();
         World.Settings.Flush();
+        _lock?.Dispose();
+        _lock = null;
     }
 }
