@@ -34,6 +34,7 @@ public static class Program
             return 1;
         }
 
+        using IDisposable signals = ExitSignals.Listen();
         GameSession session;
         try
         {
@@ -54,6 +55,7 @@ public static class Program
             ? HeadlessLoop.Run(session, options, Console.Out, Console.Error)
             : WindowLoop.Run(session, options, Console.Out, Console.Error);
         session.Close();
-        return code;
+        int signal = ExitSignals.Requested;
+        return signal != 0 ? ExitCodes.ForSignal(signal) : code;
     }
 }

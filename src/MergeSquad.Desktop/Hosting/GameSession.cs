@@ -1,6 +1,7 @@
 using MergeSquad.Desktop.Cli;
 using MergeSquad.Engine;
 using MergeSquad.Engine.Storage;
+using MergeSquad.Game.Flow;
 
 namespace MergeSquad.Desktop.Hosting;
 
@@ -77,12 +78,40 @@ public sealed class GameSession
         return new GameSession(world, folder, driver);
     }
 
-    /// <summary>At exit: the leaderboard's column is captured as a scene load would, and everything reaches the disk.</summary>
+    /// <summary>A level end plays out in this many seconds at most, the leaderboard's climb included.</summary>
+    public const float LevelEndSeconds = 30f;
+
+    /// <summary>
+    /// At exit: a won level's end (the leaderboard's climb) is played out unseen, so the column
+    /// is captured where the climb would leave it; then the column is captured as a scene load
+    /// would, and everything reaches the disk.
+    /// </summary>
     public void Close()
     {
+        FinishLevelEnd();
         World.GetService<SaveSystem>()?.CaptureOnExit();
         World.Settings.Flush();
         _lock?.Dispose();
         _lock = null;
+    }
+
+    /// <summary>Runs the world on, with no drawing and no player, until a won level's climb is over.</summary>
+    public void FinishLevelEnd()
+    {
+        GameManager? gm = GameManager.Instance;
+        if (gm == null || gm.World != World || !gm.levelEnd || gm._leaderboard == null)
+        {
+            return;
+        }
+
+        Action<World>? draw = World.Draw;
+        World.Draw = null;
+        World.MainThread.WaitForFinish = true;
+        for (int frame = 0; frame < LevelEndSeconds / HeadlessRunner.FixedDt && !gm.nextButton.ActiveSelf; frame++)
+        {
+            World.Tick(HeadlessRunner.FixedDt);
+        }
+
+        World.Draw = draw;
     }
 }

@@ -22,7 +22,7 @@ public static class HeadlessLoop
         var stats = new FrameStats();
         while (options.Frames == null || stats.Frames < options.Frames)
         {
-            if (session.Driver is { IsDone: true })
+            if (session.Driver is { IsDone: true } || ExitSignals.Requested != 0)
             {
                 break;
             }

@@ -29,6 +29,7 @@ public static class WindowLoop
             return 1;
         }
 
+        DisplayLoss.Watch(session.Close, errors);
         Raylib.SetWindowMinSize(120, 200);
         Raylib.SetExitKey(KeyboardKey.Escape);
         SoundPlayer? sound = OpenSound(options, world, errors);
@@ -42,6 +43,7 @@ public static class WindowLoop
         }
         finally
         {
+            DisplayLoss.Stop();
             world.Draw = null;
             frame.Dispose();
             if (sound != null)
@@ -70,7 +72,7 @@ public static class WindowLoop
         Raylib.PollInputEvents();
         while (!Raylib.WindowShouldClose())
         {
-            if (session.Driver is { IsDone: true })
+            if (session.Driver is { IsDone: true } || ExitSignals.Requested != 0)
             {
                 break;
             }
