@@ -239,8 +239,8 @@ public sealed class AutoplayPlayer : IFrameDriver
         {
             Cells = _cells,
             Money = _world.Settings.GetInt("Money", 20),
-            RecruitPrice = _world.Settings.GetInt("CreatedStickmanCount", 0) * 20,
-            IncomePrice = _world.Settings.GetInt("IncomeCount", 1) * 20,
+            RecruitPrice = Game.Flow.MoneyMath.Times(_world.Settings.GetInt("CreatedStickmanCount", 0), 20),
+            IncomePrice = Game.Flow.MoneyMath.Times(_world.Settings.GetInt("IncomeCount", 1), 20),
             RecruitShown = recruit.ActiveInHierarchy,
             IncomeShown = gm.incomeButton.ActiveInHierarchy,
             FightShown = gm.fightButton.ActiveInHierarchy,

@@ -117,6 +117,20 @@ public sealed class Child : IDisposable
         return condition();
     }
 
+    /// <summary>A virtual X server on display :<paramref name="display"/>, up and listening.</summary>
+    public static Process StartX(int display)
+    {
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[] { $":{display}", "-screen", "0", "540x960x24", "-nolisten", "tcp" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        Process x = Process.Start(start) ?? throw new InvalidOperationException("Xvfb would not start");
+        Assert.True(WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), 10000), "Xvfb came up");
+        return x;
+    }
+
     public void Signal(int signal)
     {
         Assert.Equal(0, Kill(Process.Id, signal));

@@ -68,7 +68,7 @@ public class LeavingTests
     {
         int display = 90 + Environment.ProcessId % 100;
         using var data = new TempFolder();
-        using (Process x = StartX(display))
+        using (Process x = Child.StartX(display))
         {
             using Child game = Child.Start(WindowArgs(data.Path), new Dictionary<string, string?> { ["DISPLAY"] = $":{display}", ["WAYLAND_DISPLAY"] = null });
             Assert.True(Child.WaitFor(() => File.Exists(data.File(FileSettingsStore.FileName)), 60000), game.Stderr);
@@ -83,7 +83,7 @@ public class LeavingTests
         }
 
         using var other = new TempFolder();
-        using (Process x = StartX(display))
+        using (Process x = Child.StartX(display))
         {
             using Child game = Child.Start(WindowArgs(other.Path), new Dictionary<string, string?> { ["DISPLAY"] = $":{display}", ["WAYLAND_DISPLAY"] = null });
             Assert.True(Child.WaitFor(() => File.Exists(other.File(FileSettingsStore.FileName)), 60000), game.Stderr);
@@ -96,19 +96,6 @@ public class LeavingTests
     }
 
     private static string[] WindowArgs(string folder) => ["--autoplay", "--seed", "1", "--mute", "--fixed-step", "--stats", "--data-dir", folder];
-
-    private static Process StartX(int display)
-    {
-        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in new[] { $":{display}", "-screen", "0", "540x960x24", "-nolisten", "tcp" })
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        Process x = Process.Start(start) ?? throw new InvalidOperationException("Xvfb would not start");
-        Assert.True(Child.WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), 10000), "Xvfb came up");
-        return x;
-    }
 
     /// <summary>The column a run stores when its first level's climb played out to the end and Next was pressed.</summary>
     private static string ClimbedColumn()
