@@ -6,9 +6,9 @@ namespace MergeSquad.Desktop.Hosting;
 /// <summary>Hands the world to the game's content, which registers its scenes and requests the boot scene.</summary>
 public static class GameEntry
 {
-    public static void Register(World world, string dataFolder)
+    public static void Register(World world, string dataFolder, Engine.Storage.DiskWrites? writes = null)
     {
-        GameContent.UseDataFolder(world, dataFolder);
+        GameContent.UseDataFolder(world, dataFolder, writes);
         GameContent.Register(world);
     }
 

@@ -27,25 +27,42 @@ public sealed class GameSession
     public static GameSession Create(DesktopOptions options, TextWriter notices)
     {
         string folder = Engine.Storage.DataFolder.Resolve(options.DataDir);
-        Directory.CreateDirectory(folder);
         if (options.Stress is int stress)
         {
             return CreateStress(options, folder, stress, notices);
         }
 
+        // A folder that cannot be made (it is a file, or lies below one) still lets the game be played.
+        var writes = new DiskWrites(notices);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writes.Stop(folder, FolderProblem(folder, e));
+        }
+
         // Before anything is read: a second copy must leave every file as it found it.
-        DataFolderLock? folderLock = DataFolderLock.TryAcquire(folder, out bool heldByOther);
+        DataFolderLock? folderLock = null;
+        bool heldByOther = false;
+        if (writes.Enabled)
+        {
+            folderLock = DataFolderLock.TryAcquire(folder, out heldByOther);
+        }
+
         if (heldByOther)
         {
             throw new DataFolderInUseException(folder);
         }
 
-        var settings = new FileSettingsStore(folder, notices);
+        var settings = new FileSettingsStore(folder, notices, writes);
         if (options.Reset)
         {
             settings.DeleteAll();
             settings.Flush();
-            File.Delete(Path.Combine(folder, SaveSystem.FileName));
+            string save = Path.Combine(folder, SaveSystem.FileName);
+            writes.Try(save, () => File.Delete(save));
         }
 
         // Headless runs repeat frame for frame unless asked otherwise; a window gets a fresh game.
@@ -54,8 +71,8 @@ public sealed class GameSession
         world.Random.Repeatable = options.Headless || options.Seed != null;
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
-        world.SetService(SaveSystem.InFolder(folder, notices));
-        GameEntry.Register(world, folder);
+        world.SetService(SaveSystem.InFolder(folder, notices, writes));
+        GameEntry.Register(world, folder, writes);
 
         IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed), world, notices);
         return new GameSession(world, folder, driver, folderLock);
@@ -93,6 +110,24 @@ public sealed class GameSession
         World.Settings.Flush();
         _lock?.Dispose();
         _lock = null;
+    }
+
+    private static string FolderProblem(string folder, Exception e)
+    {
+        if (File.Exists(folder))
+        {
+            return "is a file, not a folder";
+        }
+
+        for (string? up = Path.GetDirectoryName(folder); up != null; up = Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up))
+            {
+                return $"lies below {up}, which is a file, not a folder";
+            }
+        }
+
+        return $"cannot be made a data folder ({e.Message})";
     }
 
     /// <summary>Runs the world on, with no drawing and no player, until a won level's climb is over.</summary>

@@ -39,16 +39,25 @@ public sealed class Child : IDisposable
         }
     }
 
-    public static Child Start(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    /// <param name="shellPrefix">Shell commands run first in the program's own process (limits, traps), if any.</param>
+    public static Child Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? shellPrefix = null)
     {
         Assert.True(File.Exists(Dll), "the program is built beside the tests: " + Dll);
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(shellPrefix == null ? dotnet : "bash")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (shellPrefix != null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(shellPrefix + "; exec \"$0\" \"$@\"");
+            start.ArgumentList.Add(dotnet);
+        }
+
         start.ArgumentList.Add(Dll);
         foreach (string a in args)
         {
@@ -85,9 +94,9 @@ public sealed class Child : IDisposable
     }
 
     /// <summary>Runs to the end (killed after <paramref name="timeoutMs"/>) and gives the exit code.</summary>
-    public static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> args, int timeoutMs = 60000, IDictionary<string, string?>? env = null)
+    public static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> args, int timeoutMs = 60000, IDictionary<string, string?>? env = null, string? shellPrefix = null)
     {
-        using Child c = Start(args, env);
+        using Child c = Start(args, env, shellPrefix);
         bool ended = c.Process.WaitForExit(timeoutMs);
         if (!ended)
         {
