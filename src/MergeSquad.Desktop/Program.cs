@@ -27,10 +27,18 @@ public static class Program
             return 0;
         }
 
-        // Checked before anything is built: opening a window without a display kills the process.
-        if (!options.Headless && !DisplayCheck.HasDisplay())
+        string? shotProblem = options.Screenshot == null ? null : Drawing.ScreenCapture.PathProblem(options.Screenshot);
+        if (shotProblem != null)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine($"merge-squad: --screenshot: {shotProblem}");
+            return ExitCodes.Usage;
+        }
+
+        // Checked before anything is built: opening a window without a display kills the process.
+        string? noWindow = options.Headless ? null : DisplayCheck.Problem();
+        if (noWindow != null)
+        {
+            Console.Error.WriteLine(noWindow);
             return 1;
         }
 

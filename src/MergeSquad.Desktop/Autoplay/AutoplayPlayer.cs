@@ -76,7 +76,8 @@ public sealed class AutoplayPlayer : IFrameDriver
     }
 
     /// <summary>The maker the front end calls for --autoplay; lines go to standard output.</summary>
-    public static IFrameDriver Create(DriverRequest request, World world) => new AutoplayPlayer(world, request.Levels, Console.Out);
+    public static IFrameDriver Create(DriverRequest request, World world) =>
+        request.Stress == null ? new AutoplayPlayer(world, request.Levels, Console.Out) : new StressRefusal(Console.Error);
 
     public bool IsDone => _quitAfterScript && _script.IsEmpty;
 

@@ -38,6 +38,6 @@ public static class HeadlessLoop
             output.WriteLine(stats.Summary());
         }
 
-        return 0;
+        return session.Driver is { IsDone: true } done ? done.ExitCode : 0;
     }
 }

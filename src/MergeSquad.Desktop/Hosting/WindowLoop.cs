@@ -72,7 +72,12 @@ public static class WindowLoop
         Raylib.PollInputEvents();
         while (!Raylib.WindowShouldClose())
         {
-            if (session.Driver is { IsDone: true } || ExitSignals.Requested != 0)
+            if (session.Driver is { IsDone: true } done)
+            {
+                return done.ExitCode;
+            }
+
+            if (ExitSignals.Requested != 0)
             {
                 break;
             }

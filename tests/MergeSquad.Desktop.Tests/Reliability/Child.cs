@@ -126,6 +126,18 @@ public sealed class Child : IDisposable
         return condition();
     }
 
+    /// <summary>A display number at or above <paramref name="from"/> with no server and no socket file.</summary>
+    public static int FreeDisplay(int from)
+    {
+        for (int n = from + Environment.ProcessId % 50; ; n++)
+        {
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"))
+            {
+                return n;
+            }
+        }
+    }
+
     /// <summary>A virtual X server on display :<paramref name="display"/>, up and listening.</summary>
     public static Process StartX(int display)
     {
@@ -136,8 +148,24 @@ public sealed class Child : IDisposable
         }
 
         Process x = Process.Start(start) ?? throw new InvalidOperationException("Xvfb would not start");
-        Assert.True(WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), 10000), "Xvfb came up");
+        Assert.True(WaitFor(() => x.HasExited || Desktop.Hosting.DisplayCheck.CanReachX($":{display}"), 10000), "Xvfb came up");
+        Assert.False(x.HasExited, $"Xvfb on :{display} ended at once");
         return x;
+    }
+
+    /// <summary>Ends a server from <see cref="StartX"/> the way a session ends it, so it clears its socket and lock.</summary>
+    public static void StopX(Process x)
+    {
+        if (!x.HasExited)
+        {
+            Kill(x.Id, 15);
+            if (!x.WaitForExit(10000))
+            {
+                x.Kill();
+            }
+        }
+
+        x.WaitForExit();
     }
 
     public void Signal(int signal)

@@ -66,7 +66,7 @@ public class LeavingTests
     [Fact]
     public void A_window_run_ends_saved_on_a_signal_and_when_its_display_goes_away()
     {
-        int display = 90 + Environment.ProcessId % 100;
+        int display = Child.FreeDisplay(600);
         using var data = new TempFolder();
         using (Process x = Child.StartX(display))
         {
@@ -78,17 +78,16 @@ public class LeavingTests
             // The frame figures come only from a run that left its loop and shut down in order.
             Assert.Contains("frames=", game.Stdout);
             Assert.Equal("", game.Stderr);
-            x.Kill();
-            x.WaitForExit();
+            Child.StopX(x);
         }
 
         using var other = new TempFolder();
+        display = Child.FreeDisplay(display + 1);
         using (Process x = Child.StartX(display))
         {
             using Child game = Child.Start(WindowArgs(other.Path), new Dictionary<string, string?> { ["DISPLAY"] = $":{display}", ["WAYLAND_DISPLAY"] = null });
             Assert.True(Child.WaitFor(() => File.Exists(other.File(FileSettingsStore.FileName)), 60000), game.Stderr);
-            x.Kill();
-            x.WaitForExit();
+            Child.StopX(x);
             Assert.Equal(0, game.WaitExit());
             Assert.Equal(DisplayLoss.Message, game.Stderr.Trim());
             StoredJson.Settings(other.File(FileSettingsStore.FileName));

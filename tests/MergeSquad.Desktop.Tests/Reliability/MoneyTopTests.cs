@@ -26,7 +26,7 @@ public class MoneyTopTests
     [Fact]
     public void The_money_label_of_a_large_balance_stays_inside_its_pill()
     {
-        int display = 40 + Environment.ProcessId % 40;
+        int display = Child.FreeDisplay(700);
         using var data = new TempFolder();
         File.WriteAllText(data.File(FileSettingsStore.FileName), "{\"Money\":2147483630,\"CreatedStickmanCount\":3}");
         string shot = data.File("money.png");
@@ -40,8 +40,7 @@ public class MoneyTopTests
         }
         finally
         {
-            x.Kill();
-            x.WaitForExit();
+            Child.StopX(x);
         }
 
         // At 540 x 960 the label's box spans x 395 to 515 and y 22 to 72; right of it lie only
