@@ -42,13 +42,22 @@ public static class Program
             return IconFile.Write(options.WriteIcon, Console.Out, Console.Error);
         }
 
-        // Checked before anything is built: opening a window without a display kills the process.
-        if (!options.Headless && !DisplayCheck.HasDisplay())
+        string? shotProblem = options.Screenshot == null ? null : Drawing.ScreenCapture.PathProblem(options.Screenshot);
+        if (shotProblem != null)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine($"merge-squad: --screenshot: {shotProblem}");
+            return ExitCodes.Usage;
+        }
+
+        // Checked before anything is built: opening a window without a display kills the process.
+        string? noWindow = options.Headless ? null : DisplayCheck.Problem();
+        if (noWindow != null)
+        {
+            Console.Error.WriteLine(noWindow);
             return 1;
         }
 
+        using IDisposable signals = ExitSignals.Listen();
         GameSession session;
         try
         {
@@ -63,6 +72,11 @@ public static class Program
         {
             Console.Error.WriteLine($"merge-squad: --replay: {e.Message}");
             return 2;
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"merge-squad: {e.Message}");
+            return ExitCodes.FolderInUse;
         }
 
         int code = options.Headless
@@ -82,6 +96,7 @@ public static class Program
             }
         }
 
-        return code;
+        int signal = ExitSignals.Requested;
+        return signal != 0 ? ExitCodes.ForSignal(signal) : code;
     }
 }

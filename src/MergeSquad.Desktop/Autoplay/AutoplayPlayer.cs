@@ -76,7 +76,8 @@ public sealed class AutoplayPlayer : IFrameDriver
     }
 
     /// <summary>The maker the front end calls for --autoplay; lines go to standard output.</summary>
-    public static IFrameDriver Create(DriverRequest request, World world) => new AutoplayPlayer(world, request.Levels, Console.Out);
+    public static IFrameDriver Create(DriverRequest request, World world) =>
+        request.Stress == null ? new AutoplayPlayer(world, request.Levels, Console.Out) : new StressRefusal(Console.Error);
 
     public bool IsDone => _quitAfterScript && _script.IsEmpty;
 
@@ -239,8 +240,8 @@ public sealed class AutoplayPlayer : IFrameDriver
         {
             Cells = _cells,
             Money = _world.Settings.GetInt("Money", 20),
-            RecruitPrice = _world.Settings.GetInt("CreatedStickmanCount", 0) * 20,
-            IncomePrice = _world.Settings.GetInt("IncomeCount", 1) * 20,
+            RecruitPrice = Game.Flow.MoneyMath.Times(_world.Settings.GetInt("CreatedStickmanCount", 0), 20),
+            IncomePrice = Game.Flow.MoneyMath.Times(_world.Settings.GetInt("IncomeCount", 1), 20),
             RecruitShown = recruit.ActiveInHierarchy,
             IncomeShown = gm.incomeButton.ActiveInHierarchy,
             FightShown = gm.fightButton.ActiveInHierarchy,

@@ -43,6 +43,9 @@ public static class OptionParser
               (with --autoplay or --frames: Esc quits)
         """;
 
+    /// <summary>The largest stress fight whose walkable surface the engine can bake.</summary>
+    public const int MaxStress = 50_000;
+
     private const int MinSide = 64;
     private const int MaxSide = 16384;
 
@@ -124,6 +127,11 @@ public static class OptionParser
                     break;
                 case "--stress":
                     options.Stress = Count(name, Value(args, ref i, name, inline), 0);
+                    if (options.Stress > MaxStress)
+                    {
+                        throw new OptionException($"--stress: at most {MaxStress} enemies (a larger field is too big to walk on)");
+                    }
+
                     break;
                 case "--levels-dir":
                     options.LevelsDir = NonEmpty(name, Value(args, ref i, name, inline));

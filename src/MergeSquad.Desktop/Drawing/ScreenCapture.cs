@@ -8,10 +8,24 @@ public static class ScreenCapture
     public static bool SavePng(string path, TextWriter errors)
     {
         string full = Path.GetFullPath(path);
+        string? problem = PathProblem(full);
         string? folder = Path.GetDirectoryName(full);
-        if (folder != null)
+        try
         {
-            Directory.CreateDirectory(folder);
+            if (problem == null && folder != null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot make the folder {folder} ({e.Message})";
+        }
+
+        if (problem != null)
+        {
+            errors.WriteLine($"merge-squad: could not write the screenshot: {problem}");
+            return false;
         }
 
         // The library's own screenshot call keeps only the file name; read the screen and export instead.
@@ -25,6 +39,31 @@ public static class ScreenCapture
         }
 
         return ok;
+    }
+
+    /// <summary>Why a PNG cannot be written at <paramref name="path"/> (a folder there, a file where a folder must be), or null.</summary>
+    public static string? PathProblem(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            return $"{full} is a folder, not a file";
+        }
+
+        for (string? up = Path.GetDirectoryName(full); up != null; up = Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up))
+            {
+                return $"cannot write {full}: {up} is a file, not a folder";
+            }
+
+            if (Directory.Exists(up))
+            {
+                break;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A fresh name in the data folder for a screenshot taken by key.</summary>

@@ -247,6 +247,11 @@ public sealed class UiRenderer : IDisposable
 
         ScreenRect r = Mapped(label.ScreenRect);
         Vector2 block = _font.Measure(label.Text, size);
+        if (label.ShrinkToFit && block.X > r.Width && r.Width > 0f)
+        {
+            size *= r.Width / block.X;
+            block = _font.Measure(label.Text, size);
+        }
         (float alignX, float alignY) = SceneRenderer.Align(label.Alignment);
         float left = r.X + (r.Width - block.X) * alignX;
         float top = r.Y + r.Height - (r.Height - block.Y) * alignY;

@@ -13,11 +13,11 @@ public static class GameEntry
     /// Registers the game with the shipped levels and the player's files laid over them; with a
     /// data folder, analytics go there (a replay has none: it must leave the folder alone).
     /// </summary>
-    public static void Register(World world, string? dataFolder, IReadOnlyList<(string Name, string? Text)> playerLevelFiles, TextWriter notices)
+    public static void Register(World world, string? dataFolder, IReadOnlyList<(string Name, string? Text)> playerLevelFiles, TextWriter notices, Engine.Storage.DiskWrites? writes = null)
     {
         if (dataFolder != null)
         {
-            GameContent.UseDataFolder(world, dataFolder);
+            GameContent.UseDataFolder(world, dataFolder, writes);
         }
 
         GameContent.Register(world, levelSet: PlayerLevels.Apply(LevelLoader.LoadAll(), playerLevelFiles, notices));

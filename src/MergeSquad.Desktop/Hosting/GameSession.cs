@@ -3,17 +3,21 @@ using MergeSquad.Engine;
 using MergeSquad.Desktop.Replay;
 using MergeSquad.Engine.Storage;
 using MergeSquad.Game.Horde;
+using MergeSquad.Game.Flow;
 
 namespace MergeSquad.Desktop.Hosting;
 
 /// <summary>One run of the program: the data folder, the world with its stored settings and the game's scenes, and the driver.</summary>
 public sealed class GameSession
 {
-    private GameSession(World world, string dataFolder, IFrameDriver? driver, ReplayRecorder? recorder = null)
+    private DataFolderLock? _lock;
+
+    private GameSession(World world, string dataFolder, IFrameDriver? driver, DataFolderLock? folderLock = null, ReplayRecorder? recorder = null)
     {
         World = world;
         DataFolder = dataFolder;
         Driver = driver;
+        _lock = folderLock;
         Recorder = recorder;
     }
 
@@ -39,18 +43,42 @@ public sealed class GameSession
             return CreateMoments(options, folder, pictures, notices);
         }
 
-        Directory.CreateDirectory(folder);
         if (options.Stress is int stress)
         {
             return CreateStress(options, folder, stress, notices);
         }
 
-        var settings = new FileSettingsStore(folder, notices);
+        // A folder that cannot be made (it is a file, or lies below one) still lets the game be played.
+        var writes = new DiskWrites(notices);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writes.Stop(folder, FolderProblem(folder, e));
+        }
+
+        // Before anything is read: a second copy must leave every file as it found it.
+        DataFolderLock? folderLock = null;
+        bool heldByOther = false;
+        if (writes.Enabled)
+        {
+            folderLock = DataFolderLock.TryAcquire(folder, out heldByOther);
+        }
+
+        if (heldByOther)
+        {
+            throw new DataFolderInUseException(folder);
+        }
+
+        var settings = new FileSettingsStore(folder, notices, writes);
         if (options.Reset)
         {
             settings.DeleteAll();
             settings.Flush();
-            File.Delete(Path.Combine(folder, SaveSystem.FileName));
+            string savePath = Path.Combine(folder, SaveSystem.FileName);
+            writes.Try(savePath, () => File.Delete(savePath));
         }
 
         // Headless runs repeat frame for frame unless asked otherwise; a window gets a fresh game.
@@ -58,10 +86,10 @@ public sealed class GameSession
         var world = new World(settings, seed);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
-        var save = SaveSystem.InFolder(folder, notices);
+        var save = SaveSystem.InFolder(folder, notices, writes);
         world.SetService(save);
         IReadOnlyList<(string Name, string? Text)> levelFiles = GameEntry.PlayerLevelFiles(folder, options.LevelsDir);
-        GameEntry.Register(world, folder, levelFiles, notices);
+        GameEntry.Register(world, folder, levelFiles, notices, writes);
         world.SetService<IHordeRecords>(new FileHordeRecords(folder, notices));
         if (options.Horde)
         {
@@ -84,7 +112,7 @@ public sealed class GameSession
             driver = new HordeRun(driver, Console.Out);
         }
 
-        return new GameSession(world, folder, driver, recorder);
+        return new GameSession(world, folder, driver, folderLock, recorder);
     }
 
     /// <summary>A replay plays from its own copy of the stored files, in memory: the data folder is never touched.</summary>
@@ -124,20 +152,6 @@ public sealed class GameSession
         return new GameSession(world, folder, new ReplayPlayer(file, Console.Out));
     }
 
-    /// <summary>A stress fight plays in memory only: its kills and level end must not touch the player's progress.</summary>
-    private static GameSession CreateStress(DesktopOptions options, string folder, int enemies, TextWriter notices)
-    {
-        int seed = options.Seed ?? 0;
-        var world = new World(new MemorySettingsStore(), seed);
-        world.Random.Repeatable = true;
-        world.Screen.Width = options.Width;
-        world.Screen.Height = options.Height;
-        world.SetService(SaveSystem.InMemory());
-        GameEntry.RegisterStress(world, enemies);
-        IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, enemies, seed), world, notices);
-        return new GameSession(world, folder, driver);
-    }
-
     /// <summary>
     /// A moments run plays in memory only, from stored values it stages itself, with a fixed seed:
     /// the data folder is neither read nor created, and every run takes the same pictures.
@@ -156,10 +170,75 @@ public sealed class GameSession
         return new GameSession(world, folder, driver);
     }
 
-    /// <summary>At exit: the leaderboard's column is captured as a scene load would, and everything reaches the disk.</summary>
+    /// <summary>
+    /// A stress fight plays in memory only: its kills and level end must not touch the player's
+    /// progress. It reads and writes no stored file, so it takes no lock and may run beside a game.
+    /// </summary>
+    private static GameSession CreateStress(DesktopOptions options, string folder, int enemies, TextWriter notices)
+    {
+        int seed = options.Seed ?? 0;
+        var world = new World(new MemorySettingsStore(), seed);
+        world.Random.Repeatable = true;
+        world.Screen.Width = options.Width;
+        world.Screen.Height = options.Height;
+        world.SetService(SaveSystem.InMemory());
+        GameEntry.RegisterStress(world, enemies);
+        IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, enemies, seed), world, notices);
+        return new GameSession(world, folder, driver);
+    }
+
+    /// <summary>A level end plays out in this many seconds at most, the leaderboard's climb included.</summary>
+    public const float LevelEndSeconds = 30f;
+
+    /// <summary>
+    /// At exit: a won level's end (the leaderboard's climb) is played out unseen, so the column
+    /// is captured where the climb would leave it; then the column is captured as a scene load
+    /// would, and everything reaches the disk.
+    /// </summary>
     public void Close()
     {
+        FinishLevelEnd();
         World.GetService<SaveSystem>()?.CaptureOnExit();
         World.Settings.Flush();
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    private static string FolderProblem(string folder, Exception e)
+    {
+        if (File.Exists(folder))
+        {
+            return "is a file, not a folder";
+        }
+
+        for (string? up = Path.GetDirectoryName(folder); up != null; up = Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up))
+            {
+                return $"lies below {up}, which is a file, not a folder";
+            }
+        }
+
+        return $"cannot be made a data folder ({e.Message})";
+    }
+
+    /// <summary>Runs the world on, with no drawing and no player, until a won level's climb is over.</summary>
+    public void FinishLevelEnd()
+    {
+        GameManager? gm = GameManager.Instance;
+        if (gm == null || gm.World != World || !gm.levelEnd || gm._leaderboard == null)
+        {
+            return;
+        }
+
+        Action<World>? draw = World.Draw;
+        World.Draw = null;
+        World.MainThread.WaitForFinish = true;
+        for (int frame = 0; frame < LevelEndSeconds / HeadlessRunner.FixedDt && !gm.nextButton.ActiveSelf; frame++)
+        {
+            World.Tick(HeadlessRunner.FixedDt);
+        }
+
+        World.Draw = draw;
     }
 }

@@ -22,7 +22,7 @@ public static class HeadlessLoop
         var stats = new FrameStats();
         while (options.Frames == null || stats.Frames < options.Frames)
         {
-            if (session.Driver is { IsDone: true })
+            if (session.Driver is { IsDone: true } || ExitSignals.Requested != 0)
             {
                 break;
             }
@@ -40,6 +40,6 @@ public static class HeadlessLoop
             output.WriteLine(stats.Summary());
         }
 
-        return 0;
+        return session.Driver is { IsDone: true } done ? done.ExitCode : 0;
     }
 }

@@ -13,4 +13,7 @@ public interface IFrameDriver
 
     /// <summary>True once the driver reached its goal (say, N levels won); the program then quits.</summary>
     bool IsDone { get; }
+
+    /// <summary>The program's exit code once the driver is done: 0, or why the run could not be played.</summary>
+    int ExitCode => ExitCodes.Ok;
 }

@@ -35,6 +35,7 @@ public static class WindowLoop
             return 1;
         }
 
+        DisplayLoss.Watch(session.Close, errors);
         Raylib.SetWindowMinSize(120, 200);
         // Esc opens the pause panel; only the window's close button closes it at once.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -53,6 +54,7 @@ public static class WindowLoop
         finally
         {
             window.Close();
+            DisplayLoss.Stop();
             world.Draw = null;
             frame.Dispose();
             if (sound != null)
@@ -133,7 +135,12 @@ public static class WindowLoop
         Raylib.PollInputEvents();
         while (!Raylib.WindowShouldClose())
         {
-            if (session.Driver is { IsDone: true })
+            if (session.Driver is { IsDone: true } done)
+            {
+                return done.ExitCode;
+            }
+
+            if (ExitSignals.Requested != 0)
             {
                 break;
             }

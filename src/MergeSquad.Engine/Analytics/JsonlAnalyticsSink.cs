@@ -11,11 +11,15 @@ public sealed class JsonlAnalyticsSink : IAnalyticsSink
     private readonly string _path;
     private readonly Func<DateTime> _clock;
 
-    public JsonlAnalyticsSink(string folder, Func<DateTime>? clock = null)
+    private readonly Storage.DiskWrites _writes;
+
+    /// <param name="writes">Shared with the run's stored files: once they cannot be written, no more lines are either.</param>
+    public JsonlAnalyticsSink(string folder, Func<DateTime>? clock = null, Storage.DiskWrites? writes = null)
     {
-        Directory.CreateDirectory(folder);
         _path = Path.Combine(folder, FileName);
         _clock = clock ?? (() => DateTime.UtcNow);
+        _writes = writes ?? new Storage.DiskWrites();
+        _writes.Try(folder, () => Directory.CreateDirectory(folder));
     }
 
     public void Progression(ProgressionStatus status, string name) =>
@@ -47,13 +51,7 @@ public sealed class JsonlAnalyticsSink : IAnalyticsSink
     private void Append(Dictionary<string, string> line)
     {
         // A lost analytics line must never stop the game.
-        try
-        {
-            File.AppendAllText(_path, JsonSerializer.Serialize(line) + "\n");
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"merge-squad: cannot write {_path}: {e.Message}");
-        }
+        string text = JsonSerializer.Serialize(line) + "\n";
+        _writes.Try(_path, () => File.AppendAllText(_path, text));
     }
 }

@@ -5,19 +5,51 @@ namespace MergeSquad.Engine.Storage;
 /// <summary>Writes a file so that a crash leaves either the old or the new content, never half of one.</summary>
 public static class AtomicFile
 {
+    private static int s_writes;
+
     public static void WriteAllText(string path, string text)
     {
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        string tmp = path + ".tmp";
+        string tmp = TempPath(path);
         byte[] bytes = Encoding.UTF8.GetBytes(text);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(flushToDisk: true);
-        }
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
 
-        File.Move(tmp, path, overwrite: true);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            // A full disk or a vanished folder must not leave a half-made temp file beside the real one.
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The temp file of one write: named by process and write, so two writers (two copies of the
+    /// game, two stores) never open the same one.
+    /// </summary>
+    public static string TempPath(string path) =>
+        $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref s_writes)}.tmp";
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Moves an unreadable file aside as "name.corrupt-UTC" and returns the new name.</summary>

@@ -13,12 +13,16 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     private readonly TextWriter _warnings;
 
-    public FileSettingsStore(string folder, TextWriter? warnings = null)
+    /// <param name="writes">Shared by the stored files of one run; the first that fails switches writing off for all.</param>
+    public FileSettingsStore(string folder, TextWriter? warnings = null, DiskWrites? writes = null)
     {
         _warnings = warnings ?? Console.Error;
+        Writes = writes ?? new DiskWrites(_warnings);
         Path = System.IO.Path.Combine(folder, FileName);
         Load();
     }
+
+    public DiskWrites Writes { get; }
 
     public string Path { get; }
 
@@ -27,25 +31,28 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     protected override void Write()
     {
-        var sorted = new SortedDictionary<string, int>(Values, StringComparer.Ordinal);
-        AtomicFile.WriteAllText(Path, JsonSerializer.Serialize(sorted));
-    }
-
-    private void Load()
-    {
-        if (!File.Exists(Path))
+        if (!Writes.Enabled)
         {
             return;
         }
 
-        string text;
-        try
+        var sorted = new SortedDictionary<string, int>(Values, StringComparer.Ordinal);
+        string json = JsonSerializer.Serialize(sorted);
+        Writes.Try(Path, () => AtomicFile.WriteAllText(Path, json));
+    }
+
+    private void Load()
+    {
+        string? text = StoredFile.Read(Path, out string? unreadable);
+        if (unreadable != null)
         {
-            text = File.ReadAllText(Path);
+            // Written over, what it holds would be lost: leave it be and keep this run's progress in memory.
+            Writes.Stop(Path, unreadable);
+            return;
         }
-        catch (IOException e)
+
+        if (text == null)
         {
-            _warnings.WriteLine($"merge-squad: cannot read {Path}: {e.Message}; starting from defaults");
             return;
         }
 
@@ -56,7 +63,16 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
 
         Values.Clear();
-        SetAside = AtomicFile.MoveAside(Path);
+        try
+        {
+            SetAside = AtomicFile.MoveAside(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Writes.Stop(Path, $"is unreadable ({problem}) and cannot be moved aside ({e.Message})");
+            return;
+        }
+
         _warnings.WriteLine($"merge-squad: {Path} is unreadable ({problem}); moved it to {SetAside} and started from defaults");
     }
 

@@ -18,12 +18,16 @@ public sealed class SaveSystem
     private readonly TextWriter _warnings;
     private string? _memoryDisk;
 
-    private SaveSystem(string? path, TextWriter? warnings)
+    private SaveSystem(string? path, TextWriter? warnings, DiskWrites? writes = null)
     {
         Path = path;
         _warnings = warnings ?? Console.Error;
+        Writes = writes ?? new DiskWrites(_warnings);
         Load();
     }
+
+    /// <summary>Whether the save may still be written; shared with the run's other stored files.</summary>
+    public DiskWrites Writes { get; }
 
     /// <summary>The save file, or null for a save kept in memory only.</summary>
     public string? Path { get; }
@@ -44,8 +48,8 @@ public sealed class SaveSystem
     public int LiveCount => _live.Count;
 
     /// <summary>A save kept in "save.json" in <paramref name="folder"/>.</summary>
-    public static SaveSystem InFolder(string folder, TextWriter? warnings = null) =>
-        new(System.IO.Path.Combine(folder, FileName), warnings);
+    public static SaveSystem InFolder(string folder, TextWriter? warnings = null, DiskWrites? writes = null) =>
+        new(System.IO.Path.Combine(folder, FileName), warnings, writes);
 
     /// <summary>A save whose "disk" is a string in memory (tests and tools); <paramref name="storedText"/> seeds it.</summary>
     public static SaveSystem InMemory(string? storedText = null, TextWriter? warnings = null)
@@ -158,7 +162,16 @@ public sealed class SaveSystem
             return;
         }
 
-        SetAside = AtomicFile.MoveAside(Path);
+        try
+        {
+            SetAside = AtomicFile.MoveAside(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Writes.Stop(Path, $"is unreadable ({problem}) and cannot be moved aside ({e.Message})");
+            return;
+        }
+
         _warnings.WriteLine($"merge-squad: {Path} is unreadable ({problem}); moved it to {SetAside} and went on with no saves");
     }
 
@@ -211,7 +224,8 @@ public sealed class SaveSystem
         }
         else
         {
-            AtomicFile.WriteAllText(Path, json);
+            string path = Path;
+            Writes.Try(path, () => AtomicFile.WriteAllText(path, json));
         }
 
         IsDirty = false;
@@ -225,20 +239,14 @@ public sealed class SaveSystem
             return _memoryDisk;
         }
 
-        if (!File.Exists(Path))
+        string? text = StoredFile.Read(Path, out string? unreadable);
+        if (unreadable != null)
         {
-            return null;
+            // Written over, what it holds would be lost: leave it be and keep this run's saves in memory.
+            Writes.Stop(Path, unreadable);
         }
 
-        try
-        {
-            return File.ReadAllText(Path);
-        }
-        catch (IOException e)
-        {
-            _warnings.WriteLine($"merge-squad: cannot read {Path}: {e.Message}; going on with no saves");
-            return null;
-        }
+        return text;
     }
 
     private string? Parse(string text)

@@ -38,6 +38,9 @@ public sealed class Label : Graphic
 
     public bool HasShadow => ShadowColor.A > 0f && ShadowOffset != Vector2.Zero;
 
+    /// <summary>A text wider than the box is drawn smaller so that it fits; the text itself is left as it is.</summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>Glyph height on the screen in pixels, with the canvas scale and the chain's scales.</summary>
     public float PixelFontSize => FontSize * World.Ui.ScaleFactor * MathF.Abs(RectTransform.ScreenScale.Y);
 }

@@ -40,8 +40,8 @@ public static class GameContent
     }
 
     /// <summary>The services a game world uses on disk: analytics in the data folder (the settings store is the world's own).</summary>
-    public static void UseDataFolder(World world, string folder)
+    public static void UseDataFolder(World world, string folder, Engine.Storage.DiskWrites? writes = null)
     {
-        world.SetService<IAnalyticsSink>(new JsonlAnalyticsSink(folder));
+        world.SetService<IAnalyticsSink>(new JsonlAnalyticsSink(folder, writes: writes));
     }
 }

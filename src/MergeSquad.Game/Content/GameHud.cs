@@ -36,6 +36,8 @@ public static class GameHud
         coinImg.Sprite = Art.Coin();
         coinImg.RaycastTarget = false;
         Label money = Ui.Text(w, "MoneyText", moneyPill.Transform, new Vector2(30f, 0f), new Vector2(240f, 100f), "$20", 62f, Color.FromHex("#FFE08A"));
+        // A balance in the millions reads "2147483.6K": it shrinks rather than run past the pill.
+        money.ShrinkToFit = true;
 
         RectTransform barPanel = Ui.Panel(w, "EnemyBarPanel", root, new Vector2(0f, -230f), new Vector2(660f, 52f), Top, new Color(0f, 0f, 0f, 0.45f));
         RectTransform barHolder = w.CreateUiObject("EnemyBar", barPanel.Transform, Vector2.Zero, new Vector2(640f, 34f));

@@ -103,7 +103,7 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        creatingSoldierMoney.Text = Price(created * 20);
+        creatingSoldierMoney.Text = Price(MoneyMath.Times(created, 20));
         if (created == 1)
         {
             _recruitTutorial.SceneObject.SetActive(false);
@@ -112,7 +112,7 @@ public sealed class GameManager : Behaviour
         int incomeCount = Stored.Get("IncomeCount", 1);
         if (incomeCount != 0)
         {
-            increaseIncomeMoney.Text = Price(incomeCount * 20);
+            increaseIncomeMoney.Text = Price(MoneyMath.Times(incomeCount, 20));
         }
     }
 
@@ -185,7 +185,7 @@ public sealed class GameManager : Behaviour
     public void AddMoney(int newMoney)
     {
         int before = Stored.Get("Money", 20);
-        int total = before + newMoney;
+        int total = MoneyMath.Add(before, newMoney);
         Stored.Set("Money", total);
         moneyText.Text = FormatMoney(total);
         Feedback.RaiseMoneyChanged(before, total);
@@ -207,35 +207,35 @@ public sealed class GameManager : Behaviour
             _recruitTutorial.SceneObject.SetActive(false);
         }
 
-        Stored.Set("dissMoney", created * 20);
+        Stored.Set("dissMoney", MoneyMath.Times(created, 20));
         int price = Stored.Get("dissMoney");
         if (price > Stored.Get("Money", 20))
         {
             return true;
         }
 
-        creatingSoldierMoney.Text = Price(created * 20 + 20);
+        creatingSoldierMoney.Text = Price(MoneyMath.Add(MoneyMath.Times(created, 20), 20));
         AddMoney(-price);
-        Stored.Set("CreatedStickmanCount", created + 1);
+        Stored.Set("CreatedStickmanCount", MoneyMath.Add(created, 1));
         return false;
     }
 
     public void IncreaseIncomeButton()
     {
         int count = Stored.Get("IncomeCount", 1);
-        Stored.Set("IncreaseMoney", count * 20);
+        Stored.Set("IncreaseMoney", MoneyMath.Times(count, 20));
         if (Stored.Get("IncreaseMoney") > Stored.Get("Money", 20))
         {
             Feedback.RaisePressRefused(Press.Income, Refusal.NotEnoughMoney);
             return;
         }
 
-        _increaseIncome = Stored.Get("IncreaseIncome", 5) + 5;
+        _increaseIncome = MoneyMath.Add(Stored.Get("IncreaseIncome", 5), 5);
         Stored.Set("IncreaseIncome", _increaseIncome);
         Stored.Set("DefaultIncomeEarning", _increaseIncome);
-        increaseIncomeMoney.Text = Price(count * 20 + 20);
+        increaseIncomeMoney.Text = Price(MoneyMath.Add(MoneyMath.Times(count, 20), 20));
         AddMoney(-Stored.Get("IncreaseMoney", 1));
-        Stored.Set("IncomeCount", count + 1);
+        Stored.Set("IncomeCount", MoneyMath.Add(count, 1));
         Feedback.RaiseIncomeRaised();
     }
 
@@ -415,7 +415,7 @@ public sealed class GameManager : Behaviour
 
     public IEnumerator<object?> MoneyPowerUpRoutine()
     {
-        Stored.Set("IncreaseIncome", Stored.Get("IncreaseIncome", 10) * 2);
+        Stored.Set("IncreaseIncome", MoneyMath.Times(Stored.Get("IncreaseIncome", 10), 2));
         yield return Wait.Seconds(4f);
         Stored.Set("IncreaseIncome", Stored.Get("DefaultIncomeEarning", 10));
     }

@@ -74,6 +74,37 @@ public class CharacterControllerTests
         Assert.True(cc.Transform.Position.Z < 1.5f + 1e-3f, $"z {cc.Transform.Position.Z}");
     }
 
+    [Theory]
+    [InlineData(0f, -1f, 0f, 10f)]
+    [InlineData(0f, -1f, 0f, 98.1f)]
+    [InlineData(0f, -1f, 0f, 1e4f)]
+    [InlineData(0f, -1f, 0f, 1e9f)]
+    [InlineData(0.3f, -1f, 0.2f, 500f)]
+    public void A_move_of_any_length_into_a_slab_lands_on_it(float x, float y, float z, float length)
+    {
+        // A slab one unit thick, like a level's ground, under a controller resting just above it.
+        var scene = new PhysicsScene();
+        scene.Box("Slab", new Vector3(0f, -0.5f, 0f), new Vector3(2000f, 1f, 2000f));
+        CharacterController cc = Mover(scene, new Vector3(0f, 1.02f, 0f));
+        Vector3 direction = Vector3.Normalize(new Vector3(x, y, z));
+
+        CollisionFlags flags = cc.Move(direction * length);
+
+        Assert.True((flags & CollisionFlags.Below) != 0, $"flags {flags}, at {cc.Transform.Position}");
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(1f, cc.Transform.Position.Y, 2e-3f);
+    }
+
+    [Fact]
+    public void A_long_move_through_open_space_stops_at_a_thin_wall()
+    {
+        var scene = new PhysicsScene();
+        scene.Box("Pane", new Vector3(0f, 1f, 200f), new Vector3(10f, 4f, 0.05f));
+        CharacterController cc = Mover(scene, new Vector3(0f, 1f, 0f));
+        cc.Move(new Vector3(0f, 0f, 400f));
+        Assert.InRange(cc.Transform.Position.Z, 199f, 199.5f + 1e-3f);
+    }
+
     [Fact]
     public void A_disabled_controller_does_not_move()
     {

@@ -202,4 +202,25 @@ public class FightTests
         Assert.Equal(new[] { 0, 1 }, g.Soldiers().Select(s => (int)s.soldierType).OrderBy(x => x));
         Assert.Contains((ProgressionStatus.Fail, "Level 1"), g.Analytics.Events);
     }
+
+    [Theory]
+    [InlineData(550)]
+    [InlineData(600)]
+    [InlineData(1800)]
+    public void A_long_wait_on_the_board_lands_the_squad_on_the_ground_at_fight(int seconds)
+    {
+        // The falling speed gathers gravity all the while the controller is off.
+        GameSession g = GameSession.WithSquad((0, 0), (1, 0));
+        MovementController mover = g.Gm.mover.SceneObject.RequireComponent<MovementController>();
+        float groundY = g.Gm.mover.Position.Y;
+        g.Runner.RunSeconds(seconds);
+        Assert.True(mover.playerVelocity.Y < -9f * seconds, $"falling speed {mover.playerVelocity.Y}");
+
+        Fight(g);
+        g.Runner.RunSeconds(1.5);
+
+        Assert.True(mover.controller.IsGrounded, $"y {g.Gm.mover.Position.Y}");
+        Assert.Equal(groundY, g.Gm.mover.Position.Y, 0.05f);
+        Assert.Equal(0f, mover.playerVelocity.Y, 0.5f);
+    }
 }

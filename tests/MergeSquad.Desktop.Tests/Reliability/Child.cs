@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace MergeSquad.Desktop.Tests.Reliability;
+
+/// <summary>The program run as a child process, for what needs one: signals, locks, file systems.</summary>
+public sealed class Child : IDisposable
+{
+    private readonly StringBuilder _out = new();
+    private readonly StringBuilder _err = new();
+
+    private Child(Process process) => Process = process;
+
+    public Process Process { get; }
+
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "merge-squad.dll");
+
+    public string Stdout
+    {
+        get
+        {
+            lock (_out)
+            {
+                return _out.ToString();
+            }
+        }
+    }
+
+    /// <summary>Standard error without the leaderboard's waiting notes.</summary>
+    public string Stderr
+    {
+        get
+        {
+            lock (_err)
+            {
+                return _err.ToString();
+            }
+        }
+    }
+
+    /// <param name="shellPrefix">Shell commands run first in the program's own process (limits, traps), if any.</param>
+    public static Child Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? shellPrefix = null)
+    {
+        Assert.True(File.Exists(Dll), "the program is built beside the tests: " + Dll);
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(shellPrefix == null ? dotnet : "bash")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        if (shellPrefix != null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(shellPrefix + "; exec \"$0\" \"$@\"");
+            start.ArgumentList.Add(dotnet);
+        }
+
+        start.ArgumentList.Add(Dll);
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        if (env != null)
+        {
+            foreach (KeyValuePair<string, string?> kv in env)
+            {
+                if (kv.Value == null)
+                {
+                    start.Environment.Remove(kv.Key);
+                }
+                else
+                {
+                    start.Environment[kv.Key] = kv.Value;
+                }
+            }
+        }
+
+        var child = new Child(Process.Start(start) ?? throw new InvalidOperationException("could not start " + Dll));
+        child.Process.OutputDataReceived += (_, e) => child.Append(child._out, e.Data);
+        child.Process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null || !e.Data.Contains("leaderboard waits", StringComparison.Ordinal))
+            {
+                child.Append(child._err, e.Data);
+            }
+        };
+        child.Process.BeginOutputReadLine();
+        child.Process.BeginErrorReadLine();
+        return child;
+    }
+
+    /// <summary>Runs to the end (killed after <paramref name="timeoutMs"/>) and gives the exit code.</summary>
+    public static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> args, int timeoutMs = 60000, IDictionary<string, string?>? env = null, string? shellPrefix = null)
+    {
+        using Child c = Start(args, env, shellPrefix);
+        bool ended = c.Process.WaitForExit(timeoutMs);
+        if (!ended)
+        {
+            c.Process.Kill(entireProcessTree: true);
+            c.Process.WaitForExit();
+        }
+
+        c.Process.WaitForExit();
+        Assert.True(ended, $"the run did not end within {timeoutMs} ms; stderr: {c.Stderr}");
+        return (c.Process.ExitCode, c.Stdout, c.Stderr);
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> holds or the time is up.</summary>
+    public static bool WaitFor(Func<bool> condition, int timeoutMs)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < timeoutMs)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(20);
+        }
+
+        return condition();
+    }
+
+    /// <summary>A display number at or above <paramref name="from"/> with no server and no socket file.</summary>
+    public static int FreeDisplay(int from)
+    {
+        for (int n = from + Environment.ProcessId % 50; ; n++)
+        {
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"))
+            {
+                return n;
+            }
+        }
+    }
+
+    /// <summary>A virtual X server on display :<paramref name="display"/>, up and listening.</summary>
+    public static Process StartX(int display)
+    {
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[] { $":{display}", "-screen", "0", "540x960x24", "-nolisten", "tcp" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        Process x = Process.Start(start) ?? throw new InvalidOperationException("Xvfb would not start");
+        Assert.True(WaitFor(() => x.HasExited || Desktop.Hosting.DisplayCheck.CanReachX($":{display}"), 10000), "Xvfb came up");
+        Assert.False(x.HasExited, $"Xvfb on :{display} ended at once");
+        return x;
+    }
+
+    /// <summary>Ends a server from <see cref="StartX"/> the way a session ends it, so it clears its socket and lock.</summary>
+    public static void StopX(Process x)
+    {
+        if (!x.HasExited)
+        {
+            Kill(x.Id, 15);
+            if (!x.WaitForExit(10000))
+            {
+                x.Kill();
+            }
+        }
+
+        x.WaitForExit();
+    }
+
+    public void Signal(int signal)
+    {
+        Assert.Equal(0, Kill(Process.Id, signal));
+    }
+
+    public int WaitExit(int timeoutMs = 30000)
+    {
+        bool ended = Process.WaitForExit(timeoutMs);
+        if (!ended)
+        {
+            Process.Kill(entireProcessTree: true);
+        }
+
+        Process.WaitForExit();
+        Assert.True(ended, $"the run did not end within {timeoutMs} ms; stderr: {Stderr}");
+        return Process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!Process.HasExited)
+        {
+            Process.Kill(entireProcessTree: true);
+            Process.WaitForExit();
+        }
+
+        Process.Dispose();
+    }
+
+    public static bool IsRoot => Environment.UserName == "root" || GetEuid() == 0;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEuid();
+
+    private void Append(StringBuilder to, string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+
+        lock (to)
+        {
+            to.Append(line).Append('\n');
+        }
+    }
+}
