@@ -79,7 +79,7 @@ public static class LevelBuilder
     {
         BlobShadow shadow = enemy.AddComponent<BlobShadow>();
         shadow.Caster = enemy.GetComponentInChildren<SkinnedMeshRenderer>(true);
-        shadow.Size = new Vector2(1.35f, 1.2f);
+        shadow.Size = new Vector2(1.15f, 1.0f);
         shadow.Height = Content.Build.GroundY + 0.02f;
         shadow.Darkness = 0.4f;
     }
