@@ -40,6 +40,8 @@ public sealed class GameSession
         store ??= new MemorySettingsStore();
         seedValues?.Invoke(store);
         var world = new World(store, seed);
+        // Background work is waited for at the frame it is due, so a session repeats frame for frame.
+        world.MainThread.WaitForFinish = true;
         world.Screen.Width = 1080;
         world.Screen.Height = 1920;
         var analytics = new MemoryAnalyticsSink();

@@ -100,9 +100,9 @@ public sealed class GameSession
         ReplayRecorder? recorder = null;
         bool record = options.Record != null || !options.Headless;
         world.Random.Repeatable = options.Headless || options.Seed != null || record;
+        world.MainThread.WaitForFinish = options.Headless || record;
         if (record)
         {
-            world.MainThread.WaitForFinish = true;
             recorder = new ReplayRecorder(seed, options.FixedStep, options.Horde, settings.Snapshot(), save.StoredText, levelFiles.Where(f => f.Text != null).Select(f => (f.Name, f.Text!)).ToList());
         }
 
