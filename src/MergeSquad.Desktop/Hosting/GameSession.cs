@@ -56,7 +56,7 @@ public sealed class GameSession
             throw new DataFolderInUseException(folder);
         }
 
-        var settings = new FileSettingsStore(folder, notices, writes);
+        var settings = new FileSettingsStore(folder, notices, writes, StoredKeys.IsKnown);
         if (options.Reset)
         {
             settings.DeleteAll();
