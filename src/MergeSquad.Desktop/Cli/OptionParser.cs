@@ -22,7 +22,7 @@ public static class OptionParser
           --mute             no sound
           --fixed-step       in the window too, each frame moves the game on by 1/60 s
                              (with --seed: the same frames every run, for comparing pictures)
-          --stress N         a fight with N enemies, for --stats
+          --stress N         a fight with N enemies (at most 50000), for --stats
           --help             this text
         keys: mouse = touch, WASD/arrows = joystick, Space = "Jump", F11 = full screen,
               F12 = screenshot into the data folder, Esc = quit

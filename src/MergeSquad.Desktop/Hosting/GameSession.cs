@@ -8,14 +8,16 @@ namespace MergeSquad.Desktop.Hosting;
 /// <summary>One run of the program: the data folder, the world with its stored settings and the game's scenes, and the driver.</summary>
 public sealed class GameSession
 {
+    private readonly bool _inMemory;
     private DataFolderLock? _lock;
 
-    private GameSession(World world, string dataFolder, IFrameDriver? driver, DataFolderLock? folderLock = null)
+    private GameSession(World world, string dataFolder, IFrameDriver? driver, DataFolderLock? folderLock = null, bool inMemory = false)
     {
         World = world;
         DataFolder = dataFolder;
         Driver = driver;
         _lock = folderLock;
+        _inMemory = inMemory;
     }
 
     public World World { get; }
@@ -92,7 +94,7 @@ public sealed class GameSession
         world.SetService(SaveSystem.InMemory());
         GameEntry.RegisterStress(world, enemies);
         IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, enemies, seed), world, notices);
-        return new GameSession(world, folder, driver);
+        return new GameSession(world, folder, driver, inMemory: true);
     }
 
     /// <summary>A level end plays out in this many seconds at most, the leaderboard's climb included.</summary>
@@ -133,8 +135,9 @@ public sealed class GameSession
     /// <summary>Runs the world on, with no drawing and no player, until a won level's climb is over.</summary>
     public void FinishLevelEnd()
     {
+        // A stress fight keeps nothing, so its end need not be played out.
         GameManager? gm = GameManager.Instance;
-        if (gm == null || gm.World != World || !gm.levelEnd || gm._leaderboard == null)
+        if (_inMemory || gm == null || gm.World != World || !gm.levelEnd || gm._leaderboard == null)
         {
             return;
         }
