@@ -22,7 +22,7 @@ public static class OptionParser
           --mute             no sound
           --fixed-step       in the window too, each frame moves the game on by 1/60 s
                              (with --seed: the same frames every run, for comparing pictures)
-          --stress N         a fight with N enemies, for --stats
+          --stress N         a fight with N enemies (at most 50000), for --stats
           --levels-dir DIR   player level files (levelNN.json) that replace or extend the
                              shipped levels (default: the data folder's "levels")
           --check-levels [DIR]  check the player level files (of DIR, else of --levels-dir

@@ -65,7 +65,7 @@ public static class DisplayCheck
 
         if (host.Length == 0 || host == "unix")
         {
-            // The socket file, or its twin in the abstract namespace, which servers also listen on.
+            // X servers listen on this fixed socket (the same on every machine), or its twin in the abstract namespace.
             string socket = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
             return TryConnect(new UnixDomainSocketEndPoint(socket), ProtocolType.Unspecified)
                 || (OperatingSystem.IsLinux() && TryConnect(new UnixDomainSocketEndPoint("\0" + socket), ProtocolType.Unspecified))

@@ -10,15 +10,17 @@ namespace MergeSquad.Desktop.Hosting;
 /// <summary>One run of the program: the data folder, the world with its stored settings and the game's scenes, and the driver.</summary>
 public sealed class GameSession
 {
+    private readonly bool _inMemory;
     private DataFolderLock? _lock;
 
-    private GameSession(World world, string dataFolder, IFrameDriver? driver, DataFolderLock? folderLock = null, ReplayRecorder? recorder = null)
+    private GameSession(World world, string dataFolder, IFrameDriver? driver, DataFolderLock? folderLock = null, ReplayRecorder? recorder = null, bool inMemory = false)
     {
         World = world;
         DataFolder = dataFolder;
         Driver = driver;
         _lock = folderLock;
         Recorder = recorder;
+        _inMemory = inMemory;
     }
 
     /// <summary>Keeps the run's input for --record and, in the window, for the replay a player saves with F9.</summary>
@@ -72,7 +74,7 @@ public sealed class GameSession
             throw new DataFolderInUseException(folder);
         }
 
-        var settings = new FileSettingsStore(folder, notices, writes);
+        var settings = new FileSettingsStore(folder, notices, writes, StoredKeys.IsKnown);
         if (options.Reset)
         {
             settings.DeleteAll();
@@ -167,7 +169,7 @@ public sealed class GameSession
         world.SetService(SaveSystem.InMemory());
         Game.Content.GameContent.Register(world);
         var driver = new Moments.MomentsDriver(world, Path.GetFullPath(pictures), Moments.MomentsDriver.StandardStages, notices);
-        return new GameSession(world, folder, driver);
+        return new GameSession(world, folder, driver, inMemory: true);
     }
 
     /// <summary>
@@ -184,7 +186,7 @@ public sealed class GameSession
         world.SetService(SaveSystem.InMemory());
         GameEntry.RegisterStress(world, enemies);
         IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, enemies, seed), world, notices);
-        return new GameSession(world, folder, driver);
+        return new GameSession(world, folder, driver, inMemory: true);
     }
 
     /// <summary>A level end plays out in this many seconds at most, the leaderboard's climb included.</summary>
@@ -225,8 +227,9 @@ public sealed class GameSession
     /// <summary>Runs the world on, with no drawing and no player, until a won level's climb is over.</summary>
     public void FinishLevelEnd()
     {
+        // A stress fight keeps nothing, so its end need not be played out.
         GameManager? gm = GameManager.Instance;
-        if (gm == null || gm.World != World || !gm.levelEnd || gm._leaderboard == null)
+        if (_inMemory || gm == null || gm.World != World || !gm.levelEnd || gm._leaderboard == null)
         {
             return;
         }

@@ -9,6 +9,8 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text)
     {
+        // A link is written through: its target gets the new content and the link stays a link.
+        path = FinalTarget(path);
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         string tmp = TempPath(path);
@@ -38,6 +40,19 @@ public static class AtomicFile
     public static string TempPath(string path) =>
         $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref s_writes)}.tmp";
 
+    /// <summary>Where a chain of symbolic links at <paramref name="path"/> ends; the path itself when it is no link.</summary>
+    public static string FinalTarget(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget == null)
+        {
+            return path;
+        }
+
+        FileSystemInfo? target = info.ResolveLinkTarget(returnFinalTarget: true);
+        return target?.FullName ?? path;
+    }
+
     private static void TryDelete(string path)
     {
         try
@@ -52,14 +67,14 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Moves an unreadable file aside as "name.corrupt-UTC" and returns the new name.</summary>
-    public static string MoveAside(string path)
+    /// <summary>Moves an unreadable file aside as "name.corrupt-UTC" (or another <paramref name="why"/>) and returns the new name.</summary>
+    public static string MoveAside(string path, string why = "corrupt")
     {
-        string aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
+        string aside = $"{path}.{why}-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
         int n = 1;
         while (File.Exists(aside))
         {
-            aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n++}";
+            aside = $"{path}.{why}-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n++}";
         }
 
         File.Move(path, aside);

@@ -14,13 +14,23 @@ public sealed class FileSettingsStore : MemorySettingsStore
     private readonly TextWriter _warnings;
 
     /// <param name="writes">Shared by the stored files of one run; the first that fails switches writing off for all.</param>
-    public FileSettingsStore(string folder, TextWriter? warnings = null, DiskWrites? writes = null)
+    /// <param name="knownKey">The keys a game of this program writes; past <see cref="MaxKeys"/> keys, only these are kept.</param>
+    public FileSettingsStore(string folder, TextWriter? warnings = null, DiskWrites? writes = null, Func<string, bool>? knownKey = null)
     {
         _warnings = warnings ?? Console.Error;
         Writes = writes ?? new DiskWrites(_warnings);
         Path = System.IO.Path.Combine(folder, FileName);
+        _knownKey = knownKey;
         Load();
     }
+
+    /// <summary>
+    /// More keys than this and the file is not the game's own (the game writes a few dozen):
+    /// rewriting all of them with a disk sync at every change would stall every frame.
+    /// </summary>
+    public const int MaxKeys = 1000;
+
+    private readonly Func<string, bool>? _knownKey;
 
     public DiskWrites Writes { get; }
 
@@ -59,6 +69,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         string? problem = Parse(text);
         if (problem == null)
         {
+            DropUnknownKeys();
             return;
         }
 
@@ -74,6 +85,32 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
 
         _warnings.WriteLine($"merge-squad: {Path} is unreadable ({problem}); moved it to {SetAside} and started from defaults");
+    }
+
+    /// <summary>An oversized file keeps only the known keys; the whole file is moved aside, not lost.</summary>
+    private void DropUnknownKeys()
+    {
+        if (Values.Count <= MaxKeys || _knownKey == null)
+        {
+            return;
+        }
+
+        int before = Values.Count;
+        foreach (string key in Values.Keys.Where(k => !_knownKey(k)).ToList())
+        {
+            Values.Remove(key);
+        }
+
+        string? aside = null;
+        Writes.Try(Path, () => aside = AtomicFile.MoveAside(Path, "oversized"));
+        if (aside == null)
+        {
+            return;
+        }
+
+        SetAside = aside;
+        IsDirty = true;
+        _warnings.WriteLine($"merge-squad: {Path} holds {before} keys, more than {MaxKeys}; kept the game's {Values.Count}, dropped the rest and moved the whole file to {aside}");
     }
 
     private string? Parse(string text)

@@ -34,6 +34,10 @@ public static class StoredFile
 
             return File.ReadAllText(path);
         }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = "cannot be read (" + e.Message + ")";
@@ -48,6 +52,13 @@ public static class StoredFile
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
+            if (errno == NoSuchFile)
+            {
+                // A link to a file not made yet: the first write makes it.
+                problem = null;
+                return null;
+            }
+
             problem = errno == 13 ? "may not be read (permission denied)" : $"cannot be read (error {errno})";
             return null;
         }
@@ -69,6 +80,7 @@ public static class StoredFile
     private const int ReadOnly = 0;
     private const int NonBlocking = 0x800;
     private const int CloseOnExec = 0x80000;
+    private const int NoSuchFile = 2;
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

@@ -88,6 +88,7 @@ public sealed class Leaderboard : Behaviour, ISaveable
         }
 
         cards = restored;
+        cards.ForEach(c => c.name = CardNames.Clip(c.name));
         loaded = true;
     }
 

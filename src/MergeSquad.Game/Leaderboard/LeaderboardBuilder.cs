@@ -124,6 +124,7 @@ public static class LeaderboardBuilder
         SceneObject name = w.CreateObject("CardName");
         Place(name, new Vector2(95f, 0f), new Vector2(470f, 44f));
         Write(name, "", 30f, NameInk, TextAlignment.MiddleLeft);
+        name.RequireComponent<Label>().ShrinkToFit = true;
         return name;
     });
 
