@@ -25,7 +25,7 @@ public sealed class ContentSet
         Bullet = Projectiles.Bullet("Bullet", Palette.Bullet);
         BulletRed = Projectiles.Bullet("BulletRed", Palette.BulletRed, 1.6f);
         TntExplosion = Effects.Explosion("TntExplosion", "TntExplosion", 1.6f, new Color(1f, 0.55f, 0.1f), this);
-        BombExplosion = Effects.Explosion("BombExplosion", "BombExplosion", 2.6f, new Color(1f, 0.8f, 0.2f), this);
+        BombExplosion = Effects.Explosion("BombExplosion", "BombExplosion", 2.6f, new Color(1f, 0.62f, 0.16f), this);
         Earning = Effects.Earning();
         DieAudio = new[] { Effects.OneShot("EnemyDieSound", Sounds.Death, 0.5f), Effects.OneShot("EnemyHitSound", Sounds.Hit, 0.5f) };
         DieSoldierAudio = Effects.OneShot("SoldierDieSound", Sounds.Death, 0.7f);

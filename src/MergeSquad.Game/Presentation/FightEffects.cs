@@ -321,8 +321,9 @@ public sealed class FightEffects : Behaviour
         // A star standing up to the camera, so the death shows even inside a crowd.
         Camera? cam = World.Rendering.MainCamera;
         Quaternion facing = cam != null ? cam.Transform.Rotation : Quaternion.Identity;
-        FxMotion star = Fx.Piece(World, "DeathStar", FxMeshes.StarShape, _starMaterial, chest + new Vector3(0f, 0.3f, 0f), facing, 0.4f)
-            .Scales(0.2f, 1.1f, 0f, 0.35f);
+        FxMotion star = Fx.Piece(World, "DeathStar", FxMeshes.StarShape, _starMaterial, chest + new Vector3(0f, 0.6f, 0f), facing, 0.45f)
+            .Scales(0.3f, 1.5f, 0f, 0.35f);
+        star.velocity = new Vector3(0f, 1.5f, 0f);
         star.spin = new Vector3(0f, 0f, 300f);
         star.Begin();
         Ghost(soldier);
@@ -371,8 +372,8 @@ public sealed class FightEffects : Behaviour
         m.startColor = material.Color;
         m.endColor = material.Color.WithAlpha(0f);
         m.Scales(1f, 1.12f, 0.85f, 0.3f);
-        m.velocity = new Vector3(0f, 2.2f, 0f);
-        m.drag = 2f;
+        m.velocity = new Vector3(0f, 3f, 0f);
+        m.drag = 1.5f;
         m.spin = new Vector3(-160f, 0f, 0f);
         m.Begin();
     }
