@@ -118,9 +118,9 @@ public static class EnemyBuilder
         return root;
     }
 
-    private static SkinnedMeshRenderer GruntBody(World w, SceneObject root, Material skin, Material dark, List<Renderer> limbs, ContentSet set)
+    private static SkinnedMeshRenderer GruntBody(World w, SceneObject parent, Material skin, Material dark, List<Renderer> limbs, ContentSet set)
     {
-        SceneObject bodyObj = Content.Build.Object(w, "Body", root.Transform, new Vector3(0f, 0.55f, 0f));
+        SceneObject bodyObj = Content.Build.Object(w, "Body", parent.Transform, new Vector3(0f, 0.55f, 0f));
         SkinnedMeshRenderer body = bodyObj.AddComponent<SkinnedMeshRenderer>();
         body.SharedMesh = Primitives.Shared(PrimitiveType.Sphere);
         body.Materials.Add(skin);
@@ -128,14 +128,14 @@ public static class EnemyBuilder
         bodyObj.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
 
         void Add(SceneObject o) => limbs.AddRange(o.GetComponentsInChildren<Renderer>(true));
-        Add(Content.Build.Part(w, "Horn", root.Transform, PrimitiveType.Cone, new Vector3(0f, 1.45f, 0.1f), new Vector3(0.18f, 0.3f, 0.18f), dark));
-        Add(Content.Build.Part(w, "EyeL", root.Transform, PrimitiveType.Sphere, new Vector3(-0.16f, 1.05f, 0.38f), new Vector3(0.14f), set.Palette.White));
-        Add(Content.Build.Part(w, "EyeR", root.Transform, PrimitiveType.Sphere, new Vector3(0.16f, 1.05f, 0.38f), new Vector3(0.14f), set.Palette.White));
-        Add(Content.Build.Part(w, "Mouth", root.Transform, PrimitiveType.Box, new Vector3(0f, 0.8f, 0.4f), new Vector3(0.34f, 0.06f, 0.06f), dark));
-        Add(Limb(w, root.Transform, "LegL", new Vector3(-0.22f, 0.42f, 0f), new Vector3(0.22f, 0.42f, 0.24f), dark));
-        Add(Limb(w, root.Transform, "LegR", new Vector3(0.22f, 0.42f, 0f), new Vector3(0.22f, 0.42f, 0.24f), dark));
-        Add(Limb(w, root.Transform, "ArmL", new Vector3(-0.5f, 1.05f, 0.05f), new Vector3(0.2f, 0.6f, 0.2f), skin));
-        Add(Limb(w, root.Transform, "ArmR", new Vector3(0.5f, 1.05f, 0.05f), new Vector3(0.2f, 0.6f, 0.2f), skin));
+        Add(Content.Build.Part(w, "Horn", parent.Transform, PrimitiveType.Cone, new Vector3(0f, 1.45f, 0.1f), new Vector3(0.18f, 0.3f, 0.18f), dark));
+        Add(Content.Build.Part(w, "EyeL", parent.Transform, PrimitiveType.Sphere, new Vector3(-0.16f, 1.05f, 0.38f), new Vector3(0.14f), set.Palette.White));
+        Add(Content.Build.Part(w, "EyeR", parent.Transform, PrimitiveType.Sphere, new Vector3(0.16f, 1.05f, 0.38f), new Vector3(0.14f), set.Palette.White));
+        Add(Content.Build.Part(w, "Mouth", parent.Transform, PrimitiveType.Box, new Vector3(0f, 0.8f, 0.4f), new Vector3(0.34f, 0.06f, 0.06f), dark));
+        Add(Limb(w, parent.Transform, "LegL", new Vector3(-0.22f, 0.42f, 0f), new Vector3(0.22f, 0.42f, 0.24f), dark));
+        Add(Limb(w, parent.Transform, "LegR", new Vector3(0.22f, 0.42f, 0f), new Vector3(0.22f, 0.42f, 0.24f), dark));
+        Add(Limb(w, parent.Transform, "ArmL", new Vector3(-0.5f, 1.05f, 0.05f), new Vector3(0.2f, 0.6f, 0.2f), skin));
+        Add(Limb(w, parent.Transform, "ArmR", new Vector3(0.5f, 1.05f, 0.05f), new Vector3(0.2f, 0.6f, 0.2f), skin));
         return body;
     }
 

@@ -29,33 +29,39 @@ public sealed class ExplosionLook : Behaviour
         var random = new Random(unchecked((int)World.FrameCount * 7919 + (int)(at.X * 131f) + (int)(at.Z * 977f)));
         float ground = Content.Build.GroundY;
 
-        // The flash: a white ball that swells past the blast and fades at once.
-        Fx.Fading(w, "BlastFlash", Primitives.Shared(PrimitiveType.Sphere), new Color(1f, 1f, 0.9f, 1f), new Color(1f, 0.9f, 0.6f, 0f), at, Quaternion.Identity, 0.16f)
-            .Scales(r * 0.8f, r * 2.4f, r * 2.6f, 0.4f)
-            .Begin();
+        // In a chain of blasts only the first shows in full; the others echo it with less.
+        bool echo = BlastCrowd.Of(w).Echoes(w.Time, at, r);
+        if (!echo)
+        {
+            // The flash: a white ball that swells past the blast and fades at once.
+            Fx.Fading(w, "BlastFlash", Primitives.Shared(PrimitiveType.Sphere), new Color(1f, 1f, 0.92f, 0.9f), new Color(1f, 0.9f, 0.6f, 0f), at, Quaternion.Identity, 0.13f)
+                .Scales(r * 0.7f, r * 1.8f, r * 2f, 0.4f)
+                .Begin();
+        }
 
         // The fireball: lit balls glowing from yellow to a dark red, so they show their shape.
-        for (int i = 0; i < 7; i++)
+        int balls = echo ? 3 : 7;
+        for (int i = 0; i < balls; i++)
         {
             Vector3 offset = RandomIn(random) * (r * 0.45f);
             offset.Y = MathF.Abs(offset.Y) * 0.8f;
-            float size = r * (0.8f + 0.5f * (float)random.NextDouble());
+            float size = r * (0.6f + 0.4f * (float)random.NextDouble());
             float life = 0.42f + 0.2f * (float)random.NextDouble();
-            var m = new Material(Color.Lerp(colour, Color.White, 0.3f), "fireball");
+            var m = new Material(colour with { A = 1f }, "fireball");
             FxMotion ball = Fx.Piece(w, "Fireball", PrimitiveType.Sphere, m, at + offset, Quaternion.Identity, life)
                 .Scales(size * 0.3f, size, 0f, 0.3f);
             ball.material = m;
             ball.startColor = m.Color;
             ball.endColor = new Color(0.55f, 0.12f, 0.04f);
-            ball.startEmission = new Color(1f, 0.75f, 0.3f);
-            ball.endEmission = new Color(0.25f, 0.03f, 0f);
+            ball.startEmission = i == 0 ? new Color(0.8f, 0.6f, 0.3f) : new Color(0.45f, 0.2f, 0.02f);
+            ball.endEmission = new Color(0.2f, 0.02f, 0f);
             ball.velocity = offset * 1.2f + new Vector3(0f, 1.2f, 0f);
             ball.drag = 3f;
             ball.Begin();
         }
 
         // Smoke: grey lit puffs that rise out of the fire as it dies, paling and shrinking away.
-        for (int i = 0; i < 4; i++)
+        for (int i = 0, n = echo ? 1 : 4; i < n; i++)
         {
             Vector3 offset = RandomIn(random) * (r * 0.4f);
             offset.Y = MathF.Abs(offset.Y);
@@ -74,7 +80,7 @@ public sealed class ExplosionLook : Behaviour
         }
 
         // Debris: chunks thrown up and out that tumble, bounce on the ground and shrink away.
-        for (int i = 0; i < 9; i++)
+        for (int i = 0, n = echo ? 3 : 9; i < n; i++)
         {
             Vector3 dir = RandomIn(random);
             dir.Y = 0.6f + MathF.Abs(dir.Y);
@@ -90,6 +96,12 @@ public sealed class ExplosionLook : Behaviour
             chunk.Begin();
         }
 
+        w.Rendering.ViewShake.Add(ShakePerRadius * r * (echo ? 0.5f : 1f), 0.4f);
+        if (echo)
+        {
+            return;
+        }
+
         // A shock ring and a scorch on the ground.
         Vector3 floor = new(at.X, ground + 0.05f, at.Z);
         Fx.Fading(w, "ShockRing", FxMeshes.FlatRing, new Color(1f, 0.95f, 0.75f, 0.9f), new Color(1f, 0.8f, 0.5f, 0f), floor, Quaternion.Identity, 0.35f)
@@ -98,8 +110,6 @@ public sealed class ExplosionLook : Behaviour
         Fx.Fading(w, "Scorch", Primitives.Shared(PrimitiveType.Cylinder), new Color(0.1f, 0.08f, 0.06f, 0.7f), new Color(0.1f, 0.08f, 0.06f, 0f), floor + new Vector3(0f, -0.02f, 0f), Quaternion.Identity, 1.6f)
             .Scales(new Vector3(r * 0.5f, 0.01f, r * 0.5f), new Vector3(r * 1.3f, 0.01f, r * 1.3f), new Vector3(r * 1.4f, 0.01f, r * 1.4f), 0.1f)
             .Begin();
-
-        w.Rendering.ViewShake.Add(ShakePerRadius * r, 0.4f);
     }
 
     private static Vector3 RandomIn(Random random)

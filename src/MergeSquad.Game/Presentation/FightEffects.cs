@@ -27,6 +27,7 @@ public sealed class FightEffects : Behaviour
     private readonly List<(Transform Visual, Vector3 Push, float Age)> _recoils = new();
     private readonly Dictionary<(Color, bool), ParticleEmitter> _puffs = new();
     private readonly Dictionary<Color, Material> _lumps = new();
+    private readonly List<FxMotion> _flashes = new();
     private readonly Random _random = new(0x0F1E);
     private GameFeedback? _feedback;
     private ParticleEmitter _sparks = null!;
@@ -160,10 +161,29 @@ public sealed class FightEffects : Behaviour
         Vector3 at = muzzle.Position;
         Quaternion aim = muzzle.Rotation * MathUtil.Euler(0f, 0f, (float)_random.NextDouble() * 360f);
         float size = bullet.Name.EndsWith("Red", StringComparison.Ordinal) ? 1.3f : 1f;
-        FxMotion flash = Fx.Piece(World, "MuzzleFlash", PrimitiveType.Sphere, _muzzleCore, at, aim, 0.08f)
-            .Scales(0.36f * size, 0.46f * size, 0.08f, 0.25f);
+        FxMotion flash = MuzzleFlash();
+        flash.Transform.Position = at;
+        flash.Transform.Rotation = aim;
+        flash.Scales(0.36f * size, 0.46f * size, 0.08f, 0.25f);
         flash.follow = muzzle;
-        flash.Begin();
+        flash.Restart();
+        Fx.Throw(_glints, at + muzzle.Forward * 0.08f, Vector3.Zero, 1);
+    }
+
+    /// <summary>A flash from the pool: a squad fires dozens a second, and each shows for a few frames only.</summary>
+    private FxMotion MuzzleFlash()
+    {
+        for (int i = 0; i < _flashes.Count; i++)
+        {
+            if (!_flashes[i].SceneObject.ActiveSelf)
+            {
+                return _flashes[i];
+            }
+        }
+
+        FxMotion flash = Fx.Piece(World, "MuzzleFlash", PrimitiveType.Sphere, _muzzleCore, Vector3.Zero, Quaternion.Identity, 0.08f);
+        flash.SceneObject.Transform.SetParent(Transform, worldPositionStays: false);
+        flash.recycle = true;
 
         // The blade points along the barrel: a cone laid forward, tip first.
         SceneObject blade = World.CreateObject("Blade", flash.Transform);
@@ -173,7 +193,8 @@ public sealed class FightEffects : Behaviour
         MeshRenderer r = blade.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Shared(PrimitiveType.Cone);
         r.Material = _muzzleBlade;
-        Fx.Throw(_glints, at + muzzle.Forward * 0.08f, Vector3.Zero, 1);
+        _flashes.Add(flash);
+        return flash;
     }
 
     private void OnEnemyHit(Enemy enemy, Vector3 point)
@@ -321,8 +342,9 @@ public sealed class FightEffects : Behaviour
         // A star standing up to the camera, so the death shows even inside a crowd.
         Camera? cam = World.Rendering.MainCamera;
         Quaternion facing = cam != null ? cam.Transform.Rotation : Quaternion.Identity;
-        FxMotion star = Fx.Piece(World, "DeathStar", FxMeshes.StarShape, _starMaterial, chest + new Vector3(0f, 0.3f, 0f), facing, 0.4f)
-            .Scales(0.2f, 1.1f, 0f, 0.35f);
+        FxMotion star = Fx.Piece(World, "DeathStar", FxMeshes.StarShape, _starMaterial, chest + new Vector3(0f, 0.6f, 0f), facing, 0.45f)
+            .Scales(0.3f, 1.5f, 0f, 0.35f);
+        star.velocity = new Vector3(0f, 1.5f, 0f);
         star.spin = new Vector3(0f, 0f, 300f);
         star.Begin();
         Ghost(soldier);
@@ -371,8 +393,8 @@ public sealed class FightEffects : Behaviour
         m.startColor = material.Color;
         m.endColor = material.Color.WithAlpha(0f);
         m.Scales(1f, 1.12f, 0.85f, 0.3f);
-        m.velocity = new Vector3(0f, 2.2f, 0f);
-        m.drag = 2f;
+        m.velocity = new Vector3(0f, 3f, 0f);
+        m.drag = 1.5f;
         m.spin = new Vector3(-160f, 0f, 0f);
         m.Begin();
     }

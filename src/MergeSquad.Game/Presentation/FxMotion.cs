@@ -43,9 +43,20 @@ public sealed class FxMotion : Behaviour
     /// <summary>Rides at this transform's position (read only) while it lives.</summary>
     public Transform? follow;
 
+    /// <summary>At the end the piece hides for its next use instead of removing its object (a pooled piece).</summary>
+    public bool recycle;
+
     private float _age;
 
     public float Age => _age;
+
+    /// <summary>Plays a pooled piece again from its first moment.</summary>
+    public FxMotion Restart()
+    {
+        _age = 0f;
+        SceneObject.SetActive(true);
+        return Begin();
+    }
 
     /// <summary>Shows the first moment at once, so the piece looks right in the frame it was made.</summary>
     public FxMotion Begin()
@@ -115,7 +126,16 @@ public sealed class FxMotion : Behaviour
 
         if (_age >= lifetime)
         {
-            SceneObject.Destroy();
+            if (recycle)
+            {
+                follow = null;
+                SceneObject.SetActive(false);
+            }
+            else
+            {
+                SceneObject.Destroy();
+            }
+
             return;
         }
 
