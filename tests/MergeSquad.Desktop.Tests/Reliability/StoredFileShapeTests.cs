@@ -35,7 +35,7 @@ public class StoredFileShapeTests
     public void An_oversized_settings_file_keeps_the_game_keys_and_moves_the_rest_aside()
     {
         using var data = new TempFolder();
-        var big = new StringBuilder("{\"LevelText\":4,\"Money\":500,\"Socket0\":3");
+        var big = new StringBuilder("{\"LevelText\":4,\"Money\":500,\"CreatedStickmanCount\":2,\"Socket0\":3");
         for (int i = 0; i < 200_000; i++)
         {
             big.Append(",\"junk").Append(i).Append("\":").Append(i);
@@ -50,7 +50,7 @@ public class StoredFileShapeTests
         Assert.True(code == 0, stderr);
         Assert.Contains("level=5 result=won", stdout);
         string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("holds 200003 keys", line);
+        Assert.Contains("holds 200004 keys", line);
         Dictionary<string, int> kept = StoredJson.Settings(path);
         Assert.True(new FileInfo(path).Length < 4096, $"{new FileInfo(path).Length} bytes");
         Assert.Equal(5, kept["LevelText"]);
