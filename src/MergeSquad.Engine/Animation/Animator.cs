@@ -115,6 +115,13 @@ public sealed class Animator : Component, IPoseBinder
     /// <summary>Whether the animator still writes its pose while its model is out of view (always, by default).</summary>
     public AnimatorCullingMode CullingMode { get; set; }
 
+    /// <summary>
+    /// Lets the model pose every second or fourth frame while it looks small in the main camera's
+    /// view (with a culling mode that is not <see cref="AnimatorCullingMode.AlwaysAnimate"/>). Only
+    /// the look changes: time, transitions and events still advance every frame. Off by default.
+    /// </summary>
+    public bool PoseLessWhenSmall { get; set; }
+
     /// <summary>How far the model reaches from this object, before scale: the sphere tested against the view.</summary>
     public float CullingRadius { get; set; } = 2f;
 
