@@ -17,6 +17,7 @@ public static class QuickRun
         var sizes = new List<int>();
         double seconds = 5.0;
         bool strafe = false;
+        bool anchor = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -26,6 +27,9 @@ public static class QuickRun
                     break;
                 case "--strafe":
                     strafe = true;
+                    break;
+                case "--anchor":
+                    anchor = true;
                     break;
                 default:
                     sizes.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
@@ -52,6 +56,10 @@ public static class QuickRun
             runner.RunSeconds(2.0);
             int frames = (int)Math.Round(seconds / StressWorld.Dt);
             var times = new double[frames];
+
+            // The plain-array crowd over the same map and crowd, its frames interleaved with the world's so both see the same machine.
+            ArrayCrowd? arrays = anchor ? new ArrayCrowd(fight) : null;
+            var anchorTimes = new double[frames];
             long allocated = 0;
             int bullets = 0;
             int gcs = GC.CollectionCount(0);
@@ -68,6 +76,12 @@ public static class QuickRun
                 world.Tick(StressWorld.Dt);
                 times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (arrays != null)
+                {
+                    long a0 = Stopwatch.GetTimestamp();
+                    arrays.Tick(strafe);
+                    anchorTimes[f] = Stopwatch.GetElapsedTime(a0).TotalMilliseconds;
+                }
                 if (f == frames / 2)
                 {
                     bullets = fight.BulletsInFlight();
@@ -75,17 +89,60 @@ public static class QuickRun
             }
 
             gcs = GC.CollectionCount(0) - gcs;
+            string versus = "";
+            if (arrays != null)
+            {
+                double[] a = anchorTimes.OrderBy(x => x).ToArray();
+                versus = string.Create(CultureInfo.InvariantCulture, $"  arrays mean {anchorTimes.Average():0.000} median {a[frames / 2]:0.000} ms, tick/arrays {times.Average() / anchorTimes.Average():0.00}x (medians {times.OrderBy(x => x).ElementAt(frames / 2) / a[frames / 2]:0.00}x)");
+            }
+
             double pausedMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             double[] sorted = times.OrderBy(x => x).ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"state digest after the run: {StateDigest(fight):X16}"));
             var reload = Stopwatch.StartNew();
             GameManager.Instance!.Restart();
             runner.RunUntil(() => !world.Scenes.IsLoadPending && GameManager.Instance?.currentLevel != null && world.Navigation.Surfaces.All(s => s.IsBaked), 10, "The reload");
             reload.Stop();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{n,7}  {build.Elapsed.TotalMilliseconds,8:0}  {times.Average(),7:0.000}  {sorted[frames / 2],6:0.000}  {sorted[(int)(frames * 0.95)],6:0.000}  {sorted[^1],7:0.00}  {allocated / (double)frames,8:0}  {bullets,7}  {gcs,3}  {pausedMs,5:0.0}  {reload.Elapsed.TotalMilliseconds,9:0.0}"));
+                $"{n,7}  {build.Elapsed.TotalMilliseconds,8:0}  {times.Average(),7:0.000}  {sorted[frames / 2],6:0.000}  {sorted[(int)(frames * 0.95)],6:0.000}  {sorted[^1],7:0.00}  {allocated / (double)frames,8:0}  {bullets,7}  {gcs,3}  {pausedMs,5:0.0}  {reload.Elapsed.TotalMilliseconds,9:0.0}{versus}"));
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// A hash of what the game computes in the fight (every enemy's place and turn, its animator
+    /// state and time, the money and the bullets), so a change meant to be invisible can be checked
+    /// to leave a run exactly as it was.
+    /// </summary>
+    public static ulong StateDigest(StressWorld fight)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(float v)
+        {
+            h ^= BitConverter.SingleToUInt32Bits(v);
+            h *= 1099511628211UL;
+        }
+
+        foreach (var e in fight.LiveEnemies())
+        {
+            System.Numerics.Vector3 p = e.Transform.Position;
+            System.Numerics.Quaternion r = e.Transform.Rotation;
+            Mix(p.X);
+            Mix(p.Y);
+            Mix(p.Z);
+            Mix(r.X);
+            Mix(r.Y);
+            Mix(r.Z);
+            Mix(r.W);
+            Mix(e._animator?.NormalizedTime ?? -1f);
+            Mix(e._animator?.CurrentStateName?.Length ?? -1);
+            Mix(e.Transform.LocalScale.Y);
+        }
+
+        Mix(fight.World.Settings.GetInt("Money", 0));
+        Mix(fight.BulletsInFlight());
+        return h;
     }
 }

@@ -2,11 +2,16 @@ using BenchmarkDotNet.Attributes;
 
 namespace MergeSquad.Benchmarks;
 
-/// <summary>One frame of the stress fight: ten top-tier soldiers shooting into a crowd, bullets in flight.</summary>
+/// <summary>
+/// One frame of the stress fight: ten top-tier soldiers shooting into a crowd, bullets in flight;
+/// beside it, the same crowd work done by <see cref="ArrayCrowd"/> over plain arrays, the baseline
+/// of the ratio column.
+/// </summary>
 [Config(typeof(ShortRunConfig))]
 public class TickBenchmarks
 {
     private StressWorld _fight = null!;
+    private ArrayCrowd _anchor = null!;
 
     [Params(100, 1000, 5000)]
     public int Enemies { get; set; }
@@ -16,7 +21,14 @@ public class TickBenchmarks
     public bool Strafing { get; set; }
 
     [GlobalSetup]
-    public void Setup() => _fight = StressWorld.Start(Enemies);
+    public void Setup()
+    {
+        _fight = StressWorld.Start(Enemies);
+        _anchor = new ArrayCrowd(_fight);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void PlainArrays() => _anchor.Tick(Strafing);
 
     [Benchmark]
     public void Tick()

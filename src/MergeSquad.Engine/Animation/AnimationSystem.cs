@@ -7,7 +7,8 @@ namespace MergeSquad.Engine.Animation;
 /// Advances every enabled animator and clip player once per frame, in the order they were
 /// enabled. Event handlers may enable or disable animators while this runs: a removed one is
 /// skipped at once, an added one starts next frame. An animator that culls its pose writes none
-/// while its model is outside the main camera's view.
+/// while its model is outside the main camera's view, and one that allows it poses only every
+/// second or fourth frame while its model looks small (its clock and events still run every frame).
 /// </summary>
 public sealed class AnimationSystem
 {
@@ -15,6 +16,12 @@ public sealed class AnimationSystem
     private readonly List<Animator?> _animators = new();
     private readonly List<ClipPlayer?> _players = new();
     private bool _holes;
+
+    /// <summary>Below this share of the view's height (the culling sphere's radius) a model may pose every second frame.</summary>
+    internal const float SmallShare = 0.1f;
+
+    /// <summary>Below this share, every fourth frame.</summary>
+    internal const float TinyShare = 0.05f;
 
     internal AnimationSystem(World world) => _world = world;
 
@@ -83,6 +90,8 @@ public sealed class AnimationSystem
         Camera? camera = _world.Rendering.MainCamera;
         ViewVolume view = camera != null ? new ViewVolume(camera) : default;
         int count = _animators.Count;
+        long frame = _world.FrameCount;
+        float share = 1f;
         for (int i = 0; i < count; i++)
         {
             Animator? a = _animators[i];
@@ -91,7 +100,15 @@ public sealed class AnimationSystem
                 continue;
             }
 
-            bool pose = a.CullingMode == AnimatorCullingMode.AlwaysAnimate || camera == null || InView(view, a);
+            share = 1f;
+            bool pose = a.CullingMode == AnimatorCullingMode.AlwaysAnimate || camera == null || InView(view, a, out share);
+            if (pose && a.PoseLessWhenSmall && share < SmallShare)
+            {
+                // Spread over the frames by place in the list, so the crowd's posing does not bunch up.
+                int every = share < TinyShare ? 4 : 2;
+                pose = (frame + i) % every == 0;
+            }
+
             a.Advance(dt, pose);
         }
 
@@ -102,11 +119,14 @@ public sealed class AnimationSystem
         }
     }
 
-    private static bool InView(in ViewVolume view, Animator a)
+    private static bool InView(in ViewVolume view, Animator a, out float share)
     {
         Transform t = a.Transform;
         Vector3 s = Vector3.Abs(t.LossyScale);
-        return view.MayShow(t.Position, a.CullingRadius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        Vector3 at = t.Position;
+        float radius = a.CullingRadius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        share = a.PoseLessWhenSmall ? view.HeightShare(at, radius) : 1f;
+        return view.MayShow(at, radius);
     }
 
     private void Compact()

@@ -43,6 +43,14 @@ public sealed class Animator : Component, IPoseBinder
     private float _fadeElapsed;
     private int _stateEpoch;
 
+    // What the last transition test saw. With the same parameters, state and graph, and no exit
+    // time among the transitions tested, the test would give the same answer: it is skipped.
+    private bool _paramsChanged = true;
+    private AnimatorState? _testedState;
+    private int _testedGraph = -1;
+    private bool _testedNeedsTime;
+    private bool _clearUnusedTriggers;
+
     public Animator()
     {
         _pose = new AnimationPose(this);
@@ -107,6 +115,13 @@ public sealed class Animator : Component, IPoseBinder
     /// <summary>Whether the animator still writes its pose while its model is out of view (always, by default).</summary>
     public AnimatorCullingMode CullingMode { get; set; }
 
+    /// <summary>
+    /// Lets the model pose every second or fourth frame while it looks small in the main camera's
+    /// view (with a culling mode that is not <see cref="AnimatorCullingMode.AlwaysAnimate"/>). Only
+    /// the look changes: time, transitions and events still advance every frame. Off by default.
+    /// </summary>
+    public bool PoseLessWhenSmall { get; set; }
+
     /// <summary>How far the model reaches from this object, before scale: the sphere tested against the view.</summary>
     public float CullingRadius { get; set; } = 2f;
 
@@ -114,7 +129,15 @@ public sealed class Animator : Component, IPoseBinder
     /// Clears triggers that no transition used in a step, so a trigger counts only for the step
     /// after it was set. Off by default: a trigger waits until some transition uses it.
     /// </summary>
-    public bool ClearUnusedTriggers { get; set; }
+    public bool ClearUnusedTriggers
+    {
+        get => _clearUnusedTriggers;
+        set
+        {
+            _clearUnusedTriggers = value;
+            _paramsChanged = true;
+        }
+    }
 
     public AnimatorState? CurrentState => _current;
 
@@ -225,14 +248,24 @@ public sealed class Animator : Component, IPoseBinder
         }
 
         float step = dt * _speed;
-        TakeTransition(controller);
-        if (ClearUnusedTriggers)
+        int graph = AnimatorTransition.GraphVersion;
+        if (_paramsChanged || _testedNeedsTime || _testedState != _current || _testedGraph != graph)
         {
-            for (int i = 0; i < _params.Count; i++)
+            AnimatorState? tested = _current;
+            bool needsTime = TakeTransition(controller);
+            _paramsChanged = false;
+            _testedState = tested;
+            _testedGraph = graph;
+            _testedNeedsTime = needsTime;
+            if (ClearUnusedTriggers)
             {
-                if (_params[i].Type == AnimatorParameterType.Trigger && _params[i].Value != 0)
+                for (int i = 0; i < _params.Count; i++)
                 {
-                    _params[i] = _params[i] with { Value = 0 };
+                    if (_params[i].Type == AnimatorParameterType.Trigger && _params[i].Value != 0)
+                    {
+                        _params[i] = _params[i] with { Value = 0 };
+                        _paramsChanged = true;
+                    }
                 }
             }
         }
@@ -305,28 +338,34 @@ public sealed class Animator : Component, IPoseBinder
         _stateEpoch++;
     }
 
-    private void TakeTransition(AnimatorController controller)
+    /// <summary>Takes the first transition that passes; true when one of those tested has an exit time (or one was taken).</summary>
+    private bool TakeTransition(AnimatorController controller)
     {
+        bool needsTime = false;
         IReadOnlyList<AnimatorTransition> any = controller.AnyStateTransitions;
         for (int i = 0; i < any.Count; i++)
         {
             AnimatorTransition t = any[i];
+            needsTime |= t.HasExitTime;
             if ((t.CanTransitionToSelf || t.To != _current) && Passes(t))
             {
                 Take(t);
-                return;
+                return true;
             }
         }
 
         IReadOnlyList<AnimatorTransition> own = _current!.Transitions;
         for (int i = 0; i < own.Count; i++)
         {
+            needsTime |= own[i].HasExitTime;
             if (Passes(own[i]))
             {
                 Take(own[i]);
-                return;
+                return true;
             }
         }
+
+        return needsTime;
     }
 
     private bool Passes(AnimatorTransition t)
@@ -607,6 +646,7 @@ public sealed class Animator : Component, IPoseBinder
         }
 
         var old = new List<AnimatorParameterValue>(_params);
+        _paramsChanged = true;
         _params.Clear();
         _paramIndex.Clear();
         foreach (AnimatorParameter d in controller.Parameters)
@@ -636,6 +676,7 @@ public sealed class Animator : Component, IPoseBinder
 
     private void AddParam(AnimatorParameterValue p)
     {
+        _paramsChanged = true;
         _paramIndex[p.Name] = _params.Count;
         _params.Add(p);
     }
@@ -657,6 +698,7 @@ public sealed class Animator : Component, IPoseBinder
         }
 
         _params[i] = p with { Value = value };
+        _paramsChanged = true;
     }
 
     private double Get(string name, AnimatorParameterType type)

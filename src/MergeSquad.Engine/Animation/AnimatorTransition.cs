@@ -7,14 +7,26 @@ namespace MergeSquad.Engine.Animation;
 /// </summary>
 public sealed class AnimatorTransition
 {
+    private static int s_graphVersion;
+
     private readonly List<AnimatorCondition> _conditions = new();
     private float _duration;
+    private bool _hasExitTime;
+    private float _exitTime;
+    private bool _toSelf;
 
     internal AnimatorTransition(AnimatorState? from, AnimatorState to)
     {
         From = from;
         To = to;
+        GraphChanged();
     }
+
+    /// <summary>
+    /// Grows whenever any transition is made or changes what it tests, so an animator that
+    /// skips re-testing unchanged inputs knows when the graph itself moved under it.
+    /// </summary>
+    internal static int GraphVersion => Volatile.Read(ref s_graphVersion);
 
     /// <summary>The source state; null for a transition from any state.</summary>
     public AnimatorState? From { get; }
@@ -23,13 +35,29 @@ public sealed class AnimatorTransition
 
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
-    public bool HasExitTime { get; set; }
+    public bool HasExitTime
+    {
+        get => _hasExitTime;
+        set
+        {
+            _hasExitTime = value;
+            GraphChanged();
+        }
+    }
 
     /// <summary>
     /// Normalised time of the source state at which the transition may go. Below 1 on a looping
     /// state it is tested once per loop; otherwise once the state has played that far.
     /// </summary>
-    public float ExitTime { get; set; }
+    public float ExitTime
+    {
+        get => _exitTime;
+        set
+        {
+            _exitTime = value;
+            GraphChanged();
+        }
+    }
 
     /// <summary>Cross-fade time in seconds (0 cuts at once).</summary>
     public float Duration
@@ -51,11 +79,20 @@ public sealed class AnimatorTransition
     /// default, so a trigger set again while its state plays (an attack asked for every tick)
     /// does not start that state over and over.
     /// </summary>
-    public bool CanTransitionToSelf { get; set; }
+    public bool CanTransitionToSelf
+    {
+        get => _toSelf;
+        set
+        {
+            _toSelf = value;
+            GraphChanged();
+        }
+    }
 
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
     {
         _conditions.Add(new AnimatorCondition(parameter, mode, threshold));
+        GraphChanged();
         return this;
     }
 
@@ -87,6 +124,8 @@ public sealed class AnimatorTransition
         CanTransitionToSelf = true;
         return this;
     }
+
+    private static void GraphChanged() => Interlocked.Increment(ref s_graphVersion);
 
     public override string ToString() => $"{From?.Name ?? "Any State"} -> {To.Name}";
 }

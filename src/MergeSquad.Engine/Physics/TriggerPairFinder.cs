@@ -38,6 +38,7 @@ internal sealed class TriggerPairFinder
     private int[] _members = new int[128];
     private int _bucketCount;
     private int[] _partners = new int[16];
+    private long[] _pairKeys = new long[64];
 
     /// <summary>
     /// Appends every overlapping pair with a trigger on at least one side to <paramref name="pairs"/>,
@@ -48,6 +49,13 @@ internal sealed class TriggerPairFinder
         int n = colliders.Count;
         Load(colliders, n);
         BuildBuckets(n);
+        int passive = PassiveLayers(n, layerMasks);
+        if (passive != 0)
+        {
+            FindFromActiveSide(colliders, layerMasks, pairs, n, passive);
+            return;
+        }
+
         Span<Entry> entries = _entries.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
@@ -133,6 +141,172 @@ internal sealed class TriggerPairFinder
                 pairs.Add(new ColliderPair(c, colliders[j], a.Serial, b.Serial, a.Object!, b.Object!, a.Hooks, b.Hooks));
             }
         }
+    }
+
+    /// <summary>
+    /// Layers whose colliders never pair with each other (a crowd that ignores itself), chosen
+    /// from the most crowded down so that no two chosen layers meet. Every pair then has a side on
+    /// another layer, and only those few colliders need to look for partners. 0 when no layer
+    /// qualifies or the layer table is not symmetric.
+    /// </summary>
+    private int PassiveLayers(int n, int[] layerMasks)
+    {
+        Span<int> counts = stackalloc int[32];
+        int present = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref Entry e = ref _entries[i];
+            if (e.Live)
+            {
+                counts[e.Layer]++;
+                present |= 1 << e.Layer;
+            }
+        }
+
+        for (int a = 0; a < 32; a++)
+        {
+            if ((present & (1 << a)) == 0)
+            {
+                continue;
+            }
+
+            for (int b = a + 1; b < 32; b++)
+            {
+                if ((present & (1 << b)) != 0 && (((layerMasks[a] >> b) ^ (layerMasks[b] >> a)) & 1) != 0)
+                {
+                    return 0;
+                }
+            }
+        }
+
+        int passive = 0;
+        int chosen = 0;
+        while (true)
+        {
+            int best = -1;
+            for (int l = 0; l < 32; l++)
+            {
+                if ((chosen & (1 << l)) == 0 && counts[l] > 0 && (best < 0 || counts[l] > counts[best]))
+                {
+                    best = l;
+                }
+            }
+
+            if (best < 0)
+            {
+                return passive;
+            }
+
+            chosen |= 1 << best;
+
+            // Only a crowd big enough to be worth skipping, that meets neither itself nor the layers chosen so far.
+            if (counts[best] >= 64 && (layerMasks[best] & ((1 << best) | passive)) == 0)
+            {
+                passive |= 1 << best;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The search when some layers are passive: each collider on another layer looks for partners
+    /// among all the colliders of its cells (passive ones at any index, others made after it), and
+    /// the pairs found are put in (first made, second made) order at the end.
+    /// </summary>
+    private void FindFromActiveSide(List<Collider> colliders, int[] layerMasks, List<ColliderPair> pairs, int n, int passive)
+    {
+        Span<Entry> entries = _entries.AsSpan(0, n);
+        int keys = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref Entry a = ref entries[i];
+            if (!a.Live || (passive & (1 << a.Layer)) != 0)
+            {
+                continue;
+            }
+
+            int mask = layerMasks[a.Layer];
+            if (a.Oversized)
+            {
+                for (int j = 0; j < n; j++)
+                {
+                    if (j != i && (j > i || (passive & (1 << entries[j].Layer)) != 0) && Candidate(ref a, ref entries[j], mask))
+                    {
+                        keys = TestKey(colliders, i, j, keys);
+                    }
+                }
+
+                continue;
+            }
+
+            for (int k = 0; k < _oversizedCount; k++)
+            {
+                int j = _oversized[k];
+                if (j != i && (j > i || (passive & (1 << entries[j].Layer)) != 0) && Candidate(ref a, ref entries[j], mask))
+                {
+                    keys = TestKey(colliders, i, j, keys);
+                }
+            }
+
+            for (int x = a.CellX0; x <= a.CellX1; x++)
+            {
+                for (int z = a.CellZ0; z <= a.CellZ1; z++)
+                {
+                    int need = (x == a.CellX0 ? FirstColumn : 0) | (z == a.CellZ0 ? FirstRow : 0);
+                    int bucket = FindBucket(CellKey(x, z));
+                    if ((_bucketLayers[bucket] & mask) == 0)
+                    {
+                        continue;
+                    }
+
+                    int end = _bucketStart[bucket + 1];
+                    for (int m = _bucketStart[bucket]; m < end; m++)
+                    {
+                        int member = _members[m];
+                        int j = member >> IndexShift;
+                        int layerBit = 1 << ((member >> LayerShift) & 31);
+                        if (j == i || (j < i && (passive & layerBit) == 0))
+                        {
+                            continue;
+                        }
+
+                        if (((member | need) & (FirstColumn | FirstRow)) == (FirstColumn | FirstRow)
+                            && (mask & layerBit) != 0
+                            && Candidate(ref a, ref entries[j], mask))
+                        {
+                            keys = TestKey(colliders, i, j, keys);
+                        }
+                    }
+                }
+            }
+        }
+
+        Array.Sort(_pairKeys, 0, keys);
+        for (int k = 0; k < keys; k++)
+        {
+            long key = _pairKeys[k];
+            int lo = (int)(key >> 32), hi = (int)(key & 0xFFFFFFFF);
+            ref Entry a = ref entries[lo];
+            ref Entry b = ref entries[hi];
+            pairs.Add(new ColliderPair(colliders[lo], colliders[hi], a.Serial, b.Serial, a.Object!, b.Object!, a.Hooks, b.Hooks));
+        }
+    }
+
+    /// <summary>Tests the shapes of two colliders, earlier one first, and keeps the pair as one sortable number when they meet.</summary>
+    private int TestKey(List<Collider> colliders, int i, int j, int keys)
+    {
+        int lo = Math.Min(i, j), hi = Math.Max(i, j);
+        if (!ShapeMath.Overlaps(colliders[lo].SyncedContactShape, colliders[hi].SyncedContactShape))
+        {
+            return keys;
+        }
+
+        if (keys == _pairKeys.Length)
+        {
+            Array.Resize(ref _pairKeys, keys * 2);
+        }
+
+        _pairKeys[keys] = ((long)lo << 32) | (uint)hi;
+        return keys + 1;
     }
 
     private static bool Candidate(ref Entry a, ref Entry b, int mask) =>

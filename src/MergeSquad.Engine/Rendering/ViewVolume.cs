@@ -32,6 +32,16 @@ internal readonly struct ViewVolume
         _far = camera.FarClip;
     }
 
+    /// <summary>
+    /// How tall a sphere of <paramref name="radius"/> at <paramref name="center"/> looks, as a share of
+    /// the view's height (1 fills it); a sphere at or behind the eye counts as filling it.
+    /// </summary>
+    public float HeightShare(Vector3 center, float radius)
+    {
+        float depth = Vector3.Transform(center - _eye, _toView).Z;
+        return depth <= radius ? 1f : radius / (depth * _tanY);
+    }
+
     public bool MayShow(Vector3 center, float radius)
     {
         Vector3 v = Vector3.Transform(center - _eye, _toView);

@@ -95,6 +95,8 @@ public static class EnemyBuilder
         // Limbs are only seen: an enemy out of view keeps its clock and events but skips posing them.
         animator.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
         animator.CullingRadius = 2.5f;
+        // Far off in a crowd an enemy is a few pixels tall: fewer poses there go unseen.
+        animator.PoseLessWhenSmall = true;
 
         Enemy enemy = root.AddComponent<Enemy>();
         enemy.isBoss = d.Boss;

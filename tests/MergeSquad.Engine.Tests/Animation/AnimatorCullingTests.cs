@@ -44,6 +44,53 @@ public class AnimatorCullingTests
         Assert.Equal(always.NormalizedTime, culled.NormalizedTime);
     }
 
+    /// <summary>
+    /// Models that may pose less when small: near the camera one poses every frame; far off
+    /// (small, then tiny) it poses every second, then every fourth frame, always with the pose of
+    /// that moment; and its events fire on the same frames as those of a model that poses always.
+    /// </summary>
+    [Theory]
+    [InlineData(10f, 1)]
+    [InlineData(60f, 2)]
+    [InlineData(150f, 4)]
+    public void A_small_model_poses_every_few_frames_but_keeps_its_events(float distance, int every)
+    {
+        var world = new World();
+        world.Screen.Width = 540;
+        world.Screen.Height = 960;
+        SceneObject cam = world.CreateObject("Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.AddComponent<Camera>();
+
+        var controller = new AnimatorController("Swing");
+        controller.DefaultState = controller.AddState("Swing", new AnimationClip("swing", 0.7f, (p, t) => p.SetEuler("Arm", 90f * t, 0f, 0f)).AddEvent(0.3f, "Blow"));
+        (Animator lazy, Transform lazyArm, EventLog lazyLog) = Model(world, controller, new Vector3(0f, 0f, distance));
+        lazy.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        lazy.PoseLessWhenSmall = true;
+        (Animator always, Transform alwaysArm, EventLog alwaysLog) = Model(world, controller, new Vector3(0f, 0f, distance));
+
+        var runner = new HeadlessRunner(world);
+        runner.RunFrames(2);
+        int posed = 0;
+        for (int f = 0; f < 120; f++)
+        {
+            Quaternion before = lazyArm.LocalRotation;
+            runner.RunFrames(1);
+            if (lazyArm.LocalRotation != before)
+            {
+                posed++;
+                Assert.Equal(alwaysArm.LocalRotation, lazyArm.LocalRotation);
+            }
+
+            // The blow lands on the same frame either way.
+            Assert.Equal(alwaysLog.Count("Blow"), lazyLog.Count("Blow"));
+            Assert.Equal(always.NormalizedTime, lazy.NormalizedTime);
+        }
+
+        Assert.True(alwaysLog.Count("Blow") >= 2);
+        Assert.InRange(posed, 120 / every - 2, 120 / every);
+    }
+
     private static (Animator, Transform, EventLog) Model(World world, AnimatorController controller, Vector3 at)
     {
         SceneObject root = world.CreateObject("Model");

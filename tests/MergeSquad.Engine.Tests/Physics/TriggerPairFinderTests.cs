@@ -8,13 +8,16 @@ public class TriggerPairFinderTests
     /// <summary>
     /// The bucketed search must find exactly the pairs a test of every pair finds, in the same
     /// order: crowds of small shapes, big ones that span many cells (a floor, long walls), turned
-    /// boxes, shapes sitting on cell borders, two colliders on one object, layers that ignore each other.
+    /// boxes, shapes sitting on cell borders, two colliders on one object, layers that ignore each other,
+    /// and crowds that ignore themselves (searched for from their partners' side instead).
     /// </summary>
     [Theory]
-    [InlineData(1, 200)]
-    [InlineData(2, 600)]
-    [InlineData(3, 1200)]
-    public void Finds_every_overlapping_pair_with_a_trigger_in_creation_order(int seed, int count)
+    [InlineData(1, 200, false)]
+    [InlineData(2, 600, false)]
+    [InlineData(3, 1200, false)]
+    [InlineData(4, 600, true)]
+    [InlineData(5, 1200, true)]
+    public void Finds_every_overlapping_pair_with_a_trigger_in_creation_order(int seed, int count, bool crowds)
     {
         var scene = new PhysicsScene();
         var rnd = new Random(seed);
@@ -47,6 +50,14 @@ public class TriggerPairFinderTests
         Array.Fill(masks, ~0);
         masks[1] &= ~(1 << 2);
         masks[2] &= ~(1 << 1);
+        if (crowds)
+        {
+            // Two crowds that meet neither themselves nor each other, and one more that ignores only itself.
+            masks[3] &= ~((1 << 3) | (1 << 0));
+            masks[0] &= ~((1 << 0) | (1 << 3));
+            masks[2] &= ~(1 << 2);
+        }
+
         var finder = new TriggerPairFinder();
         var found = new List<ColliderPair>();
         for (int step = 0; step < 4; step++)
