@@ -40,8 +40,10 @@ public sealed class GameSession
         store ??= new MemorySettingsStore();
         seedValues?.Invoke(store);
         var world = new World(store, seed);
-        // Background work is waited for at the frame it is due, so a session repeats frame for frame.
+        // Background work is waited for at the frame it is due, and sources that would seed
+        // themselves from the clock take the world's seed, so a session repeats frame for frame.
         world.MainThread.WaitForFinish = true;
+        world.Random.Repeatable = true;
         world.Screen.Width = 1080;
         world.Screen.Height = 1920;
         var analytics = new MemoryAnalyticsSink();
