@@ -46,11 +46,11 @@ public sealed class Creator : Behaviour
         gm.Feedback.RaiseRecruited(soldier);
 
         var stored = new StoredSettings(World.Settings);
-        if (gm.currentSoldiersInGame.Count == 2 && stored.Get("Level") == 0 && stored.Get("tutorial", 0) == 0)
+        if (gm.currentSoldiersInGame.Count == 2 && stored.Get(StoredKeys.Level) == 0 && stored.Get(StoredKeys.Tutorial) == 0)
         {
             _tutorialManager.finger.SetActive(true);
             _tutorialManager.MergeTutorial();
-            stored.Set("tutorial", 1);
+            stored.Set(StoredKeys.Tutorial, 1);
         }
     }
 }

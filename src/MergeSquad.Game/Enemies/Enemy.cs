@@ -375,7 +375,7 @@ public sealed class Enemy : Behaviour
         SceneObject.Destroy();
     }
 
-    private int Payout() => MoneyMath.Add(World.Settings.GetInt("IncreaseIncome", 10), isBoss ? bossMoney : 0);
+    private int Payout() => MoneyMath.Add(StoredSettings.Of(World).Get(StoredKeys.IncreaseIncome), isBoss ? bossMoney : 0);
 
     public void EarningProcess()
     {

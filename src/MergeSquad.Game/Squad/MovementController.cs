@@ -143,7 +143,7 @@ public sealed class MovementController : Behaviour
 
         gm.joystick.SceneObject.SetActive(true);
         controller.Enabled = true;
-        if (World.Settings.GetInt("Level", 0) <= 2)
+        if (StoredSettings.Of(World).Get(StoredKeys.Level) <= 2)
         {
             infinityImg.SetActive(true);
         }
