@@ -217,7 +217,7 @@ public sealed class Enemy : Behaviour
 
     public void CheckSoldierCount()
     {
-        if (GameManager.CountLiving(gm.currentSoldiersInGame) > 0)
+        if (gm.Roster.CountLiving() > 0)
         {
             StartRoutine(SetDestination());
             return;

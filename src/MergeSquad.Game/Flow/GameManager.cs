@@ -26,7 +26,8 @@ public sealed class GameManager : Behaviour
     public SceneObject levelEndPanel = null!;
     public Transform sockets = null!;
     public List<Template> soldiers = new();
-    public List<SceneObject> currentSoldiersInGame = new();
+    /// <summary>The squad, in the order its soldiers joined; changed only through <see cref="Roster"/>.</summary>
+    public List<SceneObject> currentSoldiersInGame => Roster.Soldiers;
     public Label moneyText = null!;
     public Label creatingSoldierMoney = null!;
     public Label increaseIncomeMoney = null!;
@@ -43,7 +44,7 @@ public sealed class GameManager : Behaviour
     public Transform mover = null!;
     public BarView enemyCountBar = null!;
     public int firstEnemyCount;
-    public List<ShootController> soldierShootControlComponent = new();
+    public List<ShootController> soldierShootControlComponent => Roster.Guns;
     public AudioSource mergeAudio = null!;
     public Joystick joystick = null!;
     public Leaderboard.Leaderboard _leaderboard = null!;
@@ -61,6 +62,9 @@ public sealed class GameManager : Behaviour
 
     /// <summary>The level object built by <see cref="CreateLevel"/>.</summary>
     public SceneObject? currentLevel;
+
+    /// <summary>The one owner of the squad's lists.</summary>
+    public SquadRoster Roster { get; } = new();
 
     /// <summary>Tells the presentation what happens in this level; nothing the game decides reads it.</summary>
     public GameFeedback Feedback { get; } = new();
@@ -283,7 +287,7 @@ public sealed class GameManager : Behaviour
             SceneObject cell = board.socket[i];
             SceneObject soldier = World.Instantiate(soldiers[v], cell.Transform.Position + new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
             soldier.RequireComponent<Soldier>().currentSocket = i;
-            currentSoldiersInGame.Add(soldier);
+            Roster.Join(soldier);
             cell.RequireComponent<Socket>().filled = true;
         }
     }
@@ -328,7 +332,7 @@ public sealed class GameManager : Behaviour
 
         MovementController movement = mover.SceneObject.RequireComponent<MovementController>();
         movement.Enabled = false;
-        foreach (Engine.Animation.Animator? a in movement.currentSoldiersInGameAnim)
+        foreach (Engine.Animation.Animator? a in Roster.Animators)
         {
             if (a.IsAlive())
             {
@@ -457,7 +461,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Calls in a plane behind the squad, on the far side from the first soldier's nearest enemy.</summary>
     public void PlaneCreator()
     {
-        SceneObject? first = FirstLiving(currentSoldiersInGame);
+        SceneObject? first = Roster.FirstLiving();
         if (first == null)
         {
             return;
