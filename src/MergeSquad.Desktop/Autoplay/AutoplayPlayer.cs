@@ -3,6 +3,7 @@ using MergeSquad.Engine;
 using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
+using MergeSquad.Game;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Flow;
 using System.Numerics;

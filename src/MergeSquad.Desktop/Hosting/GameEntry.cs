@@ -9,6 +9,12 @@ public static class GameEntry
     /// <summary>The folder in the data folder whose level files replace or extend the shipped ones.</summary>
     public const string LevelsFolderName = "levels";
 
+    /// <summary>The game's folder under the user's data folder, when no --data-dir is given.</summary>
+    public const string DataFolderName = "merge-squad";
+
+    /// <summary>The data folder of this run: --data-dir if given, else the game's folder in the user's data folder.</summary>
+    public static string DataFolder(string? option) => Engine.Storage.DataFolder.Resolve(option, DataFolderName);
+
     /// <summary>
     /// Registers the game with the shipped levels and the player's files laid over them; with a
     /// data folder, analytics go there (a replay has none: it must leave the folder alone).

@@ -32,7 +32,7 @@ public sealed class GameSession
 
     public static GameSession Create(DesktopOptions options, TextWriter notices)
     {
-        string folder = Engine.Storage.DataFolder.Resolve(options.DataDir);
+        string folder = GameEntry.DataFolder(options.DataDir);
         if (options.Replay != null)
         {
             return CreateReplay(options, folder, notices);
