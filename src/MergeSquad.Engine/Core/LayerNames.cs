@@ -33,9 +33,6 @@ public sealed class LayerNames
     /// <summary>The layer's number, or -1 for a name that is not a layer.</summary>
     public int NameToLayer(string name) => _byName.TryGetValue(name, out int n) ? n : -1;
 
-    /// <summary>The layer's name, empty for a nameless number.</summary>
-    public string LayerToName(int layer) => layer is >= 0 and < Count ? _byNumber[layer] : string.Empty;
-
     /// <summary>The mask of the named layers; a name that is not a layer is a fault.</summary>
     public int GetMask(params string[] names)
     {
