@@ -6,13 +6,16 @@ namespace MergeSquad.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, null);
+
+    /// <summary>The program as the command line runs it; <paramref name="adjust"/> lets a program that embeds it set what the command line cannot.</summary>
+    public static int Run(string[] args, Action<DesktopOptions>? adjust)
     {
-        FrameDrivers.Autoplay ??= Autoplay.AutoplayPlayer.Create;
         DesktopOptions options;
         try
         {
             options = OptionParser.Parse(args);
+            adjust?.Invoke(options);
         }
         catch (OptionException e)
         {

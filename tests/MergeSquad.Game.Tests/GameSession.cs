@@ -36,7 +36,6 @@ public sealed class GameSession
     /// <summary>Starts "Game" (or the boot scene) on a store, optionally seeded with stored values, and runs until the level has started.</summary>
     public static GameSession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null, IReadOnlyList<LevelData>? levels = null)
     {
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         store ??= new MemorySettingsStore();
         seedValues?.Invoke(store);
         var world = new World(store, seed);

@@ -3,6 +3,7 @@ using MergeSquad.Engine;
 using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
+using MergeSquad.Game;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Flow;
 using System.Numerics;
@@ -20,7 +21,7 @@ public sealed class AutoplayPlayer : IFrameDriver
     /// <summary>Frames a drag takes from the press to the drop.</summary>
     public const int DragMoves = 12;
 
-    private const int BoardCells = 10;
+    private const int BoardCells = StoredKeys.BoardCells;
 
     // Pauses after an action, game seconds, so glides, merges and labels settle before the next look.
     private const double AfterClick = 0.25;
@@ -164,7 +165,7 @@ public sealed class AutoplayPlayer : IFrameDriver
     {
         _gm = gm;
         _attemptStart = _world.Time;
-        _attemptLevel = _world.Settings.GetInt("LevelText", 0) + 1;
+        _attemptLevel = gm.LevelNumber;
         _reported = false;
         _fightPressed = false;
         _readyAt = _world.Time + AfterLevelStart;
@@ -190,7 +191,7 @@ public sealed class AutoplayPlayer : IFrameDriver
         }
 
         int kills = Math.Max(0, gm.firstEnemyCount - GameManager.CountLiving(gm.enemies));
-        var report = new LevelReport(_attemptLevel, won, _world.Time - _attemptStart, kills, _world.Settings.GetInt("Money", 20));
+        var report = new LevelReport(_attemptLevel, won, _world.Time - _attemptStart, kills, gm.Money);
         _reports.Add(report);
         _output.WriteLine(report.ToLine());
         _output.Flush();
@@ -239,9 +240,9 @@ public sealed class AutoplayPlayer : IFrameDriver
         var view = new BoardView
         {
             Cells = _cells,
-            Money = _world.Settings.GetInt("Money", 20),
-            RecruitPrice = Game.Flow.MoneyMath.Times(_world.Settings.GetInt("CreatedStickmanCount", 0), 20),
-            IncomePrice = Game.Flow.MoneyMath.Times(_world.Settings.GetInt("IncomeCount", 1), 20),
+            Money = gm.Money,
+            RecruitPrice = gm.RecruitPrice,
+            IncomePrice = gm.IncomePrice,
             RecruitShown = recruit.ActiveInHierarchy,
             IncomeShown = gm.incomeButton.ActiveInHierarchy,
             FightShown = gm.fightButton.ActiveInHierarchy,

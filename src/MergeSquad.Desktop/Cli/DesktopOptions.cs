@@ -55,6 +55,12 @@ public sealed class DesktopOptions
     /// <summary>A folder of player level files in place of the data folder's "levels".</summary>
     public string? LevelsDir { get; set; }
 
+    /// <summary>Not an option of the command line: a folder whose level files stand in for the built-in ones (a program that embeds the game sets it).</summary>
+    public string? BuiltInLevelsDir { get; set; }
+
+    /// <summary>Not an option of the command line: what --autoplay plays with; null for a build with no built-in player.</summary>
+    public Func<Hosting.DriverRequest, Engine.World, Hosting.IFrameDriver>? BuiltInPlayer { get; set; } = MergeSquad.Desktop.Autoplay.AutoplayPlayer.Create;
+
     /// <summary>Check level files and quit; the folder is <see cref="CheckLevelsDir"/> or the player's levels folder.</summary>
     public bool CheckLevels { get; set; }
 

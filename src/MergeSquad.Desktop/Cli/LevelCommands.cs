@@ -11,7 +11,7 @@ public static class LevelCommands
     {
         string folder = options.CheckLevelsDir
             ?? options.LevelsDir
-            ?? Path.Combine(Engine.Storage.DataFolder.Resolve(options.DataDir), GameEntry.LevelsFolderName);
+            ?? Path.Combine(GameEntry.DataFolder(options.DataDir), GameEntry.LevelsFolderName);
         if (!Directory.Exists(folder))
         {
             errors.WriteLine($"merge-squad: --check-levels: no folder '{folder}'");

@@ -9,18 +9,24 @@ public static class GameEntry
     /// <summary>The folder in the data folder whose level files replace or extend the shipped ones.</summary>
     public const string LevelsFolderName = "levels";
 
+    /// <summary>The game's folder under the user's data folder, when no --data-dir is given.</summary>
+    public const string DataFolderName = "merge-squad";
+
+    /// <summary>The data folder of this run: --data-dir if given, else the game's folder in the user's data folder.</summary>
+    public static string DataFolder(string? option) => Engine.Storage.DataFolder.Resolve(option, DataFolderName);
+
     /// <summary>
     /// Registers the game with the shipped levels and the player's files laid over them; with a
     /// data folder, analytics go there (a replay has none: it must leave the folder alone).
     /// </summary>
-    public static void Register(World world, string? dataFolder, IReadOnlyList<(string Name, string? Text)> playerLevelFiles, TextWriter notices, Engine.Storage.DiskWrites? writes = null)
+    public static void Register(World world, string? dataFolder, IReadOnlyList<(string Name, string? Text)> playerLevelFiles, TextWriter notices, Engine.Storage.DiskWrites? writes = null, string? builtInLevelsDir = null)
     {
         if (dataFolder != null)
         {
             GameContent.UseDataFolder(world, dataFolder, writes);
         }
 
-        GameContent.Register(world, levelSet: PlayerLevels.Apply(LevelLoader.LoadAll(), playerLevelFiles, notices));
+        GameContent.Register(world, levelSet: PlayerLevels.Apply(LevelLoader.LoadAll(builtInLevelsDir), playerLevelFiles, notices));
     }
 
     /// <summary>The player's level files: of --levels-dir if given, else of the data folder's "levels"; none when there is no such folder.</summary>

@@ -34,7 +34,7 @@ public sealed class GameSession
 
     public static GameSession Create(DesktopOptions options, TextWriter notices)
     {
-        string folder = Engine.Storage.DataFolder.Resolve(options.DataDir);
+        string folder = GameEntry.DataFolder(options.DataDir);
         if (options.Replay != null)
         {
             return CreateReplay(options, folder, notices);
@@ -91,7 +91,7 @@ public sealed class GameSession
         var save = SaveSystem.InFolder(folder, notices, writes);
         world.SetService(save);
         IReadOnlyList<(string Name, string? Text)> levelFiles = GameEntry.PlayerLevelFiles(folder, options.LevelsDir);
-        GameEntry.Register(world, folder, levelFiles, notices, writes);
+        GameEntry.Register(world, folder, levelFiles, notices, writes, options.BuiltInLevelsDir);
         world.SetService<IHordeRecords>(new FileHordeRecords(folder, notices));
         if (options.Horde)
         {
@@ -108,7 +108,7 @@ public sealed class GameSession
             recorder = new ReplayRecorder(seed, options.FixedStep, options.Horde, settings.Snapshot(), save.StoredText, levelFiles.Where(f => f.Text != null).Select(f => (f.Name, f.Text!)).ToList());
         }
 
-        IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed), world, notices);
+        IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed), world, notices, options.BuiltInPlayer);
         if (options.Horde && driver != null)
         {
             driver = new HordeRun(driver, Console.Out);
@@ -185,7 +185,7 @@ public sealed class GameSession
         world.Screen.Height = options.Height;
         world.SetService(SaveSystem.InMemory());
         GameEntry.RegisterStress(world, enemies);
-        IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, enemies, seed), world, notices);
+        IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, enemies, seed), world, notices, options.BuiltInPlayer);
         return new GameSession(world, folder, driver, inMemory: true);
     }
 

@@ -47,7 +47,7 @@ public sealed class HordeRun : IFrameDriver
             _overAt = world.Time;
             _output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"horde waves={director.WavesSurvived} kills={director.Kills} best={Math.Max(director.Best.Waves, director.WavesSurvived)} seconds={world.Time - _startAt:0.0} money={world.Settings.GetInt("Money", 20)}"));
+                $"horde waves={director.WavesSurvived} kills={director.Kills} best={Math.Max(director.Best.Waves, director.WavesSurvived)} seconds={world.Time - _startAt:0.0} money={Game.Flow.StoredSettings.Of(world).Get(Game.Flow.StoredKeys.Money)}"));
             _output.Flush();
         }
 

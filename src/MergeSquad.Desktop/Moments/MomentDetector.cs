@@ -83,8 +83,6 @@ public sealed class MomentDetector
         }
     }
 
-    public bool IsArmed(Moment moment) => _armed.Contains(moment);
-
     /// <summary>The moments this frame is to be kept for; call once per frame, when it is drawn.</summary>
     public IReadOnlyList<Moment> Inspect(World world)
     {

@@ -1,3 +1,5 @@
+using MergeSquad.Game.Flow;
+
 namespace MergeSquad.Desktop.Moments;
 
 /// <summary>
@@ -16,7 +18,7 @@ public sealed record MomentStage(
     double Seconds = 120)
 {
     /// <summary>Cells of the board; a shorter board leaves the rest empty.</summary>
-    public const int BoardCells = 10;
+    public const int BoardCells = StoredKeys.BoardCells;
 
     /// <summary>The stored values this stage starts from, under the game's own keys.</summary>
     public IReadOnlyDictionary<string, int> StoredValues()
@@ -28,15 +30,15 @@ public sealed record MomentStage(
 
         var values = new Dictionary<string, int>
         {
-            ["Level"] = Level,
-            ["LevelText"] = Level,
-            ["Money"] = Money,
-            ["CreatedStickmanCount"] = Recruited,
-            ["IncomeCount"] = IncomeCount,
+            [StoredKeys.Level.Name] = Level,
+            [StoredKeys.LevelText.Name] = Level,
+            [StoredKeys.Money.Name] = Money,
+            [StoredKeys.CreatedStickmanCount.Name] = Recruited,
+            [StoredKeys.IncomeCount.Name] = IncomeCount,
         };
         for (int i = 0; i < BoardCells; i++)
         {
-            values[Game.Flow.GameManager.SocketKey(i)] = i < Board.Length ? Board[i] : -1;
+            values[StoredKeys.Socket(i).Name] = i < Board.Length ? Board[i] : -1;
         }
 
         return values;

@@ -33,7 +33,7 @@ public sealed class LevelLines
         {
             _gm = gm;
             _start = world.Time;
-            _level = world.Settings.GetInt("LevelText", 0) + 1;
+            _level = gm.LevelNumber;
             _reported = false;
         }
 
@@ -50,7 +50,7 @@ public sealed class LevelLines
 
         _reported = true;
         int kills = Math.Max(0, gm.firstEnemyCount - GameManager.CountLiving(gm.enemies));
-        var report = new LevelReport(_level, won, world.Time - _start, kills, world.Settings.GetInt("Money", 20));
+        var report = new LevelReport(_level, won, world.Time - _start, kills, gm.Money);
         _reports.Add(report);
         _output.WriteLine(report.ToLine());
         _output.Flush();

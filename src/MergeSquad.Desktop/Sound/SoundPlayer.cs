@@ -1,4 +1,5 @@
 using MergeSquad.Engine.Audio;
+using MergeSquad.Game.Content;
 using Raylib_cs;
 
 namespace MergeSquad.Desktop.Sound;

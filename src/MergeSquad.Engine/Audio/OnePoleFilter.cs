@@ -1,7 +1,7 @@
 namespace MergeSquad.Engine.Audio;
 
 /// <summary>A one-pole low-pass filter at the synthesiser's sample rate.</summary>
-internal struct OnePoleFilter
+public struct OnePoleFilter
 {
     private float _a;
     private float _y;

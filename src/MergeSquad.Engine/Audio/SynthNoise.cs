@@ -1,7 +1,7 @@
 namespace MergeSquad.Engine.Audio;
 
 /// <summary>Seeded white noise in [-1, 1] (xorshift), so synthesised sounds repeat exactly.</summary>
-internal struct SynthNoise
+public struct SynthNoise
 {
     private uint _state;
 

@@ -5,23 +5,6 @@ public static class LayerMask
 {
     public const int Everything = ~0;
 
-    public static int GetMask(params string[] names)
-    {
-        int mask = 0;
-        foreach (string name in names)
-        {
-            int layer = Layers.NameToLayer(name);
-            if (layer < 0)
-            {
-                throw new ArgumentException($"'{name}' is not a layer.", nameof(names));
-            }
-
-            mask |= 1 << layer;
-        }
-
-        return mask;
-    }
-
     public static int Of(params int[] layers)
     {
         int mask = 0;

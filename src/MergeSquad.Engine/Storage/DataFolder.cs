@@ -1,9 +1,9 @@
 namespace MergeSquad.Engine.Storage;
 
-/// <summary>Where progress lives: the option, else $XDG_DATA_HOME/merge-squad, else the user's local data folder.</summary>
+/// <summary>Where a program's data lives: the option, else $XDG_DATA_HOME/NAME, else the user's local data folder's NAME.</summary>
 public static class DataFolder
 {
-    public static string Resolve(string? option)
+    public static string Resolve(string? option, string programFolderName)
     {
         if (!string.IsNullOrEmpty(option))
         {
@@ -13,15 +13,15 @@ public static class DataFolder
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg))
         {
-            return Path.Combine(xdg, "merge-squad");
+            return Path.Combine(xdg, programFolderName);
         }
 
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "merge-squad");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), programFolderName);
         }
 
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "merge-squad");
+        return Path.Combine(home, ".local", "share", programFolderName);
     }
 }

@@ -46,27 +46,19 @@ public sealed class FileSettingsStore : MemorySettingsStore
             return;
         }
 
-        var sorted = new SortedDictionary<string, int>(Values, StringComparer.Ordinal);
-        string json = JsonSerializer.Serialize(sorted);
+        string json = FlatJsonFile.Serialize(Values);
         Writes.Try(Path, () => AtomicFile.WriteAllText(Path, json));
     }
 
     private void Load()
     {
-        string? text = StoredFile.Read(Path, out string? unreadable);
-        if (unreadable != null)
-        {
-            // Written over, what it holds would be lost: leave it be and keep this run's progress in memory.
-            Writes.Stop(Path, unreadable);
-            return;
-        }
-
+        string? text = FlatJsonFile.Read(Path, Writes);
         if (text == null)
         {
             return;
         }
 
-        string? problem = Parse(text);
+        string? problem = FlatJsonFile.Parse(text, ReadInteger, "an integer", Values);
         if (problem == null)
         {
             DropUnknownKeys();
@@ -74,17 +66,11 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
 
         Values.Clear();
-        try
+        SetAside = FlatJsonFile.SetAside(Path, problem, Writes);
+        if (SetAside != null)
         {
-            SetAside = AtomicFile.MoveAside(Path);
+            _warnings.WriteLine($"merge-squad: {Path} is unreadable ({problem}); moved it to {SetAside} and started from defaults");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Writes.Stop(Path, $"is unreadable ({problem}) and cannot be moved aside ({e.Message})");
-            return;
-        }
-
-        _warnings.WriteLine($"merge-squad: {Path} is unreadable ({problem}); moved it to {SetAside} and started from defaults");
     }
 
     /// <summary>An oversized file keeps only the known keys; the whole file is moved aside, not lost.</summary>
@@ -113,42 +99,9 @@ public sealed class FileSettingsStore : MemorySettingsStore
         _warnings.WriteLine($"merge-squad: {Path} holds {before} keys, more than {MaxKeys}; kept the game's {Values.Count}, dropped the rest and moved the whole file to {aside}");
     }
 
-    private string? Parse(string text)
+    private static bool ReadInteger(JsonElement e, out int value)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            return e.Message.Split('\n')[0];
-        }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return "not a JSON object";
-            }
-
-            var values = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                {
-                    return $"\"{p.Name}\" is not an integer";
-                }
-
-                values[p.Name] = v;
-            }
-
-            foreach (KeyValuePair<string, int> kv in values)
-            {
-                Values[kv.Key] = kv.Value;
-            }
-        }
-
-        return null;
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
     }
 }

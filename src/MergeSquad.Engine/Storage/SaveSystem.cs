@@ -148,13 +148,12 @@ public sealed class SaveSystem
             return;
         }
 
-        string? problem = Parse(text);
+        string? problem = FlatJsonFile.Parse(text, ReadString, "a string", _entries);
         if (problem == null)
         {
             return;
         }
 
-        _entries.Clear();
         if (Path == null)
         {
             _memoryDisk = null;
@@ -162,17 +161,11 @@ public sealed class SaveSystem
             return;
         }
 
-        try
+        SetAside = FlatJsonFile.SetAside(Path, problem, Writes);
+        if (SetAside != null)
         {
-            SetAside = AtomicFile.MoveAside(Path);
+            _warnings.WriteLine($"merge-squad: {Path} is unreadable ({problem}); moved it to {SetAside} and went on with no saves");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Writes.Stop(Path, $"is unreadable ({problem}) and cannot be moved aside ({e.Message})");
-            return;
-        }
-
-        _warnings.WriteLine($"merge-squad: {Path} is unreadable ({problem}); moved it to {SetAside} and went on with no saves");
     }
 
     /// <summary>Writes the save if something changed since the last write; the world calls it at the end of every frame.</summary>
@@ -216,8 +209,7 @@ public sealed class SaveSystem
 
     private void Write()
     {
-        var sorted = new SortedDictionary<string, string>(_entries, StringComparer.Ordinal);
-        string json = JsonSerializer.Serialize(sorted);
+        string json = FlatJsonFile.Serialize(_entries);
         if (Path == null)
         {
             _memoryDisk = json;
@@ -239,47 +231,13 @@ public sealed class SaveSystem
             return _memoryDisk;
         }
 
-        string? text = StoredFile.Read(Path, out string? unreadable);
-        if (unreadable != null)
-        {
-            // Written over, what it holds would be lost: leave it be and keep this run's saves in memory.
-            Writes.Stop(Path, unreadable);
-        }
-
-        return text;
+        return FlatJsonFile.Read(Path, Writes);
     }
 
-    private string? Parse(string text)
+    private static bool ReadString(JsonElement e, out string value)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            return e.Message.Split('\n')[0];
-        }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return "not a JSON object";
-            }
-
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String)
-                {
-                    return $"\"{p.Name}\" is not a string";
-                }
-
-                _entries[p.Name] = p.Value.GetString()!;
-            }
-        }
-
-        return null;
+        value = e.ValueKind == JsonValueKind.String ? e.GetString()! : string.Empty;
+        return e.ValueKind == JsonValueKind.String;
     }
 
     private readonly record struct Live(Component Component, ISaveable Saveable);

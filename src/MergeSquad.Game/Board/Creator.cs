@@ -40,17 +40,17 @@ public sealed class Creator : Behaviour
         SceneObject cell = board.socket[index];
         SceneObject soldier = World.Instantiate(gm.soldiers[0], cell.Transform.Position + new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
         soldier.RequireComponent<Soldier>().currentSocket = index;
-        gm.currentSoldiersInGame.Add(soldier);
+        gm.Roster.Join(soldier);
         gm.SaveSocket(index, 0);
         cell.RequireComponent<Socket>().filled = true;
         gm.Feedback.RaiseRecruited(soldier);
 
         var stored = new StoredSettings(World.Settings);
-        if (gm.currentSoldiersInGame.Count == 2 && stored.Get("Level") == 0 && stored.Get("tutorial", 0) == 0)
+        if (gm.Roster.Count == 2 && stored.Get(StoredKeys.Level) == 0 && stored.Get(StoredKeys.Tutorial) == 0)
         {
             _tutorialManager.finger.SetActive(true);
             _tutorialManager.MergeTutorial();
-            stored.Set("tutorial", 1);
+            stored.Set(StoredKeys.Tutorial, 1);
         }
     }
 }

@@ -185,9 +185,7 @@ public sealed class Soldier : Behaviour
         gm.RemoveSocket(currentSocket);
         gm.SaveSocket(other.currentSocket, next);
         merged.RequireComponent<Soldier>().currentSocket = other.currentSocket;
-        gm.currentSoldiersInGame.Add(merged);
-        gm.currentSoldiersInGame.Remove(other.SceneObject);
-        gm.currentSoldiersInGame.Remove(SceneObject);
+        gm.Roster.Merge(merged, other.SceneObject, SceneObject);
         other.SceneObject.Destroy();
         SceneObject.Destroy();
         gm.Feedback.RaiseMerged(merged, merged.Transform.Position, (SoldierType)next);
@@ -244,12 +242,7 @@ public sealed class Soldier : Behaviour
         gm.Feedback.RaiseSoldierDied(this, p);
         World.Instantiate(dieParticle, p, Quaternion.Identity);
         World.Instantiate(bloodExplosion, p - new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
-        gm.currentSoldiersInGame.Remove(SceneObject);
-        ShootController? gun = SceneObject.GetComponent<ShootController>();
-        if (gun != null)
-        {
-            gm.soldierShootControlComponent.Remove(gun);
-        }
+        gm.Roster.Fall(SceneObject);
 
         SceneObject.Destroy();
     }
@@ -262,7 +255,7 @@ public sealed class Soldier : Behaviour
         }
 
         SoldierDie();
-        if (GameManager.CountLiving(gm.currentSoldiersInGame) == 0)
+        if (gm.Roster.CountLiving() == 0)
         {
             gm.DefeatSequence();
         }

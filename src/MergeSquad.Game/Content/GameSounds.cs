@@ -9,18 +9,18 @@ public sealed class GameSounds
 
     private GameSounds()
     {
-        Shot = SoundSynth.Shot();
-        Merge = SoundSynth.Merge();
-        Death = SoundSynth.Death();
-        Explosion = SoundSynth.Explosion();
-        Coin = SoundSynth.Coin();
-        Button = SoundSynth.Button();
-        Hit = SoundSynth.Hit();
-        Pop = SoundSynth.Pop();
-        SoldierDeath = SoundSynth.SoldierDeath();
-        Refused = SoundSynth.Refused();
-        Fanfare = SoundSynth.Fanfare();
-        Defeat = SoundSynth.Defeat();
+        Shot = SoundRecipes.Shot();
+        Merge = SoundRecipes.Merge();
+        Death = SoundRecipes.Death();
+        Explosion = SoundRecipes.Explosion();
+        Coin = SoundRecipes.Coin();
+        Button = SoundRecipes.Button();
+        Hit = SoundRecipes.Hit();
+        Pop = SoundRecipes.Pop();
+        SoldierDeath = SoundRecipes.SoldierDeath();
+        Refused = SoundRecipes.Refused();
+        Fanfare = SoundRecipes.Fanfare();
+        Defeat = SoundRecipes.Defeat();
     }
 
     public static GameSounds Shared => s_shared ??= new GameSounds();

@@ -13,15 +13,13 @@ public static class LevelLoader
 {
     public static readonly string[] DecorationKinds = { "tree", "rock", "bush", "crate", "flag" };
 
-    /// <summary>Set by the front end to read level files from a folder instead of the built-in ones.</summary>
-    public static string? OverrideFolder { get; set; }
-
-    public static IReadOnlyList<LevelData> LoadAll()
+    /// <summary>The built-in levels, or with <paramref name="folder"/> the level files of that folder in their place.</summary>
+    public static IReadOnlyList<LevelData> LoadAll(string? folder = null)
     {
         var files = new List<(string Name, string Text)>();
-        if (OverrideFolder != null)
+        if (folder != null)
         {
-            foreach (string path in Directory.GetFiles(OverrideFolder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+            foreach (string path in Directory.GetFiles(folder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
             {
                 files.Add((Path.GetFileName(path), File.ReadAllText(path)));
             }

@@ -40,7 +40,7 @@ public sealed class StressFight : Behaviour
             s.Destroy();
         }
 
-        gm.currentSoldiersInGame.Clear();
+        gm.Roster.Clear();
         Template top = gm.soldiers[Math.Min(StressScene.SquadTier, gm.soldiers.Count - 1)];
         for (int i = 0; i < StressScene.SquadSize && i < board.socket.Count; i++)
         {
@@ -49,7 +49,7 @@ public sealed class StressFight : Behaviour
             Soldier soldier = soldierObj.RequireComponent<Soldier>();
             soldier.currentSocket = i;
             soldier.health = StressScene.Toughness;
-            gm.currentSoldiersInGame.Add(soldierObj);
+            gm.Roster.Join(soldierObj);
             cell.RequireComponent<Socket>().filled = true;
         }
     }

@@ -35,7 +35,7 @@ public static class StressScene
         GameManager gm = w.FindByName("GameManager")?.RequireComponent<GameManager>()
             ?? throw new InvalidOperationException("The game scene built no 'GameManager' object.");
         Template template = gm.levels[0];
-        int stored = Math.Max(0, w.Settings.GetInt("Level", 0));
+        int stored = Math.Max(0, StoredSettings.Of(w).Get(StoredKeys.Level));
         gm.levels = Enumerable.Repeat(template, stored + 1).ToList();
 
         SceneObject director = w.CreateObject("StressFight");

@@ -217,7 +217,7 @@ public sealed class Enemy : Behaviour
 
     public void CheckSoldierCount()
     {
-        if (GameManager.CountLiving(gm.currentSoldiersInGame) > 0)
+        if (gm.Roster.CountLiving() > 0)
         {
             StartRoutine(SetDestination());
             return;
@@ -375,7 +375,7 @@ public sealed class Enemy : Behaviour
         SceneObject.Destroy();
     }
 
-    private int Payout() => MoneyMath.Add(World.Settings.GetInt("IncreaseIncome", 10), isBoss ? bossMoney : 0);
+    private int Payout() => MoneyMath.Add(StoredSettings.Of(World).Get(StoredKeys.IncreaseIncome), isBoss ? bossMoney : 0);
 
     public void EarningProcess()
     {

@@ -49,7 +49,7 @@ public sealed class GA : Behaviour
 
     private void Send(ProgressionStatus status)
     {
-        int number = World.Settings.GetInt("Level", 0) + 1;
+        int number = StoredSettings.Of(World).Get(StoredKeys.Level) + 1;
         Sink.Progression(status, Level + number.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -26,7 +26,8 @@ public sealed class GameManager : Behaviour
     public SceneObject levelEndPanel = null!;
     public Transform sockets = null!;
     public List<Template> soldiers = new();
-    public List<SceneObject> currentSoldiersInGame = new();
+    /// <summary>The squad, in the order its soldiers joined; changed only through <see cref="Roster"/>.</summary>
+    public List<SceneObject> currentSoldiersInGame => Roster.Soldiers;
     public Label moneyText = null!;
     public Label creatingSoldierMoney = null!;
     public Label increaseIncomeMoney = null!;
@@ -43,7 +44,7 @@ public sealed class GameManager : Behaviour
     public Transform mover = null!;
     public BarView enemyCountBar = null!;
     public int firstEnemyCount;
-    public List<ShootController> soldierShootControlComponent = new();
+    public List<ShootController> soldierShootControlComponent => Roster.Guns;
     public AudioSource mergeAudio = null!;
     public Joystick joystick = null!;
     public Leaderboard.Leaderboard _leaderboard = null!;
@@ -62,8 +63,23 @@ public sealed class GameManager : Behaviour
     /// <summary>The level object built by <see cref="CreateLevel"/>.</summary>
     public SceneObject? currentLevel;
 
+    /// <summary>The one owner of the squad's lists.</summary>
+    public SquadRoster Roster { get; } = new();
+
     /// <summary>Tells the presentation what happens in this level; nothing the game decides reads it.</summary>
     public GameFeedback Feedback { get; } = new();
+
+    /// <summary>The balance, as the money label shows it.</summary>
+    public int Money => Stored.Get(StoredKeys.Money);
+
+    /// <summary>What the recruit button asks now.</summary>
+    public int RecruitPrice => Prices.Recruit(Stored);
+
+    /// <summary>What the income button asks now.</summary>
+    public int IncomePrice => Prices.IncomeRaise(Stored);
+
+    /// <summary>The number the "Level N" label shows for the level being played.</summary>
+    public int LevelNumber => Stored.Get(StoredKeys.LevelText) + 1;
 
     private StoredSettings Stored => new(World.Settings);
 
@@ -88,14 +104,14 @@ public sealed class GameManager : Behaviour
 
         StoredProgress.Settle(Stored, Console.Error);
         GA.Instance!.LevelStarted();
-        levelInfoText.Text = string.Format(CultureInfo.CurrentCulture, "Level {0}", Stored.Get("LevelText", 0) + 1);
+        levelInfoText.Text = string.Format(CultureInfo.CurrentCulture, "Level {0}", LevelNumber);
         CatchLoading();
         CreateLevel();
         AddMoney(0);
         CreateSoldierData();
-        Stored.Set("IncreaseIncome", Stored.Get("DefaultIncomeEarning", 5));
+        Stored.Set(StoredKeys.IncreaseIncome, Stored.Get(StoredKeys.DefaultIncomeEarning));
 
-        int created = Stored.Get("CreatedStickmanCount");
+        int created = Stored.Get(StoredKeys.CreatedStickmanCount);
         if (created == 0)
         {
             _recruitTutorial.SceneObject.SetActive(true);
@@ -103,16 +119,15 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        creatingSoldierMoney.Text = Price(MoneyMath.Times(created, 20));
+        creatingSoldierMoney.Text = Price(RecruitPrice);
         if (created == 1)
         {
             _recruitTutorial.SceneObject.SetActive(false);
         }
 
-        int incomeCount = Stored.Get("IncomeCount", 1);
-        if (incomeCount != 0)
+        if (Stored.Get(StoredKeys.IncomeCount) != 0)
         {
-            increaseIncomeMoney.Text = Price(MoneyMath.Times(incomeCount, 20));
+            increaseIncomeMoney.Text = Price(IncomePrice);
         }
     }
 
@@ -145,16 +160,16 @@ public sealed class GameManager : Behaviour
 
     public void CreateLevel()
     {
-        int level = Stored.Get("Level", 0);
+        int level = Stored.Get(StoredKeys.Level);
         if (level >= levels.Count)
         {
-            Stored.Set("Level", 5);
+            Stored.Set(StoredKeys.Level, 5);
             level = 5;
         }
 
         Template template = levels[level];
         currentLevel = World.Instantiate(template, (Transform?)null);
-        if (Stored.Get("Level") != 0)
+        if (Stored.Get(StoredKeys.Level) != 0)
         {
             incomeButton.SetActive(true);
         }
@@ -167,7 +182,7 @@ public sealed class GameManager : Behaviour
 
     private void SetFogValues()
     {
-        FogPreset? preset = FogPreset.ForLevel(Stored.Get("Level"));
+        FogPreset? preset = FogPreset.ForLevel(Stored.Get(StoredKeys.Level));
         if (preset == null)
         {
             return;
@@ -184,9 +199,9 @@ public sealed class GameManager : Behaviour
 
     public void AddMoney(int newMoney)
     {
-        int before = Stored.Get("Money", 20);
+        int before = Money;
         int total = MoneyMath.Add(before, newMoney);
-        Stored.Set("Money", total);
+        Stored.Set(StoredKeys.Money, total);
         moneyText.Text = FormatMoney(total);
         Feedback.RaiseMoneyChanged(before, total);
     }
@@ -201,41 +216,42 @@ public sealed class GameManager : Behaviour
     /// <summary>The recruit's money step: true when the soldier cannot be afforded (nothing charged).</summary>
     public bool CheckMoney()
     {
-        int created = Stored.Get("CreatedStickmanCount");
+        int created = Stored.Get(StoredKeys.CreatedStickmanCount);
         if (created == 0)
         {
             _recruitTutorial.SceneObject.SetActive(false);
         }
 
-        Stored.Set("dissMoney", MoneyMath.Times(created, 20));
-        int price = Stored.Get("dissMoney");
-        if (price > Stored.Get("Money", 20))
+        Stored.Set(StoredKeys.DissMoney, RecruitPrice);
+        int price = Stored.Get(StoredKeys.DissMoney);
+        if (price > Money)
         {
             return true;
         }
 
-        creatingSoldierMoney.Text = Price(MoneyMath.Add(MoneyMath.Times(created, 20), 20));
+        creatingSoldierMoney.Text = Price(Prices.After(price));
         AddMoney(-price);
-        Stored.Set("CreatedStickmanCount", MoneyMath.Add(created, 1));
+        Stored.Set(StoredKeys.CreatedStickmanCount, MoneyMath.Add(created, 1));
         return false;
     }
 
     public void IncreaseIncomeButton()
     {
-        int count = Stored.Get("IncomeCount", 1);
-        Stored.Set("IncreaseMoney", MoneyMath.Times(count, 20));
-        if (Stored.Get("IncreaseMoney") > Stored.Get("Money", 20))
+        int count = Stored.Get(StoredKeys.IncomeCount);
+        Stored.Set(StoredKeys.IncreaseMoney, IncomePrice);
+        int price = Stored.Get(StoredKeys.IncreaseMoney);
+        if (price > Money)
         {
             Feedback.RaisePressRefused(Press.Income, Refusal.NotEnoughMoney);
             return;
         }
 
-        _increaseIncome = MoneyMath.Add(Stored.Get("IncreaseIncome", 5), 5);
-        Stored.Set("IncreaseIncome", _increaseIncome);
-        Stored.Set("DefaultIncomeEarning", _increaseIncome);
-        increaseIncomeMoney.Text = Price(MoneyMath.Add(MoneyMath.Times(count, 20), 20));
-        AddMoney(-Stored.Get("IncreaseMoney", 1));
-        Stored.Set("IncomeCount", MoneyMath.Add(count, 1));
+        _increaseIncome = MoneyMath.Add(Stored.Get(StoredKeys.IncreaseIncomeBeforeRaise), 5);
+        Stored.Set(StoredKeys.IncreaseIncome, _increaseIncome);
+        Stored.Set(StoredKeys.DefaultIncomeEarning, _increaseIncome);
+        increaseIncomeMoney.Text = Price(Prices.After(price));
+        AddMoney(-price);
+        Stored.Set(StoredKeys.IncomeCount, MoneyMath.Add(count, 1));
         Feedback.RaiseIncomeRaised();
     }
 
@@ -243,18 +259,18 @@ public sealed class GameManager : Behaviour
 
     // ---- The stored board ----
 
-    public void SaveSocket(int socketIndex, int soldierIndex) => Stored.Set(SocketKey(socketIndex), soldierIndex);
+    public void SaveSocket(int socketIndex, int soldierIndex) => Stored.Set(StoredKeys.Socket(socketIndex), soldierIndex);
 
-    public void RemoveSocket(int socketIndex) => Stored.Set(SocketKey(socketIndex), -1);
+    public void RemoveSocket(int socketIndex) => Stored.Set(StoredKeys.Socket(socketIndex), -1);
 
-    public static string SocketKey(int index) => "Socket" + index.ToString(CultureInfo.InvariantCulture);
+    public static string SocketKey(int index) => StoredKeys.Socket(index).Name;
 
     public void CreateSoldierData()
     {
         MergeSockets board = sockets.SceneObject.RequireComponent<MergeSockets>();
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < StoredKeys.BoardCells; i++)
         {
-            int v = Stored.Get(SocketKey(i), -1);
+            int v = Stored.Get(StoredKeys.Socket(i));
             if (v == -1)
             {
                 continue;
@@ -271,7 +287,7 @@ public sealed class GameManager : Behaviour
             SceneObject cell = board.socket[i];
             SceneObject soldier = World.Instantiate(soldiers[v], cell.Transform.Position + new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
             soldier.RequireComponent<Soldier>().currentSocket = i;
-            currentSoldiersInGame.Add(soldier);
+            Roster.Join(soldier);
             cell.RequireComponent<Socket>().filled = true;
         }
     }
@@ -316,7 +332,7 @@ public sealed class GameManager : Behaviour
 
         MovementController movement = mover.SceneObject.RequireComponent<MovementController>();
         movement.Enabled = false;
-        foreach (Engine.Animation.Animator? a in movement.currentSoldiersInGameAnim)
+        foreach (Engine.Animation.Animator? a in Roster.Animators)
         {
             if (a.IsAlive())
             {
@@ -326,8 +342,8 @@ public sealed class GameManager : Behaviour
 
         yield return Wait.Seconds(1.2f);
         joystick.SceneObject.SetActive(false);
-        Stored.Set("Level", Stored.Get("Level", 0) + 1);
-        Stored.Set("LevelText", Stored.Get("LevelText", 0) + 1);
+        Stored.Set(StoredKeys.Level, Stored.Get(StoredKeys.Level) + 1);
+        Stored.Set(StoredKeys.LevelText, Stored.Get(StoredKeys.LevelText) + 1);
         levelEndPanel.SetActive(true);
         Feedback.RaiseLevelEndShown();
         enemyCountBar.Transform.Parent?.SceneObject.SetActive(false);
@@ -415,9 +431,9 @@ public sealed class GameManager : Behaviour
 
     public IEnumerator<object?> MoneyPowerUpRoutine()
     {
-        Stored.Set("IncreaseIncome", MoneyMath.Times(Stored.Get("IncreaseIncome", 10), 2));
+        Stored.Set(StoredKeys.IncreaseIncome, MoneyMath.Times(Stored.Get(StoredKeys.IncreaseIncome), 2));
         yield return Wait.Seconds(4f);
-        Stored.Set("IncreaseIncome", Stored.Get("DefaultIncomeEarning", 10));
+        Stored.Set(StoredKeys.IncreaseIncome, Stored.Get(StoredKeys.DefaultIncomeEarningAfterPowerUp));
     }
 
     public void DamagePowerUp()
@@ -445,7 +461,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Calls in a plane behind the squad, on the far side from the first soldier's nearest enemy.</summary>
     public void PlaneCreator()
     {
-        SceneObject? first = FirstLiving(currentSoldiersInGame);
+        SceneObject? first = Roster.FirstLiving();
         if (first == null)
         {
             return;

@@ -2,19 +2,18 @@ using MergeSquad.Engine.Storage;
 
 namespace MergeSquad.Game.Flow;
 
-/// <summary>The game's view of the stored settings: a read names its default at each read.</summary>
+/// <summary>The game's view of the stored settings: every read and write goes through a <see cref="StoredKeys"/> entry.</summary>
 public readonly struct StoredSettings
 {
     private readonly ISettingsStore _store;
 
     public StoredSettings(ISettingsStore store) => _store = store;
 
-    /// <summary>A read without a default gives 0 for a key never written.</summary>
-    public int Get(string key) => _store.GetInt(key, 0);
+    public static StoredSettings Of(World world) => new(world.Settings);
 
-    public int Get(string key, int defaultValue) => _store.GetInt(key, defaultValue);
+    public int Get(StoredKey key) => _store.GetInt(key.Name, key.Default);
 
-    public void Set(string key, int value) => _store.SetInt(key, value);
+    public void Set(StoredKey key, int value) => _store.SetInt(key.Name, value);
 
-    public bool Has(string key) => _store.HasKey(key);
+    public bool Has(StoredKey key) => _store.HasKey(key.Name);
 }

@@ -43,7 +43,7 @@ public sealed class HordeButton : Behaviour
 
     protected override void Update()
     {
-        bool show = !gm.endless && recruitButton.ActiveInHierarchy && Unlocked(World.Settings.GetInt("LevelText", 0));
+        bool show = !gm.endless && recruitButton.ActiveInHierarchy && Unlocked(StoredSettings.Of(World).Get(StoredKeys.LevelText));
         if (button.ActiveSelf != show)
         {
             button.SetActive(show);

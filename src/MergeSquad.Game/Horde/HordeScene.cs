@@ -39,7 +39,7 @@ public static class HordeScene
 
         // The manager picks its level by the stored level number; every number maps to the horde here.
         Template template = gm.levels[0];
-        int stored = Math.Max(0, w.Settings.GetInt("Level", 0));
+        int stored = Math.Max(0, StoredSettings.Of(w).Get(StoredKeys.Level));
         gm.levels = Enumerable.Repeat(template, stored + 1).ToList();
         gm.endless = true;
 

@@ -1,6 +1,8 @@
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
 
+using static MergeSquad.Game.Content.Ui;
+
 namespace MergeSquad.Game.Leaderboard;
 
 /// <summary>
@@ -152,45 +154,9 @@ public static class LeaderboardBuilder
         return Place(holder, new Vector2(0f, ColumnCentreY), new Vector2(CardWidth, HolderHeight));
     }
 
-    private static void Box(World world, string name, Transform parent, Vector2 at, Vector2 size, Color color, float radius)
-    {
-        SceneObject o = world.CreateObject(name, parent);
-        Place(o, at, size);
-        Paint(o, color, ImageShape.RoundedRectangle, radius);
-    }
+    private static void Box(World world, string name, Transform parent, Vector2 at, Vector2 size, Color color, float radius) =>
+        Paint(Place(world.CreateObject(name, parent), at, size).SceneObject, color, ImageShape.RoundedRectangle, radius);
 
-    private static void Text(World world, string name, Transform parent, Vector2 at, Vector2 size, string text, float fontSize, Color color, TextAlignment alignment)
-    {
-        SceneObject o = world.CreateObject(name, parent);
-        Place(o, at, size);
-        Write(o, text, fontSize, color, alignment);
-    }
-
-    /// <summary>A box anchored at the middle of its parent.</summary>
-    private static RectTransform Place(SceneObject o, Vector2 at, Vector2 size)
-    {
-        RectTransform rect = o.AddComponent<RectTransform>();
-        rect.SetAnchor(new Vector2(0.5f, 0.5f));
-        rect.AnchoredPosition = at;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    private static void Paint(SceneObject o, Color color, ImageShape shape, float radius)
-    {
-        Image image = o.AddComponent<Image>();
-        image.Color = color;
-        image.Shape = shape;
-        image.CornerRadius = radius;
-        image.RaycastTarget = false;
-    }
-
-    private static void Write(SceneObject o, string text, float fontSize, Color color, TextAlignment alignment)
-    {
-        Label label = o.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Alignment = alignment;
-    }
+    private static void Text(World world, string name, Transform parent, Vector2 at, Vector2 size, string text, float fontSize, Color color, TextAlignment alignment) =>
+        Write(Place(world.CreateObject(name, parent), at, size).SceneObject, text, fontSize, color, alignment);
 }

@@ -28,7 +28,6 @@ public sealed class MovementController : Behaviour
     public GameManager gm = null!;
     public bool firstRun;
     public bool lookEnemies;
-    public List<Animator?> currentSoldiersInGameAnim = new();
     public float value = 60f;
 
     private Vector3[] _aimFrom = Array.Empty<Vector3>();
@@ -59,8 +58,7 @@ public sealed class MovementController : Behaviour
             Transform area = soldierAreas[i];
             Area areaComponent = area.SceneObject.RequireComponent<Area>();
             Animator? anim = soldier.animator;
-            currentSoldiersInGameAnim.Add(anim);
-            gm.soldierShootControlComponent.Add(soldierObj.RequireComponent<ShootController>());
+            gm.Roster.Deploy(soldierObj.RequireComponent<ShootController>(), anim);
             if (areaComponent.filled)
             {
                 continue;
@@ -143,7 +141,7 @@ public sealed class MovementController : Behaviour
 
         gm.joystick.SceneObject.SetActive(true);
         controller.Enabled = true;
-        if (World.Settings.GetInt("Level", 0) <= 2)
+        if (StoredSettings.Of(World).Get(StoredKeys.Level) <= 2)
         {
             infinityImg.SetActive(true);
         }
@@ -183,7 +181,7 @@ public sealed class MovementController : Behaviour
             Transform.Forward = move;
             float ah = Math.Clamp(h * 3f, -1f, 1f);
             float av = Math.Clamp(v * 3f, -1f, 1f);
-            foreach (Animator? a in currentSoldiersInGameAnim)
+            foreach (Animator? a in gm.Roster.Animators)
             {
                 if (a.IsAlive())
                 {
@@ -194,7 +192,7 @@ public sealed class MovementController : Behaviour
         }
         else if (firstRun)
         {
-            foreach (Animator? a in currentSoldiersInGameAnim)
+            foreach (Animator? a in gm.Roster.Animators)
             {
                 if (a.IsAlive())
                 {

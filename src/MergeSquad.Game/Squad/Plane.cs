@@ -27,7 +27,7 @@ public sealed class Plane : Behaviour
         do
         {
             GameManager gm = GameManager.Instance!;
-            SceneObject? first = GameManager.FirstLiving(gm.currentSoldiersInGame);
+            SceneObject? first = gm.Roster.FirstLiving();
             if (first != null)
             {
                 nearestEnemy = first.RequireComponent<ShootController>().GetClosestEnemy();

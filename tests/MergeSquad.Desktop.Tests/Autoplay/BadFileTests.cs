@@ -55,20 +55,12 @@ public class BadFileTests
         }
 
         File.WriteAllText(levels.File("level04.json"), broken);
-        LevelLoader.OverrideFolder = levels.Path;
-        try
-        {
-            (int code, string stdout, string stderr) = ConsoleRun.Program("--headless", "--autoplay", "--levels", "1", "--data-dir", data.Path);
+        (int code, string stdout, string stderr) = ConsoleRun.Program(o => o.BuiltInLevelsDir = levels.Path, "--headless", "--autoplay", "--levels", "1", "--data-dir", data.Path);
 
-            Assert.Equal(2, code);
-            Assert.Equal("", stdout);
-            string line = Assert.Single(ConsoleRun.Lines(stderr));
-            Assert.StartsWith("merge-squad: ", line);
-            Assert.Contains("level04.json: " + field, line);
-        }
-        finally
-        {
-            LevelLoader.OverrideFolder = null;
-        }
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        string line = Assert.Single(ConsoleRun.Lines(stderr));
+        Assert.StartsWith("merge-squad: ", line);
+        Assert.Contains("level04.json: " + field, line);
     }
 }

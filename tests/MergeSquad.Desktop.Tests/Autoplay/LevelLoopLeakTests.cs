@@ -48,7 +48,7 @@ public class LevelLoopLeakTests(ITestOutputHelper output)
         }
 
         output.WriteLine(string.Join("\n", census));
-        Assert.Equal(Tries, census.Count);
+        Assert.True(census.Count == Tries, $"{census.Count} of {Tries} tries started within twenty minutes of play");
         Assert.Equal(Tries, player.Wins + 1);
         Assert.Equal(0, player.Losses);
 

@@ -58,65 +58,40 @@ public class GameSessionTests
     {
         using var data = new TempFolder();
         var notices = new StringWriter();
-        Func<DriverRequest, World, IFrameDriver>? saved = FrameDrivers.Autoplay;
-        FrameDrivers.Autoplay = null;
-        try
-        {
-            GameSession session = Create(data.Path, o => o.Autoplay = true, notices);
-            Assert.Null(session.Driver);
-            Assert.Contains("--autoplay", notices.ToString());
-        }
-        finally
-        {
-            FrameDrivers.Autoplay = saved;
-        }
+        GameSession session = Create(data.Path, o => (o.Autoplay, o.BuiltInPlayer) = (true, null), notices);
+        Assert.Null(session.Driver);
+        Assert.Contains("--autoplay", notices.ToString());
     }
 
     [Fact]
     public void HeadlessAutoplayWithoutAPlayerRefusesToRunForever()
     {
         using var data = new TempFolder();
-        Func<DriverRequest, World, IFrameDriver>? saved = FrameDrivers.Autoplay;
-        FrameDrivers.Autoplay = null;
-        try
-        {
-            DesktopOptions options = OptionParser.Parse(["--headless", "--autoplay", "--data-dir", data.Path]);
-            var errors = new StringWriter();
-            Assert.Equal(2, HeadlessLoop.Run(GameSession.Create(options, TextWriter.Null), options, TextWriter.Null, errors));
-            Assert.Contains("--frames", errors.ToString());
-        }
-        finally
-        {
-            FrameDrivers.Autoplay = saved;
-        }
+        DesktopOptions options = OptionParser.Parse(["--headless", "--autoplay", "--data-dir", data.Path]);
+        options.BuiltInPlayer = null;
+        var errors = new StringWriter();
+        Assert.Equal(2, HeadlessLoop.Run(GameSession.Create(options, TextWriter.Null), options, TextWriter.Null, errors));
+        Assert.Contains("--frames", errors.ToString());
     }
 
     [Fact]
     public void ADriverActsBeforeEveryFrameAndEndsTheRunWhenDone()
     {
         using var data = new TempFolder();
-        Func<DriverRequest, World, IFrameDriver>? saved = FrameDrivers.Autoplay;
         DriverRequest? seen = null;
         var driver = new CountingDriver(stopAfter: 5);
-        FrameDrivers.Autoplay = (request, _) =>
+        DesktopOptions options = OptionParser.Parse(["--headless", "--autoplay", "--levels", "2", "--stress", "9", "--seed", "4", "--data-dir", data.Path]);
+        options.BuiltInPlayer = (request, _) =>
         {
             seen = request;
             return driver;
         };
-        try
-        {
-            DesktopOptions options = OptionParser.Parse(["--headless", "--autoplay", "--levels", "2", "--stress", "9", "--seed", "4", "--data-dir", data.Path]);
-            GameSession session = GameSession.Create(options, TextWriter.Null);
+        GameSession session = GameSession.Create(options, TextWriter.Null);
 
-            Assert.Equal(0, HeadlessLoop.Run(session, options, TextWriter.Null, TextWriter.Null));
-            Assert.Equal(new DriverRequest(true, 2, 9, 4), seen);
-            Assert.Equal([0L, 1L, 2L, 3L, 4L], driver.FramesSeen);
-            Assert.Equal(5, session.World.FrameCount);
-        }
-        finally
-        {
-            FrameDrivers.Autoplay = saved;
-        }
+        Assert.Equal(0, HeadlessLoop.Run(session, options, TextWriter.Null, TextWriter.Null));
+        Assert.Equal(new DriverRequest(true, 2, 9, 4), seen);
+        Assert.Equal([0L, 1L, 2L, 3L, 4L], driver.FramesSeen);
+        Assert.Equal(5, session.World.FrameCount);
     }
 
     [Fact]

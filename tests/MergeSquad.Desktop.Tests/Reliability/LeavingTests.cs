@@ -38,7 +38,6 @@ public class LeavingTests
     public void Closing_in_the_middle_of_the_climb_stores_the_column_the_climb_ends_with()
     {
         using var data = new TempFolder();
-        FrameDrivers.Autoplay ??= Desktop.Autoplay.AutoplayPlayer.Create;
         var options = new DesktopOptions { Headless = true, Autoplay = true, Seed = 1, DataDir = data.Path };
         GameSession session = GameSession.Create(options, TextWriter.Null);
         World world = session.World;
@@ -54,7 +53,7 @@ public class LeavingTests
             }
         }
 
-        Assert.Equal(120, climbing);
+        Assert.True(climbing == 120, $"the climb was seen for {climbing} of 120 frames within two minutes of play");
         Assert.False(GameManager.Instance!.nextButton.ActiveSelf);
 
         session.Close();

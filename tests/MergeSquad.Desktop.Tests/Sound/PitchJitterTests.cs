@@ -1,5 +1,6 @@
 using MergeSquad.Desktop.Sound;
 using MergeSquad.Engine.Audio;
+using MergeSquad.Game.Content;
 
 namespace MergeSquad.Desktop.Tests.Sound;
 
@@ -37,7 +38,7 @@ public class PitchJitterTests
     [Fact]
     public void The_game_sounds_vary_by_five_per_cent_and_interface_sounds_and_phrases_by_less()
     {
-        Dictionary<string, float> byName = SoundSynth.All().ToDictionary(c => c.Name, c => c.PitchVariation);
+        Dictionary<string, float> byName = SoundRecipes.All().ToDictionary(c => c.Name, c => c.PitchVariation);
 
         Assert.All(new[] { "shot", "hit", "merge", "death", "pop", "soldier-death", "explosion", "coin" }, n => Assert.Equal(0.05f, byName[n]));
         Assert.All(new[] { "button", "refused", "fanfare", "defeat" }, n => Assert.InRange(byName[n], 0.005f, 0.02f));

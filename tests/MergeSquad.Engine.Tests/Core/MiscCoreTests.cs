@@ -46,10 +46,10 @@ public class MiscCoreTests
     [Fact]
     public void Layers_by_name_and_number()
     {
-        Assert.Equal(0, Layers.NameToLayer("Default"));
-        Assert.True(Layers.NameToLayer("Soldier") > 0);
-        Assert.Equal(-1, Layers.NameToLayer("Nope"));
-        int mask = LayerMask.GetMask("Soldier") | LayerMask.Of(15);
+        Assert.Equal(0, Layers.Names.NameToLayer("Default"));
+        Assert.True(Layers.Names.NameToLayer("Soldier") > 0);
+        Assert.Equal(-1, Layers.Names.NameToLayer("Nope"));
+        int mask = Layers.Names.GetMask("Soldier") | LayerMask.Of(15);
         Assert.True(LayerMask.Contains(mask, 15));
         Assert.False(LayerMask.Contains(mask, 0));
         var world = new World();

@@ -22,7 +22,7 @@ public class OverlapSphereTests
         Assert.Equal(new[] { "First", "Second", "Third" }, results.Select(c => c.SceneObject.Name));
 
         Assert.Equal(new[] { "First", "Second", "Soldier", "Third" }, scene.Physics.OverlapSphere(Vector3.Zero, 1f).Select(c => c.SceneObject.Name));
-        Assert.Equal(new[] { "Soldier" }, scene.Physics.OverlapSphere(Vector3.Zero, 1f, LayerMask.GetMask("Soldier")).Select(c => c.SceneObject.Name));
+        Assert.Equal(new[] { "Soldier" }, scene.Physics.OverlapSphere(Vector3.Zero, 1f, Layers.Names.GetMask("Soldier")).Select(c => c.SceneObject.Name));
     }
 
     [Fact]

@@ -40,7 +40,6 @@ public class StressSceneTests
     [Fact]
     public void The_fight_deploys_ten_top_soldiers_that_shoot_into_a_crowd_that_stays_whole_and_restart_builds_it_again()
     {
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         var store = new MemorySettingsStore();
         store.SetInt("Socket0", 2);
         var world = new World(store, 3);

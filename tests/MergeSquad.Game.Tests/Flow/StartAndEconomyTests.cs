@@ -85,7 +85,6 @@ public class StartAndEconomyTests
     [InlineData(50000, "50K")]
     public void Money_shows_in_dollars_below_1000_and_in_thousands_above(int money, string shown)
     {
-        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         Assert.Equal(shown, GameManager.FormatMoney(money));
     }
 

@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Audio;
+
+namespace MergeSquad.Game.Content;
 
 /// <summary>
 /// The background tune, made by code: sixteen bars in C major at 120 beats a minute (a bouncy

@@ -1,8 +1,10 @@
 using MergeSquad.Engine.Audio;
 
-namespace MergeSquad.Engine.Tests.Audio;
+using MergeSquad.Game.Content;
 
-public class SoundSynthTests
+namespace MergeSquad.Game.Tests.Content;
+
+public class SoundRecipesTests
 {
     public static TheoryData<string, float, float> Sounds => new()
     {
@@ -74,14 +76,14 @@ public class SoundSynthTests
     [Fact]
     public void The_end_phrases_rise_for_a_win_and_fall_for_a_defeat()
     {
-        Assert.True(Pitch(SoundSynth.Fanfare(), 0.3f, 0.6f) > 1.5f * Pitch(SoundSynth.Fanfare(), 0f, 0.08f), "the fanfare does not rise");
-        Assert.True(Pitch(SoundSynth.Defeat(), 1.1f, 1.5f) < 0.9f * Pitch(SoundSynth.Defeat(), 0.02f, 0.28f), "the defeat phrase does not fall");
+        Assert.True(Pitch(SoundRecipes.Fanfare(), 0.3f, 0.6f) > 1.5f * Pitch(SoundRecipes.Fanfare(), 0f, 0.08f), "the fanfare does not rise");
+        Assert.True(Pitch(SoundRecipes.Defeat(), 1.1f, 1.5f) < 0.9f * Pitch(SoundRecipes.Defeat(), 0.02f, 0.28f), "the defeat phrase does not fall");
     }
 
     [Fact]
     public void The_sounds_are_the_same_on_every_call_and_differ_from_each_other()
     {
-        AudioClip[] a = SoundSynth.All(), b = SoundSynth.All();
+        AudioClip[] a = SoundRecipes.All(), b = SoundRecipes.All();
 
         Assert.Equal(12, a.Length);
         for (int i = 0; i < a.Length; i++)
@@ -97,18 +99,18 @@ public class SoundSynthTests
 
     private static AudioClip Make(string name) => name switch
     {
-        "shot" => SoundSynth.Shot(),
-        "merge" => SoundSynth.Merge(),
-        "death" => SoundSynth.Death(),
-        "explosion" => SoundSynth.Explosion(),
-        "coin" => SoundSynth.Coin(),
-        "button" => SoundSynth.Button(),
-        "hit" => SoundSynth.Hit(),
-        "pop" => SoundSynth.Pop(),
-        "soldier-death" => SoundSynth.SoldierDeath(),
-        "refused" => SoundSynth.Refused(),
-        "fanfare" => SoundSynth.Fanfare(),
-        "defeat" => SoundSynth.Defeat(),
+        "shot" => SoundRecipes.Shot(),
+        "merge" => SoundRecipes.Merge(),
+        "death" => SoundRecipes.Death(),
+        "explosion" => SoundRecipes.Explosion(),
+        "coin" => SoundRecipes.Coin(),
+        "button" => SoundRecipes.Button(),
+        "hit" => SoundRecipes.Hit(),
+        "pop" => SoundRecipes.Pop(),
+        "soldier-death" => SoundRecipes.SoldierDeath(),
+        "refused" => SoundRecipes.Refused(),
+        "fanfare" => SoundRecipes.Fanfare(),
+        "defeat" => SoundRecipes.Defeat(),
         _ => throw new ArgumentException(name),
     };
 

@@ -1,6 +1,6 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Game;
 
-/// <summary>The named layers of the game. Numbers not named here exist too (0..31), nameless.</summary>
+/// <summary>The game's layers: what collides with what, and what a ray or overlap looks for.</summary>
 public static class Layers
 {
     public const int Default = 0;
@@ -15,7 +15,8 @@ public static class Layers
     public const int Bullet = 12;
     public const int Effect = 13;
 
-    private static readonly Dictionary<string, int> s_byName = new(StringComparer.Ordinal)
+    /// <summary>The same layers by name.</summary>
+    public static readonly LayerNames Names = new(new Dictionary<string, int>
     {
         ["Default"] = Default,
         ["TransparentFX"] = TransparentFX,
@@ -28,21 +29,5 @@ public static class Layers
         ["Enemy"] = Enemy,
         ["Bullet"] = Bullet,
         ["Effect"] = Effect,
-    };
-
-    /// <summary>The layer's number, or -1 for a name that is not a layer.</summary>
-    public static int NameToLayer(string name) => s_byName.TryGetValue(name, out int n) ? n : -1;
-
-    public static string LayerToName(int layer)
-    {
-        foreach (KeyValuePair<string, int> kv in s_byName)
-        {
-            if (kv.Value == layer)
-            {
-                return kv.Key;
-            }
-        }
-
-        return string.Empty;
-    }
+    });
 }

@@ -1,6 +1,8 @@
 using MergeSquad.Engine.Audio;
 
-namespace MergeSquad.Engine.Tests.Audio;
+using MergeSquad.Game.Content;
+
+namespace MergeSquad.Game.Tests.Content;
 
 public class BackgroundTuneTests
 {

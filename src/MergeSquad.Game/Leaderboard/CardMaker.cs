@@ -1,0 +1,30 @@
+using MergeSquad.Engine.UI;
+
+namespace MergeSquad.Game.Leaderboard;
+
+/// <summary>The one way a new card's record is made, for the first column and for the cards a climb passes.</summary>
+public static class CardMaker
+{
+    /// <summary>
+    /// The rank of the <paramref name="made"/>-th card made (from 1) below <paramref name="initialNo"/>:
+    /// from the fifth on, one more is skipped, the rank the player's card holds.
+    /// </summary>
+    public static int Number(int initialNo, int made) => made > 4 ? initialNo - made - 1 : initialNo - made;
+
+    /// <summary>The card's id and rank, its slot, then its region (the first draw).</summary>
+    public static void Place(Card card, int id, int made, Leaderboard board)
+    {
+        card.id = id;
+        card.number = Number(board.initialNo, made);
+        card.position = board.CardPos(id);
+        card.region = board.CardRegion();
+    }
+
+    /// <summary>A name from the region's list, then a flag from the region's flags.</summary>
+    public static void NameAndFlag(Card card, List<Card> names, Sprite[] flags, CardDraws draws)
+    {
+        card.name = draws.Name(card.region, names);
+        card.spriteIndex = draws.Flag(flags.Length);
+        card.sprite = flags[card.spriteIndex];
+    }
+}
