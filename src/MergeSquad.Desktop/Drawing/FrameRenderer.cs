@@ -41,6 +41,9 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Set before a frame to save that frame as a PNG there; cleared once written.</summary>
     public string? CapturePath { get; set; }
 
+    /// <summary>Told the moment a drawn frame goes on screen (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public Action<long>? Shown { get; set; }
+
     /// <summary>Where the last capture went, if it succeeded.</summary>
     public string? LastCapture { get; private set; }
 
@@ -105,6 +108,7 @@ public sealed class FrameRenderer : IDisposable
         // the library's built-in F12 screenshot (into the working folder) stays out of the way.
         Raylib.SwapScreenBuffer();
         _framePending = false;
+        Shown?.Invoke(System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
     public void Dispose()

@@ -34,7 +34,9 @@ public sealed class LitShader : IDisposable
     public const int GlFloat = 0x1406;
 
     // The model matrix, tint, emission and blend weights come per copy, so one call draws every
-    // copy of a mesh, each in its own blend of the mesh's shapes.
+    // copy of a mesh, each in its own blend of the mesh's shapes. The copy's tint is folded into
+    // the vertex colour here (it is the same across a face), and positions go on relative to the
+    // eye: less for the software renderer to carry to every pixel.
     private const string VertexSource =
         """
         #version 330
@@ -49,9 +51,9 @@ public sealed class LitShader : IDisposable
         layout(location = 14) in vec4 instanceShape;
         uniform mat4 viewProjection;
         uniform int shapeCount;
-        out vec3 fragPosition;
+        uniform vec3 viewPosition;
+        out vec3 fragView;
         out vec4 fragColor;
-        flat out vec4 fragTint;
         flat out vec3 fragEmission;
         void main()
         {
@@ -70,75 +72,78 @@ public sealed class LitShader : IDisposable
                 }
             }
             vec4 world = instanceTransform * vec4(local, 1.0);
-            fragPosition = world.xyz;
-            fragColor = vertexColor;
-            fragTint = instanceTint;
+            fragView = world.xyz - viewPosition;
+            fragColor = vertexColor * instanceTint;
             fragEmission = instanceEmission.rgb;
             gl_Position = viewProjection * world;
         }
         """;
 
+    // Every light slot is always summed (an unused one is black) and the fog always mixed (off
+    // is a share of nothing): straight-line code, which a software renderer runs fastest.
     private const string FragmentSource =
         """
         #version 330
-        in vec3 fragPosition;
+        in vec3 fragView;
         in vec4 fragColor;
-        flat in vec4 fragTint;
         flat in vec3 fragEmission;
         uniform int unlit;
         uniform vec3 ambient;
-        uniform int lightCount;
         uniform vec3 lightDirection[4];
         uniform vec3 lightColor[4];
-        uniform vec3 viewPosition;
-        uniform int fogEnabled;
         uniform vec3 fogColor;
         uniform float fogStart;
-        uniform float fogEnd;
+        uniform float fogScale;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * fragTint;
-            vec3 rgb = base.rgb;
+            vec3 rgb = fragColor.rgb;
             if (unlit == 0)
             {
                 // The face's own normal from how the position changes across the screen: flat
                 // shading without a copy of each vertex per face. A drawn face looks at the eye.
-                vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
-                if (dot(n, viewPosition - fragPosition) < 0.0)
+                vec3 n = normalize(cross(dFdx(fragView), dFdy(fragView)));
+                if (dot(n, fragView) > 0.0)
                 {
                     n = -n;
                 }
-                vec3 light = ambient;
-                for (int i = 0; i < lightCount; i++)
-                {
-                    light += lightColor[i] * max(dot(n, -lightDirection[i]), 0.0);
-                }
+                vec3 light = ambient
+                    + lightColor[0] * max(dot(n, -lightDirection[0]), 0.0)
+                    + lightColor[1] * max(dot(n, -lightDirection[1]), 0.0)
+                    + lightColor[2] * max(dot(n, -lightDirection[2]), 0.0)
+                    + lightColor[3] * max(dot(n, -lightDirection[3]), 0.0);
                 rgb *= light;
             }
             rgb += fragEmission;
-            if (fogEnabled != 0)
-            {
-                float d = length(fragPosition - viewPosition);
-                float f = fogEnd > fogStart ? clamp((d - fogStart) / (fogEnd - fogStart), 0.0, 1.0) : step(fogEnd, d);
-                rgb = mix(rgb, fogColor, f);
-            }
-            finalColor = vec4(rgb, base.a);
+            float f = clamp((length(fragView) - fogStart) * fogScale, 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, f), fragColor.a);
         }
         """;
+
+    /// <summary>
+    /// The fog's start and growth per unit of distance as the shader takes them: a linear ramp
+    /// from start to end, a wall at the end when they meet or cross, none when it is off.
+    /// </summary>
+    public static (float Start, float Scale) FogRamp(bool enabled, float start, float end)
+    {
+        if (!enabled)
+        {
+            return (float.MaxValue, 0f);
+        }
+
+        return end > start ? (start, 1f / (end - start)) : (end, 1e30f);
+    }
 
     private readonly int _viewProjection;
     private readonly int _unlit;
     private readonly int _shapeCount;
     private readonly int _ambient;
-    private readonly int _lightCount;
     private readonly int _lightDirection;
     private readonly int _lightColor;
     private readonly int _viewPosition;
-    private readonly int _fogEnabled;
     private readonly int _fogColor;
     private readonly int _fogStart;
-    private readonly int _fogEnd;
+    private readonly int _fogScale;
     private readonly Vector3[] _directions = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
     private uint _instanceBuffer;
@@ -158,14 +163,12 @@ public sealed class LitShader : IDisposable
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _shapeCount = Raylib.GetShaderLocation(Shader, "shapeCount");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
-        _fogEnabled = Raylib.GetShaderLocation(Shader, "fogEnabled");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogStart = Raylib.GetShaderLocation(Shader, "fogStart");
-        _fogEnd = Raylib.GetShaderLocation(Shader, "fogEnd");
+        _fogScale = Raylib.GetShaderLocation(Shader, "fogScale");
 
         // Where the library looks for the per-copy transform, should its own instanced call ever draw with this shader.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceTransformLocation;
@@ -186,19 +189,20 @@ public sealed class LitShader : IDisposable
             count++;
         }
 
-        Raylib.SetShaderValue(Shader, _lightCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
+        for (int i = count; i < MaxLights; i++)
         {
-            Raylib.SetShaderValueV(Shader, _lightDirection, _directions, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(Shader, _lightColor, _colors, ShaderUniformDataType.Vec3, count);
+            _directions[i] = Vector3.UnitY;
+            _colors[i] = Vector3.Zero;
         }
 
+        Raylib.SetShaderValueV(Shader, _lightDirection, _directions, ShaderUniformDataType.Vec3, MaxLights);
+        Raylib.SetShaderValueV(Shader, _lightColor, _colors, ShaderUniformDataType.Vec3, MaxLights);
         Raylib.SetShaderValue(Shader, _ambient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogEnabled, settings.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
+        (float fogStart, float fogScale) = FogRamp(settings.FogEnabled, settings.FogStart, settings.FogEnd);
         Raylib.SetShaderValue(Shader, _fogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogStart, settings.FogStart, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _fogEnd, settings.FogEnd, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _fogStart, fogStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _fogScale, fogScale, ShaderUniformDataType.Float);
     }
 
     /// <summary>The per-copy data of the whole frame, sent in one go; the buffer grows as needed.</summary>

@@ -45,11 +45,13 @@ public static class WindowLoop
         window.ApplySound(sound);
         var frame = new FrameRenderer(errors);
         var stats = new FrameStats();
+        var firstUse = new FirstUseStats(FirstUseStats.ProcessLaunch());
+        frame.Shown = firstUse.Shown;
         world.Draw = session.Driver is IFrameCapture capture ? w => DrawAndKeep(w, frame, capture) : frame.Draw;
         int code = 0;
         try
         {
-            code = Loop(session, options, frame, sound, window, stats, output);
+            code = Loop(session, options, frame, sound, window, stats, firstUse, output);
         }
         finally
         {
@@ -69,6 +71,7 @@ public static class WindowLoop
         if (options.Stats)
         {
             output.WriteLine(stats.Summary());
+            output.WriteLine(firstUse.Summary());
         }
 
         if (session.Driver is IFrameCapture { Failure: string why })
@@ -114,10 +117,15 @@ public static class WindowLoop
         }
     }
 
-    private static int Loop(GameSession session, DesktopOptions options, FrameRenderer frame, SoundPlayer? sound, WindowPreferences window, FrameStats stats, TextWriter output)
+    private static int Loop(GameSession session, DesktopOptions options, FrameRenderer frame, SoundPlayer? sound, WindowPreferences window, FrameStats stats, FirstUseStats firstUse, TextWriter output)
     {
         World world = session.World;
-        var cycle = new FrameCycle(session, new RaylibInputDevices(), PauseState.AllowedFor(options), options.DevKeys);
+        var devices = new InputActivity(new RaylibInputDevices());
+        var cycle = new FrameCycle(session, devices, PauseState.AllowedFor(options), options.DevKeys);
+        var pacing = new IdlePacing(IdlePacing.AllowedFor(options));
+        Action<World>? drawing = world.Draw;
+        Action<World> showLast = _ => frame.ShowPending();
+        bool still = false;
         var panel = new PausePanelRenderer(frame.Font);
         Func<PauseAction, string> label = a => PauseMenu.Label(a, window.Prefs.Sound, window.Prefs.Music, window.IsFullScreen);
         Action drawPanel = () => panel.Draw(PausePanelLayout.For(world.Screen.Width, world.Screen.Height), cycle.Menu.Selected, label);
@@ -193,9 +201,22 @@ public static class WindowLoop
             }
 
             wasPaused = cycle.Pause.IsPaused;
-            if (cycle.Advance(dt, drawPaused))
+
+            // A frame left undrawn keeps the last picture, which must be on screen by now.
+            bool draw = pacing.BeginFrame(dt, devices.Take() || keyShot || last, still || cycle.Pause.IsPaused);
+            world.Draw = draw ? drawing : showLast;
+            if (cycle.Advance(dt, draw ? drawPaused : showLast))
             {
                 sound?.Update(world.Audio);
+            }
+
+            world.Draw = drawing;
+
+            // The next frame starts by building a scene, a long one: the frame just drawn (the
+            // loading overlay) goes on screen now rather than after it.
+            if (world.Scenes.IsLoadPending)
+            {
+                frame.ShowPending();
             }
 
             if (keyShot && frame.LastCapture != null)
@@ -205,7 +226,11 @@ public static class WindowLoop
 
             window.Track();
             frames++;
-            stats.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, frame.Counter.ThisFrame);
+            double worked = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats.Record(worked, frame.Counter.ThisFrame);
+            ScreenPhase phase = firstUse.PhaseOf(world);
+            firstUse.Drawn(phase, worked);
+            still = phase == ScreenPhase.MergeReady;
 
             if (last)
             {
