@@ -25,24 +25,30 @@ internal sealed class AgentSeparation
     private bool[] _pushable = new bool[32];
     private int _mask = 63;
 
-    /// <summary>Fills <paramref name="pushes"/> and trims each agent's wanted step in <paramref name="steps"/>.</summary>
-    public void Compute(List<NavMeshAgent> agents, Vector3[] positions, Vector3[] steps, Vector3[] pushes, int count)
+    /// <summary>Where the caller writes each agent's radius before <see cref="Compute"/>.</summary>
+    public Span<float> Radii(int count)
     {
-        if (_radius.Length < count)
-        {
-            int size = Math.Max(count, _radius.Length * 2);
-            _radius = new float[size];
-            _pushable = new bool[size];
-        }
+        Grow(count);
+        return _radius.AsSpan(0, count);
+    }
 
+    /// <summary>Where the caller writes whether each agent is walking a route (and so may be pushed) before <see cref="Compute"/>.</summary>
+    public Span<bool> Pushable(int count)
+    {
+        Grow(count);
+        return _pushable.AsSpan(0, count);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="pushes"/> and trims each agent's wanted step in <paramref name="steps"/>,
+    /// from the radii and pushability written through <see cref="Radii"/> and <see cref="Pushable"/>.
+    /// </summary>
+    public void Compute(Vector3[] positions, Vector3[] steps, Vector3[] pushes, int count)
+    {
         float maxRadius = 0f;
         for (int i = 0; i < count; i++)
         {
-            NavMeshAgent a = agents[i];
-            float r = a.Radius;
-            _radius[i] = r;
-            _pushable[i] = a.Pushable;
-            maxRadius = MathF.Max(maxRadius, r);
+            maxRadius = MathF.Max(maxRadius, _radius[i]);
             pushes[i] = Vector3.Zero;
         }
 
@@ -114,6 +120,16 @@ internal sealed class AgentSeparation
             float len = push.Length();
             float cap = ra * 0.5f;
             pushes[i] = len > cap ? push * (cap / len) : push;
+        }
+    }
+
+    private void Grow(int count)
+    {
+        if (_radius.Length < count)
+        {
+            int size = Math.Max(count, _radius.Length * 2);
+            Array.Resize(ref _radius, size);
+            Array.Resize(ref _pushable, size);
         }
     }
 

@@ -136,6 +136,25 @@ public sealed class NavigationSystem
             _pushes = new Vector3[size];
         }
 
+        if (dt <= 0f)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                NavMeshAgent a = _agents[i];
+                if (a.NeedsPlacement)
+                {
+                    a.NeedsPlacement = false;
+                    Place(a);
+                }
+            }
+
+            return;
+        }
+
+        // One visit per agent before the pushes: its placement, where it stands and its wanted
+        // step, and what the pushes need of it. Each only reads and writes the agent itself.
+        Span<float> radii = _separation.Radii(n);
+        Span<bool> pushable = _separation.Pushable(n);
         for (int i = 0; i < n; i++)
         {
             NavMeshAgent a = _agents[i];
@@ -145,20 +164,14 @@ public sealed class NavigationSystem
                 Place(a);
             }
 
-            _positions[i] = a.Transform.Position;
+            Vector3 p = a.Transform.Position;
+            _positions[i] = p;
+            _steps[i] = a.PlanStep(p, dt, frame);
+            radii[i] = a.Radius;
+            pushable[i] = a.Pushable;
         }
 
-        if (dt <= 0f)
-        {
-            return;
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            _steps[i] = _agents[i].PlanStep(_positions[i], dt, frame);
-        }
-
-        _separation.Compute(_agents, _positions, _steps, _pushes, n);
+        _separation.Compute(_positions, _steps, _pushes, n);
         for (int i = 0; i < n; i++)
         {
             NavMeshAgent a = _agents[i];

@@ -77,6 +77,81 @@ public class AnimatorTests
         Assert.Equal(finalState, animator.CurrentStateName);
     }
 
+    /// <summary>
+    /// An animator left alone for a while (nothing it tests changing) still notices each kind of
+    /// change on the next frame: a transition added or edited in the graph, a parameter set, a
+    /// trigger-clearing switch turned on, an exit time reached.
+    /// </summary>
+    [Theory]
+    [InlineData("new transition")]
+    [InlineData("exit time set")]
+    [InlineData("to self allowed")]
+    [InlineData("parameter set")]
+    [InlineData("clearing switched on")]
+    public void A_change_to_what_transitions_test_is_seen_after_quiet_frames(string change)
+    {
+        var controller = new AnimatorController().AddTrigger("Go").AddBool("Flag");
+        AnimatorState idle = controller.AddState("Idle", new AnimationClip("idle", 0.5f));
+        AnimatorState other = controller.AddState("Other", new AnimationClip("other", 0.5f));
+        idle.AddTransition(other).WhenBool("Flag", true);
+        AnimatorTransition toIdle = controller.AddAnyStateTransition(idle).OnTrigger("Go");
+        var world = new World();
+        (Animator animator, _) = Model(world, controller);
+        var runner = new HeadlessRunner(world);
+        if (change == "clearing switched on")
+        {
+            // Waiting, unused: nothing leaves Idle for Idle unless a transition may restart it.
+            animator.SetTrigger("Go");
+        }
+
+        runner.RunFrames(30);
+        Assert.Equal("Idle", animator.CurrentStateName);
+
+        switch (change)
+        {
+            case "new transition":
+                idle.AddTransition(other).WhenBool("Flag", false);
+                break;
+            case "exit time set":
+                idle.AddTransition(other).AfterExitTime(0.5f);
+                break;
+            case "to self allowed":
+                animator.SetTrigger("Go");
+                runner.RunFrames(1);
+                Assert.True(animator.GetTrigger("Go"));
+                toIdle.CanTransitionToSelf = true;
+                break;
+            case "parameter set":
+                animator.SetBool("Flag", true);
+                break;
+            case "clearing switched on":
+                Assert.True(animator.GetTrigger("Go"));
+                animator.ClearUnusedTriggers = true;
+                break;
+        }
+
+        runner.RunFrames(1);
+        switch (change)
+        {
+            case "to self allowed":
+                Assert.False(animator.GetTrigger("Go"));
+                Assert.Equal("Idle", animator.CurrentStateName);
+                Assert.True(animator.NormalizedTime < 0.1f);
+                break;
+            case "clearing switched on":
+                Assert.False(animator.GetTrigger("Go"));
+                break;
+            case "exit time set":
+                // Taken when play next crosses the middle of a loop.
+                runner.RunFrames(30);
+                Assert.Equal("Other", animator.CurrentStateName);
+                break;
+            default:
+                Assert.Equal("Other", animator.CurrentStateName);
+                break;
+        }
+    }
+
     [Fact]
     public void A_disabled_animator_neither_advances_nor_fires_and_resumes_when_enabled()
     {
