@@ -65,13 +65,11 @@ public sealed class EconomyFeedback : Behaviour
     /// <summary>Whether a recruit press now would buy: a free cell and the price in hand (the price rule of the recruit purchase).</summary>
     public bool CanRecruit()
     {
-        int money = World.Settings.GetInt("Money", 20);
-        int price = World.Settings.GetInt("CreatedStickmanCount", 0) * 20;
-        return price <= money && HasFreeCell();
+        return gm.RecruitPrice <= gm.Money && HasFreeCell();
     }
 
     /// <summary>Whether an income press now would buy.</summary>
-    public bool CanRaiseIncome() => World.Settings.GetInt("IncomeCount", 1) * 20 <= World.Settings.GetInt("Money", 20);
+    public bool CanRaiseIncome() => gm.IncomePrice <= gm.Money;
 
     private bool HasFreeCell()
     {

@@ -42,7 +42,7 @@ public sealed class LevelEndFeedback : Behaviour
         earningsPanel.SetActive(false);
     }
 
-    protected override void Start() => _startMoney = World.Settings.GetInt("Money", 20);
+    protected override void Start() => _startMoney = gm.Money;
 
     protected override void LateUpdate()
     {
@@ -76,7 +76,7 @@ public sealed class LevelEndFeedback : Behaviour
 
     private void OnNextShown()
     {
-        Earned = World.Settings.GetInt("Money", 20) - _startMoney + _spent;
+        Earned = gm.Money - _startMoney + _spent;
         earnedText.Text = "+$" + Earned.ToString("N0", CultureInfo.CurrentCulture);
         killsText.Text = string.Format(CultureInfo.CurrentCulture, gm.firstEnemyCount == 1 ? "{0} enemy defeated" : "{0} enemies defeated", gm.firstEnemyCount);
         earningsPanel.SetActive(true);
