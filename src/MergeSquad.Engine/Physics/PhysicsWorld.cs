@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
     // The registered colliders that are not triggers: all a character controller can bump into.
     private readonly List<Collider> _solids = new();
     private readonly List<Rigidbody> _bodies = new();
-    private readonly SpatialHash _grid = new(2f);
+    private readonly SpatialHash _grid = new(SpatialHash.DefaultCellSize);
     private readonly List<Collider> _candidates = new();
     private readonly List<Collider> _swept = new();
     private readonly int[] _layerMasks = new int[32];
