@@ -22,6 +22,15 @@ internal sealed class GoalField
     private const int Shift = GoalFieldTiles.Shift;
     private const int Mask = GoalFieldTiles.Mask;
 
+    // A search cell packs its state in one word: bits 0-1 unseen/open/settled, bits 2-5 the step
+    // toward the goal, the rest its route cost (a route on the largest grid stays below 2^26).
+    private const uint Open = 1;
+    private const uint Settled = 2;
+    private const uint StateMask = 3;
+    private const int StepShift = 2;
+    private const uint StepMask = 15;
+    private const int CostShift = 6;
+
     private readonly GoalFieldTiles _pool;
     private readonly CellHeap _heap = new();
     private readonly int[][] _ring = new int[RingSize][];
@@ -30,14 +39,13 @@ internal sealed class GoalField
     // Cell offsets of the steps in StepDx/StepDz for the current grid's width.
     private readonly int[] _stepOffset = new int[9];
     private NavGrid _grid = null!;
-    private SearchCell[]?[] _search = Array.Empty<SearchCell[]?>();
-    private CornerCell[]?[] _corners = Array.Empty<CornerCell[]?>();
+    private uint[]?[] _search = Array.Empty<uint[]?>();
+
+    // A remembered corner is kept as its cell plus one, so a zero reads as not worked out yet.
+    private uint[]?[] _corners = Array.Empty<uint[]?>();
     private int _tilesX;
     private int _width;
     private int[] _chain = new int[64];
-
-    // Blocks are handed back on every reset, so generations start afresh per goal and fit a byte.
-    private int _gen;
     private int _askers;
     private int _target = -1;
     private int _targetX;
@@ -81,7 +89,7 @@ internal sealed class GoalField
         get
         {
             int n = 0;
-            foreach (SearchCell[]? t in _search)
+            foreach (uint[]? t in _search)
             {
                 n += t != null ? 1 : 0;
             }
@@ -103,8 +111,8 @@ internal sealed class GoalField
         int tiles = tilesX * ((grid.Depth + Mask) >> Shift);
         if (_search.Length != tiles)
         {
-            _search = new SearchCell[]?[tiles];
-            _corners = new CornerCell[]?[tiles];
+            _search = new uint[]?[tiles];
+            _corners = new uint[]?[tiles];
         }
 
         _tilesX = tilesX;
@@ -120,7 +128,6 @@ internal sealed class GoalField
         _askers = 0;
         _target = -1;
         _flooding = false;
-        _gen = 0;
         Restart();
     }
 
@@ -142,7 +149,7 @@ internal sealed class GoalField
         }
 
         int z = cell / _width;
-        return MarkAt(cell - z * _width, z) == _gen + 1;
+        return (CellAt(cell - z * _width, z) & StateMask) == Settled;
     }
 
     /// <summary>Route length in world units from a settled cell to the goal (diagonals counted as 1.4 cells).</summary>
@@ -150,8 +157,7 @@ internal sealed class GoalField
     {
         int z = cell / _width;
         int x = cell - z * _width;
-        SearchCell[]? tile = _search[TileOf(x, z)];
-        int g = tile != null ? tile[LocalOf(x, z)].G : 0;
+        int g = (int)(CellAt(x, z) >> CostShift);
         return g * _grid.CellSize / StraightCost;
     }
 
@@ -159,7 +165,7 @@ internal sealed class GoalField
     public int Next(int cell)
     {
         int z = cell / _width;
-        int step = StepAt(cell - z * _width, z);
+        int step = StepOf(CellAt(cell - z * _width, z));
         return step == 0 ? -1 : cell + _stepOffset[step];
     }
 
@@ -173,7 +179,7 @@ internal sealed class GoalField
 
         int z = cell / _width;
         int x = cell - z * _width;
-        if (MarkAt(x, z) == _gen + 1)
+        if ((CellAt(x, z) & StateMask) == Settled)
         {
             return true;
         }
@@ -212,22 +218,21 @@ internal sealed class GoalField
         int z = cell / _width;
         int x = cell - z * _width;
         int ti = TileOf(x, z);
-        CornerCell[]? tile = _corners[ti];
+        uint[]? tile = _corners[ti];
         if (tile == null)
         {
-            tile = _pool.TakeCorners();
+            tile = _pool.Take();
             _corners[ti] = tile;
         }
 
-        ref CornerCell remembered = ref tile[LocalOf(x, z)];
-        if (remembered.Mark == _gen)
+        ref uint remembered = ref tile[LocalOf(x, z)];
+        if (remembered != 0)
         {
-            return remembered.Corner;
+            return (int)remembered - 1;
         }
 
         int result = FurthestVisible(cell, window);
-        remembered.Corner = result;
-        remembered.Mark = (byte)_gen;
+        remembered = (uint)result + 1;
         return result;
     }
 
@@ -247,27 +252,27 @@ internal sealed class GoalField
 
     private static int LocalOf(int x, int z) => ((z & Mask) << Shift) | (x & Mask);
 
-    /// <summary>A cell's search mark; 0 (unseen) in a block the search has not reached.</summary>
-    private int MarkAt(int x, int z)
-    {
-        SearchCell[]? tile = _search[TileOf(x, z)];
-        return tile != null ? tile[LocalOf(x, z)].Mark : 0;
-    }
+    private static uint Pack(int cost, int step, uint state) => ((uint)cost << CostShift) | ((uint)step << StepShift) | state;
 
-    private int StepAt(int x, int z)
+    private static int CostOf(uint packed) => (int)(packed >> CostShift);
+
+    private static int StepOf(uint packed) => (int)((packed >> StepShift) & StepMask);
+
+    /// <summary>A cell's packed search state; 0 (unseen) in a block the search has not reached.</summary>
+    private uint CellAt(int x, int z)
     {
-        SearchCell[]? tile = _search[TileOf(x, z)];
-        return tile != null ? tile[LocalOf(x, z)].Step : 0;
+        uint[]? tile = _search[TileOf(x, z)];
+        return tile != null ? tile[LocalOf(x, z)] : 0;
     }
 
     /// <summary>The cell's search state, taking its block from the pool on first touch.</summary>
-    private ref SearchCell Touch(int x, int z)
+    private ref uint Touch(int x, int z)
     {
         int ti = TileOf(x, z);
-        SearchCell[]? tile = _search[ti];
+        uint[]? tile = _search[ti];
         if (tile == null)
         {
-            tile = _pool.TakeSearch();
+            tile = _pool.Take();
             _search[ti] = tile;
         }
 
@@ -278,14 +283,14 @@ internal sealed class GoalField
     {
         for (int i = 0; i < _search.Length; i++)
         {
-            SearchCell[]? s = _search[i];
+            uint[]? s = _search[i];
             if (s != null)
             {
                 _pool.Give(s);
                 _search[i] = null;
             }
 
-            CornerCell[]? c = _corners[i];
+            uint[]? c = _corners[i];
             if (c != null)
             {
                 _pool.Give(c);
@@ -294,19 +299,17 @@ internal sealed class GoalField
         }
     }
 
+    /// <summary>Starts the search over from the goal, on wiped blocks (remembered corners go too).</summary>
     private void Restart()
     {
-        _gen += 2;
+        ReleaseTiles();
         _heap.Clear();
         ClearRing();
         SettledCount = 0;
         if (Goal >= 0 && _grid.IsWalkable(Goal))
         {
             int z = Goal / _width;
-            ref SearchCell g = ref Touch(Goal - z * _width, z);
-            g.G = 0;
-            g.Step = 0;
-            g.Mark = (byte)_gen;
+            Touch(Goal - z * _width, z) = Pack(0, 0, Open);
             if (_flooding)
             {
                 RingPush(Goal, 0);
@@ -327,22 +330,21 @@ internal sealed class GoalField
 
     private bool Aim(int target)
     {
-        int closed = _gen + 1;
         int w = _width;
         while (_heap.Count > 0)
         {
             _heap.Pop(out int c, out int gc);
             int z = c / w;
             int x = c - z * w;
-            ref SearchCell s = ref Touch(x, z);
-            if (s.Mark == closed || gc > s.G)
+            ref uint s = ref Touch(x, z);
+            if ((s & StateMask) == Settled || gc > CostOf(s))
             {
                 continue;
             }
 
-            s.Mark = (byte)closed;
+            s = (s & ~StateMask) | Settled;
             SettledCount++;
-            Expand(c, x, z, s.G);
+            Expand(c, x, z, CostOf(s));
             if (c == target)
             {
                 return true;
@@ -354,7 +356,6 @@ internal sealed class GoalField
 
     private bool Flood(int target)
     {
-        int closed = _gen + 1;
         int w = _width;
         while (_ringTotal > 0)
         {
@@ -371,15 +372,15 @@ internal sealed class GoalField
             _ringTotal--;
             int z = c / w;
             int x = c - z * w;
-            ref SearchCell s = ref Touch(x, z);
-            if (s.Mark == closed || s.G != _ringKey)
+            ref uint s = ref Touch(x, z);
+            if ((s & StateMask) == Settled || CostOf(s) != _ringKey)
             {
                 continue;
             }
 
-            s.Mark = (byte)closed;
+            s = (s & ~StateMask) | Settled;
             SettledCount++;
-            Expand(c, x, z, s.G);
+            Expand(c, x, z, CostOf(s));
             if (c == target)
             {
                 return true;
@@ -417,66 +418,63 @@ internal sealed class GoalField
     {
         NavGrid grid = _grid;
         int w = _width, d = grid.Depth;
-        int closed = _gen + 1;
         bool west = cx > 0 && grid.IsWalkable(c - 1);
         bool east = cx < w - 1 && grid.IsWalkable(c + 1);
         bool south = cz > 0 && grid.IsWalkable(c - w);
         bool north = cz < d - 1 && grid.IsWalkable(c + w);
         if (west)
         {
-            Relax(c - 1, cx - 1, cz, 1, gc + StraightCost, closed);
+            Relax(c - 1, cx - 1, cz, 1, gc + StraightCost);
         }
 
         if (east)
         {
-            Relax(c + 1, cx + 1, cz, 2, gc + StraightCost, closed);
+            Relax(c + 1, cx + 1, cz, 2, gc + StraightCost);
         }
 
         if (south)
         {
-            Relax(c - w, cx, cz - 1, 3, gc + StraightCost, closed);
+            Relax(c - w, cx, cz - 1, 3, gc + StraightCost);
         }
 
         if (north)
         {
-            Relax(c + w, cx, cz + 1, 4, gc + StraightCost, closed);
+            Relax(c + w, cx, cz + 1, 4, gc + StraightCost);
         }
 
         // A diagonal step needs both cells beside it free: no squeezing past a corner.
         if (west && south && grid.IsWalkable(c - w - 1))
         {
-            Relax(c - w - 1, cx - 1, cz - 1, 5, gc + DiagonalCost, closed);
+            Relax(c - w - 1, cx - 1, cz - 1, 5, gc + DiagonalCost);
         }
 
         if (east && south && grid.IsWalkable(c - w + 1))
         {
-            Relax(c - w + 1, cx + 1, cz - 1, 6, gc + DiagonalCost, closed);
+            Relax(c - w + 1, cx + 1, cz - 1, 6, gc + DiagonalCost);
         }
 
         if (west && north && grid.IsWalkable(c + w - 1))
         {
-            Relax(c + w - 1, cx - 1, cz + 1, 7, gc + DiagonalCost, closed);
+            Relax(c + w - 1, cx - 1, cz + 1, 7, gc + DiagonalCost);
         }
 
         if (east && north && grid.IsWalkable(c + w + 1))
         {
-            Relax(c + w + 1, cx + 1, cz + 1, 8, gc + DiagonalCost, closed);
+            Relax(c + w + 1, cx + 1, cz + 1, 8, gc + DiagonalCost);
         }
     }
 
     /// <summary>Offers cell <paramref name="m"/> at (<paramref name="mx"/>, <paramref name="mz"/>) the cost <paramref name="ng"/> by <paramref name="step"/>.</summary>
-    private void Relax(int m, int mx, int mz, int step, int ng, int closed)
+    private void Relax(int m, int mx, int mz, int step, int ng)
     {
-        ref SearchCell s = ref Touch(mx, mz);
-        int mark = s.Mark;
-        if (mark == closed || (mark == _gen && ng >= s.G))
+        ref uint s = ref Touch(mx, mz);
+        uint state = s & StateMask;
+        if (state == Settled || (state == Open && ng >= CostOf(s)))
         {
             return;
         }
 
-        s.G = ng;
-        s.Step = (byte)step;
-        s.Mark = (byte)_gen;
+        s = Pack(ng, step, Open);
         if (_flooding)
         {
             RingPush(m, ng);
@@ -500,7 +498,7 @@ internal sealed class GoalField
         int x = cell - z * _width;
         while (c != Goal && n < window)
         {
-            int step = StepAt(x, z);
+            int step = StepOf(CellAt(x, z));
             if (step == 0)
             {
                 // Off the settled cells: nothing further to follow.

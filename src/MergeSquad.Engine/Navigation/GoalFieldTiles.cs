@@ -14,67 +14,29 @@ internal sealed class GoalFieldTiles
     public const int Mask = Side - 1;
     public const int CellsPerTile = Side * Side;
 
-    private readonly Stack<SearchCell[]> _search = new();
-    private readonly Stack<CornerCell[]> _corners = new();
+    private readonly Stack<uint[]> _free = new();
 
-    /// <summary>Blocks ever built (both kinds), for statistics.</summary>
+    /// <summary>Blocks ever built, for statistics.</summary>
     public int Created { get; private set; }
 
-    /// <summary>Blocks waiting in the pool (both kinds), for statistics.</summary>
-    public int Pooled => _search.Count + _corners.Count;
+    /// <summary>Blocks waiting in the pool, for statistics.</summary>
+    public int Pooled => _free.Count;
 
-    public SearchCell[] TakeSearch()
+    /// <summary>A block of zeros: every cell in it reads as untouched.</summary>
+    public uint[] Take()
     {
-        if (_search.TryPop(out SearchCell[]? tile))
+        if (_free.TryPop(out uint[]? tile))
         {
             return tile;
         }
 
         Created++;
-        return new SearchCell[CellsPerTile];
+        return new uint[CellsPerTile];
     }
 
-    public CornerCell[] TakeCorners()
-    {
-        if (_corners.TryPop(out CornerCell[]? tile))
-        {
-            return tile;
-        }
-
-        Created++;
-        return new CornerCell[CellsPerTile];
-    }
-
-    /// <summary>Takes a block back wiped, so a cell nobody has touched reads as unseen.</summary>
-    public void Give(SearchCell[] tile)
+    public void Give(uint[] tile)
     {
         Array.Clear(tile);
-        _search.Push(tile);
+        _free.Push(tile);
     }
-
-    public void Give(CornerCell[] tile)
-    {
-        Array.Clear(tile);
-        _corners.Push(tile);
-    }
-}
-
-/// <summary>
-/// One cell of a field's search: its route cost, how far the search has got with it (0 unseen,
-/// the field's generation when open, one more when settled) and its step toward the goal.
-/// </summary>
-internal struct SearchCell
-{
-    public int G;
-    public byte Mark;
-
-    /// <summary>Index into the field's step table; 0 at the goal.</summary>
-    public byte Step;
-}
-
-/// <summary>A cell's remembered corner, valid while <see cref="Mark"/> equals the field's generation.</summary>
-internal struct CornerCell
-{
-    public int Corner;
-    public byte Mark;
 }
