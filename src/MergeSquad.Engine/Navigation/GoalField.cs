@@ -6,7 +6,9 @@ namespace MergeSquad.Engine.Navigation;
 /// cutting, octile estimate) aimed at its cell. A second asker means a crowd: the field then
 /// restarts as a plain flood outward from the goal, kept in distance buckets, which it resumes
 /// whenever an asker's cell is not reached yet. Costs are whole numbers (10 straight, 14
-/// diagonal), which keeps the flood's queue a ring of buckets with no sorting.
+/// diagonal), which keeps the flood's queue a ring of buckets with no sorting. The per-cell state
+/// lives in blocks taken from a pool shared with the other fields of the grid, only where the
+/// search has been, so a field costs memory for the ground it covers, not the whole grid.
 /// </summary>
 internal sealed class GoalField
 {
@@ -17,25 +19,49 @@ internal sealed class GoalField
     private const int RingSize = 16;
     private const int RingMask = RingSize - 1;
 
+    private const int Shift = GoalFieldTiles.Shift;
+    private const int Mask = GoalFieldTiles.Mask;
+
+    // A search cell packs its state in one word: bits 0-1 unseen/open/settled, bits 2-5 the step
+    // toward the goal, the rest its route cost (a route on the largest grid stays below 2^26).
+    private const uint Open = 1;
+    private const uint Settled = 2;
+    private const uint StateMask = 3;
+    private const int StepShift = 2;
+    private const uint StepMask = 15;
+    private const int CostShift = 6;
+
+    private readonly GoalFieldTiles _pool;
     private readonly CellHeap _heap = new();
     private readonly int[][] _ring = new int[RingSize][];
     private readonly int[] _ringCount = new int[RingSize];
+
+    // Cell offsets of the steps in StepDx/StepDz for the current grid's width.
+    private readonly int[] _stepOffset = new int[9];
     private NavGrid _grid = null!;
-    private int[] _g = Array.Empty<int>();
-    private int[] _next = Array.Empty<int>();
-    private int[] _mark = Array.Empty<int>();
-    private int[] _corner = Array.Empty<int>();
-    private int[] _cornerMark = Array.Empty<int>();
+    private uint[]?[] _search = Array.Empty<uint[]?>();
+
+    // A remembered corner is kept as its cell plus one, so a zero reads as not worked out yet.
+    private uint[]?[] _corners = Array.Empty<uint[]?>();
+    private int _tilesX;
+    private int _width;
     private int[] _chain = new int[64];
-    private int _gen;
     private int _askers;
     private int _target = -1;
+    private int _targetX;
+    private int _targetZ;
     private bool _flooding;
     private int _ringKey;
     private int _ringTotal;
 
     public GoalField()
+        : this(new GoalFieldTiles())
     {
+    }
+
+    public GoalField(GoalFieldTiles pool)
+    {
+        _pool = pool;
         for (int i = 0; i < RingSize; i++)
         {
             _ring[i] = new int[64];
@@ -57,24 +83,43 @@ internal sealed class GoalField
     /// <summary>True once the field floods for a crowd instead of aiming at one asker.</summary>
     public bool IsFlooding => _flooding;
 
+    /// <summary>Search blocks the field holds now, for tests and statistics.</summary>
+    public int TilesHeld
+    {
+        get
+        {
+            int n = 0;
+            foreach (uint[]? t in _search)
+            {
+                n += t != null ? 1 : 0;
+            }
+
+            return n;
+        }
+    }
+
+    // Steps from a cell to the next one toward the goal, numbered in the order Expand relaxes
+    // its neighbours (0 marks the goal): from a west neighbour the step is east, and so on.
+    private static ReadOnlySpan<sbyte> StepDx => [0, 1, -1, 0, 0, 1, -1, 1, -1];
+
+    private static ReadOnlySpan<sbyte> StepDz => [0, 0, 0, 1, -1, 1, 1, -1, -1];
+
     public void Reset(NavGrid grid, int goal)
     {
-        int n = grid.CellCount;
-        if (_g.Length < n)
+        ReleaseTiles();
+        int tilesX = (grid.Width + Mask) >> Shift;
+        int tiles = tilesX * ((grid.Depth + Mask) >> Shift);
+        if (_search.Length != tiles)
         {
-            _g = new int[n];
-            _next = new int[n];
-            _mark = new int[n];
-            _corner = new int[n];
-            _cornerMark = new int[n];
-            _gen = 0;
+            _search = new uint[]?[tiles];
+            _corners = new uint[]?[tiles];
         }
-        else if (!ReferenceEquals(grid, _grid))
+
+        _tilesX = tilesX;
+        _width = grid.Width;
+        for (int i = 0; i < _stepOffset.Length; i++)
         {
-            // Marks from another grid mean nothing here.
-            Array.Clear(_mark);
-            Array.Clear(_cornerMark);
-            _gen = 0;
+            _stepOffset[i] = StepDz[i] * _width + StepDx[i];
         }
 
         _grid = grid;
@@ -93,15 +138,36 @@ internal sealed class GoalField
         Goal = -1;
         _heap.Clear();
         ClearRing();
+        ReleaseTiles();
     }
 
-    public bool IsSettled(int cell) => (uint)cell < (uint)_grid.CellCount && _mark[cell] == _gen + 1;
+    public bool IsSettled(int cell)
+    {
+        if ((uint)cell >= (uint)_grid.CellCount)
+        {
+            return false;
+        }
+
+        int z = cell / _width;
+        return (CellAt(cell - z * _width, z) & StateMask) == Settled;
+    }
 
     /// <summary>Route length in world units from a settled cell to the goal (diagonals counted as 1.4 cells).</summary>
-    public float Distance(int cell) => _g[cell] * _grid.CellSize / StraightCost;
+    public float Distance(int cell)
+    {
+        int z = cell / _width;
+        int x = cell - z * _width;
+        int g = (int)(CellAt(x, z) >> CostShift);
+        return g * _grid.CellSize / StraightCost;
+    }
 
     /// <summary>The next cell toward the goal from a settled cell; -1 at the goal.</summary>
-    public int Next(int cell) => _next[cell];
+    public int Next(int cell)
+    {
+        int z = cell / _width;
+        int step = StepOf(CellAt(cell - z * _width, z));
+        return step == 0 ? -1 : cell + _stepOffset[step];
+    }
 
     /// <summary>Settles <paramref name="cell"/> if the goal can be reached from it; false when it cannot.</summary>
     public bool Resolve(int cell)
@@ -111,7 +177,9 @@ internal sealed class GoalField
             return false;
         }
 
-        if (_mark[cell] == _gen + 1)
+        int z = cell / _width;
+        int x = cell - z * _width;
+        if ((CellAt(x, z) & StateMask) == Settled)
         {
             return true;
         }
@@ -130,6 +198,8 @@ internal sealed class GoalField
                 }
 
                 _target = cell;
+                _targetX = x;
+                _targetZ = z;
             }
 
             return Aim(cell);
@@ -145,14 +215,24 @@ internal sealed class GoalField
     /// </summary>
     public int Corner(int cell, int window)
     {
-        if (_cornerMark[cell] == _gen)
+        int z = cell / _width;
+        int x = cell - z * _width;
+        int ti = TileOf(x, z);
+        uint[]? tile = _corners[ti];
+        if (tile == null)
         {
-            return _corner[cell];
+            tile = _pool.Take();
+            _corners[ti] = tile;
+        }
+
+        ref uint remembered = ref tile[LocalOf(x, z)];
+        if (remembered != 0)
+        {
+            return (int)remembered - 1;
         }
 
         int result = FurthestVisible(cell, window);
-        _corner[cell] = result;
-        _cornerMark[cell] = _gen;
+        remembered = (uint)result + 1;
         return result;
     }
 
@@ -168,24 +248,68 @@ internal sealed class GoalField
         }
     }
 
-    private void Restart()
+    private int TileOf(int x, int z) => (z >> Shift) * _tilesX + (x >> Shift);
+
+    private static int LocalOf(int x, int z) => ((z & Mask) << Shift) | (x & Mask);
+
+    private static uint Pack(int cost, int step, uint state) => ((uint)cost << CostShift) | ((uint)step << StepShift) | state;
+
+    private static int CostOf(uint packed) => (int)(packed >> CostShift);
+
+    private static int StepOf(uint packed) => (int)((packed >> StepShift) & StepMask);
+
+    /// <summary>A cell's packed search state; 0 (unseen) in a block the search has not reached.</summary>
+    private uint CellAt(int x, int z)
     {
-        _gen += 2;
-        if (_gen > int.MaxValue - 4)
+        uint[]? tile = _search[TileOf(x, z)];
+        return tile != null ? tile[LocalOf(x, z)] : 0;
+    }
+
+    /// <summary>The cell's search state, taking its block from the pool on first touch.</summary>
+    private ref uint Touch(int x, int z)
+    {
+        int ti = TileOf(x, z);
+        uint[]? tile = _search[ti];
+        if (tile == null)
         {
-            Array.Clear(_mark);
-            Array.Clear(_cornerMark);
-            _gen = 2;
+            tile = _pool.Take();
+            _search[ti] = tile;
         }
 
+        return ref tile[LocalOf(x, z)];
+    }
+
+    private void ReleaseTiles()
+    {
+        for (int i = 0; i < _search.Length; i++)
+        {
+            uint[]? s = _search[i];
+            if (s != null)
+            {
+                _pool.Give(s);
+                _search[i] = null;
+            }
+
+            uint[]? c = _corners[i];
+            if (c != null)
+            {
+                _pool.Give(c);
+                _corners[i] = null;
+            }
+        }
+    }
+
+    /// <summary>Starts the search over from the goal, on wiped blocks (remembered corners go too).</summary>
+    private void Restart()
+    {
+        ReleaseTiles();
         _heap.Clear();
         ClearRing();
         SettledCount = 0;
         if (Goal >= 0 && _grid.IsWalkable(Goal))
         {
-            _g[Goal] = 0;
-            _next[Goal] = -1;
-            _mark[Goal] = _gen;
+            int z = Goal / _width;
+            Touch(Goal - z * _width, z) = Pack(0, 0, Open);
             if (_flooding)
             {
                 RingPush(Goal, 0);
@@ -206,18 +330,21 @@ internal sealed class GoalField
 
     private bool Aim(int target)
     {
-        int closed = _gen + 1;
+        int w = _width;
         while (_heap.Count > 0)
         {
             _heap.Pop(out int c, out int gc);
-            if (_mark[c] == closed || gc > _g[c])
+            int z = c / w;
+            int x = c - z * w;
+            ref uint s = ref Touch(x, z);
+            if ((s & StateMask) == Settled || gc > CostOf(s))
             {
                 continue;
             }
 
-            _mark[c] = closed;
+            s = (s & ~StateMask) | Settled;
             SettledCount++;
-            Expand(c);
+            Expand(c, x, z, CostOf(s));
             if (c == target)
             {
                 return true;
@@ -229,7 +356,7 @@ internal sealed class GoalField
 
     private bool Flood(int target)
     {
-        int closed = _gen + 1;
+        int w = _width;
         while (_ringTotal > 0)
         {
             int slot = _ringKey & RingMask;
@@ -243,14 +370,17 @@ internal sealed class GoalField
             int c = _ring[slot][count - 1];
             _ringCount[slot] = count - 1;
             _ringTotal--;
-            if (_mark[c] == closed || _g[c] != _ringKey)
+            int z = c / w;
+            int x = c - z * w;
+            ref uint s = ref Touch(x, z);
+            if ((s & StateMask) == Settled || CostOf(s) != _ringKey)
             {
                 continue;
             }
 
-            _mark[c] = closed;
+            s = (s & ~StateMask) | Settled;
             SettledCount++;
-            Expand(c);
+            Expand(c, x, z, CostOf(s));
             if (c == target)
             {
                 return true;
@@ -276,86 +406,82 @@ internal sealed class GoalField
         _ringTotal++;
     }
 
-    private int Estimate(int cell)
+    private int Estimate(int x, int z)
     {
-        int w = _grid.Width;
-        int dx = Math.Abs(cell % w - _target % w);
-        int dz = Math.Abs(cell / w - _target / w);
+        int dx = Math.Abs(x - _targetX);
+        int dz = Math.Abs(z - _targetZ);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return StraightCost * (hi - lo) + DiagonalCost * lo;
     }
 
-    private void Expand(int c)
+    private void Expand(int c, int cx, int cz, int gc)
     {
         NavGrid grid = _grid;
-        int w = grid.Width, d = grid.Depth;
-        int cx = c % w, cz = c / w;
-        int gc = _g[c];
-        int closed = _gen + 1;
+        int w = _width, d = grid.Depth;
         bool west = cx > 0 && grid.IsWalkable(c - 1);
         bool east = cx < w - 1 && grid.IsWalkable(c + 1);
         bool south = cz > 0 && grid.IsWalkable(c - w);
         bool north = cz < d - 1 && grid.IsWalkable(c + w);
         if (west)
         {
-            Relax(c - 1, c, gc + StraightCost, closed);
+            Relax(c - 1, cx - 1, cz, 1, gc + StraightCost);
         }
 
         if (east)
         {
-            Relax(c + 1, c, gc + StraightCost, closed);
+            Relax(c + 1, cx + 1, cz, 2, gc + StraightCost);
         }
 
         if (south)
         {
-            Relax(c - w, c, gc + StraightCost, closed);
+            Relax(c - w, cx, cz - 1, 3, gc + StraightCost);
         }
 
         if (north)
         {
-            Relax(c + w, c, gc + StraightCost, closed);
+            Relax(c + w, cx, cz + 1, 4, gc + StraightCost);
         }
 
         // A diagonal step needs both cells beside it free: no squeezing past a corner.
         if (west && south && grid.IsWalkable(c - w - 1))
         {
-            Relax(c - w - 1, c, gc + DiagonalCost, closed);
+            Relax(c - w - 1, cx - 1, cz - 1, 5, gc + DiagonalCost);
         }
 
         if (east && south && grid.IsWalkable(c - w + 1))
         {
-            Relax(c - w + 1, c, gc + DiagonalCost, closed);
+            Relax(c - w + 1, cx + 1, cz - 1, 6, gc + DiagonalCost);
         }
 
         if (west && north && grid.IsWalkable(c + w - 1))
         {
-            Relax(c + w - 1, c, gc + DiagonalCost, closed);
+            Relax(c + w - 1, cx - 1, cz + 1, 7, gc + DiagonalCost);
         }
 
         if (east && north && grid.IsWalkable(c + w + 1))
         {
-            Relax(c + w + 1, c, gc + DiagonalCost, closed);
+            Relax(c + w + 1, cx + 1, cz + 1, 8, gc + DiagonalCost);
         }
     }
 
-    private void Relax(int m, int from, int ng, int closed)
+    /// <summary>Offers cell <paramref name="m"/> at (<paramref name="mx"/>, <paramref name="mz"/>) the cost <paramref name="ng"/> by <paramref name="step"/>.</summary>
+    private void Relax(int m, int mx, int mz, int step, int ng)
     {
-        int mark = _mark[m];
-        if (mark == closed || (mark == _gen && ng >= _g[m]))
+        ref uint s = ref Touch(mx, mz);
+        uint state = s & StateMask;
+        if (state == Settled || (state == Open && ng >= CostOf(s)))
         {
             return;
         }
 
-        _g[m] = ng;
-        _next[m] = from;
-        _mark[m] = _gen;
+        s = Pack(ng, step, Open);
         if (_flooding)
         {
             RingPush(m, ng);
         }
         else
         {
-            _heap.Push(m, ng + Estimate(m), ng);
+            _heap.Push(m, ng + Estimate(mx, mz), ng);
         }
     }
 
@@ -368,9 +494,20 @@ internal sealed class GoalField
 
         int n = 0;
         int c = cell;
+        int z = cell / _width;
+        int x = cell - z * _width;
         while (c != Goal && n < window)
         {
-            c = _next[c];
+            int step = StepOf(CellAt(x, z));
+            if (step == 0)
+            {
+                // Off the settled cells: nothing further to follow.
+                break;
+            }
+
+            c += _stepOffset[step];
+            x += StepDx[step];
+            z += StepDz[step];
             if (n == _chain.Length)
             {
                 Array.Resize(ref _chain, _chain.Length * 2);

@@ -2,7 +2,8 @@ namespace MergeSquad.Engine.Navigation;
 
 /// <summary>
 /// The goal fields of one baked grid, one per goal cell, shared by every agent heading to that
-/// cell. Fields nobody has used for a while go back to a pool and their arrays are reused.
+/// cell. Fields nobody has used for a while go back to a pool; the blocks of cells they held go
+/// back to a pool shared by all the grid's fields.
 /// </summary>
 internal sealed class GoalFieldCache
 {
@@ -15,9 +16,13 @@ internal sealed class GoalFieldCache
     private readonly Dictionary<int, GoalField> _byGoal = new();
     private readonly List<GoalField> _live = new();
     private readonly Stack<GoalField> _pool = new();
+    private readonly GoalFieldTiles _tiles = new();
     private NavGrid? _grid;
 
     public int LiveCount => _live.Count;
+
+    /// <summary>The blocks of cells the fields share, for statistics.</summary>
+    public GoalFieldTiles Tiles => _tiles;
 
     /// <summary>Total fields ever built (pool misses), for statistics.</summary>
     public int Created { get; private set; }
@@ -51,7 +56,7 @@ internal sealed class GoalFieldCache
 
         if (!_pool.TryPop(out field))
         {
-            field = new GoalField();
+            field = new GoalField(_tiles);
             Created++;
         }
 

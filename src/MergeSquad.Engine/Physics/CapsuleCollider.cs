@@ -3,43 +3,9 @@ using System.Numerics;
 namespace MergeSquad.Engine.Physics;
 
 /// <summary>A cylinder with round ends along one local axis; Height is end to end, caps included.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : CapsuleShapedCollider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
-    private float _height = 2f;
     private int _direction = 1;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = CheckSize(value, nameof(Radius));
-            ShapeChanged();
-        }
-    }
-
-    /// <summary>Total length along the axis; a height under twice the radius makes a sphere.</summary>
-    public float Height
-    {
-        get => _height;
-        set
-        {
-            _height = CheckSize(value, nameof(Height));
-            ShapeChanged();
-        }
-    }
 
     /// <summary>The local axis of the capsule: 0 x, 1 y, 2 z.</summary>
     public int Direction
@@ -57,5 +23,5 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    private protected override WorldShape ComputeShape() => CapsuleShape(_center, _radius, _height, _direction, Transform.Rotation);
+    private protected override WorldShape ComputeShape() => CapsuleShape(_direction, Transform.Rotation);
 }

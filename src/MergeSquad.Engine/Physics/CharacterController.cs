@@ -7,42 +7,8 @@ namespace MergeSquad.Engine.Physics;
 /// passing through them. For everyone else it is a solid capsule collider on its object.
 /// It ignores colliders in its own hierarchy and ones carried by moving rigid bodies.
 /// </summary>
-public sealed class CharacterController : Collider
+public sealed class CharacterController : CapsuleShapedCollider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
-    private float _height = 2f;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = CheckSize(value, nameof(Radius));
-            ShapeChanged();
-        }
-    }
-
-    public float Height
-    {
-        get => _height;
-        set
-        {
-            _height = CheckSize(value, nameof(Height));
-            ShapeChanged();
-        }
-    }
-
     /// <summary>Touched ground below during the last move.</summary>
     public bool IsGrounded { get; internal set; }
 
@@ -66,5 +32,5 @@ public sealed class CharacterController : Collider
         return World.Physics.MoveController(this, motion);
     }
 
-    private protected override WorldShape ComputeShape() => CapsuleShape(_center, _radius, _height, 1, Quaternion.Identity);
+    private protected override WorldShape ComputeShape() => CapsuleShape(1, Quaternion.Identity);
 }

@@ -213,18 +213,4 @@ public abstract class Collider : Component
 
         return value;
     }
-
-    /// <summary>The capsule along <paramref name="axis"/> (0 x, 1 y, 2 z of the given frame), scaled by the object.</summary>
-    private protected WorldShape CapsuleShape(Vector3 center, float radius, float height, int axis, Quaternion rotation)
-    {
-        Vector3 worldCenter = Transform.TransformPoint(center);
-        Vector3 scale = Vector3.Abs(Transform.LossyScale);
-        Vector3 localAxis = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
-        Vector3 dir = Vector3.Transform(localAxis, rotation);
-        float axisScale = scale[axis];
-        float radiusScale = axis == 0 ? MathF.Max(scale.Y, scale.Z) : axis == 1 ? MathF.Max(scale.X, scale.Z) : MathF.Max(scale.X, scale.Y);
-        float r = radius * radiusScale;
-        float half = MathF.Max(height * axisScale * 0.5f, r) - r;
-        return WorldShape.Capsule(worldCenter - dir * half, worldCenter + dir * half, r);
-    }
 }

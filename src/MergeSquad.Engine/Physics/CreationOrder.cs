@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace MergeSquad.Engine.Physics;
 
-/// <summary>Sorts by collider creation without allocating (a list's own Sort wraps its comparer in a new delegate).</summary>
+/// <summary>Keeps things in creation order: sorts without allocating (a list's own Sort wraps its comparer in a new delegate) and inserts in place.</summary>
 internal static class CreationOrder
 {
     private static readonly Comparison<Collider> s_bySerial = static (a, b) => a.Serial.CompareTo(b.Serial);
@@ -40,4 +40,32 @@ internal static class CreationOrder
 
     /// <summary>Nearest first; equal distances in collider creation order.</summary>
     public static void SortByDistance(List<RaycastHit> hits) => CollectionsMarshal.AsSpan(hits).Sort(s_byDistance);
+
+    /// <summary>Puts the item where its serial keeps the list in creation order.</summary>
+    public static void Insert<T>(List<T> list, T item, long serial, Func<T, long> serialOf)
+    {
+        // Things usually switch on in the order they were made, so the end is the common place.
+        if (list.Count == 0 || serialOf(list[^1]) < serial)
+        {
+            list.Add(item);
+            return;
+        }
+
+        int lo = 0;
+        int hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (serialOf(list[mid]) < serial)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        list.Insert(lo, item);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MergeSquad.Engine.Physics;
 
@@ -204,46 +205,8 @@ internal static class ShapeMath
     }
 
     /// <summary>Whether segment a-b meets the box [min, max]; <paramref name="t"/> is where it first does (0 if a is inside).</summary>
-    public static bool SegmentHitsAabb(Vector3 a, Vector3 b, Vector3 min, Vector3 max, out float t)
-    {
-        Vector3 d = b - a;
-        float tMin = 0f;
-        float tMax = 1f;
-        for (int i = 0; i < 3; i++)
-        {
-            float o = a[i];
-            float di = d[i];
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (o < min[i] || o > max[i])
-                {
-                    t = 0f;
-                    return false;
-                }
-
-                continue;
-            }
-
-            float inv = 1f / di;
-            float t1 = (min[i] - o) * inv;
-            float t2 = (max[i] - o) * inv;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax)
-            {
-                t = 0f;
-                return false;
-            }
-        }
-
-        t = tMin;
-        return true;
-    }
+    public static bool SegmentHitsAabb(Vector3 a, Vector3 b, Vector3 min, Vector3 max, out float t) =>
+        SlabEntry(a, b - a, 1f, min, max, out t);
 
     public static bool AabbOverlap(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
         minA.X <= maxB.X && maxA.X >= minB.X
@@ -302,10 +265,18 @@ internal static class ShapeMath
     }
 
     /// <summary>Whether a ray meets the box [min, max] before <paramref name="maxDistance"/> (a start inside counts).</summary>
-    public static bool RayHitsAabb(Vector3 origin, Vector3 direction, float maxDistance, Vector3 min, Vector3 max)
+    public static bool RayHitsAabb(Vector3 origin, Vector3 direction, float maxDistance, Vector3 min, Vector3 max) =>
+        SlabEntry(origin, direction, maxDistance, min, max, out _);
+
+    /// <summary>
+    /// The slab test of an axis-aligned box: whether origin + direction * t meets [min, max] for
+    /// some t in [0, <paramref name="tEnd"/>], and the first such t (0 when it misses).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool SlabEntry(Vector3 origin, Vector3 direction, float tEnd, Vector3 min, Vector3 max, out float entry)
     {
         float tMin = 0f;
-        float tMax = maxDistance;
+        float tMax = tEnd;
         for (int i = 0; i < 3; i++)
         {
             float o = origin[i];
@@ -314,6 +285,7 @@ internal static class ShapeMath
             {
                 if (o < min[i] || o > max[i])
                 {
+                    entry = 0f;
                     return false;
                 }
 
@@ -332,10 +304,12 @@ internal static class ShapeMath
             tMax = MathF.Min(tMax, t2);
             if (tMin > tMax)
             {
+                entry = 0f;
                 return false;
             }
         }
 
+        entry = tMin;
         return true;
     }
 

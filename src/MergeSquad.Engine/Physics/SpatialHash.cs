@@ -8,8 +8,18 @@ namespace MergeSquad.Engine.Physics;
 /// kept in a short side list that every query checks instead. Height is left out on purpose: the
 /// game plays on flat ground, and cutting along y would only split things standing on it.
 /// </summary>
+/// <remarks>
+/// It serves queries, solids and the character controller, which look at a few places many times
+/// a step, so it is kept up to date as things move. The step's trigger search does not use it:
+/// <see cref="TriggerPairFinder"/> rebuilds flat arrays of its own once a step, because finding
+/// every pair by gathering from this grid was measured 4.6 times slower at 1000 enemies (1.37 ms
+/// a step against 0.30) and 5.4 times at 5000 (10.5 ms against 1.95), with the same pairs.
+/// </remarks>
 internal sealed class SpatialHash
 {
+    /// <summary>The cell edge both grids start from: about the size of the common small collider.</summary>
+    internal const float DefaultCellSize = 2f;
+
     private const int OversizedCellLimit = 512;
     private const float CoordinateLimit = (1 << 30) - 1;
     private const long Bias = 1L << 30;

@@ -10,9 +10,16 @@ namespace MergeSquad.Engine.Physics;
 /// of two that may meet. A pair is looked at in one cell only: the lowest cell both sit in.
 /// Colliders spanning many cells (the ground) are checked against every other instead.
 /// </summary>
+/// <remarks>
+/// A second grid beside the query grid (<see cref="SpatialHash"/>) on purpose: gathering every
+/// collider's neighbours from the query grid found the same pairs 4.6 times slower at 1000
+/// enemies and 5.4 times at 5000, as it walks lists of colliders through a dictionary where this
+/// walks packed numbers, and sorts every neighbour list. The query grid must stay current between
+/// steps; this one is thrown away each step, so each is built for its own use.
+/// </remarks>
 internal sealed class TriggerPairFinder
 {
-    private const float CellSize = 2f;
+    private const float CellSize = SpatialHash.DefaultCellSize;
     private const float InverseCellSize = 1f / CellSize;
     private const int OversizedCells = 64;
     private const float CoordinateLimit = (1 << 29) - 1;

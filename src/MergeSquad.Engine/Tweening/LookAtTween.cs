@@ -35,7 +35,7 @@ internal sealed class LookAtTween : Tween
     {
         _from = _target.Rotation;
         Vector3 dir = _point - _target.Position;
-        _to = dir.LengthSquared() < 1e-12f ? _target.Rotation : MathUtil.LookRotation(dir, global::System.Numerics.Vector3.UnitY);
+        _to = dir.LengthSquared() < 1e-12f ? _target.Rotation : MathUtil.LookRotation(dir, Vector3.UnitY);
     }
 
     protected override void Apply(float k) => _target.Rotation = k >= 1f ? _to : Quaternion.Slerp(_from, _to, k);

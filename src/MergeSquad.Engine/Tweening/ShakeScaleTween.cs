@@ -41,10 +41,10 @@ internal sealed class ShakeScaleTween : Tween
             angle += 180f + rnd.Range(-_randomness, _randomness);
             float a = angle * MathUtil.Deg2Rad;
             float b = rnd.Range(-1f, 1f);
-            _points[i] = new global::System.Numerics.Vector3(MathF.Cos(a), b, MathF.Sin(a)) * (size * 0.5f);
+            _points[i] = new Vector3(MathF.Cos(a), b, MathF.Sin(a)) * (size * 0.5f);
         }
 
-        _points[n] = global::System.Numerics.Vector3.Zero;
+        _points[n] = Vector3.Zero;
     }
 
     protected override void Apply(float k)
@@ -53,8 +53,8 @@ internal sealed class ShakeScaleTween : Tween
         float f = k * n;
         int i = Math.Min(n - 1, (int)f);
         float local = f - i;
-        Vector3 from = i == 0 ? global::System.Numerics.Vector3.Zero : _points[i - 1];
-        Vector3 offset = k >= 1f ? global::System.Numerics.Vector3.Zero : global::System.Numerics.Vector3.Lerp(from, _points[i], local);
+        Vector3 from = i == 0 ? Vector3.Zero : _points[i - 1];
+        Vector3 offset = k >= 1f ? Vector3.Zero : Vector3.Lerp(from, _points[i], local);
         _target.LocalScale = _start + offset;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FloatTween = MergeSquad.Engine.Tweening.ValueTween<float, MergeSquad.Engine.Tweening.TweenBlends.FloatLerp>;
 
 namespace MergeSquad.Engine.Tweening;
 
@@ -44,21 +45,22 @@ public abstract class Tween
     /// <summary>Goes back to the pool when it ends (see <see cref="SetRecyclable"/>).</summary>
     internal bool Recyclable { get; private set; }
 
-    public static Tween Float(SceneObject? owner, Func<float> get, Action<float> set, float to, float duration) =>
+    public static Tween ToFloat(SceneObject? owner, Func<float> get, Action<float> set, float to, float duration) =>
         Register(owner, Pooled<FloatTween>(owner)?.Reuse(owner, get, set, to, duration) ?? new FloatTween(owner, get, set, to, duration));
 
     /// <summary>Drives a plain value from <paramref name="from"/> to <paramref name="to"/>; read it in OnUpdate.</summary>
     public static Tween Value(SceneObject? owner, float from, float to, float duration, Action<float> onValue) =>
         Register(owner, new FloatTween(owner, () => from, onValue, to, duration));
 
-    public static Tween Vector3(SceneObject? owner, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration) =>
-        Register(owner, new Vector3Tween(owner, get, set, to, duration));
+    public static Tween ToVector3(SceneObject? owner, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration) =>
+        Register(owner, new ValueTween<Vector3, TweenBlends.Vector3Lerp>(owner, get, set, to, duration));
 
-    public static Tween Rotation(SceneObject? owner, Func<Quaternion> get, Action<Quaternion> set, Func<Quaternion> to, float duration) =>
-        Register(owner, new QuaternionTween(owner, get, set, to, duration));
+    /// <summary>Turns along the shortest arc to a goal computed when the tween starts.</summary>
+    public static Tween ToRotation(SceneObject? owner, Func<Quaternion> get, Action<Quaternion> set, Func<Quaternion> to, float duration) =>
+        Register(owner, new ValueTween<Quaternion, TweenBlends.QuaternionSlerp>(owner, get, set, to, duration));
 
-    public static Tween Color(SceneObject? owner, Func<Color> get, Action<Color> set, Color to, float duration) =>
-        Register(owner, new ColorTween(owner, get, set, to, duration));
+    public static Tween ToColor(SceneObject? owner, Func<Color> get, Action<Color> set, Color to, float duration) =>
+        Register(owner, new ValueTween<Color, TweenBlends.ColorLerp>(owner, get, set, to, duration));
 
     public Tween SetEase(Ease ease)
     {

@@ -7,17 +7,17 @@ namespace MergeSquad.Engine.UI;
 public static class UiTweens
 {
     public static Tween TweenFill(this Image image, float to, float duration) =>
-        Tween.Float(image.SceneObject, () => image.FillAmount, v => image.FillAmount = v, to, duration);
+        Tween.ToFloat(image.SceneObject, () => image.FillAmount, v => image.FillAmount = v, to, duration);
 
     public static Tween TweenColor(this Graphic graphic, Color to, float duration) =>
-        Tween.Color(graphic.SceneObject, () => graphic.Color, c => graphic.Color = c, to, duration);
+        Tween.ToColor(graphic.SceneObject, () => graphic.Color, c => graphic.Color = c, to, duration);
 
     public static Tween TweenAlpha(this CanvasGroup group, float to, float duration) =>
-        Tween.Float(group.SceneObject, () => group.Alpha, v => group.Alpha = v, to, duration);
+        Tween.ToFloat(group.SceneObject, () => group.Alpha, v => group.Alpha = v, to, duration);
 
     /// <summary>Moves the pivot to a screen point in pixels.</summary>
     public static Tween TweenPosition(this RectTransform rect, Vector2 to, float duration) =>
-        Tween.Vector3(
+        Tween.ToVector3(
             rect.SceneObject,
             () => new Vector3(rect.Position, 0f),
             v => rect.Position = new Vector2(v.X, v.Y),
@@ -26,10 +26,10 @@ public static class UiTweens
 
     /// <summary>Moves the pivot's screen height (pixels), keeping its x.</summary>
     public static Tween TweenPositionY(this RectTransform rect, float to, float duration) =>
-        Tween.Float(rect.SceneObject, () => rect.Position.Y, v => rect.Position = rect.Position with { Y = v }, to, duration);
+        Tween.ToFloat(rect.SceneObject, () => rect.Position.Y, v => rect.Position = rect.Position with { Y = v }, to, duration);
 
     public static Tween TweenAnchoredPosition(this RectTransform rect, Vector2 to, float duration) =>
-        Tween.Vector3(
+        Tween.ToVector3(
             rect.SceneObject,
             () => new Vector3(rect.AnchoredPosition, 0f),
             v => rect.AnchoredPosition = new Vector2(v.X, v.Y),

@@ -33,7 +33,7 @@ public sealed class Blob : Behaviour
         swing.busy = true;
         swing.increase = increase;
         swing.weight = r.GetBlendShapeWeight(index);
-        Tween.Float(SceneObject, swing.Get, swing.Set, increase ? 100f : 0f, duration)
+        Tween.ToFloat(SceneObject, swing.Get, swing.Set, increase ? 100f : 0f, duration)
             .OnUpdate(swing.Update)
             .OnComplete(swing.Complete)
             .SetRecyclable();

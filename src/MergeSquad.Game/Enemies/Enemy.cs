@@ -330,8 +330,8 @@ public sealed class Enemy : Behaviour
 
     public void ChangeColor(Material toChange, Color baseColor)
     {
-        Tween.Color(SceneObject, () => toChange.Color, c => toChange.Color = c, baseColor * TintMultiplier, 0.2f)
-            .OnComplete(() => Tween.Color(SceneObject, () => toChange.Color, c => toChange.Color = c, baseColor, 0.2f));
+        Tween.ToColor(SceneObject, () => toChange.Color, c => toChange.Color = c, baseColor * TintMultiplier, 0.2f)
+            .OnComplete(() => Tween.ToColor(SceneObject, () => toChange.Color, c => toChange.Color = c, baseColor, 0.2f));
     }
 
     public void EnemyStretch(float totalTime, float stretchSize)

@@ -41,5 +41,5 @@ public static class CanvasSpace
 
     /// <summary>Tweens the element's y in canvas space; the tween belongs to the element's object.</summary>
     public static Tween TweenMoveY(this RectTransform rect, float to, float duration) =>
-        Tween.Float(rect.SceneObject, () => GetPosition(rect).Y, y => SetY(rect, y), to, duration);
+        Tween.ToFloat(rect.SceneObject, () => GetPosition(rect).Y, y => SetY(rect, y), to, duration);
 }

@@ -127,7 +127,7 @@ public sealed class MovementController : Behaviour
 
     public IEnumerator<object?> FieldOfView()
     {
-        Tween.Float(SceneObject, () => value, v => value = v, 80f, 1f).OnUpdate(() => cam.FieldOfView = value);
+        Tween.ToFloat(SceneObject, () => value, v => value = v, 80f, 1f).OnUpdate(() => cam.FieldOfView = value);
         yield return Wait.Seconds(1f);
     }
 

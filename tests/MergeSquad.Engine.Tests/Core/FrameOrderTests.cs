@@ -18,7 +18,7 @@ public class FrameOrderTests
         host.StartRoutine(Each(log, "routine", () => null));
         host.StartRoutine(Each(log, "eof", () => Wait.EndOfFrame));
         float value = 0f;
-        Tween.Float(obj, () => value, v => value = v, 1f, 10f).OnUpdate(() => log.Add("tween"));
+        Tween.ToFloat(obj, () => value, v => value = v, 1f, 10f).OnUpdate(() => log.Add("tween"));
         var controller = new AnimatorController();
         controller.DefaultState = controller.AddState("Pose", new AnimationClip("pose", 1f, (_, _) => log.Add("animator")));
         obj.AddComponent<Animator>().Controller = controller;

@@ -48,8 +48,8 @@ public class TweenPoolTests
         float v = 0f;
         int done = 0;
         int killedDone = 0;
-        Tween.Float(o, () => v, x => v = x, 1f, 0.1f).OnComplete(() => done++).SetRecyclable();
-        Tween.Float(o, () => 0f, _ => { }, 1f, 0.1f).OnComplete(() => killedDone++).SetRecyclable().Kill();
+        Tween.ToFloat(o, () => v, x => v = x, 1f, 0.1f).OnComplete(() => done++).SetRecyclable();
+        Tween.ToFloat(o, () => 0f, _ => { }, 1f, 0.1f).OnComplete(() => killedDone++).SetRecyclable().Kill();
         runner.RunSeconds(0.2);
         Assert.Equal(1, done);
         Assert.Equal(0, killedDone);
@@ -57,8 +57,8 @@ public class TweenPoolTests
         Assert.Equal(2, world.Tweens.PooledCount);
 
         // Reused tweens carry none of the old callbacks.
-        Tween.Float(o, () => v, x => v = x, 2f, 0.1f);
-        Tween.Float(o, () => v, x => v = x, 3f, 0.1f);
+        Tween.ToFloat(o, () => v, x => v = x, 2f, 0.1f);
+        Tween.ToFloat(o, () => v, x => v = x, 3f, 0.1f);
         runner.RunSeconds(0.2);
         Assert.Equal(1, done);
         Assert.Equal(0, killedDone);

@@ -18,7 +18,7 @@ public class TweenTests
         var world = new World();
         SceneObject obj = world.CreateObject("t");
         float value = 0f;
-        Tween.Float(obj, () => value, v => value = v, 1f, 1f).SetEase(ease);
+        Tween.ToFloat(obj, () => value, v => value = v, 1f, 1f).SetEase(ease);
         for (int i = 0; i < 5; i++)
         {
             world.Tick(0.1f);
@@ -46,8 +46,8 @@ public class TweenTests
         SceneObject obj = world.CreateObject("t");
         var log = new List<string>();
         float a = 0f, b = 0f;
-        Tween.Float(obj, () => a, v => a = v, 1f, 0.2f).OnUpdate(() => log.Add("a.update")).OnComplete(() => log.Add("a.done"));
-        Tween.Float(obj, () => b, v => b = v, 1f, 0.2f).OnUpdate(() => log.Add("b.update")).OnComplete(() => log.Add("b.done"));
+        Tween.ToFloat(obj, () => a, v => a = v, 1f, 0.2f).OnUpdate(() => log.Add("a.update")).OnComplete(() => log.Add("a.done"));
+        Tween.ToFloat(obj, () => b, v => b = v, 1f, 0.2f).OnUpdate(() => log.Add("b.update")).OnComplete(() => log.Add("b.done"));
         for (int i = 0; i < 5; i++)
         {
             world.Tick(0.1f);
@@ -63,7 +63,7 @@ public class TweenTests
         SceneObject obj = world.CreateObject("t");
         bool done = false;
         float v = 0f;
-        Tween t = Tween.Float(obj, () => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => done = true);
+        Tween t = Tween.ToFloat(obj, () => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => done = true);
         world.Tick(0.25f);
         t.Kill();
         world.Tick(1f);
@@ -156,7 +156,7 @@ public class TweenTests
         var world = new World();
         SceneObject obj = world.CreateObject("m");
         var c = new Color(0.5f, 0.4f, 0.3f, 1f);
-        Tween.Color(obj, () => c, x => c = x, new Color(0.5f, 0.4f, 0.3f, 1f) * 2f, 0.2f);
+        Tween.ToColor(obj, () => c, x => c = x, new Color(0.5f, 0.4f, 0.3f, 1f) * 2f, 0.2f);
         world.Tick(0.25f);
         Assert.Equal(new Color(1.0f, 0.8f, 0.6f, 2.0f), c);
     }

@@ -92,6 +92,74 @@ public class GridSearchTests
     }
 
     [Fact]
+    public void Fields_sharing_a_block_pool_answer_as_fresh_fields_do()
+    {
+        // A grid whose sides are not whole blocks, walls, and one pool passed from goal to goal:
+        // blocks a retired field handed back must read as untouched to the next field.
+        var rng = new Random(11);
+        var blocked = new List<(int, int)>();
+        for (int i = 0; i < 300; i++)
+        {
+            blocked.Add((rng.Next(45), rng.Next(37)));
+        }
+
+        NavGrid grid = Grid(45, 37, blocked.ToArray());
+        var pool = new GoalFieldTiles();
+        var shared = new GoalField(pool);
+        int compared = 0;
+        for (int round = 0; round < 6; round++)
+        {
+            int goal = grid.NearestWalkable(grid.CellIndex(rng.Next(45), rng.Next(37)));
+            shared.Reset(grid, goal);
+            var fresh = new GoalField();
+            fresh.Reset(grid, goal);
+            for (int i = 0; i < 25; i++)
+            {
+                int start = grid.NearestWalkable(grid.CellIndex(rng.Next(45), rng.Next(37)));
+                bool reachable = fresh.Resolve(start);
+                Assert.Equal(reachable, shared.Resolve(start));
+                if (!reachable)
+                {
+                    continue;
+                }
+
+                Assert.Equal(fresh.Distance(start), shared.Distance(start));
+                Assert.Equal(fresh.Next(start), shared.Next(start));
+                Assert.Equal(fresh.Corner(start, 32), shared.Corner(start, 32));
+                compared++;
+            }
+
+            Assert.Equal(fresh.SettledCount, shared.SettledCount);
+            if (round % 2 == 1)
+            {
+                shared.Retire();
+            }
+        }
+
+        Assert.True(compared > 80, $"only {compared} starts were reachable");
+    }
+
+    [Fact]
+    public void A_field_holds_only_the_blocks_its_search_crossed_and_gives_them_back()
+    {
+        NavGrid grid = Grid(160, 160);
+        var pool = new GoalFieldTiles();
+        var field = new GoalField(pool);
+        field.Reset(grid, grid.CellIndex(5, 5));
+
+        Assert.True(field.Resolve(grid.CellIndex(40, 5)));
+        Assert.Equal(35f * grid.CellSize, field.Distance(grid.CellIndex(40, 5)), 3);
+        // A straight aimed search 35 cells east crosses three blocks of a hundred.
+        Assert.InRange(field.TilesHeld, 3, 6);
+        Assert.Equal(grid.CellIndex(39, 5), field.Next(grid.CellIndex(40, 5)));
+        Assert.Equal(-1, field.Next(grid.CellIndex(5, 5)));
+
+        field.Retire();
+        Assert.Equal(0, field.TilesHeld);
+        Assert.Equal(pool.Created, pool.Pooled);
+    }
+
+    [Fact]
     public void A_blocked_cell_maps_to_the_closest_walkable_cell_and_a_free_cell_to_itself()
     {
         var cells = new List<(int, int)>();

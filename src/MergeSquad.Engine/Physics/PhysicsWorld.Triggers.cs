@@ -1,0 +1,126 @@
+using System.Runtime.InteropServices;
+
+namespace MergeSquad.Engine.Physics;
+
+/// <summary>Triggers: the overlapping pairs of each step, and enter, stay and exit told apart and reported.</summary>
+public sealed partial class PhysicsWorld
+{
+    private static readonly Predicate<ColliderPair> s_deadPair = static p => !p.Live;
+
+    private readonly TriggerPairFinder _pairFinder = new();
+    private List<ColliderPair> _pairs = new();
+    private List<ColliderPair> _previousPairs = new();
+    private int _removalsAtFind;
+    private int _componentAddsAtFind;
+
+    /// <summary>
+    /// Every overlapping pair with a trigger on at least one side, sorted by (first made, second
+    /// made): each collider, in creation order, lists its partners made after it.
+    /// </summary>
+    private void FindTriggerPairs()
+    {
+        (_previousPairs, _pairs) = (_pairs, _previousPairs);
+        _pairs.Clear();
+
+        // Runs right after a sync and calls no game code, so the synced shapes, layers and flags hold.
+        _pairFinder.Find(_colliders, _layerMasks, _pairs);
+        _removalsAtFind = _removals;
+        _componentAddsAtFind = _world.ComponentAdds;
+    }
+
+    /// <summary>Both pair lists are sorted by key, so one walk along them tells enter, stay and exit apart.</summary>
+    private void ReportTriggers()
+    {
+        // Ended contacts first, so a handler sees what is inside now.
+        int cur = 0;
+        for (int i = 0; i < _previousPairs.Count; i++)
+        {
+            PairKey key = _previousPairs[i].Key;
+            while (cur < _pairs.Count && Before(_pairs[cur].Key, key))
+            {
+                cur++;
+            }
+
+            if (cur == _pairs.Count || _pairs[cur].Key != key)
+            {
+                SendExit(_previousPairs[i]);
+            }
+        }
+
+        bool dropped = false;
+        int prev = 0;
+        int removals = _removalsAtFind;
+        int adds = _componentAddsAtFind;
+        Span<ColliderPair> previous = CollectionsMarshal.AsSpan(_previousPairs);
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            // A handler may add pairs' objects' components but never pairs, so the list holds still.
+            ref ColliderPair p = ref CollectionsMarshal.AsSpan(_pairs)[i];
+            while (prev < previous.Length && Before(previous[prev].Key, p.Key))
+            {
+                prev++;
+            }
+
+            bool wasTouching = prev < previous.Length && previous[prev].Key == p.Key;
+
+            // Every pair was live when found; only a removal since then needs a look.
+            if (_removals != removals && (!IsLive(p.A) || !IsLive(p.B)))
+            {
+                // Removed by a handler earlier in this pass: it ends now, for the side that is left.
+                p.Live = false;
+                dropped = true;
+                if (wasTouching)
+                {
+                    SendExit(p);
+                }
+
+                continue;
+            }
+
+            // Most objects in a crowd handle no trigger message; skip them unless components came since the pairs were found.
+            bool fresh = _world.ComponentAdds == adds;
+            ComponentHooks hook = wasTouching ? ComponentHooks.TriggerStay : ComponentHooks.TriggerEnter;
+            if (!fresh || (p.HooksA & hook) != 0)
+            {
+                SendTouch(p.ObjectA, p.B, wasTouching);
+            }
+
+            if (!fresh || (p.HooksB & hook) != 0)
+            {
+                SendTouch(p.ObjectB, p.A, wasTouching);
+            }
+        }
+
+        if (dropped)
+        {
+            _pairs.RemoveAll(s_deadPair);
+        }
+    }
+
+    private static bool Before(PairKey a, PairKey b) => a.Low < b.Low || (a.Low == b.Low && a.High < b.High);
+
+    private static void SendTouch(SceneObject to, Collider other, bool stay)
+    {
+        if (stay)
+        {
+            to.SendTriggerStay(other);
+        }
+        else
+        {
+            to.SendTriggerEnter(other);
+        }
+    }
+
+    private static void SendExit(ColliderPair p)
+    {
+        if (IsLive(p.A))
+        {
+            p.A.SceneObject.SendTriggerExit(p.B);
+        }
+
+        if (IsLive(p.B))
+        {
+            p.B.SceneObject.SendTriggerExit(p.A);
+        }
+    }
+}
