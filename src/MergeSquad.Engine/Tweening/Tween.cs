@@ -57,7 +57,7 @@ public abstract class Tween
 
     /// <summary>Turns along the shortest arc to a goal computed when the tween starts.</summary>
     public static Tween ToRotation(SceneObject? owner, Func<Quaternion> get, Action<Quaternion> set, Func<Quaternion> to, float duration) =>
-        Register(owner, new ValueTween<Quaternion, TweenBlends.QuaternionSlerp>(owner, get, set, to, duration));
+        Register(owner, new GoalAtStartTween<Quaternion, TweenBlends.QuaternionSlerp>(owner, get, set, to, duration));
 
     public static Tween ToColor(SceneObject? owner, Func<Color> get, Action<Color> set, Color to, float duration) =>
         Register(owner, new ValueTween<Color, TweenBlends.ColorLerp>(owner, get, set, to, duration));

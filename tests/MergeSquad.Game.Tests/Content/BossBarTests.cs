@@ -25,7 +25,7 @@ public class BossBarTests
     [Fact]
     public void A_far_boss_shows_its_labelled_bar_below_the_enemy_bar()
     {
-        GameSession g = GameSession.Start(seedValues: s =>
+        PlaySession g = PlaySession.Start(seedValues: s =>
         {
             s.SetInt("Level", 4);
             s.SetInt("tutorial", 1);

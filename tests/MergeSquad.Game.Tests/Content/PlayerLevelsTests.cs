@@ -89,12 +89,12 @@ public class PlayerLevelsTests
         IReadOnlyList<LevelData> shipped = LevelLoader.LoadAll();
         var set = shipped.Append(PlayerLevels.Check($"level{shipped.Count + 1:00}.json", Small).Level!).ToList();
 
-        GameSession added = GameSession.Start(seedValues: s => s.SetInt("Level", shipped.Count), levels: set);
+        PlaySession added = PlaySession.Start(seedValues: s => s.SetInt("Level", shipped.Count), levels: set);
         Assert.Equal(shipped.Count, added.Stored("Level"));
         Assert.StartsWith("Level Mine", added.Gm.currentLevel!.Name);
         Assert.Equal(2, added.Gm.enemies.Count);
 
-        GameSession wrapped = GameSession.Start(seedValues: s => s.SetInt("Level", set.Count), levels: set);
+        PlaySession wrapped = PlaySession.Start(seedValues: s => s.SetInt("Level", set.Count), levels: set);
         Assert.Equal(5, wrapped.Stored("Level"));
         Assert.StartsWith("Level " + shipped[5].Name, wrapped.Gm.currentLevel!.Name);
     }

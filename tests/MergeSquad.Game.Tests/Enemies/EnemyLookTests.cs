@@ -14,7 +14,7 @@ public class EnemyLookTests
     [Fact]
     public void A_walking_enemy_starts_its_endless_look_once_however_many_steps_it_takes()
     {
-        GameSession g = GameSession.Start(seedValues: s =>
+        PlaySession g = PlaySession.Start(seedValues: s =>
         {
             s.SetInt("CreatedStickmanCount", 5);
             s.SetInt("tutorial", 1);

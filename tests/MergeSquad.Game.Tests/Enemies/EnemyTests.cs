@@ -10,7 +10,7 @@ public class EnemyTests
     [Fact]
     public void Before_the_fight_enemies_stand_still_even_beside_a_soldier()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         Enemy e = g.Enemies()[0];
         Vector3 at = g.SoldierOn(0).Transform.Position + new Vector3(0.5f, 0f, 0.5f);
         e.Transform.Position = at with { Y = e.baseYPos };
@@ -21,7 +21,7 @@ public class EnemyTests
     [Fact]
     public void Walk_speed_is_drawn_in_range_and_shared_with_the_animation_while_a_boss_keeps_its_own()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         g.Click(g.Gm.fightButton);
         g.Runner.RunFrames(2);
         foreach (Enemy e in g.Enemies())
@@ -43,7 +43,7 @@ public class EnemyTests
     [InlineData(1.2001f, false)]
     public void An_enemy_attacks_within_1_2_and_walks_beyond(float distance, bool attacks)
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         g.Click(g.Gm.fightButton);
         g.Runner.RunSeconds(1.2);
         List<Enemy> es = g.Enemies();
@@ -73,7 +73,7 @@ public class EnemyTests
     [Fact]
     public void A_bullet_flash_doubles_every_channel_and_returns()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         Enemy e = g.Enemies().First(x => !x.isBoss);
         Color before = e.materials[0]!.Color;
         e.ChangeColor(e.materials[0]!, e.baseColors[0]);
@@ -88,7 +88,7 @@ public class EnemyTests
     [Fact]
     public void A_squash_ends_at_the_creation_scale()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         Enemy e = g.Enemies().First(x => !x.isBoss);
         Vector3 first = e.Transform.LocalScale;
         e.EnemyStretch(0.4f, 1.2f);
@@ -101,7 +101,7 @@ public class EnemyTests
     [Fact]
     public void The_dead_enemy_s_manager_owned_ticks_are_harmless()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         g.Click(g.Gm.fightButton);
         g.Runner.RunSeconds(1.5);
         Enemy e = g.Enemies()[0];

@@ -16,7 +16,7 @@ public class MoneyLimitsTests
     public void The_balance_holds_at_the_end_of_the_range(int balance, int change, int expected)
     {
         // Set after the start: a stored negative balance is one the start-up puts right.
-        GameSession g = GameSession.Start();
+        PlaySession g = PlaySession.Start();
         g.Store.SetInt("Money", balance);
         g.Gm.AddMoney(change);
         Assert.Equal(expected, g.Stored("Money"));
@@ -26,7 +26,7 @@ public class MoneyLimitsTests
     public void A_recruit_price_past_the_top_is_the_top_and_is_refused()
     {
         // 107,374,183 x 20 wraps to -2,147,483,636: a purchase that paid the player.
-        GameSession g = GameSession.Start(seedValues: s =>
+        PlaySession g = PlaySession.Start(seedValues: s =>
         {
             s.SetInt("Money", 1000);
             s.SetInt("CreatedStickmanCount", 107_374_183);
@@ -44,7 +44,7 @@ public class MoneyLimitsTests
     [Fact]
     public void An_income_upgrade_near_the_top_keeps_price_counter_and_income_at_the_top()
     {
-        GameSession g = GameSession.Start(seedValues: s =>
+        PlaySession g = PlaySession.Start(seedValues: s =>
         {
             s.SetInt("Level", 1);
             s.SetInt("Money", Top);
@@ -65,7 +65,7 @@ public class MoneyLimitsTests
     [Fact]
     public void A_kill_with_an_income_at_the_top_pays_and_the_money_boost_keeps_it_there()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         g.Store.SetInt("IncreaseIncome", Top - 2);
         g.Store.SetInt("Money", 100);
         Enemy boss = g.Enemies()[0];

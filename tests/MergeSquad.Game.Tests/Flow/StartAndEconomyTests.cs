@@ -10,7 +10,7 @@ public class StartAndEconomyTests
     [Fact]
     public void A_fresh_install_shows_level_1_twenty_dollars_and_an_empty_board()
     {
-        GameSession g = GameSession.Start();
+        PlaySession g = PlaySession.Start();
 
         Assert.Equal("Level 1", g.Gm.levelInfoText.Text);
         Assert.Equal("$20", g.Gm.moneyText.Text);
@@ -30,7 +30,7 @@ public class StartAndEconomyTests
     [Fact]
     public void Recruit_prices_run_0_20_40_and_a_refused_recruit_keeps_the_refused_price()
     {
-        GameSession g = GameSession.Start();
+        PlaySession g = PlaySession.Start();
 
         g.Recruit();
         Assert.Equal(20, g.Stored("Money", 20));
@@ -57,7 +57,7 @@ public class StartAndEconomyTests
     [Fact]
     public void The_first_income_upgrade_costs_20_and_raises_the_income_to_10()
     {
-        GameSession g = GameSession.Start(seedValues: s => s.SetInt("Level", 1));
+        PlaySession g = PlaySession.Start(seedValues: s => s.SetInt("Level", 1));
         Assert.True(g.Gm.incomeButton.ActiveSelf);
 
         g.Click(g.Gm.incomeButton);
@@ -92,7 +92,7 @@ public class StartAndEconomyTests
     public void Stored_level_past_the_last_template_wraps_to_5_and_the_label_keeps_counting()
     {
         int count = LevelLoader.LoadAll().Count;
-        GameSession g = GameSession.Start(seedValues: s =>
+        PlaySession g = PlaySession.Start(seedValues: s =>
         {
             s.SetInt("Level", count);
             s.SetInt("LevelText", 40);
@@ -111,7 +111,7 @@ public class StartAndEconomyTests
     [InlineData(3, 2, "$60", "$40", false)]
     public void Price_labels_come_back_from_the_stored_counters(int created, int incomeCount, string recruit, string income, bool hint)
     {
-        GameSession g = GameSession.Start(seedValues: s =>
+        PlaySession g = PlaySession.Start(seedValues: s =>
         {
             s.SetInt("CreatedStickmanCount", created);
             s.SetInt("IncomeCount", incomeCount);
@@ -142,14 +142,14 @@ public class StartAndEconomyTests
         text.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=')).Select(p => (p[0], int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
 
     /// <summary>Starts on the stored values and returns the session with the warnings the start wrote.</summary>
-    private static (GameSession Game, string[] Warnings) StartOn(string stored)
+    private static (PlaySession Game, string[] Warnings) StartOn(string stored)
     {
         var err = new StringWriter();
         TextWriter old = Console.Error;
         Console.SetError(err);
         try
         {
-            GameSession g = GameSession.Start(seedValues: s =>
+            PlaySession g = PlaySession.Start(seedValues: s =>
             {
                 foreach ((string key, int value) in Pairs(stored))
                 {
@@ -181,7 +181,7 @@ public class StartAndEconomyTests
     [InlineData("", "Money=20", "")]
     public void Stored_progress_that_play_never_writes_is_set_to_the_nearest_value_it_does_with_one_warning_each(string stored, string expected, string warned)
     {
-        (GameSession g, string[] warnings) = StartOn(stored);
+        (PlaySession g, string[] warnings) = StartOn(stored);
 
         foreach ((string key, int value) in Pairs(expected))
         {
@@ -199,13 +199,13 @@ public class StartAndEconomyTests
     public void Stored_progress_edited_from_outside_no_longer_stops_the_player()
     {
         // A level below the list: the start used to fail on every run.
-        GameSession below = StartOn("Level=-3").Game;
+        PlaySession below = StartOn("Level=-3").Game;
         Assert.Equal("Level 1", below.Gm.levelInfoText.Text);
         Assert.StartsWith("Level " + LevelLoader.LoadAll()[0].Name, below.Gm.currentLevel!.Name);
         Assert.Equal((ProgressionStatus.Start, "Level 1"), below.Analytics.Events[0]);
 
         // Past the first level with no purchase on record: the Fight button used to stay hidden for good.
-        GameSession unbought = StartOn("Level=1;Money=100").Game;
+        PlaySession unbought = StartOn("Level=1;Money=100").Game;
         Assert.True(unbought.Gm.fightButton.ActiveInHierarchy);
         Assert.False(unbought.Gm._recruitTutorial.SceneObject.ActiveSelf);
         unbought.Recruit();
@@ -213,7 +213,7 @@ public class StartAndEconomyTests
         Assert.Equal(80, unbought.Stored("Money", 20));
 
         // A balance below 0: the free first soldier used to be refused.
-        GameSession owing = StartOn("Money=-5").Game;
+        PlaySession owing = StartOn("Money=-5").Game;
         Assert.Equal("$0", owing.Gm.moneyText.Text);
         owing.Recruit();
         Assert.Equal(0, owing.SoldierOn(0).currentSocket);
@@ -223,7 +223,7 @@ public class StartAndEconomyTests
     [Fact]
     public void The_boot_scene_hands_over_to_the_game_scene()
     {
-        GameSession g = GameSession.Start(boot: true);
+        PlaySession g = PlaySession.Start(boot: true);
         Assert.Equal(1, g.World.Scenes.ActiveBuildIndex);
         Assert.Equal("Level 1", g.Gm.levelInfoText.Text);
         Assert.Single(g.Analytics.Events);

@@ -14,7 +14,7 @@ public class StoredDefaultsTests
     [Fact]
     public void With_the_store_cleared_mid_level_a_kill_pays_10_and_the_income_raise_starts_from_5()
     {
-        GameSession g = Squads.Start(level: 1);
+        PlaySession g = Squads.Start(level: 1);
         Enemy e = Squads.Enemies(g)[0];
         e.itemType = Item.ItemType.None;
         g.Store.DeleteAll();
@@ -32,7 +32,7 @@ public class StoredDefaultsTests
     [Fact]
     public void The_game_asks_its_prices_and_balance_from_the_stored_counters()
     {
-        GameSession g = GameSession.Start(seedValues: s =>
+        PlaySession g = PlaySession.Start(seedValues: s =>
         {
             s.SetInt("Money", 777);
             s.SetInt("CreatedStickmanCount", 3);

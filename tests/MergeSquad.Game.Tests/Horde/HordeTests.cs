@@ -9,9 +9,9 @@ namespace MergeSquad.Game.Tests.Horde;
 /// <summary>The horde: waves that grow, a level that never ends by emptying the field, the best run kept apart from progress.</summary>
 public class HordeTests
 {
-    private static (GameSession Game, HordeDirector Director) StartHorde(params (int Cell, int Tier)[] squad)
+    private static (PlaySession Game, HordeDirector Director) StartHorde(params (int Cell, int Tier)[] squad)
     {
-        GameSession g = GameSession.WithSquad(squad);
+        PlaySession g = PlaySession.WithSquad(squad);
         g.World.Scenes.LoadScene(HordeScene.Name);
         g.Runner.RunUntil(() => g.World.Scenes.ActiveScene?.Name == HordeScene.Name && GameManager.Instance?.currentLevel != null, 240, "The horde start");
         g.Runner.RunUntil(() => !(Loading.instance.IsAlive() && Loading.instance!.SceneObject.ActiveInHierarchy), 240, "The loading overlay's fade");
@@ -33,7 +33,7 @@ public class HordeTests
     [Fact]
     public void A_strong_squad_sees_new_waves_and_emptying_the_field_never_ends_a_level_or_moves_progress()
     {
-        (GameSession g, HordeDirector director) = StartHorde((0, 10), (1, 10), (2, 10), (3, 10), (5, 10));
+        (PlaySession g, HordeDirector director) = StartHorde((0, 10), (1, 10), (2, 10), (3, 10), (5, 10));
         var before = ((MemorySettingsStore)g.Store).Snapshot().Where(kv => kv.Key is "Level" or "LevelText" || kv.Key.StartsWith("Socket", StringComparison.Ordinal)).ToList();
         g.Click(g.Gm.fightButton);
 
@@ -54,7 +54,7 @@ public class HordeTests
     [Fact]
     public void When_the_squad_falls_the_score_shows_and_only_a_better_run_replaces_the_best()
     {
-        (GameSession g, HordeDirector director) = StartHorde((0, 0));
+        (PlaySession g, HordeDirector director) = StartHorde((0, 0));
         var records = new MemoryHordeRecords();
         records.Offer(new HordeScore(2, 30));
         g.World.SetService<IHordeRecords>(records);
@@ -79,7 +79,7 @@ public class HordeTests
     [InlineData(12, true)]
     public void The_horde_button_shows_on_the_board_once_five_levels_are_won_and_opens_the_horde(int won, bool shown)
     {
-        GameSession g = GameSession.Start(seedValues: s =>
+        PlaySession g = PlaySession.Start(seedValues: s =>
         {
             s.SetInt("Level", Math.Min(won, 11));
             s.SetInt("LevelText", won);

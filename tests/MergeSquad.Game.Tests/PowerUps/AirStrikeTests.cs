@@ -8,7 +8,7 @@ namespace MergeSquad.Game.Tests.PowerUps;
 
 public class AirStrikeTests
 {
-    private static void PressJump(GameSession g)
+    private static void PressJump(PlaySession g)
     {
         g.World.Input.SetButton("Jump", true);
         g.Runner.RunFrames(1);
@@ -19,7 +19,7 @@ public class AirStrikeTests
     [Fact]
     public void The_jump_key_calls_a_plane_behind_the_squad_that_steers_level_speeds_up_bombs_at_1_0_to_1_4_s_and_leaves_at_5_s()
     {
-        GameSession g = Squads.Start(soldiers: 2);
+        PlaySession g = Squads.Start(soldiers: 2);
         Vector3 m = g.Gm.mover.Position;
         List<Enemy> es = Squads.Enemies(g);
         // The nearest enemy to the first soldier stands higher than the squad, off to one side.
@@ -86,7 +86,7 @@ public class AirStrikeTests
     [InlineData(false)]
     public void The_plane_pickup_calls_a_plane_only_while_an_enemy_is_alive(bool enemyLeft)
     {
-        GameSession g = Squads.Start();
+        PlaySession g = Squads.Start();
         List<Enemy> es = Squads.Enemies(g);
         int keep = enemyLeft ? 1 : 0;
         for (int i = keep; i < es.Count - 1; i++)
@@ -105,7 +105,7 @@ public class AirStrikeTests
     [Fact]
     public void With_no_soldier_the_jump_key_calls_no_plane()
     {
-        GameSession g = GameSession.Start(seedValues: s => s.SetInt("CreatedStickmanCount", 5));
+        PlaySession g = PlaySession.Start(seedValues: s => s.SetInt("CreatedStickmanCount", 5));
         Assert.Empty(g.Soldiers());
         PressJump(g);
         Assert.Empty(g.World.FindAll<Plane>());
@@ -114,7 +114,7 @@ public class AirStrikeTests
     [Fact]
     public void A_plane_whose_target_dies_while_steering_keeps_its_heading_still_bombs_and_leaves()
     {
-        GameSession g = Squads.Start();
+        PlaySession g = Squads.Start();
         List<Enemy> es = Squads.Enemies(g);
         PressJump(g);
         Plane plane = Assert.Single(g.World.FindAll<Plane>());
@@ -139,7 +139,7 @@ public class AirStrikeTests
     [Fact]
     public void Two_planes_called_in_quickly_both_fly_bomb_and_leave()
     {
-        GameSession g = Squads.Start();
+        PlaySession g = Squads.Start();
         PressJump(g);
         g.Runner.RunSeconds(0.2);
         PressJump(g);
@@ -158,7 +158,7 @@ public class AirStrikeTests
     [Fact]
     public void A_bomb_explodes_on_the_ground_and_its_blast_kills_a_boss_at_once()
     {
-        GameSession g = Squads.Start(level: 4);
+        PlaySession g = Squads.Start(level: 4);
         Enemy boss = Squads.Enemies(g).Single(e => e.isBoss);
         Assert.True(boss._health > 100);
         Squads.Isolate(boss, g.Gm.mover.Position + new Vector3(0f, 0f, 12f));

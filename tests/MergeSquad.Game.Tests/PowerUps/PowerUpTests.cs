@@ -17,7 +17,7 @@ public class PowerUpTests
     [InlineData(25f, 2f)]
     public void A_pickup_flies_one_second_whatever_the_distance_and_homes_in_on_the_moving_squad(float distance, float squadStep)
     {
-        GameSession g = Squads.Start();
+        PlaySession g = Squads.Start();
         Enemy e = Squads.Enemies(g)[0];
         Vector3 m = g.Gm.mover.Position;
         Squads.Isolate(e, m + new Vector3(0f, 0f, distance));
@@ -53,7 +53,7 @@ public class PowerUpTests
     [InlineData(15, 15, 15)]
     public void Overlapping_money_boosts_stack_to_x4_and_every_end_resets_to_the_default(int storedDefault, int start, int reset)
     {
-        GameSession g = Squads.Start(more: s =>
+        PlaySession g = Squads.Start(more: s =>
         {
             if (storedDefault >= 0)
             {
@@ -98,7 +98,7 @@ public class PowerUpTests
     [Fact]
     public void Overlapping_damage_boosts_double_twice_turn_the_bullets_back_at_the_first_end_and_restore_odd_damage_exactly()
     {
-        GameSession g = Squads.Start(soldiers: 2);
+        PlaySession g = Squads.Start(soldiers: 2);
         List<ShootController> guns = Squads.Guns(g);
         guns[0].damage = 7;
         guns[1].damage = 3;
@@ -128,7 +128,7 @@ public class PowerUpTests
     [Fact]
     public void During_a_damage_boost_the_guns_fire_red_bullets_with_twice_the_damage_and_plain_ones_after()
     {
-        GameSession g = Squads.Start();
+        PlaySession g = Squads.Start();
         int damage = Squads.Guns(g)[0].damage;
         List<Enemy> es = Squads.Enemies(g);
         g.Click(g.Gm.fightButton);
@@ -182,7 +182,7 @@ public class PowerUpTests
     [InlineData(2.0f, 1, 2.8f)]
     public void A_speed_boost_multiplies_by_1_4_while_the_speed_is_at_most_3(float startSpeed, int soldiers, float boosted)
     {
-        GameSession g = Squads.Start(soldiers: soldiers);
+        PlaySession g = Squads.Start(soldiers: soldiers);
         MovementController mover = Squads.Mover(g);
         mover.playerSpeed = startSpeed;
 
@@ -197,7 +197,7 @@ public class PowerUpTests
     [Fact]
     public void A_second_speed_pickup_changes_nothing_and_the_first_end_already_resets_to_2_3_and_hides_the_effects()
     {
-        GameSession g = Squads.Start(soldiers: 3);
+        PlaySession g = Squads.Start(soldiers: 3);
         MovementController mover = Squads.Mover(g);
         List<ShootController> guns = Squads.Guns(g);
         List<Enemy> es = Squads.Enemies(g);
@@ -227,7 +227,7 @@ public class PowerUpTests
     [Fact]
     public void A_kind_without_an_entry_does_nothing_and_a_None_drop_spawns_no_pickup()
     {
-        GameSession g = Squads.Start();
+        PlaySession g = Squads.Start();
         int income = g.Stored("IncreaseIncome");
         foreach (int key in new[] { (int)Item.ItemType.None, -1, 99 })
         {

@@ -13,7 +13,7 @@ public class SpecialEnemyTests
     /// <summary>Stored level whose file has a boss and explosive enemies.</summary>
     private const int BossAndTntLevel = 7;
 
-    private static List<SceneObject> Tagged(GameSession g, string tag) =>
+    private static List<SceneObject> Tagged(PlaySession g, string tag) =>
         g.World.FindAll<SphereCollider>(true).Where(c => c.SceneObject.Tag == tag).Select(c => c.SceneObject).Distinct().ToList();
 
     [Theory]
@@ -23,7 +23,7 @@ public class SpecialEnemyTests
     [InlineData(120, 3, true)]
     public void A_boss_takes_50_per_tnt_blast_and_needs_as_many_blasts_as_50_point_steps(int health, int blasts, bool explosive)
     {
-        GameSession g = Squads.Start(level: BossAndTntLevel, soldiers: 0);
+        PlaySession g = Squads.Start(level: BossAndTntLevel, soldiers: 0);
         List<Enemy> es = Squads.Enemies(g);
         Template tnt = es.First(e => e.TNTEnemy).TNTExplosion!;
         Enemy boss = es.Single(e => e.isBoss);
@@ -57,7 +57,7 @@ public class SpecialEnemyTests
     [Fact]
     public void A_money_boss_blown_up_by_a_bomb_pays_income_plus_30_plus_100_and_shows_only_income_plus_30()
     {
-        GameSession g = Squads.Start(level: 9);
+        PlaySession g = Squads.Start(level: 9);
         Enemy boss = Squads.Enemies(g).Single(e => e.isBoss && e.MoneyEnemy);
         Squads.Isolate(boss, g.Gm.mover.Position + new Vector3(0f, 0f, 12f));
         g.Store.SetInt("IncreaseIncome", 10);
@@ -85,7 +85,7 @@ public class SpecialEnemyTests
     {
         IReadOnlyList<LevelData> levels = LevelLoader.LoadAll();
         int level = Enumerable.Range(0, levels.Count).First(i => levels[i].Enemies.Count(e => e.Tnt) >= 2);
-        GameSession g = Squads.Start(level: level, soldiers: 0);
+        PlaySession g = Squads.Start(level: level, soldiers: 0);
         List<Enemy> tnt = Squads.Enemies(g).Where(e => e.TNTEnemy).ToList();
 
         // The group that touches the first explosive enemy, neighbour by neighbour.
@@ -111,7 +111,7 @@ public class SpecialEnemyTests
     [Fact]
     public void A_blob_s_blend_shapes_swing_between_0_and_100_each_on_its_own_beat()
     {
-        GameSession g = Squads.Start(level: 4, soldiers: 0);
+        PlaySession g = Squads.Start(level: 4, soldiers: 0);
         Blob blob = g.World.FindAll<Blob>().First();
         SkinnedMeshRenderer body = blob._skinnedMeshRenderer!;
         Assert.Equal(body.SharedMesh!.BlendShapeCount, blob.blendShapeCount);
@@ -139,7 +139,7 @@ public class SpecialEnemyTests
         Assert.True(apart, "the shapes fall out of step");
     }
 
-    private static (BlobHand Arm, Func<Vector3, SceneObject> Target) ArmRig(GameSession g)
+    private static (BlobHand Arm, Func<Vector3, SceneObject> Target) ArmRig(PlaySession g)
     {
         BlobHand arm = g.World.FindAll<BlobHand>().First();
         SceneObject Target(Vector3 at)
@@ -157,7 +157,7 @@ public class SpecialEnemyTests
     [Fact]
     public void The_arm_follows_the_layer_15_target_that_entered_last_and_falls_back_to_the_earlier_one()
     {
-        GameSession g = Squads.Start(level: 4, soldiers: 0);
+        PlaySession g = Squads.Start(level: 4, soldiers: 0);
         (BlobHand arm, Func<Vector3, SceneObject> target) = ArmRig(g);
         Vector3 p = arm.Transform.Position;
         Vector3 dirA = Vector3.Normalize(new Vector3(1f, 0f, 1f));
@@ -192,7 +192,7 @@ public class SpecialEnemyTests
     [InlineData(2.05f, 1f)]
     public void The_arm_reaches_full_length_at_1_99_units(float distance, float zScale)
     {
-        GameSession g = Squads.Start(level: 4, soldiers: 0);
+        PlaySession g = Squads.Start(level: 4, soldiers: 0);
         (BlobHand arm, Func<Vector3, SceneObject> target) = ArmRig(g);
         // The target's surface nearest the arm lies at the tested distance.
         Vector3 dir = Vector3.Normalize(new Vector3(0.3f, 0f, -1f));

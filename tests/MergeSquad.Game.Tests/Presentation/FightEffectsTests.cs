@@ -15,7 +15,7 @@ public class FightEffectsTests
     private static readonly ContentSet Set = new(Array.Empty<LevelData>());
 
     /// <summary>Where a blast touches nothing of the level: far off to the side of the track.</summary>
-    private static Vector3 Nowhere(GameSession g) => g.Gm.mover.Position + new Vector3(60f, 0.3f, 0f);
+    private static Vector3 Nowhere(PlaySession g) => g.Gm.mover.Position + new Vector3(60f, 0.3f, 0f);
 
     private static Template Blast(string tag) => tag == "BombExplosion" ? Set.BombExplosion : Set.TntExplosion;
 
@@ -46,9 +46,9 @@ public class FightEffectsTests
         return list;
     }
 
-    private static GameSession Fighting(int soldiers)
+    private static PlaySession Fighting(int soldiers)
     {
-        GameSession g = Squads.Start(soldiers: soldiers);
+        PlaySession g = Squads.Start(soldiers: soldiers);
         g.Click(g.Gm.fightButton);
         g.Runner.RunSeconds(0.5);
         return g;
@@ -57,8 +57,8 @@ public class FightEffectsTests
     [Fact]
     public void A_blast_shakes_only_the_picture_the_camera_and_its_rays_stay_exactly_as_in_a_fight_without_one()
     {
-        GameSession quiet = Fighting(2);
-        GameSession shaken = Fighting(2);
+        PlaySession quiet = Fighting(2);
+        PlaySession shaken = Fighting(2);
         shaken.World.Instantiate(Set.BombExplosion, Nowhere(shaken), Quaternion.Identity);
         Camera camA = quiet.World.Rendering.MainCamera!;
         Camera camB = shaken.World.Rendering.MainCamera!;
@@ -94,7 +94,7 @@ public class FightEffectsTests
     [InlineData("TntExplosion", 1.6f)]
     public void A_blast_keeps_its_trigger_tag_and_timings_and_all_its_look_ends_by_itself(string tag, float radius)
     {
-        GameSession g = Squads.Start();
+        PlaySession g = Squads.Start();
         g.Runner.RunFrames(2);
         int before = ObjectCount(g.World);
         SceneObject blast = g.World.Instantiate(Blast(tag), Nowhere(g), Quaternion.Identity);
@@ -132,7 +132,7 @@ public class FightEffectsTests
     [Fact]
     public void A_hit_glows_and_pushes_back_only_the_look_the_enemy_stays_put_and_everything_settles()
     {
-        GameSession g = Squads.Start();
+        PlaySession g = Squads.Start();
         Enemy e = Squads.Enemies(g)[0];
         EnemyLook look = e.SceneObject.RequireComponent<EnemyLook>();
         Material skin = e.materials[0]!;
@@ -163,7 +163,7 @@ public class FightEffectsTests
     [InlineData("BulletRed", 0.224f)]
     public void A_bullet_keeps_its_trigger_and_push_and_its_streak_trails_no_further_back_than_it_has_flown(string name, float radius)
     {
-        GameSession g = Squads.Start();
+        PlaySession g = Squads.Start();
         Template t = name == "Bullet" ? Set.Bullet : Set.BulletRed;
         Vector3 start = Nowhere(g);
         SceneObject b = g.World.Instantiate(t, start, Quaternion.Identity);
@@ -197,7 +197,7 @@ public class FightEffectsTests
     [Fact]
     public void A_whole_fight_with_its_flashes_poofs_and_deaths_leaves_no_effect_behind()
     {
-        GameSession g = Squads.Start(soldiers: 3);
+        PlaySession g = Squads.Start(soldiers: 3);
         FightEffects fx = g.World.FindAll<FightEffects>().Single();
         g.Click(g.Gm.fightButton);
         int mostPieces = 0, mostGlows = 0, mostRecoils = 0;
@@ -220,7 +220,7 @@ public class FightEffectsTests
     [Fact]
     public void The_money_text_is_outlined_and_drawn_on_top_in_the_colour_and_size_the_kill_gives_it()
     {
-        GameSession g = Squads.Start();
+        PlaySession g = Squads.Start();
         Enemy e = Squads.Enemies(g)[0];
         e.Die();
         TextMesh text = g.World.FindAll<TextMesh>().Single(t => t.SceneObject.Name == "Earning");

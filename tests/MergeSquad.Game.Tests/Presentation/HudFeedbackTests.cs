@@ -10,8 +10,8 @@ namespace MergeSquad.Game.Tests.Presentation;
 
 public class HudFeedbackTests
 {
-    private static GameSession Merge(int money, int created, int incomeCount, int filled) =>
-        GameSession.Start(seedValues: s =>
+    private static PlaySession Merge(int money, int created, int incomeCount, int filled) =>
+        PlaySession.Start(seedValues: s =>
         {
             // Nothing bought yet is a first level's state: a won level always leaves a soldier bought.
             s.SetInt("Level", created == 0 ? 0 : 1);
@@ -26,11 +26,11 @@ public class HudFeedbackTests
             }
         });
 
-    private static EconomyFeedback Economy(GameSession g) => g.World.FindAll<EconomyFeedback>().Single();
+    private static EconomyFeedback Economy(PlaySession g) => g.World.FindAll<EconomyFeedback>().Single();
 
-    private static UiLook Look(GameSession g, string button) => g.World.FindByName(button)!.RequireComponent<UiLook>();
+    private static UiLook Look(PlaySession g, string button) => g.World.FindByName(button)!.RequireComponent<UiLook>();
 
-    private static Dictionary<string, int> Stored(GameSession g) => new(((MemorySettingsStore)g.Store).Snapshot());
+    private static Dictionary<string, int> Stored(PlaySession g) => new(((MemorySettingsStore)g.Store).Snapshot());
 
     [Theory]
     // money, soldiers bought (price = 20 each), income count (price = 20 each), filled cells
@@ -42,7 +42,7 @@ public class HudFeedbackTests
     [InlineData(0, 0, 1, 0, false, true)] // the first soldier is free
     public void The_paying_buttons_are_greyed_exactly_while_a_press_could_not_buy(int money, int created, int incomeCount, int filled, bool recruitGreyed, bool incomeGreyed)
     {
-        GameSession g = Merge(money, created, incomeCount, filled);
+        PlaySession g = Merge(money, created, incomeCount, filled);
         g.Runner.RunFrames(2);
 
         Assert.Equal(recruitGreyed, Economy(g).RecruitGreyed);
@@ -57,7 +57,7 @@ public class HudFeedbackTests
     [Fact]
     public void The_grey_follows_the_balance_and_the_board_as_they_change()
     {
-        GameSession g = Merge(money: 30, created: 2, incomeCount: 2, filled: 0);
+        PlaySession g = Merge(money: 30, created: 2, incomeCount: 2, filled: 0);
         g.Runner.RunFrames(1);
         Assert.True(Economy(g).RecruitGreyed);
         Assert.True(Economy(g).IncomeGreyed);
@@ -90,7 +90,7 @@ public class HudFeedbackTests
     [InlineData("RecruitButton", 5000, 10, null, 0, "Board full")]
     public void A_refused_press_reaches_its_handler_charges_nothing_and_shakes_with_a_message(string button, int money, int filled, string? priceKey, int price, string message)
     {
-        GameSession g = Merge(money, created: 3, incomeCount: 3, filled: filled);
+        PlaySession g = Merge(money, created: 3, incomeCount: 3, filled: filled);
         SceneObject obj = g.World.FindByName(button)!;
         Button b = g.ButtonOf(obj);
         var refusals = new List<(Press, Refusal)>();
@@ -136,7 +136,7 @@ public class HudFeedbackTests
     [Fact]
     public void The_income_button_says_what_the_next_upgrade_pays()
     {
-        GameSession g = Merge(money: 100, created: 1, incomeCount: 1, filled: 0);
+        PlaySession g = Merge(money: 100, created: 1, incomeCount: 1, filled: 0);
         Label gain = g.Gm.incomeButton.Transform.FindDeep("IncomeGain")!.SceneObject.RequireComponent<Label>();
         Assert.Equal("+$5 per kill", gain.Text);
 
@@ -148,7 +148,7 @@ public class HudFeedbackTests
     [Fact]
     public void Messages_and_effects_never_stand_between_a_press_and_a_button()
     {
-        GameSession g = Merge(money: 10, created: 3, incomeCount: 3, filled: 2);
+        PlaySession g = Merge(money: 10, created: 3, incomeCount: 3, filled: 2);
         g.Click(g.World.FindByName("RecruitButton")!);
         g.Click(g.Gm.incomeButton);
         Assert.Equal(2, g.World.FindAll<Toast>().Count(t => t.Showing));
@@ -169,7 +169,7 @@ public class HudFeedbackTests
     [Fact]
     public void The_enemy_bar_reads_enemies_left_out_of_the_fight_start_and_kills_send_coins_to_the_pill()
     {
-        GameSession g = GameSession.WithSquad((0, 3), (1, 3));
+        PlaySession g = PlaySession.WithSquad((0, 3), (1, 3));
         g.Click(g.Gm.fightButton);
         List<Enemy> es = g.Enemies();
         int n = es.Count;
@@ -194,7 +194,7 @@ public class HudFeedbackTests
     [Fact]
     public void A_crowd_dying_at_once_throws_no_more_coins_than_the_pool_holds()
     {
-        GameSession g = GameSession.WithSquad((0, 3));
+        PlaySession g = PlaySession.WithSquad((0, 3));
         g.Click(g.Gm.fightButton);
         MoneyFeedback money = g.World.FindAll<MoneyFeedback>().Single();
         Enemy e = g.Enemies()[0];

@@ -12,8 +12,8 @@ namespace MergeSquad.Game.Tests.Presentation;
 /// <summary>The drawn look of soldiers and levels sits on top of the game without moving what the game reads.</summary>
 public class LookTests
 {
-    private static GameSession WithBoard(params (int Cell, int Tier)[] cells) =>
-        GameSession.Start(seedValues: s =>
+    private static PlaySession WithBoard(params (int Cell, int Tier)[] cells) =>
+        PlaySession.Start(seedValues: s =>
         {
             s.SetInt("CreatedStickmanCount", 5);
             s.SetInt("tutorial", 1);
@@ -29,7 +29,7 @@ public class LookTests
     [InlineData(9, 0, 1)]
     public void A_drop_at_the_cell_centre_merges_any_tier_and_the_flourish_plays_there_and_ends(int tier, int from, int to)
     {
-        GameSession g = WithBoard((from, tier), (to, tier));
+        PlaySession g = WithBoard((from, tier), (to, tier));
         g.Runner.RunFrames(30);
 
         g.DragToCell(g.SoldierOn(from), to);
@@ -55,7 +55,7 @@ public class LookTests
     [Fact]
     public void The_glow_covers_the_new_soldier_at_once_and_is_gone_after_its_moment()
     {
-        GameSession g = WithBoard((0, 1), (1, 1));
+        PlaySession g = WithBoard((0, 1), (1, 1));
         Soldier a = g.SoldierOn(0);
         g.Runner.DragWorld(a.Transform.Position + new Vector3(0f, 0.6f, 0f), g.CellPosition(1) + new Vector3(0f, 0.05f, 0f), 12);
 
@@ -73,7 +73,7 @@ public class LookTests
     [Fact]
     public void Bodies_turned_to_the_camera_on_the_board_are_square_again_before_the_guns_fire()
     {
-        GameSession g = WithBoard((0, 3), (6, 8), (9, 10));
+        PlaySession g = WithBoard((0, 3), (6, 8), (9, 10));
         Assert.All(g.Soldiers(), s => Assert.NotEqual(Quaternion.Identity, s.Transform.FindDeep("Model")!.LocalRotation));
 
         g.Click(g.Gm.fightButton);
@@ -93,7 +93,7 @@ public class LookTests
     [InlineData(10)]
     public void Shots_leave_from_the_drawn_muzzle(int tier)
     {
-        GameSession g = WithBoard((0, tier));
+        PlaySession g = WithBoard((0, tier));
         Soldier s = g.SoldierOn(0);
         g.Click(g.Gm.fightButton);
         g.Runner.RunSeconds(1.0);
@@ -117,7 +117,7 @@ public class LookTests
     [Fact]
     public void Enemies_cast_shadows_only_once_they_are_shown()
     {
-        GameSession g = WithBoard((0, 2));
+        PlaySession g = WithBoard((0, 2));
         var shadows = g.Enemies().Select(e => e.SceneObject.GetComponent<BlobShadow>()).ToList();
         Assert.NotEmpty(shadows);
         Assert.All(shadows, sh => Assert.False(sh!.Shows));
@@ -130,7 +130,7 @@ public class LookTests
     [Fact]
     public void The_countryside_around_a_level_has_no_collider_and_stays_outside_the_walls()
     {
-        GameSession g = WithBoard();
+        PlaySession g = WithBoard();
         SceneObject level = g.Gm.currentLevel!;
         foreach (string name in new[] { "Field", "Woods", "PathTail" })
         {

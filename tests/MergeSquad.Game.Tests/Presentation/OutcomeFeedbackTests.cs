@@ -9,7 +9,7 @@ namespace MergeSquad.Game.Tests.Presentation;
 
 public class OutcomeFeedbackTests
 {
-    private static void KillAll(GameSession g)
+    private static void KillAll(PlaySession g)
     {
         foreach (Enemy e in g.Enemies())
         {
@@ -20,7 +20,7 @@ public class OutcomeFeedbackTests
     [Fact]
     public void Beside_Next_the_level_shows_what_it_paid_after_the_confetti_and_the_title_pop()
     {
-        GameSession g = GameSession.Start(seedValues: s =>
+        PlaySession g = PlaySession.Start(seedValues: s =>
         {
             s.SetInt("tutorial", 1);
             s.SetInt("Money", 130);
@@ -71,7 +71,7 @@ public class OutcomeFeedbackTests
     [Fact]
     public void A_defeat_dims_the_screen_pops_the_panel_and_try_again_breathes_and_still_restarts()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         g.Click(g.Gm.fightButton);
         g.Runner.RunSeconds(2.1);
         SceneObject dim = g.World.FindByName("Dim")!;

@@ -11,7 +11,7 @@ public class SoundCueTests
     private static GameSounds Sounds => GameSounds.Shared;
 
     /// <summary>Does something, then runs frames, and returns every play asked for meanwhile, taken each frame as the front end takes them.</summary>
-    private static List<AudioPlayRequest> Listen(GameSession g, Action act, int frames)
+    private static List<AudioPlayRequest> Listen(PlaySession g, Action act, int frames)
     {
         var plays = new List<AudioPlayRequest>();
         var stops = new List<AudioSource>();
@@ -33,7 +33,7 @@ public class SoundCueTests
 
     private static int Count(List<AudioPlayRequest> plays, AudioClip clip) => plays.Count(p => ReferenceEquals(p.Clip, clip));
 
-    private static void Fight(GameSession g)
+    private static void Fight(PlaySession g)
     {
         g.Click(g.Gm.fightButton);
         g.Runner.RunSeconds(2.1);
@@ -44,7 +44,7 @@ public class SoundCueTests
     [InlineData("full board")]
     public void A_refused_recruit_sounds_once_beside_the_click_and_charges_nothing(string why)
     {
-        GameSession g = GameSession.Start(seedValues: s =>
+        PlaySession g = PlaySession.Start(seedValues: s =>
         {
             s.SetInt("tutorial", 1);
             s.SetInt("CreatedStickmanCount", why == "poor" ? 5 : 1);
@@ -67,7 +67,7 @@ public class SoundCueTests
     [Fact]
     public void A_recruit_that_goes_through_is_not_refused()
     {
-        GameSession g = GameSession.Start(seedValues: s => s.SetInt("tutorial", 1));
+        PlaySession g = PlaySession.Start(seedValues: s => s.SetInt("tutorial", 1));
 
         List<AudioPlayRequest> plays = Listen(g, g.Recruit, 5);
 
@@ -78,7 +78,7 @@ public class SoundCueTests
     [Fact]
     public void Hits_and_coins_sound_in_a_fight_thinned_to_one_per_short_gap()
     {
-        GameSession g = GameSession.WithSquad((0, 1), (1, 1), (2, 1), (3, 1), (4, 1));
+        PlaySession g = PlaySession.WithSquad((0, 1), (1, 1), (2, 1), (3, 1), (4, 1));
         Fight(g);
 
         List<AudioPlayRequest> plays = Listen(g, () => { }, 60 * 6);
@@ -94,7 +94,7 @@ public class SoundCueTests
     [Fact]
     public void Money_arriving_chimes_and_money_spent_does_not()
     {
-        GameSession g = GameSession.Start(seedValues: s => s.SetInt("tutorial", 1));
+        PlaySession g = PlaySession.Start(seedValues: s => s.SetInt("tutorial", 1));
 
         Assert.Equal(1, Count(Listen(g, () => g.Gm.AddMoney(40), 3), Sounds.Coin));
         Assert.Equal(0, Count(Listen(g, () => g.Gm.AddMoney(-40), 3), Sounds.Coin));
@@ -103,7 +103,7 @@ public class SoundCueTests
     [Fact]
     public void A_won_level_gets_its_fanfare_once_a_little_after_the_last_kill()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         Fight(g);
 
         List<AudioPlayRequest> plays = Listen(g, () => g.Enemies().ForEach(e => e.Die()), 60 * 4);
@@ -117,7 +117,7 @@ public class SoundCueTests
     [Fact]
     public void A_lost_level_gets_the_sad_phrase_once_and_no_fanfare()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         Fight(g);
         Enemy striker = g.Enemies()[0];
         striker.damage = 100000;
@@ -133,7 +133,7 @@ public class SoundCueTests
     [Fact]
     public void Muted_the_cues_ask_for_nothing()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         g.World.Audio.Muted = true;
         long before = g.World.Audio.TotalPlays;
 

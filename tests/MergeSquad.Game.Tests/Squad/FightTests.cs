@@ -11,7 +11,7 @@ namespace MergeSquad.Game.Tests.Squad;
 
 public class FightTests
 {
-    private static void Fight(GameSession g)
+    private static void Fight(PlaySession g)
     {
         g.Click(g.Gm.fightButton);
     }
@@ -19,7 +19,7 @@ public class FightTests
     [Fact]
     public void Fight_deploys_the_squad_and_hands_over_in_stages()
     {
-        GameSession g = GameSession.WithSquad((0, 0), (1, 0), (2, 3));
+        PlaySession g = PlaySession.WithSquad((0, 0), (1, 0), (2, 3));
         MovementController mover = g.Gm.mover.SceneObject.RequireComponent<MovementController>();
         Assert.All(g.Enemies(), e => Assert.False(e.SceneObject.GetComponentInChildren<Engine.Rendering.SkinnedMeshRenderer>(true)!.Enabled));
 
@@ -49,7 +49,7 @@ public class FightTests
     [Fact]
     public void The_stick_moves_the_squad_and_the_camera_follows()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         Fight(g);
         g.Runner.RunSeconds(2.1);
         Vector3 start = g.Gm.mover.Position;
@@ -69,7 +69,7 @@ public class FightTests
     [Fact]
     public void The_nearest_enemy_wins_and_a_tie_goes_to_the_earlier_entry()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         ShootController gun = g.SoldierOn(0).SceneObject.RequireComponent<ShootController>();
         List<Enemy> es = g.Enemies();
         Vector3 p = g.SoldierOn(0).Transform.Position;
@@ -90,7 +90,7 @@ public class FightTests
     [InlineData(8.29f, true)]
     public void Guns_fire_only_while_the_squad_is_within_range(float distance, bool fires)
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         List<Enemy> es = g.Enemies();
         Fight(g);
         g.Runner.RunSeconds(1.1);
@@ -115,7 +115,7 @@ public class FightTests
     [Fact]
     public void A_kill_pays_the_income_and_moves_the_enemy_bar()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         List<Enemy> es = g.Enemies();
         Fight(g);
         int money = g.Stored("Money", 20);
@@ -134,7 +134,7 @@ public class FightTests
     [Fact]
     public void A_boss_pays_30_more_and_a_money_boss_100_more_again()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         Enemy e = g.Enemies()[0];
         e.isBoss = true;
         e.MoneyEnemy = true;
@@ -148,7 +148,7 @@ public class FightTests
     [Fact]
     public void The_last_kill_ends_the_level_once_and_advances_the_stored_level_before_next()
     {
-        GameSession g = GameSession.WithSquad((0, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0));
         Fight(g);
         g.Runner.RunSeconds(2.1);
         List<Enemy> es = g.Enemies();
@@ -179,7 +179,7 @@ public class FightTests
     [Fact]
     public void The_last_soldier_dying_freezes_the_enemies_and_restart_brings_the_squad_back()
     {
-        GameSession g = GameSession.WithSquad((0, 0), (1, 1));
+        PlaySession g = PlaySession.WithSquad((0, 0), (1, 1));
         Fight(g);
         g.Runner.RunSeconds(2.1);
         Enemy striker = g.Enemies()[0];
@@ -210,7 +210,7 @@ public class FightTests
     public void A_long_wait_on_the_board_lands_the_squad_on_the_ground_at_fight(int seconds)
     {
         // The falling speed gathers gravity all the while the controller is off.
-        GameSession g = GameSession.WithSquad((0, 0), (1, 0));
+        PlaySession g = PlaySession.WithSquad((0, 0), (1, 0));
         MovementController mover = g.Gm.mover.SceneObject.RequireComponent<MovementController>();
         float groundY = g.Gm.mover.Position.Y;
         g.Runner.RunSeconds(seconds);

@@ -8,11 +8,11 @@ namespace MergeSquad.Game.Tests.Tutorial;
 
 public class HandSwerveTests
 {
-    private static HandSwerve Hand(GameSession g) =>
+    private static HandSwerve Hand(PlaySession g) =>
         g.Gm.mover.SceneObject.RequireComponent<MovementController>().infinityImg.RequireComponent<HandSwerve>();
 
     /// <summary>Lets one frame carry the curve parameter onto <paramref name="t"/> and returns where the hand stands.</summary>
-    private static Vector2 At(GameSession g, HandSwerve hand, float t)
+    private static Vector2 At(PlaySession g, HandSwerve hand, float t)
     {
         hand.t = t - (HeadlessRunner.FixedDt * hand.speed);
         g.Runner.RunFrames(1);
@@ -26,7 +26,7 @@ public class HandSwerveTests
     [InlineData(2f * MathF.PI, 740f, 630f)]
     public void The_hand_swerves_on_a_figure_eight_below_the_middle_of_a_1080_by_1920_screen(float t, float x, float y)
     {
-        GameSession g = GameSession.Start(seedValues: s => s.SetInt("CreatedStickmanCount", 1));
+        PlaySession g = PlaySession.Start(seedValues: s => s.SetInt("CreatedStickmanCount", 1));
         HandSwerve hand = Hand(g);
         hand.speed = 1f;
         hand.size = 200f;
@@ -43,7 +43,7 @@ public class HandSwerveTests
     [Fact]
     public void The_screen_half_sizes_are_read_again_at_each_enabling_and_the_parameter_keeps_counting()
     {
-        GameSession g = GameSession.Start(seedValues: s => s.SetInt("CreatedStickmanCount", 1));
+        PlaySession g = PlaySession.Start(seedValues: s => s.SetInt("CreatedStickmanCount", 1));
         HandSwerve hand = Hand(g);
         hand.speed = 1f;
         hand.size = 200f;
@@ -68,7 +68,7 @@ public class HandSwerveTests
     [InlineData(3, false)]
     public void The_swerving_hand_shows_in_the_first_fight_second_of_the_first_levels(int level, bool shown)
     {
-        GameSession g = GameSession.Start(seedValues: s =>
+        PlaySession g = PlaySession.Start(seedValues: s =>
         {
             s.SetInt("Level", level);
             s.SetInt("CreatedStickmanCount", 5);

@@ -10,7 +10,7 @@ namespace MergeSquad.Game.Tests.Tutorial;
 public class HintTests
 {
     /// <summary>Game times at which a pulsing object stood at its full 1.5 size, one per pulse.</summary>
-    private static List<double> PulsePeaks(GameSession g, SceneObject o, double seconds)
+    private static List<double> PulsePeaks(PlaySession g, SceneObject o, double seconds)
     {
         var peaks = new List<double>();
         bool inPeak = false;
@@ -31,7 +31,7 @@ public class HintTests
         return peaks;
     }
 
-    private static void AssertPulses(GameSession g, SceneObject hint)
+    private static void AssertPulses(PlaySession g, SceneObject hint)
     {
         List<double> peaks = PulsePeaks(g, hint, 3.2);
         Assert.True(peaks.Count >= 3, $"{peaks.Count} pulses in 3.2 s");
@@ -45,7 +45,7 @@ public class HintTests
     public void A_fresh_install_pulses_the_recruit_hint_with_the_fight_button_hidden_until_the_first_purchase_for_good()
     {
         var store = new MemorySettingsStore();
-        GameSession g = GameSession.Start(store);
+        PlaySession g = PlaySession.Start(store);
         SceneObject hint = g.Gm._recruitTutorial.SceneObject;
         Assert.True(hint.ActiveInHierarchy);
         Assert.False(g.Gm.fightButton.ActiveSelf);
@@ -56,7 +56,7 @@ public class HintTests
         Assert.False(hint.ActiveSelf);
 
         // The next run of the game does not bring it back.
-        GameSession again = GameSession.Start(store);
+        PlaySession again = PlaySession.Start(store);
         Assert.False(again.Gm._recruitTutorial.SceneObject.ActiveSelf);
         Assert.Equal("$20", again.Gm.creatingSoldierMoney.Text);
     }
@@ -65,7 +65,7 @@ public class HintTests
     public void The_merge_finger_shows_on_the_second_soldier_of_the_first_level_and_once_per_install()
     {
         var store = new MemorySettingsStore();
-        GameSession g = GameSession.Start(store);
+        PlaySession g = PlaySession.Start(store);
         g.Recruit();
         Assert.False(g.Gm.finger.ActiveSelf);
         g.Recruit();
@@ -74,7 +74,7 @@ public class HintTests
 
         // Later runs of the same first level: merge the two, buy a second again; no finger.
         store.SetInt("Money", 1000);
-        GameSession again = GameSession.Start(store);
+        PlaySession again = PlaySession.Start(store);
         Assert.False(again.Gm.finger.ActiveSelf);
         again.DragToCell(again.SoldierOn(0), 1);
         Assert.Single(again.Soldiers());
@@ -87,7 +87,7 @@ public class HintTests
     public void The_merge_finger_never_shows_past_the_first_level()
     {
         // Past the first level at least the first squad was bought.
-        GameSession g = GameSession.Start(seedValues: s =>
+        PlaySession g = PlaySession.Start(seedValues: s =>
         {
             s.SetInt("Level", 1);
             s.SetInt("CreatedStickmanCount", 2);
@@ -103,7 +103,7 @@ public class HintTests
     [Fact]
     public void The_first_drop_while_the_finger_shows_swaps_it_for_the_fight_button_and_its_pulsing_hint()
     {
-        GameSession g = GameSession.Start();
+        PlaySession g = PlaySession.Start();
         g.Recruit();
         g.Recruit();
         Assert.True(g.Gm.finger.ActiveSelf);
@@ -125,7 +125,7 @@ public class HintTests
     [Fact]
     public void The_merge_finger_slides_from_the_first_soldier_to_the_second_with_out_sine_easing_and_follows_the_camera()
     {
-        GameSession g = GameSession.Start();
+        PlaySession g = PlaySession.Start();
         g.Recruit();
         g.Recruit();
         Camera cam = g.Gm.SceneObject.RequireComponent<TutorialManager>().cam;

@@ -6,7 +6,7 @@ using MergeSquad.Game.Board;
 using MergeSquad.Game.Flow;
 using Xunit.Abstractions;
 
-namespace MergeSquad.Game.Tests.Soak;
+namespace MergeSquad.Game.Tests.Board;
 
 /// <summary>
 /// Seeded random pointer and key input over many frames of the real game, with the game's
@@ -27,7 +27,7 @@ public class InputFuzzTests(ITestOutputHelper output)
     [Fact]
     public void Twenty_thousand_frames_of_random_input_keep_the_money_and_the_board_sound()
     {
-        GameSession g = GameSession.Start(seed: 5, seedValues: s => s.SetInt("Money", 3000));
+        PlaySession g = PlaySession.Start(seed: 5, seedValues: s => s.SetInt("Money", 3000));
         var rng = new Random(424242);
         World world = g.World;
         var pointer = new Vector2(540f, 960f);
@@ -97,7 +97,7 @@ public class InputFuzzTests(ITestOutputHelper output)
     }
 
     /// <summary>The stored cells that hold a soldier, as "cell:tier" pairs.</summary>
-    private static string BoardText(GameSession g) =>
+    private static string BoardText(PlaySession g) =>
         string.Join(",", Enumerable.Range(0, 10).Where(i => g.Stored(GameManager.SocketKey(i), -1) >= 0).Select(i => $"{i}:{g.Stored(GameManager.SocketKey(i), -1)}"));
 
     private enum Phase
@@ -107,7 +107,7 @@ public class InputFuzzTests(ITestOutputHelper output)
         Fight,
     }
 
-    private static Phase Check(GameSession g, int frame, Dictionary<Soldier, Vector3> lastSeen)
+    private static Phase Check(PlaySession g, int frame, Dictionary<Soldier, Vector3> lastSeen)
     {
         int money = g.Stored("Money", 20);
         Assert.True(money >= 0, $"frame {frame}: money is {money}");

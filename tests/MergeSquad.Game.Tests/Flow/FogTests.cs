@@ -2,7 +2,7 @@ using MergeSquad.Engine;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Game.Content;
 
-namespace MergeSquad.Game.Tests.FlowExtras;
+namespace MergeSquad.Game.Tests.Flow;
 
 public class FogTests
 {
@@ -54,7 +54,7 @@ public class FogTests
             }
 
             int level = i;
-            GameSession g = GameSession.Start(seedValues: s => s.SetInt("Level", level));
+            PlaySession g = PlaySession.Start(seedValues: s => s.SetInt("Level", level));
             AssertFog(g.World.Rendering.RenderSettings, fog.ColorCode, fog.StartDistance, fog.EndDistance);
         }
     }

@@ -1,6 +1,6 @@
 using MergeSquad.Engine.Storage;
 
-namespace MergeSquad.Engine.Tests.Save;
+namespace MergeSquad.Engine.Tests.Storage;
 
 /// <summary>A saveable that keeps one string and logs its lifecycle and save calls.</summary>
 internal sealed class Keeper : Behaviour, ISaveable

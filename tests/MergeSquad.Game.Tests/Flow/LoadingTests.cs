@@ -5,11 +5,11 @@ using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
 using MergeSquad.Game.Squad;
 
-namespace MergeSquad.Game.Tests.FlowExtras;
+namespace MergeSquad.Game.Tests.Flow;
 
 public class LoadingTests
 {
-    private static Loading Overlay(GameSession g)
+    private static Loading Overlay(PlaySession g)
     {
         Loading overlay = Loading.instance ?? throw new InvalidOperationException("No loading overlay.");
         Assert.Same(g.World, overlay.World);
@@ -21,7 +21,7 @@ public class LoadingTests
     [Fact]
     public void The_overlay_covers_the_first_load_and_every_reload_fading_out_half_a_second_after_the_level_starts()
     {
-        GameSession g = GameSession.Start(boot: true);
+        PlaySession g = PlaySession.Start(boot: true);
         Loading overlay = Overlay(g);
         Assert.True(overlay.SceneObject.ActiveSelf);
         Assert.Same(overlay.clip1, overlay.animationQ.Clip);
@@ -50,7 +50,7 @@ public class LoadingTests
     [Fact]
     public void The_text_grows_a_dot_every_quarter_second_and_starts_again_with_none_when_shown_again()
     {
-        GameSession g = GameSession.Start(boot: true);
+        PlaySession g = PlaySession.Start(boot: true);
         Loading overlay = Overlay(g);
         g.Runner.RunSeconds(0.6);
         Assert.False(overlay.SceneObject.ActiveSelf);
@@ -78,7 +78,7 @@ public class LoadingTests
     [Fact]
     public void The_ring_fills_in_0_4_s_turns_round_empties_in_0_4_s_and_restarts_from_0_in_its_last_direction()
     {
-        GameSession g = GameSession.Start(boot: true);
+        PlaySession g = PlaySession.Start(boot: true);
         Loading overlay = Overlay(g);
         g.Runner.RunSeconds(0.6);
         overlay.TurnOn();
@@ -140,7 +140,7 @@ public class LoadingTests
     [InlineData(Panel.LevelEnd)]
     public void The_overlay_covers_the_panel_on_screen_from_its_first_frame(Panel panel)
     {
-        GameSession g = GameSession.Start(boot: true, seedValues: s => s.SetInt("CreatedStickmanCount", 5));
+        PlaySession g = PlaySession.Start(boot: true, seedValues: s => s.SetInt("CreatedStickmanCount", 5));
         Loading overlay = Overlay(g);
         g.Runner.RunSeconds(0.6);
         Assert.False(overlay.SceneObject.ActiveSelf);
@@ -219,7 +219,7 @@ public class LoadingTests
     [Fact]
     public void A_second_overlay_removes_itself_and_the_first_keeps_running()
     {
-        GameSession g = GameSession.Start(boot: true);
+        PlaySession g = PlaySession.Start(boot: true);
         Loading first = Overlay(g);
         first.TurnOn();
 
@@ -238,11 +238,11 @@ public class LoadingTests
     public void A_game_scene_opened_without_the_boot_scene_starts_with_nothing_to_hide()
     {
         // An overlay left hidden by an earlier game in this process is not this world's.
-        GameSession earlier = GameSession.Start(boot: true);
+        PlaySession earlier = PlaySession.Start(boot: true);
         earlier.Runner.RunSeconds(0.6);
         Assert.False(Loading.instance!.SceneObject.ActiveSelf);
 
-        GameSession g = GameSession.Start();
+        PlaySession g = PlaySession.Start();
         Assert.Equal("Level 1", g.Gm.levelInfoText.Text);
         Assert.Empty(g.World.FindAll<Loading>(true));
         g.Gm.Restart();

@@ -1,6 +1,6 @@
 using MergeSquad.Engine.Storage;
 
-namespace MergeSquad.Engine.Tests.Core;
+namespace MergeSquad.Engine.Tests.Storage;
 
 public sealed class SettingsTests : IDisposable
 {

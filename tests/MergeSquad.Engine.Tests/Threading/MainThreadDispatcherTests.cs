@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine.Tests.Save;
+namespace MergeSquad.Engine.Tests.Threading;
 
 public sealed class MainThreadDispatcherTests
 {

@@ -4,13 +4,13 @@ using MergeSquad.Engine.UI;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Flow;
 
-namespace MergeSquad.Game.Tests.Soak;
+namespace MergeSquad.Game.Tests.Board;
 
 /// <summary>Input faster than the board's glides: the cell a soldier is returning to stays its own.</summary>
 public class QuickHandsTests
 {
-    private static GameSession WithBoard(params (int Cell, int Tier)[] cells) =>
-        GameSession.Start(seedValues: s =>
+    private static PlaySession WithBoard(params (int Cell, int Tier)[] cells) =>
+        PlaySession.Start(seedValues: s =>
         {
             s.SetInt("CreatedStickmanCount", 5);
             s.SetInt("tutorial", 1);
@@ -22,12 +22,12 @@ public class QuickHandsTests
         });
 
     /// <summary>Drags the soldier off the board and lets go; returns as soon as it starts gliding home.</summary>
-    private static void DropOffTheBoard(GameSession g, Soldier s)
+    private static void DropOffTheBoard(PlaySession g, Soldier s)
     {
         g.Runner.DragWorld(s.Transform.Position + new Vector3(0f, 0.6f, 0f), s.Transform.Position + new Vector3(0f, 0f, 6f), 8);
     }
 
-    private static void AssertBoardMatchesStore(GameSession g)
+    private static void AssertBoardMatchesStore(PlaySession g)
     {
         List<Soldier> soldiers = g.Soldiers();
         for (int i = 0; i < 10; i++)
@@ -41,7 +41,7 @@ public class QuickHandsTests
     [Fact]
     public void A_recruit_while_a_soldier_glides_back_goes_to_another_cell()
     {
-        GameSession g = WithBoard((0, 2));
+        PlaySession g = WithBoard((0, 2));
         DropOffTheBoard(g, g.SoldierOn(0));
 
         g.Recruit();
@@ -56,7 +56,7 @@ public class QuickHandsTests
     [Fact]
     public void A_drop_on_the_cell_of_a_soldier_still_gliding_back_is_refused()
     {
-        GameSession g = WithBoard((0, 2), (4, 1));
+        PlaySession g = WithBoard((0, 2), (4, 1));
         Soldier gliding = g.SoldierOn(0);
         Soldier other = g.SoldierOn(4);
         DropOffTheBoard(g, gliding);
@@ -79,7 +79,7 @@ public class QuickHandsTests
     [InlineData(3)]
     public void A_soldier_caught_while_gliding_home_comes_to_rest_on_the_cell_it_is_stored_on(int dropCell)
     {
-        GameSession g = WithBoard((0, 2));
+        PlaySession g = WithBoard((0, 2));
         Soldier s = g.SoldierOn(0);
         DropOffTheBoard(g, s);
         g.Runner.RunFrames(8);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MergeSquad.Engine.Tweening;
 
-namespace MergeSquad.Engine.Tests.Core;
+namespace MergeSquad.Engine.Tests.Tweening;
 
 public class TweenTests
 {

@@ -11,9 +11,9 @@ using MergeSquad.Game.Flow;
 namespace MergeSquad.Game.Tests;
 
 /// <summary>A headless play session of the real game scene, driven through input like a player.</summary>
-public sealed class GameSession
+public sealed class PlaySession
 {
-    private GameSession(World world, ISettingsStore store, MemoryAnalyticsSink analytics)
+    private PlaySession(World world, ISettingsStore store, MemoryAnalyticsSink analytics)
     {
         World = world;
         Store = store;
@@ -34,7 +34,7 @@ public sealed class GameSession
     public MergeSockets Board => Gm.sockets.SceneObject.RequireComponent<MergeSockets>();
 
     /// <summary>Starts "Game" (or the boot scene) on a store, optionally seeded with stored values, and runs until the level has started.</summary>
-    public static GameSession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null, IReadOnlyList<LevelData>? levels = null)
+    public static PlaySession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null, IReadOnlyList<LevelData>? levels = null)
     {
         store ??= new MemorySettingsStore();
         seedValues?.Invoke(store);
@@ -48,7 +48,7 @@ public sealed class GameSession
         var analytics = new MemoryAnalyticsSink();
         world.SetService<IAnalyticsSink>(analytics);
         GameContent.Register(world, startAtBoot: boot, levelSet: levels);
-        var session = new GameSession(world, store, analytics);
+        var session = new PlaySession(world, store, analytics);
         session.WaitForLevel();
         return session;
     }
@@ -62,7 +62,7 @@ public sealed class GameSession
     }
 
     /// <summary>A session with soldiers of the given tiers on the given cells and the first-level hints already done.</summary>
-    public static GameSession WithSquad(params (int Cell, int Tier)[] cells) =>
+    public static PlaySession WithSquad(params (int Cell, int Tier)[] cells) =>
         Start(seedValues: s =>
         {
             s.SetInt("CreatedStickmanCount", 5);

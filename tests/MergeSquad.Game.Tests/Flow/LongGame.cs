@@ -4,7 +4,7 @@ using MergeSquad.Engine.Storage;
 using MergeSquad.Game.Content;
 using MergeSquad.Game.Flow;
 
-namespace MergeSquad.Game.Tests.FlowExtras;
+namespace MergeSquad.Game.Tests.Flow;
 
 /// <summary>
 /// A game with seventeen level templates, so every row of the preset table is reachable as a

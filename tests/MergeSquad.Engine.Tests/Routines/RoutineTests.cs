@@ -1,6 +1,7 @@
 using MergeSquad.Engine.Routines;
+using MergeSquad.Engine.Tests.Core;
 
-namespace MergeSquad.Engine.Tests.Core;
+namespace MergeSquad.Engine.Tests.Routines;
 
 public class RoutineTests
 {

@@ -1,6 +1,6 @@
 using MergeSquad.Engine.Storage;
 
-namespace MergeSquad.Engine.Tests.Save;
+namespace MergeSquad.Engine.Tests.Storage;
 
 public sealed class SaveSystemTests : IDisposable
 {

@@ -7,11 +7,11 @@ using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
 using MergeSquad.Game.Squad;
 
-namespace MergeSquad.Game.Tests.FlowExtras;
+namespace MergeSquad.Game.Tests.Flow;
 
 public class AnalyticsTests
 {
-    private static void WinTheLevel(GameSession g)
+    private static void WinTheLevel(PlaySession g)
     {
         g.Click(g.Gm.fightButton);
         g.Runner.RunSeconds(2.1);
@@ -27,7 +27,7 @@ public class AnalyticsTests
     [Fact]
     public void A_fresh_install_reports_start_and_fail_of_level_1_then_complete_and_start_of_level_2()
     {
-        GameSession g = GameSession.Start();
+        PlaySession g = PlaySession.Start();
         g.Gm.Restart();
         g.WaitForLevel();
         // A new player's way to the Fight button: two recruits and the merge the hint shows.
@@ -55,7 +55,7 @@ public class AnalyticsTests
     [InlineData(9, "Level 10")]
     public void A_failure_reports_the_stored_level_plus_one(int stored, string name)
     {
-        GameSession g = GameSession.Start(seedValues: s => s.SetInt("Level", stored));
+        PlaySession g = PlaySession.Start(seedValues: s => s.SetInt("Level", stored));
         g.Gm.Restart();
         Assert.Equal((ProgressionStatus.Fail, name), g.Analytics.Events[^1]);
     }
@@ -63,7 +63,7 @@ public class AnalyticsTests
     [Fact]
     public void The_sdks_start_once_per_run_and_second_wrappers_remove_themselves()
     {
-        GameSession g = GameSession.Start(boot: true);
+        PlaySession g = PlaySession.Start(boot: true);
         GA ga = GA.Instance!;
         InitVantor host = InitVantor.Instance!;
         g.Gm.Restart();

@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine.Tests.Core;
+using MergeSquad.Engine.Tests.Core;
+
+namespace MergeSquad.Engine.Tests.Scenes;
 
 public class SceneTests
 {

@@ -3,12 +3,12 @@ using MergeSquad.Engine.Storage;
 using MergeSquad.Engine.UI;
 using MergeSquad.Game.Board;
 
-namespace MergeSquad.Game.Tests.MergeBoard;
+namespace MergeSquad.Game.Tests.Board;
 
 public class BoardTests
 {
-    private static GameSession WithBoard(params (int Cell, int Tier)[] cells) =>
-        GameSession.Start(seedValues: s =>
+    private static PlaySession WithBoard(params (int Cell, int Tier)[] cells) =>
+        PlaySession.Start(seedValues: s =>
         {
             s.SetInt("CreatedStickmanCount", 5);
             s.SetInt("Money", 5000);
@@ -21,7 +21,7 @@ public class BoardTests
     [Fact]
     public void The_board_is_rebuilt_from_the_stored_cells()
     {
-        GameSession g = WithBoard((0, 2), (3, 0));
+        PlaySession g = WithBoard((0, 2), (3, 0));
 
         Assert.Equal(SoldierType.Lvl3Soldier, g.SoldierOn(0).soldierType);
         Assert.Equal(SoldierType.Lvl1Soldier, g.SoldierOn(3).soldierType);
@@ -35,7 +35,7 @@ public class BoardTests
     [Fact]
     public void Two_tier_1_soldiers_merge_into_one_tier_2_on_the_target_cell()
     {
-        GameSession g = WithBoard((0, 0), (1, 0));
+        PlaySession g = WithBoard((0, 0), (1, 0));
 
         g.DragToCell(g.SoldierOn(0), 1);
 
@@ -50,7 +50,7 @@ public class BoardTests
     [Fact]
     public void A_drop_on_a_free_cell_moves_the_soldier_and_its_stored_cell()
     {
-        GameSession g = WithBoard((0, 4));
+        PlaySession g = WithBoard((0, 4));
 
         g.DragToCell(g.SoldierOn(0), 7);
 
@@ -64,7 +64,7 @@ public class BoardTests
     [Fact]
     public void A_drop_on_the_own_cell_snaps_back_and_rewrites_the_same_tier()
     {
-        GameSession g = WithBoard((2, 3));
+        PlaySession g = WithBoard((2, 3));
 
         g.DragToCell(g.SoldierOn(2), 2);
 
@@ -77,7 +77,7 @@ public class BoardTests
     [InlineData(false)]
     public void A_drop_on_another_tier_or_off_the_board_glides_back_and_stores_nothing(bool onOtherTier)
     {
-        GameSession g = WithBoard((0, 0), (1, 1));
+        PlaySession g = WithBoard((0, 0), (1, 1));
         Soldier s = g.SoldierOn(0);
         System.Numerics.Vector3 start = s.Transform.Position;
         var before = g.Store.Snapshot();
@@ -90,7 +90,7 @@ public class BoardTests
     }
 
     /// <summary>Every soldier stands on the cell it is stored under, alone, and every stored cell has its soldier.</summary>
-    private static void AssertEachSoldierStandsOnItsStoredCell(GameSession g)
+    private static void AssertEachSoldierStandsOnItsStoredCell(PlaySession g)
     {
         List<Soldier> soldiers = g.Soldiers();
         foreach (Soldier s in soldiers)
@@ -146,7 +146,7 @@ public class BoardTests
             cells.Add((neighbour, neighbourTier));
         }
 
-        GameSession g = WithBoard(cells.ToArray());
+        PlaySession g = WithBoard(cells.ToArray());
         var before = g.Store.Snapshot().Where(kv => kv.Key.StartsWith("Socket", StringComparison.Ordinal)).ToList();
 
         System.Numerics.Vector3 between = System.Numerics.Vector3.Lerp(g.CellPosition(target), g.CellPosition(neighbour), 0.3f);
@@ -177,7 +177,7 @@ public class BoardTests
     [Fact]
     public void Two_top_tier_soldiers_do_not_merge()
     {
-        GameSession g = WithBoard((0, 10), (1, 10));
+        PlaySession g = WithBoard((0, 10), (1, 10));
 
         g.DragToCell(g.SoldierOn(0), 1);
 
@@ -189,7 +189,7 @@ public class BoardTests
     [Fact]
     public void Cells_are_highlighted_while_a_soldier_is_held_and_grey_after()
     {
-        GameSession g = WithBoard((0, 0), (3, 0), (5, 0), (6, 2));
+        PlaySession g = WithBoard((0, 0), (3, 0), (5, 0), (6, 2));
         Soldier held = g.SoldierOn(0);
         var cam = g.World.Rendering.MainCamera!;
         System.Numerics.Vector3 p = cam.WorldToScreenPoint(held.Transform.Position + new System.Numerics.Vector3(0f, 0.6f, 0f));
@@ -214,7 +214,7 @@ public class BoardTests
     [Fact]
     public void Recruits_go_to_the_first_free_cell_and_a_full_board_charges_nothing()
     {
-        GameSession g = WithBoard((0, 1), (2, 1));
+        PlaySession g = WithBoard((0, 1), (2, 1));
         g.Recruit();
         Assert.Equal(SoldierType.Lvl1Soldier, g.SoldierOn(1).soldierType);
 
@@ -239,7 +239,7 @@ public class BoardTests
         Console.SetError(err);
         try
         {
-            GameSession g = WithBoard((0, 11), (1, 0), (2, -5));
+            PlaySession g = WithBoard((0, 11), (1, 0), (2, -5));
             Assert.Single(g.Soldiers());
             Assert.Equal(-1, g.Stored("Socket0", -1));
             Assert.Equal(-1, g.Stored("Socket2", -1));
@@ -258,13 +258,13 @@ public class BoardTests
         string dir = Path.Combine(Path.GetTempPath(), "msq-game-" + Guid.NewGuid().ToString("N"));
         try
         {
-            GameSession first = GameSession.Start(new FileSettingsStore(dir));
+            PlaySession first = PlaySession.Start(new FileSettingsStore(dir));
             first.Recruit();
             first.Recruit();
             first.DragToCell(first.SoldierOn(0), 1);
             first.Runner.RunFrames(2);
 
-            GameSession second = GameSession.Start(new FileSettingsStore(dir));
+            PlaySession second = PlaySession.Start(new FileSettingsStore(dir));
             Soldier s = Assert.Single(second.Soldiers());
             Assert.Equal(SoldierType.Lvl2Soldier, s.soldierType);
             Assert.Equal(1, s.currentSocket);
