@@ -22,6 +22,13 @@ public sealed class SceneRenderer : IDisposable
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
 
+    /// <summary>
+    /// Solid faces sent between two hand-overs to the driver. A software renderer starts filling
+    /// only once handed the queue, but every hand-over costs it a pass of its own over the screen's
+    /// tiles: a few big ones keep its threads busy while the rest is sent, one per run would not.
+    /// </summary>
+    public const int FacesPerFlush = 20_000;
+
     private readonly LitShader _shader = new();
     private readonly MeshCache _meshes = new();
     private readonly GameFont _font;
@@ -218,6 +225,7 @@ public sealed class SceneRenderer : IDisposable
         _shader.Upload(_batcher.Instances);
         _shader.Begin(_viewProjection);
         bool depthWrites = true;
+        int unflushed = 0;
         foreach (ref readonly DrawBatch batch in batches)
         {
             // See-through surfaces test against the depth but leave it as the solid ones made it.
@@ -235,10 +243,14 @@ public sealed class SceneRenderer : IDisposable
             _shader.Draw(batch);
             _counter.Add();
 
-            // Solid runs are few and large: each is handed over at once, so pixels are filled while the next is sent.
             if (!batch.Transparent)
             {
-                GpuFlush.Flush();
+                unflushed += batch.Mesh.Mesh.TriangleCount * batch.Count;
+                if (unflushed >= FacesPerFlush)
+                {
+                    GpuFlush.Flush();
+                    unflushed = 0;
+                }
             }
 
             if (batch.Mirrored)
