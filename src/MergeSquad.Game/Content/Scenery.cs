@@ -24,7 +24,7 @@ public static class Scenery
     private static readonly Color[] s_flowers = { Color.FromHex("#FFD166"), Color.FromHex("#FF7B9C"), Color.FromHex("#FFFFFF") };
 
     /// <summary>Edge of one piece of the woods: each is drawn, or skipped out of view, as one.</summary>
-    public const float PieceSize = 36f;
+    public const float PieceSize = 12f;
 
     public static void Add(World w, SceneObject root, LevelData d, float backZ, float front, float slabWidth, float slabDepth, Material ground)
     {
