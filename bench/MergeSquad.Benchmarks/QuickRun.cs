@@ -18,6 +18,7 @@ public static class QuickRun
         double seconds = 5.0;
         bool strafe = false;
         bool anchor = false;
+        double warmup = 2.0;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,6 +32,9 @@ public static class QuickRun
                 case "--anchor":
                     anchor = true;
                     break;
+                case "--warmup":
+                    warmup = double.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
                 default:
                     sizes.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
                     break;
@@ -42,7 +46,7 @@ public static class QuickRun
             sizes.AddRange(new[] { 100, 1000, 5000 });
         }
 
-        Console.WriteLine($"cores: {Environment.ProcessorCount}, {seconds:0.#} s of fight per size{(strafe ? ", squad strafing" : "")}");
+        Console.WriteLine($"cores: {Environment.ProcessorCount}, {warmup:0.#} s of fight, then {seconds:0.#} s timed per size{(strafe ? ", squad strafing" : "")}");
         Console.WriteLine("enemies  build ms  mean ms  median  p95     max      B/frame   bullets  GCs  GC ms  reload ms");
         foreach (int n in sizes)
         {
@@ -51,9 +55,22 @@ public static class QuickRun
             build.Stop();
             World world = fight.World;
 
-            // Let the crowd close in before timing.
+            // Let the crowd close in before timing (strafing already, when asked, so the route
+            // fields the strafe needs are in place and the timed frames are the steady ones).
             var runner = new HeadlessRunner(world);
-            runner.RunSeconds(2.0);
+            if (strafe && warmup > 2.0)
+            {
+                runner.RunSeconds(2.0);
+                for (int f = (int)Math.Round((warmup - 2.0) / StressWorld.Dt); f > 0; f--)
+                {
+                    fight.Strafe();
+                    world.Tick(StressWorld.Dt);
+                }
+            }
+            else
+            {
+                runner.RunSeconds(warmup);
+            }
             int frames = (int)Math.Round(seconds / StressWorld.Dt);
             var times = new double[frames];
 

@@ -33,7 +33,8 @@ internal sealed class GoalField
 
     private readonly GoalFieldTiles _pool;
     private readonly CellHeap _heap = new();
-    private readonly int[][] _ring = new int[RingSize][];
+    // Built when the field first floods: most fields only ever aim at one asker.
+    private readonly int[]?[] _ring = new int[RingSize][];
     private readonly int[] _ringCount = new int[RingSize];
 
     // Cell offsets of the steps in StepDx/StepDz for the current grid's width.
@@ -62,10 +63,6 @@ internal sealed class GoalField
     public GoalField(GoalFieldTiles pool)
     {
         _pool = pool;
-        for (int i = 0; i < RingSize; i++)
-        {
-            _ring[i] = new int[64];
-        }
     }
 
     public int Goal { get; private set; } = -1;
@@ -193,6 +190,14 @@ internal sealed class GoalField
                 {
                     // A crowd: one flood serves everyone better than a search per asker.
                     _flooding = true;
+                    if (_ring[0] == null)
+                    {
+                        for (int i = 0; i < RingSize; i++)
+                        {
+                            _ring[i] = new int[64];
+                        }
+                    }
+
                     Restart();
                     return Flood(cell);
                 }
@@ -367,7 +372,7 @@ internal sealed class GoalField
                 continue;
             }
 
-            int c = _ring[slot][count - 1];
+            int c = _ring[slot]![count - 1];
             _ringCount[slot] = count - 1;
             _ringTotal--;
             int z = c / w;
@@ -393,12 +398,12 @@ internal sealed class GoalField
     private void RingPush(int cell, int key)
     {
         int slot = key & RingMask;
-        int[] bucket = _ring[slot];
+        int[] bucket = _ring[slot]!;
         int count = _ringCount[slot];
         if (count == bucket.Length)
         {
-            Array.Resize(ref _ring[slot], bucket.Length * 2);
-            bucket = _ring[slot];
+            Array.Resize(ref bucket, bucket.Length * 2);
+            _ring[slot] = bucket;
         }
 
         bucket[count] = cell;

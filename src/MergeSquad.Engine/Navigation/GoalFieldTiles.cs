@@ -9,8 +9,8 @@ namespace MergeSquad.Engine.Navigation;
 internal sealed class GoalFieldTiles
 {
     /// <summary>Cells along a block's side (a power of two).</summary>
-    public const int Side = 16;
-    public const int Shift = 4;
+    public const int Side = 32;
+    public const int Shift = 5;
     public const int Mask = Side - 1;
     public const int CellsPerTile = Side * Side;
 

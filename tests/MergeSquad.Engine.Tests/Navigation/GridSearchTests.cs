@@ -142,16 +142,18 @@ public class GridSearchTests
     [Fact]
     public void A_field_holds_only_the_blocks_its_search_crossed_and_gives_them_back()
     {
-        NavGrid grid = Grid(160, 160);
+        const int side = GoalFieldTiles.Side;
+        NavGrid grid = Grid(10 * side, 10 * side);
         var pool = new GoalFieldTiles();
         var field = new GoalField(pool);
         field.Reset(grid, grid.CellIndex(5, 5));
+        int start = grid.CellIndex(5 + 2 * side, 5);
 
-        Assert.True(field.Resolve(grid.CellIndex(40, 5)));
-        Assert.Equal(35f * grid.CellSize, field.Distance(grid.CellIndex(40, 5)), 3);
-        // A straight aimed search 35 cells east crosses three blocks of a hundred.
+        Assert.True(field.Resolve(start));
+        Assert.Equal(2f * side * grid.CellSize, field.Distance(start), 3);
+        // A straight aimed search two blocks east along the edge crosses three blocks of a hundred.
         Assert.InRange(field.TilesHeld, 3, 6);
-        Assert.Equal(grid.CellIndex(39, 5), field.Next(grid.CellIndex(40, 5)));
+        Assert.Equal(start - 1, field.Next(start));
         Assert.Equal(-1, field.Next(grid.CellIndex(5, 5)));
 
         field.Retire();
