@@ -33,6 +33,7 @@ internal sealed class GoalField
 
     private readonly GoalFieldTiles _pool;
     private readonly CellHeap _heap = new();
+
     // Built when the field first floods: most fields only ever aim at one asker.
     private readonly int[]?[] _ring = new int[RingSize][];
     private readonly int[] _ringCount = new int[RingSize];
