@@ -190,8 +190,7 @@ public sealed class AutoplayPlayer : IFrameDriver
             Losses++;
         }
 
-        int kills = Math.Max(0, gm.firstEnemyCount - GameManager.CountLiving(gm.enemies));
-        var report = new LevelReport(_attemptLevel, won, _world.Time - _attemptStart, kills, gm.Money);
+        var report = LevelReport.Of(gm, _attemptLevel, won, _world.Time - _attemptStart);
         _reports.Add(report);
         _output.WriteLine(report.ToLine());
         _output.Flush();

@@ -67,13 +67,16 @@ public static class ScreenCapture
     }
 
     /// <summary>A fresh name in the data folder for a screenshot taken by key.</summary>
-    public static string NextPathIn(string folder, DateTime now)
+    public static string NextPathIn(string folder, DateTime now) => StampedPath(folder, "screenshot", ".png", now);
+
+    /// <summary>"stem-yyyyMMdd-HHmmss.ext" in a folder, with "-2", "-3"... added while a file of that name exists.</summary>
+    public static string StampedPath(string folder, string stem, string extension, DateTime now)
     {
         string stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string path = Path.Combine(folder, $"screenshot-{stamp}.png");
+        string path = Path.Combine(folder, $"{stem}-{stamp}{extension}");
         for (int n = 2; File.Exists(path); n++)
         {
-            path = Path.Combine(folder, $"screenshot-{stamp}-{n}.png");
+            path = Path.Combine(folder, $"{stem}-{stamp}-{n}{extension}");
         }
 
         return path;

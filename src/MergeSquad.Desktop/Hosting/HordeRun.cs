@@ -14,6 +14,7 @@ public sealed class HordeRun : IFrameDriver
     private readonly TextWriter _output;
     private double _overAt = -1;
     private double _startAt = -1;
+    private HordeDirector? _director;
 
     public HordeRun(IFrameDriver player, TextWriter output)
     {
@@ -26,7 +27,13 @@ public sealed class HordeRun : IFrameDriver
     public void BeforeTick(World world)
     {
         _player.BeforeTick(world);
-        HordeDirector? director = world.FindByName("HordeDirector")?.GetComponent<HordeDirector>();
+        // Looked up once: a search by name walks every object, and a horde holds hundreds.
+        if (!_director.IsAlive())
+        {
+            _director = world.FindByName("HordeDirector")?.GetComponent<HordeDirector>();
+        }
+
+        HordeDirector? director = _director;
         if (director == null || IsDone)
         {
             return;

@@ -49,8 +49,7 @@ public sealed class LevelLines
         }
 
         _reported = true;
-        int kills = Math.Max(0, gm.firstEnemyCount - GameManager.CountLiving(gm.enemies));
-        var report = new LevelReport(_level, won, world.Time - _start, kills, gm.Money);
+        var report = LevelReport.Of(gm, _level, won, world.Time - _start);
         _reports.Add(report);
         _output.WriteLine(report.ToLine());
         _output.Flush();

@@ -52,15 +52,5 @@ public sealed class ReplayRecorder
     };
 
     /// <summary>A fresh file name in a folder for the replay a player saves with a key.</summary>
-    public static string NextPathIn(string folder, DateTime now)
-    {
-        string stem = "replay-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string path = Path.Combine(folder, stem + ".txt");
-        for (int i = 2; File.Exists(path); i++)
-        {
-            path = Path.Combine(folder, $"{stem}-{i}.txt");
-        }
-
-        return path;
-    }
+    public static string NextPathIn(string folder, DateTime now) => Drawing.ScreenCapture.StampedPath(folder, "replay", ".txt", now);
 }

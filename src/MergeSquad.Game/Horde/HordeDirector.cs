@@ -127,13 +127,12 @@ public sealed class HordeDirector : Behaviour
         {
             SendWave();
         }
-
-        _waveText.Text = $"WAVE {Wave}";
     }
 
     private void SendWave()
     {
         Wave++;
+        _waveText.Text = $"WAVE {Wave}";
         _waveStart = World.Time;
         _waveSize = Math.Min(HordeWaves.Count(Wave), HordeWaves.MaxAlive - GameManager.CountLiving(_gm.enemies));
         Vector3 centre = _gm.mover.Position;
