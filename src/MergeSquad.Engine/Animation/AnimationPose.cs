@@ -9,20 +9,27 @@ namespace MergeSquad.Engine.Animation;
 /// their rest pose; names the model lacks are ignored, so one clip can serve models that differ
 /// in their extras.
 /// </summary>
+/// <remarks>
+/// One pose is filled for one model at a time and reused for the next (the animation system owns
+/// two: the playing clip and the one faded out of), so a crowd's posing touches the same few
+/// slots over and over.
+/// </remarks>
 public sealed class AnimationPose
 {
-    private readonly IPoseBinder _binder;
-    private readonly List<int> _touched = new();
+    private PoseBindings? _bindings;
     private Slot[] _slots = new Slot[8];
+    private int[] _touched = new int[8];
+    private int _touchedCount;
 
-    // Clips name their parts with the same string objects every frame: a look by reference beats hashing.
-    private readonly string?[] _names = new string?[12];
-    private readonly int[] _nameSlots = new int[12];
-    private int _nameCount;
+    // A slot counts as written in this fill when it carries the fill's stamp: no clearing between models.
+    private long _stamp;
 
-    internal AnimationPose(IPoseBinder binder) => _binder = binder;
+    internal AnimationPose()
+    {
+    }
 
-    internal List<int> Touched => _touched;
+    /// <summary>The slots written in this fill, in the order they were first written.</summary>
+    internal ReadOnlySpan<int> Touched => _touched.AsSpan(0, _touchedCount);
 
     public void SetPosition(string part, Vector3 offset)
     {
@@ -58,18 +65,24 @@ public sealed class AnimationPose
 
     public void SetScale(string part, float factor) => SetScale(part, new Vector3(factor));
 
-    internal void Begin()
+    /// <summary>Starts a fill for a model whose parts <paramref name="bindings"/> holds.</summary>
+    internal void Begin(PoseBindings bindings)
     {
-        Span<Slot> slots = _slots;
-        foreach (int i in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touched))
-        {
-            slots[i].Touched = false;
-        }
-
-        _touched.Clear();
+        _bindings = bindings;
+        _touchedCount = 0;
+        _stamp++;
+        bindings.BeginLookups();
     }
 
-    internal bool IsTouched(int slot) => slot < _slots.Length && _slots[slot].Touched;
+    /// <summary>Ends the fill: the pose holds no model until the next <see cref="Begin"/>.</summary>
+    internal void End()
+    {
+        _bindings = null;
+        _touchedCount = 0;
+        _stamp++;
+    }
+
+    internal bool IsTouched(int slot) => (uint)slot < (uint)_slots.Length && _slots[slot].Stamp == _stamp;
 
     internal void Read(int slot, out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {
@@ -79,37 +92,11 @@ public sealed class AnimationPose
         scale = s.Scale;
     }
 
-    /// <summary>Forgets the part slots looked up so far (the binder's parts changed).</summary>
-    internal void ForgetParts()
-    {
-        Array.Clear(_names);
-        _nameCount = 0;
-    }
-
-    private int SlotOf(string part)
-    {
-        for (int k = 0; k < _nameCount; k++)
-        {
-            if (ReferenceEquals(_names[k], part))
-            {
-                return _nameSlots[k];
-            }
-        }
-
-        int slot = _binder.ResolvePart(part);
-        if (_nameCount < _names.Length)
-        {
-            _names[_nameCount] = part;
-            _nameSlots[_nameCount] = slot;
-            _nameCount++;
-        }
-
-        return slot;
-    }
-
     private int Touch(string part)
     {
-        int i = SlotOf(part);
+        // Outside a fill (a pose function kept and called later) there is no model to pose.
+        PoseBindings? bindings = _bindings;
+        int i = bindings != null ? bindings.SlotOf(part) : -1;
         if (i < 0)
         {
             return -1;
@@ -121,13 +108,18 @@ public sealed class AnimationPose
         }
 
         ref Slot s = ref _slots[i];
-        if (!s.Touched)
+        if (s.Stamp != _stamp)
         {
-            s.Touched = true;
-            _touched.Add(i);
+            s.Stamp = _stamp;
             s.Position = Vector3.Zero;
             s.Rotation = Quaternion.Identity;
             s.Scale = Vector3.One;
+            if (_touchedCount == _touched.Length)
+            {
+                Array.Resize(ref _touched, _touched.Length * 2);
+            }
+
+            _touched[_touchedCount++] = i;
         }
 
         return i;
@@ -138,6 +130,6 @@ public sealed class AnimationPose
         public Vector3 Position;
         public Quaternion Rotation;
         public Vector3 Scale;
-        public bool Touched;
+        public long Stamp;
     }
 }

@@ -10,10 +10,16 @@ namespace MergeSquad.Engine.Animation;
 /// while its model is outside the main camera's view, and one that allows it poses only every
 /// second or fourth frame while its model looks small (its clock and events still run every frame).
 /// </summary>
+/// <remarks>
+/// The animators' playing state sits in one packed array, walked in order; an animator is a
+/// handle onto its slot. Removal leaves a hole that the next frame closes up, keeping the order.
+/// </remarks>
 public sealed class AnimationSystem
 {
     private readonly World _world;
-    private readonly List<Animator?> _animators = new();
+    private AnimatorPlayback[] _playback = new AnimatorPlayback[16];
+    private Animator?[] _owners = new Animator?[16];
+    private int _count;
     private readonly List<ClipPlayer?> _players = new();
     private bool _holes;
 
@@ -29,6 +35,14 @@ public sealed class AnimationSystem
 
     public int ClipPlayerCount { get; private set; }
 
+    /// <summary>The pose each animator's playing clip is filled into, one model after another.</summary>
+    internal AnimationPose CurrentPose { get; } = new();
+
+    /// <summary>The pose of the state faded out of, while a cross-fade runs.</summary>
+    internal AnimationPose FadePose { get; } = new();
+
+    internal ref AnimatorPlayback PlaybackAt(int index) => ref _playback[index];
+
     internal void Register(Animator a)
     {
         if (a.SystemIndex >= 0)
@@ -36,20 +50,29 @@ public sealed class AnimationSystem
             return;
         }
 
-        a.SystemIndex = _animators.Count;
-        _animators.Add(a);
+        if (_count == _playback.Length)
+        {
+            Array.Resize(ref _playback, _count * 2);
+            Array.Resize(ref _owners, _count * 2);
+        }
+
+        int index = _count++;
+        _owners[index] = a;
+        a.Attach(this, index, ref _playback[index]);
         AnimatorCount++;
     }
 
     internal void Unregister(Animator a)
     {
-        if (a.SystemIndex < 0)
+        int index = a.SystemIndex;
+        if (index < 0)
         {
             return;
         }
 
-        _animators[a.SystemIndex] = null;
-        a.SystemIndex = -1;
+        a.Detach(in _playback[index]);
+        _owners[index] = null;
+        _playback[index] = default;
         AnimatorCount--;
         _holes = true;
     }
@@ -86,30 +109,31 @@ public sealed class AnimationSystem
             Compact();
         }
 
-        // Models out of the main camera's view need no pose, when their animator allows it.
+        // Models out of the main camera's view need no pose, when their animator allows it. The
+        // view test runs just before each animator's step, after the handlers of those before it.
         Camera? camera = _world.Rendering.MainCamera;
         ViewVolume view = camera != null ? new ViewVolume(camera) : default;
-        int count = _animators.Count;
+        int count = _count;
         long frame = _world.FrameCount;
-        float share = 1f;
         for (int i = 0; i < count; i++)
         {
-            Animator? a = _animators[i];
+            Animator? a = _owners[i];
             if (a == null)
             {
                 continue;
             }
 
-            share = 1f;
-            bool pose = a.CullingMode == AnimatorCullingMode.AlwaysAnimate || camera == null || InView(view, a, out share);
-            if (pose && a.PoseLessWhenSmall && share < SmallShare)
+            PoseLevel level = a.CullingMode == AnimatorCullingMode.AlwaysAnimate || camera == null ? PoseLevel.Full : LevelInView(in view, a);
+            _playback[i].Level = level;
+            bool pose = level switch
             {
+                PoseLevel.Full => true,
                 // Spread over the frames by place in the list, so the crowd's posing does not bunch up.
-                int every = share < TinyShare ? 4 : 2;
-                pose = (frame + i) % every == 0;
-            }
-
-            a.Advance(dt, pose);
+                PoseLevel.Half => (frame + i) % 2 == 0,
+                PoseLevel.Quarter => (frame + i) % 4 == 0,
+                _ => false,
+            };
+            AnimatorStep.Run(this, a, dt, pose);
         }
 
         count = _players.Count;
@@ -119,30 +143,49 @@ public sealed class AnimationSystem
         }
     }
 
-    private static bool InView(in ViewVolume view, Animator a, out float share)
+    /// <summary>How often the model poses this frame, from the sphere it fills in the view.</summary>
+    private static PoseLevel LevelInView(in ViewVolume view, Animator a)
     {
         Transform t = a.Transform;
         Vector3 s = Vector3.Abs(t.LossyScale);
         Vector3 at = t.Position;
         float radius = a.CullingRadius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        share = a.PoseLessWhenSmall ? view.HeightShare(at, radius) : 1f;
-        return view.MayShow(at, radius);
+        if (!view.MayShow(at, radius))
+        {
+            return PoseLevel.Hidden;
+        }
+
+        if (!a.PoseLessWhenSmall)
+        {
+            return PoseLevel.Full;
+        }
+
+        float share = view.HeightShare(at, radius);
+        return share >= SmallShare ? PoseLevel.Full : share < TinyShare ? PoseLevel.Quarter : PoseLevel.Half;
     }
 
     private void Compact()
     {
         int w = 0;
-        for (int r = 0; r < _animators.Count; r++)
+        for (int r = 0; r < _count; r++)
         {
-            Animator? a = _animators[r];
+            Animator? a = _owners[r];
             if (a != null)
             {
-                a.SystemIndex = w;
-                _animators[w++] = a;
+                if (w != r)
+                {
+                    _playback[w] = _playback[r];
+                    _owners[w] = a;
+                    a.MoveTo(w);
+                }
+
+                w++;
             }
         }
 
-        _animators.RemoveRange(w, _animators.Count - w);
+        Array.Clear(_playback, w, _count - w);
+        Array.Clear(_owners, w, _count - w);
+        _count = w;
         w = 0;
         for (int r = 0; r < _players.Count; r++)
         {

@@ -1,0 +1,123 @@
+namespace MergeSquad.Engine.Animation;
+
+/// <summary>
+/// One animator's frame: the controller's new parameters, a transition test when its inputs
+/// changed, the clock, the events play passed, the cross-fade, and the pose when asked for.
+/// </summary>
+internal static class AnimatorStep
+{
+    /// <summary>One frame; with <paramref name="pose"/> false the parts keep their last pose (the model is out of view or posing less).</summary>
+    public static void Run(AnimationSystem system, Animator a, float dt, bool pose)
+    {
+        AnimatorController? controller = a.Controller;
+        if (controller == null)
+        {
+            return;
+        }
+
+        a.SyncParameters();
+        ref AnimatorPlayback play = ref system.PlaybackAt(a.SystemIndex);
+        if (play.Current == null)
+        {
+            if (controller.DefaultState == null)
+            {
+                return;
+            }
+
+            play.Enter(controller.DefaultState, 0f);
+        }
+
+        float step = dt * play.Speed;
+        int graph = AnimatorTransition.GraphVersion;
+        if (play.ParamsChanged || play.TestedNeedsTime || play.TestedState != play.Current || play.TestedGraph != graph)
+        {
+            AnimatorState? tested = play.Current;
+            bool needsTime = TransitionPicker.TakeFirst(ref play, controller, a.Parameters);
+            play.ParamsChanged = false;
+            play.TestedState = tested;
+            play.TestedGraph = graph;
+            play.TestedNeedsTime = needsTime;
+            if (a.ClearUnusedTriggers && a.Parameters.ClearTriggers())
+            {
+                play.ParamsChanged = true;
+            }
+        }
+
+        AnimatorState state = play.Current!;
+        float before = play.Norm;
+        play.Time += step * state.Speed;
+        play.PrevNorm = before;
+        play.Norm = play.Time / state.Length;
+        bool fresh = play.Fresh;
+        play.Fresh = false;
+        if (!ClipEventFirer.Fire(a, state, before, play.Norm, fresh, play.Epoch))
+        {
+            // An event handler changed the state, hid the object or disabled this animator.
+            if (!a.IsActiveAndEnabled)
+            {
+                return;
+            }
+        }
+
+        // Handlers may have enabled other animators, moving the packed array.
+        play = ref system.PlaybackAt(a.SystemIndex);
+        if (play.Previous != null)
+        {
+            play.PreviousTime += step * play.Previous.Speed;
+            play.FadeElapsed += step;
+            if (play.FadeElapsed >= play.FadeDuration)
+            {
+                play.Previous = null;
+            }
+        }
+
+        if (pose)
+        {
+            Pose(ref play, a.Bindings, system.CurrentPose, system.FadePose);
+        }
+    }
+
+    /// <summary>Poses the parts for the playing state (blended with the one faded out of), unless that is the sample they already show.</summary>
+    private static void Pose(ref AnimatorPlayback play, PoseBindings bindings, AnimationPose current, AnimationPose fade)
+    {
+        AnimatorState state = play.Current!;
+        float clipTime = ClipTime(state, play.Time);
+        AnimatorState? previous = play.Previous;
+        float previousTime = previous != null ? ClipTime(previous, play.PreviousTime) : 0f;
+        float w = previous != null ? MathUtil.Clamp01(play.FadeElapsed / play.FadeDuration) : 1f;
+        if (play.PosedBinding == bindings.Version && play.PosedState == state && play.PosedClipTime == clipTime
+            && play.PosedPrevious == previous && play.PosedPreviousClipTime == previousTime && play.PosedWeight == w)
+        {
+            // Clips hold no state of their own: the same sample poses the parts as they stand.
+            return;
+        }
+
+        current.Begin(bindings);
+        state.Clip?.Pose?.Invoke(current, clipTime);
+        if (previous != null)
+        {
+            fade.Begin(bindings);
+            previous.Clip?.Pose?.Invoke(fade, previousTime);
+        }
+
+        bindings.Apply(current, previous != null ? fade : null, w);
+        current.End();
+        if (previous != null)
+        {
+            fade.End();
+        }
+
+        play.PosedState = state;
+        play.PosedClipTime = clipTime;
+        play.PosedPrevious = previous;
+        play.PosedPreviousClipTime = previousTime;
+        play.PosedWeight = w;
+        play.PosedBinding = bindings.Version;
+    }
+
+    private static float ClipTime(AnimatorState state, float seconds)
+    {
+        float n = seconds / state.Length;
+        return state.IsLooping ? n - MathF.Floor(n) : MathUtil.Clamp01(n);
+    }
+}
