@@ -123,8 +123,9 @@ public sealed class AnimationSystem
                 continue;
             }
 
-            PoseLevel level = a.CullingMode == AnimatorCullingMode.AlwaysAnimate || camera == null ? PoseLevel.Full : LevelInView(in view, a);
-            _playback[i].Level = level;
+            ref AnimatorPlayback play = ref _playback[i];
+            PoseLevel level = play.CullingMode == AnimatorCullingMode.AlwaysAnimate || camera == null ? PoseLevel.Full : LevelInView(in view, in play);
+            play.Level = level;
             bool pose = level switch
             {
                 PoseLevel.Full => true,
@@ -133,7 +134,7 @@ public sealed class AnimationSystem
                 PoseLevel.Quarter => (frame + i) % 4 == 0,
                 _ => false,
             };
-            AnimatorStep.Run(this, a, dt, pose);
+            AnimatorStep.Run(this, i, a, dt, pose);
         }
 
         count = _players.Count;
@@ -144,18 +145,18 @@ public sealed class AnimationSystem
     }
 
     /// <summary>How often the model poses this frame, from the sphere it fills in the view.</summary>
-    private static PoseLevel LevelInView(in ViewVolume view, Animator a)
+    private static PoseLevel LevelInView(in ViewVolume view, in AnimatorPlayback play)
     {
-        Transform t = a.Transform;
+        Transform t = play.Root!;
         Vector3 s = Vector3.Abs(t.LossyScale);
         Vector3 at = t.Position;
-        float radius = a.CullingRadius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        float radius = play.CullingRadius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         if (!view.MayShow(at, radius))
         {
             return PoseLevel.Hidden;
         }
 
-        if (!a.PoseLessWhenSmall)
+        if (!play.PoseLessWhenSmall)
         {
             return PoseLevel.Full;
         }

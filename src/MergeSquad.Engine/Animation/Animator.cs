@@ -17,20 +17,23 @@ public sealed class Animator : Component
     private readonly AnimatorParameters _params = new();
     private AnimatorPlayback _detached = AnimatorPlayback.Initial;
     private AnimationSystem? _system;
-    private AnimatorController? _controller;
-    private bool _clearUnusedTriggers;
 
-    public Animator() => Bindings = new PoseBindings(this);
+    public Animator()
+    {
+        Bindings = new PoseBindings(this);
+        _detached.Bindings = Bindings;
+    }
 
     /// <summary>The state graph; setting it resets the parameters to the controller's starting values and restarts at its default state.</summary>
     public AnimatorController? Controller
     {
-        get => _controller;
+        get => Playback.Controller;
         set
         {
-            _controller = value;
             _params.UseController(value);
             ref AnimatorPlayback play = ref Playback;
+            play.Controller = value;
+            play.ParameterVersion = value?.ParameterVersion ?? -1;
             play.ParamsChanged = true;
             play.Reset();
         }
@@ -52,17 +55,29 @@ public sealed class Animator : Component
     }
 
     /// <summary>Whether the animator still writes its pose while its model is out of view (always, by default).</summary>
-    public AnimatorCullingMode CullingMode { get; set; }
+    public AnimatorCullingMode CullingMode
+    {
+        get => Playback.CullingMode;
+        set => Playback.CullingMode = value;
+    }
 
     /// <summary>
     /// Lets the model pose every second or fourth frame while it looks small in the main camera's
     /// view (with a culling mode that is not <see cref="AnimatorCullingMode.AlwaysAnimate"/>). Only
     /// the look changes: time, transitions and events still advance every frame. Off by default.
     /// </summary>
-    public bool PoseLessWhenSmall { get; set; }
+    public bool PoseLessWhenSmall
+    {
+        get => Playback.PoseLessWhenSmall;
+        set => Playback.PoseLessWhenSmall = value;
+    }
 
     /// <summary>How far the model reaches from this object, before scale: the sphere tested against the view.</summary>
-    public float CullingRadius { get; set; } = 2f;
+    public float CullingRadius
+    {
+        get => Playback.CullingRadius;
+        set => Playback.CullingRadius = value;
+    }
 
     /// <summary>
     /// Clears triggers that no transition used in a step, so a trigger counts only for the step
@@ -70,11 +85,12 @@ public sealed class Animator : Component
     /// </summary>
     public bool ClearUnusedTriggers
     {
-        get => _clearUnusedTriggers;
+        get => Playback.ClearUnusedTriggers;
         set
         {
-            _clearUnusedTriggers = value;
-            Playback.ParamsChanged = true;
+            ref AnimatorPlayback play = ref Playback;
+            play.ClearUnusedTriggers = value;
+            play.ParamsChanged = true;
         }
     }
 
@@ -143,7 +159,9 @@ public sealed class Animator : Component
     {
         if (_params.Sync())
         {
-            Playback.ParamsChanged = true;
+            ref AnimatorPlayback play = ref Playback;
+            play.ParamsChanged = true;
+            play.ParameterVersion = play.Controller!.ParameterVersion;
         }
     }
 
@@ -151,6 +169,7 @@ public sealed class Animator : Component
     internal void Attach(AnimationSystem system, int index, ref AnimatorPlayback slot)
     {
         slot = _detached;
+        slot.Root = Transform;
         _system = system;
         SystemIndex = index;
     }
@@ -169,7 +188,7 @@ public sealed class Animator : Component
 
     private AnimatorState RequireState(string name)
     {
-        AnimatorController controller = _controller
+        AnimatorController controller = Playback.Controller
             ?? throw new InvalidOperationException($"Animator on '{SceneObjectOrNull?.Name}' has no controller to play '{name}' from.");
         return controller.FindState(name)
             ?? throw new ArgumentException($"Controller '{controller.Name}' on '{SceneObjectOrNull?.Name}' has no state '{name}'.", nameof(name));

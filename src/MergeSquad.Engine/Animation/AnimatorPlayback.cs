@@ -7,6 +7,20 @@ namespace MergeSquad.Engine.Animation;
 /// </summary>
 internal struct AnimatorPlayback
 {
+    // What the walk needs of the animator itself, so a model that only keeps time (out of view,
+    // no event due) is stepped from this slot and its transform alone.
+    public Transform? Root;
+    public AnimatorController? Controller;
+    public PoseBindings? Bindings;
+
+    /// <summary>The controller's parameter declarations the animator's values were last brought up to.</summary>
+    public int ParameterVersion;
+
+    public AnimatorCullingMode CullingMode;
+    public bool PoseLessWhenSmall;
+    public float CullingRadius;
+    public bool ClearUnusedTriggers;
+
     public AnimatorState? Current;
 
     /// <summary>Seconds played in <see cref="Current"/>, counting loops.</summary>
@@ -48,7 +62,7 @@ internal struct AnimatorPlayback
     public float PosedWeight;
     public int PosedBinding;
 
-    public static AnimatorPlayback Initial => new() { Speed = 1f, ParamsChanged = true, TestedGraph = -1, PosedBinding = -1 };
+    public static AnimatorPlayback Initial => new() { Speed = 1f, CullingRadius = 2f, ParamsChanged = true, TestedGraph = -1, PosedBinding = -1, ParameterVersion = -1 };
 
     public readonly bool IsInTransition => Previous != null;
 

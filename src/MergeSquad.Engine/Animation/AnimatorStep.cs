@@ -7,16 +7,20 @@ namespace MergeSquad.Engine.Animation;
 internal static class AnimatorStep
 {
     /// <summary>One frame; with <paramref name="pose"/> false the parts keep their last pose (the model is out of view or posing less).</summary>
-    public static void Run(AnimationSystem system, Animator a, float dt, bool pose)
+    public static void Run(AnimationSystem system, int index, Animator a, float dt, bool pose)
     {
-        AnimatorController? controller = a.Controller;
+        ref AnimatorPlayback play = ref system.PlaybackAt(index);
+        AnimatorController? controller = play.Controller;
         if (controller == null)
         {
             return;
         }
 
-        a.SyncParameters();
-        ref AnimatorPlayback play = ref system.PlaybackAt(a.SystemIndex);
+        if (controller.ParameterVersion != play.ParameterVersion)
+        {
+            a.SyncParameters();
+        }
+
         if (play.Current == null)
         {
             if (controller.DefaultState == null)
@@ -37,7 +41,7 @@ internal static class AnimatorStep
             play.TestedState = tested;
             play.TestedGraph = graph;
             play.TestedNeedsTime = needsTime;
-            if (a.ClearUnusedTriggers && a.Parameters.ClearTriggers())
+            if (play.ClearUnusedTriggers && a.Parameters.ClearTriggers())
             {
                 play.ParamsChanged = true;
             }
@@ -50,17 +54,18 @@ internal static class AnimatorStep
         play.Norm = play.Time / state.Length;
         bool fresh = play.Fresh;
         play.Fresh = false;
-        if (!ClipEventFirer.Fire(a, state, before, play.Norm, fresh, play.Epoch))
+        if (ClipEventFirer.AnyDue(state, before, play.Norm, fresh))
         {
-            // An event handler changed the state, hid the object or disabled this animator.
-            if (!a.IsActiveAndEnabled)
+            if (!ClipEventFirer.Fire(a, state, before, play.Norm, fresh, play.Epoch) && !a.IsActiveAndEnabled)
             {
+                // An event handler hid the object or disabled this animator.
                 return;
             }
+
+            // Handlers may have enabled animators (growing the packed array) or this one again (moving it).
+            play = ref system.PlaybackAt(a.SystemIndex);
         }
 
-        // Handlers may have enabled other animators, moving the packed array.
-        play = ref system.PlaybackAt(a.SystemIndex);
         if (play.Previous != null)
         {
             play.PreviousTime += step * play.Previous.Speed;
@@ -73,7 +78,7 @@ internal static class AnimatorStep
 
         if (pose)
         {
-            Pose(ref play, a.Bindings, system.CurrentPose, system.FadePose);
+            Pose(ref play, play.Bindings!, system.CurrentPose, system.FadePose);
         }
     }
 

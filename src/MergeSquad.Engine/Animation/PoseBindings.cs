@@ -16,21 +16,15 @@ internal sealed class PoseBindings
     private readonly Animator _owner;
     private readonly Dictionary<string, int> _slotByName = new();
 
-    private Transform[] _targets = new Transform[8];
-    private PartRest[] _rest = new PartRest[8];
-    private int[] _applied = new int[8];
+    // Each bound part with its rest pose side by side: posing walks these, one model after another.
+    private Part[] _parts = new Part[8];
     private int _count;
     private int _applyStamp;
 
     // Clips name their parts with the same string objects in the same order every frame.
-    private string?[] _names = new string?[8];
-    private int[] _nameSlots = new int[8];
+    private NameSlot[] _names = new NameSlot[8];
     private int _nameCount;
     private int _cursor;
-
-    // Parts the last pose wrote: those it leaves out next time go back to rest.
-    private int[] _lastPosed = new int[8];
-    private int _lastPosedCount;
 
     public PoseBindings(Animator owner) => _owner = owner;
 
@@ -41,12 +35,11 @@ internal sealed class PoseBindings
     public void Rebind()
     {
         _slotByName.Clear();
-        Array.Clear(_targets);
+        Array.Clear(_parts);
         _count = 0;
         Array.Clear(_names);
         _nameCount = 0;
         _cursor = 0;
-        _lastPosedCount = 0;
         Version++;
     }
 
@@ -55,19 +48,20 @@ internal sealed class PoseBindings
     /// <summary>The slot of the named part, binding it on first use; -1 when the model has no such part.</summary>
     public int SlotOf(string part)
     {
+        NameSlot[] names = _names;
         int k = _cursor;
-        if (k < _nameCount && ReferenceEquals(_names[k], part))
+        if (k < _nameCount && ReferenceEquals(names[k].Name, part))
         {
             _cursor = k + 1;
-            return _nameSlots[k];
+            return names[k].Slot;
         }
 
         for (k = 0; k < _nameCount; k++)
         {
-            if (ReferenceEquals(_names[k], part))
+            if (ReferenceEquals(names[k].Name, part))
             {
                 _cursor = k + 1;
-                return _nameSlots[k];
+                return names[k].Slot;
             }
         }
 
@@ -77,11 +71,9 @@ internal sealed class PoseBindings
             if (_nameCount == _names.Length)
             {
                 Array.Resize(ref _names, _nameCount * 2);
-                Array.Resize(ref _nameSlots, _nameCount * 2);
             }
 
-            _names[_nameCount] = part;
-            _nameSlots[_nameCount] = slot;
+            _names[_nameCount] = new NameSlot(part, slot);
             _cursor = ++_nameCount;
         }
 
@@ -95,52 +87,46 @@ internal sealed class PoseBindings
     public void Apply(AnimationPose pose, AnimationPose? fade, float weight)
     {
         int stamp = ++_applyStamp;
-        Span<int> applied = _applied.AsSpan(0, _count);
+        Span<Part> parts = _parts.AsSpan(0, _count);
         ReadOnlySpan<int> touched = pose.Touched;
         for (int k = 0; k < touched.Length; k++)
         {
-            int slot = touched[k];
+            ref Part part = ref parts[touched[k]];
             if (fade == null)
             {
-                WriteOne(slot, pose);
+                WriteOne(ref part, touched[k], pose);
             }
             else
             {
-                WriteBlend(slot, pose, fade, weight);
+                WriteBlend(ref part, touched[k], pose, fade, weight);
             }
 
-            applied[slot] = stamp;
+            part.Applied = stamp;
         }
 
         ReadOnlySpan<int> fadeTouched = fade != null ? fade.Touched : default;
         for (int k = 0; k < fadeTouched.Length; k++)
         {
-            int slot = fadeTouched[k];
-            if (applied[slot] != stamp)
+            ref Part part = ref parts[fadeTouched[k]];
+            if (part.Applied != stamp)
             {
-                WriteBlend(slot, pose, fade!, weight);
-                applied[slot] = stamp;
+                WriteBlend(ref part, fadeTouched[k], pose, fade!, weight);
+                part.Applied = stamp;
             }
         }
 
         // Parts posed last time that no clip poses now go back to rest.
-        ReadOnlySpan<int> last = _lastPosed.AsSpan(0, _lastPosedCount);
-        for (int k = 0; k < last.Length; k++)
+        for (int slot = 0; slot < parts.Length; slot++)
         {
-            int slot = last[k];
-            if (applied[slot] != stamp)
+            ref Part part = ref parts[slot];
+            if (part.Applied == stamp)
             {
-                WriteRest(slot);
+                part.PosedLast = true;
             }
-        }
-
-        _lastPosedCount = 0;
-        Remember(touched);
-        for (int k = 0; k < fadeTouched.Length; k++)
-        {
-            if (!pose.IsTouched(fadeTouched[k]))
+            else if (part.PosedLast)
             {
-                Remember(fadeTouched.Slice(k, 1));
+                part.PosedLast = false;
+                WriteRest(ref part);
             }
         }
     }
@@ -160,48 +146,32 @@ internal sealed class PoseBindings
         }
 
         slot = _count++;
-        if (slot == _targets.Length)
+        if (slot == _parts.Length)
         {
-            Array.Resize(ref _targets, slot * 2);
-            Array.Resize(ref _rest, slot * 2);
-            Array.Resize(ref _applied, slot * 2);
+            Array.Resize(ref _parts, slot * 2);
         }
 
-        _targets[slot] = t;
-        _rest[slot] = new PartRest(t.LocalPosition, t.LocalRotation, t.LocalScale);
-        _applied[slot] = 0;
+        _parts[slot] = new Part { Target = t, RestPosition = t.LocalPosition, RestRotation = t.LocalRotation, RestScale = t.LocalScale };
         _slotByName[name] = slot;
         return slot;
     }
 
-    private void Remember(ReadOnlySpan<int> slots)
-    {
-        if (_lastPosedCount + slots.Length > _lastPosed.Length)
-        {
-            Array.Resize(ref _lastPosed, Math.Max(_lastPosed.Length * 2, _lastPosedCount + slots.Length));
-        }
-
-        slots.CopyTo(_lastPosed.AsSpan(_lastPosedCount));
-        _lastPosedCount += slots.Length;
-    }
-
     /// <summary>The common case: one clip, and most parts only turn.</summary>
-    private void WriteOne(int slot, AnimationPose pose)
+    private static void WriteOne(ref Part part, int slot, AnimationPose pose)
     {
-        Transform t = _targets[slot];
+        Transform t = part.Target;
         if (t.SceneObject.IsDestroyed)
         {
             return;
         }
 
-        ref readonly PartRest rest = ref _rest[slot];
         pose.Read(slot, out Vector3 p, out Quaternion r, out Vector3 sc);
-        t.SetLocalPose(rest.Position + p, rest.Rotation * r, rest.Scale * sc);
+        t.SetLocalPose(part.RestPosition + p, part.RestRotation * r, part.RestScale * sc);
     }
 
-    private void WriteBlend(int slot, AnimationPose pose, AnimationPose fade, float w)
+    private static void WriteBlend(ref Part part, int slot, AnimationPose pose, AnimationPose fade, float w)
     {
-        Transform t = _targets[slot];
+        Transform t = part.Target;
         if (t.SceneObject.IsDestroyed)
         {
             return;
@@ -224,19 +194,31 @@ internal sealed class PoseBindings
         pos = Vector3.Lerp(fp, pos, w);
         rot = Quaternion.Slerp(fr, rot, w);
         scale = Vector3.Lerp(fs, scale, w);
-        ref readonly PartRest rest = ref _rest[slot];
-        t.SetLocalPose(rest.Position + pos, rest.Rotation * rot, rest.Scale * scale);
+        t.SetLocalPose(part.RestPosition + pos, part.RestRotation * rot, part.RestScale * scale);
     }
 
-    private void WriteRest(int slot)
+    private static void WriteRest(ref Part part)
     {
-        Transform t = _targets[slot];
+        Transform t = part.Target;
         if (!t.SceneObject.IsDestroyed)
         {
-            ref readonly PartRest rest = ref _rest[slot];
-            t.SetLocalPose(rest.Position, rest.Rotation, rest.Scale);
+            t.SetLocalPose(part.RestPosition, part.RestRotation, part.RestScale);
         }
     }
 
-    private readonly record struct PartRest(Vector3 Position, Quaternion Rotation, Vector3 Scale);
+    private struct Part
+    {
+        public Transform Target;
+        public Vector3 RestPosition;
+        public Quaternion RestRotation;
+        public Vector3 RestScale;
+
+        /// <summary>The pose application that last wrote this part.</summary>
+        public int Applied;
+
+        /// <summary>Written by the last pose: left out of the next, it goes back to rest.</summary>
+        public bool PosedLast;
+    }
+
+    private readonly record struct NameSlot(string Name, int Slot);
 }
