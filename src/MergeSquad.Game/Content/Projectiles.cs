@@ -10,12 +10,14 @@ public static class Projectiles
 {
     /// <summary>
     /// A bullet: a small trigger sphere pushed along its forward axis. It is seen as a hot head
-    /// with a glowing streak trailing back along its path, both unlit so they read as light.
+    /// with a bright streak trailing back along its path inside a soft halo, all unlit so they
+    /// read as light from the fight camera's distance.
     /// </summary>
     public static Template Bullet(string name, Material m, float size = 1f)
     {
-        var glow = new Material(Color.Lerp(m.Color, Color.White, 0.15f) with { A = 1f }, name + " streak") { Unlit = true };
-        var hot = new Material(new Color(1f, 1f, 0.92f), name + " head") { Unlit = true };
+        var glow = new Material(Color.Lerp(m.Color, Color.White, 0.3f) with { A = 1f }, name + " streak") { Unlit = true };
+        var halo = new Material(Color.Lerp(m.Color, new Color(1f, 0.5f, 0.05f), 0.5f) with { A = 0.42f }, name + " halo") { Unlit = true };
+        var hot = new Material(new Color(1f, 1f, 0.95f), name + " head") { Unlit = true };
         return new Template(name, w =>
         {
             SceneObject o = w.CreateObject(name);
@@ -24,13 +26,16 @@ public static class Projectiles
             rb.UseGravity = false;
             rb.Mass = 1f;
             Build.Sphere(o, Vector3.Zero, 0.14f * size, trigger: true);
-            SceneObject streak = Build.Part(w, "Tracer", o.Transform, PrimitiveType.Box, Vector3.Zero, new Vector3(0.1f * size, 0.1f * size, 0.02f), glow);
-            Build.Part(w, "Head", o.Transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.18f * size), hot);
+            SceneObject streak = Build.Part(w, "Tracer", o.Transform, PrimitiveType.Box, Vector3.Zero, new Vector3(0.16f * size, 0.16f * size, 0.02f), glow);
+            SceneObject sheath = Build.Part(w, "TracerHalo", o.Transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.42f * size, 0.42f * size, 0.02f), halo);
+            Build.Part(w, "Head", o.Transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.3f * size), hot);
             o.AddComponent<Bullet>().speed = 100;
             TracerStreak trail = o.AddComponent<TracerStreak>();
             trail.streak = streak.Transform;
-            trail.width = 0.1f * size;
-            trail.maxLength = 1.4f * size;
+            trail.halo = sheath.Transform;
+            trail.width = 0.16f * size;
+            trail.haloWidth = 0.42f * size;
+            trail.maxLength = 2.8f * size;
             return o;
         });
     }
