@@ -29,6 +29,8 @@ public sealed class BossHealthBar : Behaviour
 
     private RectTransform? _bar;
     private BossBarLook? _look;
+    private BossBarStack? _stack;
+    private long _placedFrame = -1;
 
     protected override void Awake()
     {
@@ -40,6 +42,8 @@ public sealed class BossHealthBar : Behaviour
 
         // A framed bar with the boss's skull at its left end: dark rim, gold frame, dark track,
         // then the fill over a pale trail of the health just lost.
+        _stack = canvas.GetOrAdd<BossBarStack>();
+        _stack.bars.Add(this);
         _bar = World.CreateUiObject("BossBar", canvas.Transform, Vector2.Zero, BarSize);
         Paint(_bar.SceneObject, Color.FromHex("#2A0A0A"), 14f);
         Image frame = Paint(Inset("Frame", _bar.Transform, 4f, 0f), Color.FromHex("#F6C945"), 11f);
@@ -138,14 +142,53 @@ public sealed class BossHealthBar : Behaviour
         {
             Vector3 p = cam!.WorldToScreenPoint(Transform.Position + new Vector3(0f, height, 0f));
             show = p.Z > 0f;
-            _bar.Position = ClampBelowTopHud(new Vector2(p.X, p.Y), World.Screen.Height, World.Ui.ScaleFactor);
+            Vector2 at = ClampBelowTopHud(new Vector2(p.X, p.Y), World.Screen.Height, World.Ui.ScaleFactor);
+            _bar.Position = StackClear(at, World.Ui.ScaleFactor);
             _look!.heldDown = _bar.Position.Y < p.Y - 1f;
         }
+
+        _placedFrame = show ? World.FrameCount : -1;
 
         if (_bar.SceneObject.ActiveSelf != show)
         {
             _bar.SceneObject.SetActive(show);
         }
+    }
+
+    /// <summary>Two bosses side by side: a bar that would cover one placed before it this frame goes under it.</summary>
+    private Vector2 StackClear(Vector2 at, float scaleFactor)
+    {
+        if (_stack == null)
+        {
+            return at;
+        }
+
+        Vector2 step = new Vector2(BarSize.X + BadgeSize, BarSize.Y + LabelHeight + 8f) * scaleFactor;
+        for (int pass = 0; pass < _stack.bars.Count; pass++)
+        {
+            bool moved = false;
+            foreach (BossHealthBar other in _stack.bars)
+            {
+                if (other == this || other._bar == null || other._placedFrame != World.FrameCount)
+                {
+                    continue;
+                }
+
+                Vector2 o = other._bar.Position;
+                if (MathF.Abs(o.X - at.X) < step.X && MathF.Abs(o.Y - at.Y) < step.Y)
+                {
+                    at.Y = o.Y - step.Y;
+                    moved = true;
+                }
+            }
+
+            if (!moved)
+            {
+                break;
+            }
+        }
+
+        return at;
     }
 
     /// <summary>The bar's centre lowered, if need be, so the bar and its label stay clear of the top HUD.</summary>
@@ -157,6 +200,7 @@ public sealed class BossHealthBar : Behaviour
 
     protected override void OnDestroy()
     {
+        _stack?.bars.Remove(this);
         _bar?.SceneObject.Destroy();
     }
 }

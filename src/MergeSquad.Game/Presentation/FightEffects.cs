@@ -33,8 +33,10 @@ public sealed class FightEffects : Behaviour
     private readonly Dictionary<(Color, bool), ParticleEmitter> _puffs = new();
     private readonly Dictionary<Color, Material> _lumps = new();
     private readonly List<FxMotion> _flashes = new();
-    private readonly List<FxMotion> _hitStars = new();
-    private readonly List<FxMotion> _hitRings = new();
+    private readonly List<ImpactPiece> _hitStars = new();
+    private readonly List<ImpactPiece> _hitRings = new();
+    private Material[] _starSteps = null!;
+    private Material[] _ringSteps = null!;
     private readonly Random _random = new(0x0F1E);
     private GameFeedback? _feedback;
     private ParticleEmitter _sparks = null!;
@@ -69,6 +71,8 @@ public sealed class FightEffects : Behaviour
         _stars = Fx.Spray(World, t, "StarBurst", new Color(1f, 1f, 0.8f), new Color(1f, 0.6f, 0.15f, 0f), 5.5f, 0.3f, 0.06f, 0.5f, 0.5f, EmitterShape.Sphere, 160);
         _muzzleCore = new Material(new Color(1f, 1f, 0.85f), "muzzle core") { Unlit = true };
         _muzzleBlade = new Material(new Color(1f, 0.78f, 0.25f), "muzzle blade") { Unlit = true };
+        _starSteps = FadeSteps("hit star", HitStarColour, new Color(1f, 0.7f, 0.2f, 0.3f), 3);
+        _ringSteps = FadeSteps("hit ring", HitRingColour, HitRingColour.WithAlpha(0.15f), 3);
         _muzzleHalo = new Material(new Color(1f, 0.7f, 0.2f, 0.32f), "muzzle halo") { Unlit = true };
         _starMaterial = new Material(new Color(1f, 0.93f, 0.3f), "star") { Unlit = true };
     }
@@ -105,6 +109,8 @@ public sealed class FightEffects : Behaviour
     protected override void Update()
     {
         float dt = World.DeltaTime;
+        FadeImpacts(_hitStars);
+        FadeImpacts(_hitRings);
         for (int i = _glows.Count - 1; i >= 0; i--)
         {
             (Material m, Color rest, float left) = _glows[i];
@@ -247,12 +253,13 @@ public sealed class FightEffects : Behaviour
     /// <summary>
     /// A comic impact where the bullet landed: a hot star and a thin orange ring opening round it,
     /// both standing up to the camera and gone in a few frames. Pooled and capped: when every one
-    /// is busy, the hit goes without rather than building more.
+    /// is busy, the hit goes without rather than building more. They fade through a few shared
+    /// materials, so a busy fight draws them in a handful of batches.
     /// </summary>
     private void Impact(Vector3 point, Camera? cam, float size)
     {
         Quaternion facing = cam != null ? cam.Transform.Rotation : Quaternion.Identity;
-        if (Pooled(_hitStars, "HitStar", FxMeshes.StarShape, HitStarColour, new Color(1f, 0.75f, 0.2f, 0f), 0.11f) is { } star)
+        if (Pooled(_hitStars, "HitStar", FxMeshes.StarShape, _starSteps, 0.11f) is { } star)
         {
             star.Transform.Position = point;
             star.Transform.Rotation = facing * MathUtil.Euler(0f, 0f, (float)_random.NextDouble() * 72f);
@@ -261,7 +268,7 @@ public sealed class FightEffects : Behaviour
         }
 
         // The flat ring stood up onto the camera's plane.
-        if (Pooled(_hitRings, "HitRing", FxMeshes.ThinRing, HitRingColour, HitRingColour.WithAlpha(0f), 0.17f) is { } ring)
+        if (Pooled(_hitRings, "HitRing", FxMeshes.ThinRing, _ringSteps, 0.17f) is { } ring)
         {
             ring.Transform.Position = point;
             ring.Transform.Rotation = facing * MathUtil.Euler(90f, 0f, 0f);
@@ -270,13 +277,14 @@ public sealed class FightEffects : Behaviour
         }
     }
 
-    private FxMotion? Pooled(List<FxMotion> pool, string name, Mesh mesh, Color from, Color to, float lifetime)
+    private FxMotion? Pooled(List<ImpactPiece> pool, string name, Mesh mesh, Material[] steps, float lifetime)
     {
         for (int i = 0; i < pool.Count; i++)
         {
-            if (!pool[i].SceneObject.ActiveSelf)
+            if (!pool[i].Piece.SceneObject.ActiveSelf)
             {
-                return pool[i];
+                pool[i].Renderer.Material = steps[0];
+                return pool[i].Piece;
             }
         }
 
@@ -285,12 +293,44 @@ public sealed class FightEffects : Behaviour
             return null;
         }
 
-        FxMotion piece = Fx.Fading(World, name, mesh, from, to, Vector3.Zero, Quaternion.Identity, lifetime);
+        FxMotion piece = Fx.Piece(World, name, mesh, steps[0], Vector3.Zero, Quaternion.Identity, lifetime);
         piece.SceneObject.Transform.SetParent(Transform, worldPositionStays: false);
         piece.recycle = true;
-        pool.Add(piece);
+        pool.Add(new ImpactPiece(piece, piece.SceneObject.RequireComponent<MeshRenderer>(), steps));
         return piece;
     }
+
+    /// <summary>Moves each showing impact on to the fade step its age has reached.</summary>
+    private static void FadeImpacts(List<ImpactPiece> pool)
+    {
+        for (int i = 0; i < pool.Count; i++)
+        {
+            ImpactPiece it = pool[i];
+            if (!it.Piece.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            int step = Math.Min(it.Steps.Length - 1, (int)(it.Piece.Age / it.Piece.lifetime * it.Steps.Length));
+            if (!ReferenceEquals(it.Renderer.Material, it.Steps[step]))
+            {
+                it.Renderer.Material = it.Steps[step];
+            }
+        }
+    }
+
+    private static Material[] FadeSteps(string name, Color from, Color to, int count)
+    {
+        var steps = new Material[count];
+        for (int i = 0; i < count; i++)
+        {
+            steps[i] = new Material(Color.Lerp(from, to, (i + 0.5f) / count), name) { Unlit = true };
+        }
+
+        return steps;
+    }
+
+    private readonly record struct ImpactPiece(FxMotion Piece, MeshRenderer Renderer, Material[] Steps);
 
     private void Glow(Material m)
     {
