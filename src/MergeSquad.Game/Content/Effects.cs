@@ -111,15 +111,16 @@ public static class Effects
         o.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
         ParticleEmitter p = o.AddComponent<ParticleEmitter>();
         p.Shape = EmitterShape.Cone;
-        p.SpreadAngle = 40f;
-        p.BurstCount = 70;
-        p.Rate = 25f;
+        p.SpreadAngle = 28f;
+        p.BurstCount = 90;
+        p.Rate = 30f;
         p.Duration = 2f;
-        p.StartSpeed = 7f;
-        p.SpeedVariation = 3f;
-        p.GravityFactor = 0.35f;
-        p.StartSize = 0.16f;
-        p.EndSize = 0.12f;
+        // A popper's burst: every piece leaves upward at its own speed and falls back as it slows.
+        p.StartSpeed = 10f;
+        p.SpeedVariation = 0.55f;
+        p.GravityFactor = 0.45f;
+        p.StartSize = 0.2f;
+        p.EndSize = 0.14f;
         p.StartColor = a;
         p.EndColor = b;
         p.Lifetime = 2.5f;

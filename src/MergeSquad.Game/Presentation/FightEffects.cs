@@ -85,6 +85,7 @@ public sealed class FightEffects : Behaviour
             _feedback.EnemyHit -= OnEnemyHit;
             _feedback.EnemyDied -= OnEnemyDied;
             _feedback.SoldierDied -= OnSoldierDied;
+            _feedback.PickupCollected -= OnPickupCollected;
             _feedback = null;
         }
 
@@ -104,6 +105,23 @@ public sealed class FightEffects : Behaviour
         feedback.EnemyHit += OnEnemyHit;
         feedback.EnemyDied += OnEnemyDied;
         feedback.SoldierDied += OnSoldierDied;
+        feedback.PickupCollected += OnPickupCollected;
+    }
+
+    /// <summary>A power-up taken: rings in its colour run out from the squad and stars fly up.</summary>
+    private void OnPickupCollected(Item.ItemType kind, Vector3 position)
+    {
+        Color colour = kind switch
+        {
+            Item.ItemType.Damage => new Color(1f, 0.3f, 0.25f),
+            Item.ItemType.Money => new Color(1f, 0.82f, 0.15f),
+            Item.ItemType.PlayerSpeed => new Color(0.25f, 0.85f, 1f),
+            _ => new Color(0.65f, 0.45f, 1f),
+        };
+        Vector3 ground = position with { Y = Content.Build.GroundY };
+        Ring(ground, colour.WithAlpha(0.95f), 0.5f, 3.4f, 0.5f);
+        Ring(ground, new Color(1f, 1f, 1f, 0.9f), 0.3f, 2.2f, 0.3f);
+        Fx.Throw(_stars, position + new Vector3(0f, 0.6f, 0f), Vector3.Zero, 26);
     }
 
     protected override void Update()
