@@ -68,7 +68,7 @@ public sealed class BossBarLook : Behaviour
         barLook.Scale = 1f + 0.08f * k;
         badgeLook.Scale = 1f + 0.22f * k;
         badgeLook.Rotation = 12f * k * MathF.Sin(_pulse * 18f);
-        fill.Color = Color.Lerp(FillColour, Color.White, 0.7f * k);
+        fill.Color = Color.Lerp(FillColour, Color.White, 0.45f * k);
         frame.Color = Color.Lerp(FrameColour, Color.White, 0.5f * k);
 
         // The trail never sits below the fill; after the hold it eases down onto it.
