@@ -6,9 +6,10 @@ using MergeSquad.Game.Presentation;
 namespace MergeSquad.Game.Content;
 
 /// <summary>
-/// A boss's health bar: a framed bar with a skull badge, labelled BOSS, on the screen's canvas;
-/// it floats over the boss while it is shown, held below the level, money and enemy bar at the
-/// top of the screen.
+/// A boss's health bar: a bar labelled BOSS on the screen's canvas (dressed by
+/// <see cref="BossBarLook"/>) that floats over the boss while it is shown, held below the level,
+/// money and enemy bar at the top of the screen; the bars of bosses standing together stack
+/// instead of covering one another.
 /// </summary>
 public sealed class BossHealthBar : Behaviour
 {
@@ -40,93 +41,15 @@ public sealed class BossHealthBar : Behaviour
             return;
         }
 
-        // A framed bar with the boss's skull at its left end: dark rim, gold frame, dark track,
-        // then the fill over a pale trail of the health just lost.
         _stack = canvas.GetOrAdd<BossBarStack>();
         _stack.bars.Add(this);
         _bar = World.CreateUiObject("BossBar", canvas.Transform, Vector2.Zero, BarSize);
-        Paint(_bar.SceneObject, Color.FromHex("#2A0A0A"), 14f);
-        Image frame = Paint(Inset("Frame", _bar.Transform, 4f, 0f), Color.FromHex("#F6C945"), 11f);
-        Paint(Inset("Track", _bar.Transform, 9f, 0f), new Color(0.1f, 0.1f, 0.12f, 0.92f), 8f);
-        Image trail = Bar(Inset("Trail", _bar.Transform, 12f, BadgeReach), Color.FromHex("#FFF1B8"));
-        Image fill = Bar(Inset("Fill", _bar.Transform, 12f, BadgeReach), BossBarLook.FillColour);
-        Image shine = Bar(Inset("Shine", _bar.Transform, 12f, BadgeReach), Color.White.WithAlpha(0.28f));
-        RectTransform shineRect = shine.SceneObject.RequireComponent<RectTransform>();
-        shineRect.SizeDelta = shineRect.SizeDelta with { Y = -(BarSize.Y - 12f) * 0.5f - 12f };
-        shineRect.AnchoredPosition = shineRect.AnchoredPosition with { Y = (BarSize.Y - 24f) * 0.25f };
-
-        RectTransform badge = World.CreateUiObject("Badge", _bar.Transform, new Vector2(-BarSize.X * 0.5f, 0f), new Vector2(BadgeSize, BadgeSize));
-        Paint(badge.SceneObject, Color.FromHex("#2A0A0A"), 0f, ImageShape.Ellipse);
-        Paint(World.CreateUiObject("Rim", badge.Transform, Vector2.Zero, new Vector2(BadgeSize - 8f, BadgeSize - 8f)).SceneObject, Color.FromHex("#F6C945"), 0f, ImageShape.Ellipse);
-        Paint(World.CreateUiObject("Face", badge.Transform, Vector2.Zero, new Vector2(BadgeSize - 16f, BadgeSize - 16f)).SceneObject, Color.FromHex("#9B1C1C"), 0f, ImageShape.Ellipse);
-        Image skull = World.CreateUiObject("Skull", badge.Transform, new Vector2(0f, 1f), new Vector2(BadgeSize * 0.66f, BadgeSize * 0.66f)).SceneObject.AddComponent<Image>();
-        skull.Sprite = Art.Skull();
-        skull.RaycastTarget = false;
-
-        Label label = Ui.Text(World, "BossLabel", _bar.Transform, new Vector2(0f, LabelRise), new Vector2(BarSize.X, LabelHeight), "BOSS", 44f, Color.FromHex("#FFE4E4"));
-        label.OutlineColor = Color.FromHex("#5A0A0A");
-        label.OutlineWidth = 4f;
-
-        // Beside the label, pointers up to the boss for when the bar is held down below the HUD.
-        var pointers = new UiLook[2];
-        for (int i = 0; i < 2; i++)
-        {
-            RectTransform pr = World.CreateUiObject("Pointer", _bar.Transform, new Vector2((i == 0 ? -1f : 1f) * 78f, LabelRise), new Vector2(34f, 34f));
-            Image pi = pr.SceneObject.AddComponent<Image>();
-            pi.Sprite = Art.Pointer();
-            pi.RaycastTarget = false;
-            pointers[i] = pr.SceneObject.AddComponent<UiLook>();
-        }
-
-        BarView view = _bar.SceneObject.AddComponent<BarView>();
-        view.fillImage = fill;
         Enemy boss = SceneObject.RequireComponent<Enemy>();
+        _look = BossBarLook.Build(World, _bar, boss, LabelRise, LabelHeight);
+        BarView view = _bar.SceneObject.AddComponent<BarView>();
+        view.fillImage = _look.fill;
         boss.healthBar = view;
-
-        BossBarLook look = _bar.SceneObject.AddComponent<BossBarLook>();
-        look.fill = fill;
-        look.trail = trail;
-        look.shine = shine;
-        look.frame = frame;
-        look.barLook = _bar.SceneObject.AddComponent<UiLook>();
-        look.badgeLook = badge.SceneObject.AddComponent<UiLook>();
-        look.pointers = pointers;
-        look.Listen(boss);
-        _look = look;
         _bar.SceneObject.SetActive(false);
-    }
-
-    /// <summary>Size of the skull badge, reference units; it straddles the bar's left end.</summary>
-    public const float BadgeSize = 78f;
-
-    /// <summary>How far the fill starts in from the bar's left end, clear of the badge.</summary>
-    private const float BadgeReach = BadgeSize * 0.5f - 2f;
-
-    private SceneObject Inset(string name, Transform parent, float inset, float left)
-    {
-        RectTransform rt = World.CreateUiObject(name, parent, Vector2.Zero, Vector2.Zero);
-        rt.Stretch();
-        rt.SizeDelta = new Vector2(-inset * 2f - left, -inset * 2f);
-        rt.AnchoredPosition = new Vector2(left * 0.5f, 0f);
-        return rt.SceneObject;
-    }
-
-    private static Image Paint(SceneObject o, Color colour, float corner, ImageShape shape = ImageShape.RoundedRectangle)
-    {
-        Image img = o.AddComponent<Image>();
-        img.Color = colour;
-        img.Shape = shape;
-        img.CornerRadius = corner;
-        img.RaycastTarget = false;
-        return img;
-    }
-
-    private static Image Bar(SceneObject o, Color colour)
-    {
-        Image img = Paint(o, colour, 0f, ImageShape.Rectangle);
-        img.FillMethod = ImageFillMethod.Horizontal;
-        img.FillAmount = 1f;
-        return img;
     }
 
     protected override void LateUpdate()
@@ -163,7 +86,7 @@ public sealed class BossHealthBar : Behaviour
             return at;
         }
 
-        Vector2 step = new Vector2(BarSize.X + BadgeSize, BarSize.Y + LabelHeight + 8f) * scaleFactor;
+        Vector2 step = new Vector2(BarSize.X + BossBarLook.BadgeSize, BarSize.Y + LabelHeight + 8f) * scaleFactor;
         for (int pass = 0; pass < _stack.bars.Count; pass++)
         {
             bool moved = false;
