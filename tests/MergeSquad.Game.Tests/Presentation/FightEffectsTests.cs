@@ -262,4 +262,53 @@ public class FightEffectsTests
         Assert.Single(g.World.FindAll<FxMotion>(), m => m.SceneObject.Name == "HitStar");
         Assert.Equal(objects, ObjectCount(g.World));
     }
+
+    [Fact]
+    public void Steady_hits_on_a_shown_boss_allocate_no_more_than_the_same_frames_without_them()
+    {
+        PlaySession g = PlaySession.Start(seedValues: s =>
+        {
+            s.SetInt("Level", 4);
+            s.SetInt("tutorial", 1);
+            s.SetInt("CreatedStickmanCount", 5);
+            s.SetInt("Socket0", 3);
+        });
+        g.Click(g.Gm.fightButton);
+        Enemy boss = g.Enemies().Single(e => e.isBoss);
+        boss.Agent.Enabled = false;
+        boss.Transform.Position = g.Gm.mover.Position + new Vector3(0f, 0f, 40f);
+        g.Gm.mover.SceneObject.RequireComponent<MovementController>().Enabled = false;
+        Vector3 at = boss.Transform.Position + new Vector3(0f, 1f, -0.5f);
+
+        void Volley()
+        {
+            for (int frame = 0; frame < 30; frame++)
+            {
+                g.Gm.Feedback.RaiseEnemyHit(boss, at);
+                g.Gm.Feedback.RaiseEnemyHit(boss, at);
+                g.Runner.RunFrames(1);
+            }
+        }
+
+        void Quiet() => g.Runner.RunFrames(30);
+
+        Volley();
+        Quiet();
+        long hits = SteadyAllocationOf(Volley);
+        long none = SteadyAllocationOf(Quiet);
+        Assert.True(hits <= none, $"30 frames with hits allocated {hits} bytes, without {none}");
+    }
+
+    private static long SteadyAllocationOf(Action work)
+    {
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        return least;
+    }
 }
