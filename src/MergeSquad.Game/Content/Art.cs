@@ -2,11 +2,13 @@ using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Game.Content;
 
-/// <summary>Images drawn by code: the pointing hand of the hints, a coin.</summary>
+/// <summary>Images drawn by code: the pointing hand of the hints, a coin, the boss's skull and pointer.</summary>
 public static class Art
 {
     private static Sprite? s_hand;
     private static Sprite? s_coin;
+    private static Sprite? s_skull;
+    private static Sprite? s_pointer;
 
     /// <summary>A cartoon hand pointing up with its index finger: white glove, dark outline.</summary>
     public static Sprite Hand()
@@ -91,6 +93,83 @@ public static class Art
 
         s_coin = Sprite.FromPixels(n, n, px, "coin");
         return s_coin;
+    }
+
+    /// <summary>A cartoon skull, white on clear with a dark rim: the boss's badge.</summary>
+    public static Sprite Skull()
+    {
+        if (s_skull != null)
+        {
+            return s_skull;
+        }
+
+        const int n = 64;
+        var px = new Color[n * n];
+        var bone = Color.FromHex("#F4F1EA");
+        var rim = Color.FromHex("#2A0A0A");
+
+        bool Head(float x, float y)
+        {
+            // The crown of the skull, then the jaw under it.
+            float dx = x - 32f, dy = y - 37f;
+            return dx * dx / (23f * 23f) + dy * dy / (21f * 21f) <= 1f || (x >= 19f && x <= 45f && y >= 10f && y <= 30f && Round(x, y, 19f, 10f, 45f, 30f, 6f));
+        }
+
+        bool Hole(float x, float y)
+        {
+            float lx = x - 23.5f, rx = x - 40.5f, ey = y - 34f;
+            bool eyes = lx * lx + ey * ey <= 36f || rx * rx + ey * ey <= 36f;
+            bool nose = y >= 22f && y <= 28f && MathF.Abs(x - 32f) <= (y - 22f) * 0.45f + 0.5f;
+            bool teeth = y >= 10f && y <= 19f && (MathF.Abs(x - 27.5f) < 1f || MathF.Abs(x - 32f) < 1f || MathF.Abs(x - 36.5f) < 1f);
+            return eyes || nose || teeth;
+        }
+
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float fx = x + 0.5f, fy = y + 0.5f;
+                Color c = Color.Clear;
+                if (Head(fx, fy))
+                {
+                    bool edge = !Head(fx - 3f, fy) || !Head(fx + 3f, fy) || !Head(fx, fy - 3f) || !Head(fx, fy + 3f);
+                    c = edge || Hole(fx, fy) ? rim : bone;
+                }
+
+                px[(n - 1 - y) * n + x] = c;
+            }
+        }
+
+        s_skull = Sprite.FromPixels(n, n, px, "skull");
+        return s_skull;
+    }
+
+    /// <summary>A triangle pointing up, gold with a dark rim: "the boss is up there".</summary>
+    public static Sprite Pointer()
+    {
+        if (s_pointer != null)
+        {
+            return s_pointer;
+        }
+
+        const int n = 32;
+        var px = new Color[n * n];
+        static bool Inside(float x, float y) => y >= 3f && y <= 29f && MathF.Abs(x - 16f) <= (29f - y) * 0.5f;
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float fx = x + 0.5f, fy = y + 0.5f;
+                if (Inside(fx, fy))
+                {
+                    bool edge = !Inside(fx - 2.5f, fy) || !Inside(fx + 2.5f, fy) || !Inside(fx, fy - 2.5f) || !Inside(fx, fy + 2.5f);
+                    px[(n - 1 - y) * n + x] = edge ? Color.FromHex("#2A0A0A") : Color.FromHex("#F6C945");
+                }
+            }
+        }
+
+        s_pointer = Sprite.FromPixels(n, n, px, "pointer");
+        return s_pointer;
     }
 
     private static bool Capsule(float x, float y, float ax, float ay, float bx, float by, float r)

@@ -104,26 +104,39 @@ public static class Effects
         return o;
     }
 
-    /// <summary>Confetti for the level end: a long colourful rain from above the squad.</summary>
-    public static SceneObject Confetti(World w, Transform parent, Vector3 localPosition, Color a, Color b)
+    private static void Popper(SceneObject o, Color a, Color b)
     {
-        SceneObject o = Build.Object(w, "Confetti", parent, localPosition);
-        o.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
         ParticleEmitter p = o.AddComponent<ParticleEmitter>();
         p.Shape = EmitterShape.Cone;
-        p.SpreadAngle = 40f;
-        p.BurstCount = 70;
-        p.Rate = 25f;
+        p.SpreadAngle = 28f;
+        p.BurstCount = 45;
+        p.Rate = 15f;
         p.Duration = 2f;
-        p.StartSpeed = 7f;
-        p.SpeedVariation = 3f;
-        p.GravityFactor = 0.35f;
-        p.StartSize = 0.16f;
-        p.EndSize = 0.12f;
+        // Every piece leaves upward at its own speed, from a little round the mouth, and falls back as it slows.
+        p.StartSpeed = 10f;
+        p.SpeedVariation = 0.55f;
+        p.StartRadius = 0.3f;
+        p.GravityFactor = 0.45f;
+        p.StartSize = 0.2f;
+        p.EndSize = 0.14f;
         p.StartColor = a;
         p.EndColor = b;
         p.Lifetime = 2.5f;
         p.PlayOnEnable = true;
+    }
+
+    /// <summary>
+    /// Confetti for the level end: a popper that bursts up and rains back, in two colours that
+    /// swap over each piece's fall (a second spray on a child runs the other way round).
+    /// </summary>
+    public static SceneObject Confetti(World w, Transform parent, Vector3 localPosition, Color a, Color b)
+    {
+        SceneObject o = Build.Object(w, "Confetti", parent, localPosition);
+        o.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        Popper(o, a, b);
+        SceneObject other = Build.Object(w, "ConfettiMix", o.Transform, Vector3.Zero);
+        other.Transform.LocalEulerAngles = new Vector3(0f, 0f, 8f);
+        Popper(other, b, a);
         o.SetActive(false);
         return o;
     }

@@ -21,13 +21,22 @@ public sealed class FightEffects : Behaviour
     /// <summary>How long a hit pushes the body back and lets it return, seconds.</summary>
     public const float RecoilTime = 0.16f;
 
+    /// <summary>Impact stars alive at once at most; a strong squad lands far more hits than can be read anyway.</summary>
+    public const int ImpactPool = 24;
+
     private static readonly Color HitGlow = new(0.95f, 0.95f, 0.95f);
+    private static readonly Color HitStarColour = new(1f, 1f, 0.92f, 1f);
+    private static readonly Color HitRingColour = new(1f, 0.45f, 0.08f, 0.95f);
 
     private readonly List<(Material Material, Color Resting, float Left)> _glows = new();
     private readonly List<(Transform Visual, Vector3 Push, float Age)> _recoils = new();
     private readonly Dictionary<(Color, bool), ParticleEmitter> _puffs = new();
     private readonly Dictionary<Color, Material> _lumps = new();
     private readonly List<FxMotion> _flashes = new();
+    private readonly List<ImpactPiece> _hitStars = new();
+    private readonly List<ImpactPiece> _hitRings = new();
+    private Material[] _starSteps = null!;
+    private Material[] _ringSteps = null!;
     private readonly Random _random = new(0x0F1E);
     private GameFeedback? _feedback;
     private ParticleEmitter _sparks = null!;
@@ -35,6 +44,7 @@ public sealed class FightEffects : Behaviour
     private ParticleEmitter _stars = null!;
     private Material _muzzleCore = null!;
     private Material _muzzleBlade = null!;
+    private Material _muzzleHalo = null!;
     private Material _starMaterial = null!;
 
     /// <summary>Hangs the fight's effects on a scene's feedback hub; they die with the scene.</summary>
@@ -55,12 +65,15 @@ public sealed class FightEffects : Behaviour
     protected override void Awake()
     {
         Transform t = Transform;
-        _sparks = Fx.Spray(World, t, "Sparks", new Color(1f, 0.97f, 0.75f), new Color(1f, 0.55f, 0.1f, 0f), 6.5f, 0.13f, 0.03f, 0.28f, 0.9f, EmitterShape.Cone, 320);
+        _sparks = Fx.Spray(World, t, "Sparks", new Color(1f, 1f, 0.85f), new Color(1f, 0.6f, 0.1f, 0.2f), 8.5f, 0.26f, 0.06f, 0.3f, 0.9f, EmitterShape.Cone, 480);
         _glints = Fx.Spray(World, t, "Glints", new Color(1f, 1f, 0.95f, 0.95f), new Color(1f, 0.95f, 0.7f, 0f), 0f, 0.75f, 0.35f, 0.1f, 0f, EmitterShape.Sphere, 96);
         _glints.LifetimeVariation = 0f;
         _stars = Fx.Spray(World, t, "StarBurst", new Color(1f, 1f, 0.8f), new Color(1f, 0.6f, 0.15f, 0f), 5.5f, 0.3f, 0.06f, 0.5f, 0.5f, EmitterShape.Sphere, 160);
         _muzzleCore = new Material(new Color(1f, 1f, 0.85f), "muzzle core") { Unlit = true };
         _muzzleBlade = new Material(new Color(1f, 0.78f, 0.25f), "muzzle blade") { Unlit = true };
+        _starSteps = FadeSteps("hit star", HitStarColour, new Color(1f, 0.7f, 0.2f, 0.3f), 3);
+        _ringSteps = FadeSteps("hit ring", HitRingColour, HitRingColour.WithAlpha(0.15f), 3);
+        _muzzleHalo = new Material(new Color(1f, 0.7f, 0.2f, 0.32f), "muzzle halo") { Unlit = true };
         _starMaterial = new Material(new Color(1f, 0.93f, 0.3f), "star") { Unlit = true };
     }
 
@@ -72,6 +85,7 @@ public sealed class FightEffects : Behaviour
             _feedback.EnemyHit -= OnEnemyHit;
             _feedback.EnemyDied -= OnEnemyDied;
             _feedback.SoldierDied -= OnSoldierDied;
+            _feedback.PickupCollected -= OnPickupCollected;
             _feedback = null;
         }
 
@@ -91,11 +105,30 @@ public sealed class FightEffects : Behaviour
         feedback.EnemyHit += OnEnemyHit;
         feedback.EnemyDied += OnEnemyDied;
         feedback.SoldierDied += OnSoldierDied;
+        feedback.PickupCollected += OnPickupCollected;
+    }
+
+    /// <summary>A power-up taken: rings in its colour run out from the squad and stars fly up.</summary>
+    private void OnPickupCollected(Item.ItemType kind, Vector3 position)
+    {
+        Color colour = kind switch
+        {
+            Item.ItemType.Damage => new Color(1f, 0.3f, 0.25f),
+            Item.ItemType.Money => new Color(1f, 0.82f, 0.15f),
+            Item.ItemType.PlayerSpeed => new Color(0.25f, 0.85f, 1f),
+            _ => new Color(0.65f, 0.45f, 1f),
+        };
+        Vector3 ground = position with { Y = Content.Build.GroundY };
+        Ring(ground, colour.WithAlpha(0.95f), 0.5f, 3.4f, 0.5f);
+        Ring(ground, new Color(1f, 1f, 1f, 0.9f), 0.3f, 2.2f, 0.3f);
+        Fx.Throw(_stars, position + new Vector3(0f, 0.6f, 0f), Vector3.Zero, 26);
     }
 
     protected override void Update()
     {
         float dt = World.DeltaTime;
+        FadeImpacts(_hitStars);
+        FadeImpacts(_hitRings);
         for (int i = _glows.Count - 1; i >= 0; i--)
         {
             (Material m, Color rest, float left) = _glows[i];
@@ -162,12 +195,12 @@ public sealed class FightEffects : Behaviour
         Quaternion aim = muzzle.Rotation * MathUtil.Euler(0f, 0f, (float)_random.NextDouble() * 360f);
         float size = bullet.Name.EndsWith("Red", StringComparison.Ordinal) ? 1.3f : 1f;
         FxMotion flash = MuzzleFlash();
-        flash.Transform.Position = at;
         flash.Transform.Rotation = aim;
-        flash.Scales(0.36f * size, 0.46f * size, 0.08f, 0.25f);
+        flash.Transform.Position = at;
+        flash.Scales(0.6f * size, 0.85f * size, 0.12f, 0.25f);
         flash.follow = muzzle;
         flash.Restart();
-        Fx.Throw(_glints, at + muzzle.Forward * 0.08f, Vector3.Zero, 1);
+        Fx.Throw(_glints, at + muzzle.Forward * 0.2f, Vector3.Zero, 1);
     }
 
     /// <summary>A flash from the pool: a squad fires dozens a second, and each shows for a few frames only.</summary>
@@ -193,6 +226,14 @@ public sealed class FightEffects : Behaviour
         MeshRenderer r = blade.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Shared(PrimitiveType.Cone);
         r.Material = _muzzleBlade;
+
+        // A soft halo round the core, so the flash reads as light rather than a dot.
+        SceneObject halo = World.CreateObject("Halo", flash.Transform);
+        halo.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.9f);
+        halo.Transform.LocalPosition = new Vector3(0f, 0f, 0.3f);
+        MeshRenderer h = halo.AddComponent<MeshRenderer>();
+        h.Mesh = Primitives.Shared(PrimitiveType.Sphere);
+        h.Material = _muzzleHalo;
         _flashes.Add(flash);
         return flash;
     }
@@ -204,9 +245,13 @@ public sealed class FightEffects : Behaviour
         away.Y = 0f;
         away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -body.Forward;
 
-        // Sparks fly back toward the gun and up; a soft flash marks the spot.
-        Fx.Throw(_sparks, point, -away + new Vector3(0f, 0.6f, 0f), 7);
-        Fx.Throw(_glints, point, Vector3.Zero, 1);
+        // Sparks fly back toward the gun and up; a hot star and a quick ring mark the spot. They
+        // start a little toward the camera, or the body they hit would hide half of them.
+        Camera? cam = World.Rendering.MainCamera;
+        Vector3 seen = cam != null ? point - cam.Transform.Forward * 0.6f : point;
+        Fx.Throw(_sparks, seen, -away + new Vector3(0f, 0.6f, 0f), 10);
+        Fx.Throw(_glints, seen, Vector3.Zero, 1);
+        Impact(seen, cam, enemy.isBoss ? 1.6f : 1f);
 
         for (int i = 0; i < enemy.materials.Count; i++)
         {
@@ -222,6 +267,88 @@ public sealed class FightEffects : Behaviour
             Recoil(look.visual, local * (enemy.isBoss ? 0.07f : 0.16f));
         }
     }
+
+    /// <summary>
+    /// A comic impact where the bullet landed: a hot star and a thin orange ring opening round it,
+    /// both standing up to the camera and gone in a few frames. Pooled and capped: when every one
+    /// is busy, the hit goes without rather than building more. They fade through a few shared
+    /// materials, so a busy fight draws them in a handful of batches.
+    /// </summary>
+    private void Impact(Vector3 point, Camera? cam, float size)
+    {
+        Quaternion facing = cam != null ? cam.Transform.Rotation : Quaternion.Identity;
+        if (Pooled(_hitStars, "HitStar", FxMeshes.StarShape, _starSteps, 0.11f) is { } star)
+        {
+            star.Transform.Position = point;
+            star.Transform.Rotation = facing * MathUtil.Euler(0f, 0f, (float)_random.NextDouble() * 72f);
+            star.Scales(0.25f * size, 0.6f * size, 0.1f * size, 0.3f);
+            star.Restart();
+        }
+
+        // The flat ring stood up onto the camera's plane.
+        if (Pooled(_hitRings, "HitRing", FxMeshes.ThinRing, _ringSteps, 0.17f) is { } ring)
+        {
+            ring.Transform.Position = point;
+            ring.Transform.Rotation = facing * MathUtil.Euler(90f, 0f, 0f);
+            ring.Scales(0.3f * size, 0.85f * size, 1f * size, 0.45f);
+            ring.Restart();
+        }
+    }
+
+    private FxMotion? Pooled(List<ImpactPiece> pool, string name, Mesh mesh, Material[] steps, float lifetime)
+    {
+        for (int i = 0; i < pool.Count; i++)
+        {
+            if (!pool[i].Piece.SceneObject.ActiveSelf)
+            {
+                pool[i].Renderer.Material = steps[0];
+                return pool[i].Piece;
+            }
+        }
+
+        if (pool.Count >= ImpactPool)
+        {
+            return null;
+        }
+
+        FxMotion piece = Fx.Piece(World, name, mesh, steps[0], Vector3.Zero, Quaternion.Identity, lifetime);
+        piece.SceneObject.Transform.SetParent(Transform, worldPositionStays: false);
+        piece.recycle = true;
+        pool.Add(new ImpactPiece(piece, piece.SceneObject.RequireComponent<MeshRenderer>(), steps));
+        return piece;
+    }
+
+    /// <summary>Moves each showing impact on to the fade step its age has reached.</summary>
+    private static void FadeImpacts(List<ImpactPiece> pool)
+    {
+        for (int i = 0; i < pool.Count; i++)
+        {
+            ImpactPiece it = pool[i];
+            if (!it.Piece.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            int step = Math.Min(it.Steps.Length - 1, (int)(it.Piece.Age / it.Piece.lifetime * it.Steps.Length));
+            if (!ReferenceEquals(it.Renderer.Material, it.Steps[step]))
+            {
+                it.Renderer.Material = it.Steps[step];
+            }
+        }
+    }
+
+    private static Material[] FadeSteps(string name, Color from, Color to, int count)
+    {
+        var steps = new Material[count];
+        for (int i = 0; i < count; i++)
+        {
+            steps[i] = new Material(Color.Lerp(from, to, (i + 0.5f) / count), name) { Unlit = true };
+        }
+
+        return steps;
+    }
+
+    private readonly record struct ImpactPiece(FxMotion Piece, MeshRenderer Renderer, Material[] Steps);
 
     private void Glow(Material m)
     {

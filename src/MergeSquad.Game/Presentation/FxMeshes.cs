@@ -2,14 +2,18 @@ using MergeSquad.Engine.Rendering;
 
 namespace MergeSquad.Game.Presentation;
 
-/// <summary>Flat shapes the effects are made of, built once and shared: a ring lying flat and a star standing up. Both are seen from either side.</summary>
+/// <summary>Flat shapes the effects are made of, built once and shared: rings lying flat and a star standing up. Both are seen from either side.</summary>
 public static class FxMeshes
 {
     private static readonly Lazy<Mesh> s_ring = new(() => Ring(0.7f, 1f, 28));
+    private static readonly Lazy<Mesh> s_thinRing = new(() => Ring(0.84f, 1f, 28));
     private static readonly Lazy<Mesh> s_star = new(() => Star(5, 0.42f, 1f));
 
     /// <summary>A ring of outer radius 1 in the xz plane.</summary>
     public static Mesh FlatRing => s_ring.Value;
+
+    /// <summary>A narrower band of outer radius 1 in the xz plane, for quick impacts.</summary>
+    public static Mesh ThinRing => s_thinRing.Value;
 
     /// <summary>A five-pointed star of outer radius 1 in the xy plane.</summary>
     public static Mesh StarShape => s_star.Value;

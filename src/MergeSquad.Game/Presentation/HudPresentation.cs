@@ -1,6 +1,7 @@
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
 using MergeSquad.Game.Content;
+using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
 
 namespace MergeSquad.Game.Presentation;
@@ -51,6 +52,7 @@ public static class HudPresentation
 
         // The enemies left, written on the enemy bar.
         Transform barPanel = hud.EnemyBar.Transform.Parent!;
+        ProgressLook(w, barPanel, hud.EnemyBar);
         Label count = Ui.Text(w, "EnemyCount", barPanel, Vector2.Zero, new Vector2(640f, 52f), "", 40f, Color.White);
         Outline(count, Ink, 4f);
         EnemyCountLabel counter = fx.SceneObject.AddComponent<EnemyCountLabel>();
@@ -59,6 +61,31 @@ public static class HudPresentation
 
         LevelEnd(w, root, hud, gm, confetti);
         Defeat(w, dimCanvas.Transform, hud, gm);
+    }
+
+    /// <summary>
+    /// The enemy bar as a progress bar: a light frame round a dark track, a green fill for the share
+    /// beaten and a skull at its left end. Only colours and added images; the fill stays the game's.
+    /// </summary>
+    private static void ProgressLook(World w, Transform panel, BarView bar)
+    {
+        if (panel.SceneObject.GetComponent<Image>() is { } rim)
+        {
+            rim.Color = Color.FromHex("#F8FAFC").WithAlpha(0.92f);
+            rim.CornerRadius = 14f;
+        }
+
+        RectTransform track = w.CreateUiObject("Track", panel, Vector2.Zero, Vector2.Zero);
+        track.Stretch();
+        track.SizeDelta = new Vector2(-8f, -8f);
+        Ui.Paint(track.SceneObject, Ink.WithAlpha(0.88f), ImageShape.RoundedRectangle, 10f);
+        track.Transform.SiblingIndex = 0;
+        bar.fillImage.Color = Color.FromHex("#4ADE80");
+
+        RectTransform skull = w.CreateUiObject("Skull", panel, new Vector2(-330f, 0f), new Vector2(64f, 64f));
+        Image badge = skull.SceneObject.AddComponent<Image>();
+        badge.Sprite = Art.Skull();
+        badge.RaycastTarget = false;
     }
 
     public static void Outline(Label label, Color rim, float width, float shadow = 0f)

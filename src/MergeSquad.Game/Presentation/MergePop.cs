@@ -5,7 +5,7 @@ using MergeSquad.Game.Content;
 namespace MergeSquad.Game.Presentation;
 
 /// <summary>
-/// The flourish of one merge: a white flash and a spray of sparks at the cell, two rings running
+/// The flourish of one merge: a white flash, a spray of sparks and a burst of spinning stars at the cell, two rings running
 /// out over the board (white, then the new tier's colour), a white glow over the new soldier that
 /// fades in a few frames, and its tier badge popping in with a little overshoot. Driven by its own
 /// clock, no tweens and no game randomness; the glow is a set of see-through copies of the
@@ -63,10 +63,12 @@ public sealed class MergePop : Behaviour
         Spray(flash, new Color(1f, 1f, 1f, 0.95f), new Color(1f, 1f, 0.9f, 0f), 4, 0.4f, 2.4f, 0.2f, 0f, EmitterShape.Sphere);
         SceneObject sparks = w.CreateObject("Sparks", Transform);
         sparks.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
-        ParticleEmitter gold = Spray(sparks, new Color(1f, 0.92f, 0.4f), new Color(1f, 0.6f, 0.1f, 0f), 26, 5.5f, 0.2f, 0.75f, 1.1f, EmitterShape.Cone);
+        ParticleEmitter gold = Spray(sparks, new Color(1f, 0.92f, 0.4f), new Color(1f, 0.6f, 0.1f, 0f), 26, 5.5f, 0.3f, 0.75f, 1.1f, EmitterShape.Cone);
         gold.SpreadAngle = 55f;
-        ParticleEmitter tint = Spray(sparks, new Color(tier.R, tier.G, tier.B, 1f), new Color(1f, 1f, 1f, 0f), 18, 4f, 0.24f, 0.7f, 0.9f, EmitterShape.Cone);
+        ParticleEmitter tint = Spray(sparks, new Color(tier.R, tier.G, tier.B, 1f), new Color(1f, 1f, 1f, 0f), 18, 4f, 0.34f, 0.7f, 0.9f, EmitterShape.Cone);
         tint.SpreadAngle = 70f;
+
+        Stars(w, tier);
 
         _glowMaterial = new Material(new Color(1f, 1f, 1f, 0.85f), "merge glow") { Unlit = true };
         Transform? look = soldier.Transform.FindDeep("Model");
@@ -147,6 +149,35 @@ public sealed class MergePop : Behaviour
 
         _glow.Clear();
     }
+
+    /// <summary>Little stars, gold and the tier's colour, bursting out round the new soldier in the camera's plane and spinning away.</summary>
+    private void Stars(World w, Color tier)
+    {
+        Camera? cam = w.Rendering.MainCamera;
+        if (cam == null)
+        {
+            return;
+        }
+
+        Transform view = cam.Transform;
+        var gold = new Material(new Color(1f, 0.88f, 0.25f), "merge star") { Unlit = true };
+        var tinted = new Material(Color.Lerp(tier, Color.White, 0.25f) with { A = 1f }, "merge star tier") { Unlit = true };
+        Vector3 centre = Transform.Position + new Vector3(0f, 0.9f, 0f);
+        for (int i = 0; i < StarCount; i++)
+        {
+            float a = MathF.Tau * (i + 0.5f) / StarCount;
+            Vector3 dir = view.Right * MathF.Cos(a) + view.Up * MathF.Sin(a);
+            FxMotion star = Fx.Piece(w, "MergeStar", FxMeshes.StarShape, i % 2 == 0 ? gold : tinted, centre + dir * 0.3f, view.Rotation, 0.55f)
+                .Scales(0.12f, 0.3f, 0f, 0.3f);
+            star.velocity = dir * 5.5f + new Vector3(0f, 1f, 0f);
+            star.drag = 4.5f;
+            star.spin = new Vector3(0f, 0f, i % 2 == 0 ? 420f : -420f);
+            star.Begin();
+        }
+    }
+
+    /// <summary>Stars thrown by one merge.</summary>
+    public const int StarCount = 8;
 
     private Transform Ring(World w, string name, Material m)
     {

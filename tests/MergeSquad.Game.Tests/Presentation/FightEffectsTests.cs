@@ -176,6 +176,7 @@ public class FightEffectsTests
         Assert.Equal(100, b.RequireComponent<Bullet>().speed);
 
         Transform streak = b.Transform.Find("Tracer")!;
+        Transform halo = b.Transform.Find("TracerHalo")!;
         float longest = 0f;
         for (int i = 0; i < 40; i++)
         {
@@ -185,6 +186,7 @@ public class FightEffectsTests
             Assert.True(length <= MathF.Max(flown, 0.02f) + 1e-4f, $"the streak ({length}) reaches back past the muzzle ({flown} flown)");
             // The streak's front stays at the bullet, its tail behind it.
             Assert.Equal(-length * 0.5f, streak.LocalPosition.Z, 4);
+            Assert.True(-halo.LocalPosition.Z + halo.LocalScale.Z * 0.5f <= MathF.Max(flown, 0.02f) + 1e-4f, "the halo reaches back past the muzzle");
             longest = MathF.Max(longest, length);
         }
 
@@ -229,5 +231,84 @@ public class FightEffectsTests
         Assert.True(text.Outline > 0f);
         Assert.True(text.OnTop);
         Assert.Null(text.OutlineColor);
+    }
+
+    [Fact]
+    public void A_volley_of_hits_in_one_frame_shows_no_more_impacts_than_the_pool_holds_and_they_all_go()
+    {
+        PlaySession g = Squads.Start();
+        Enemy e = Squads.Enemies(g)[0];
+        Vector3 pos = e.Transform.Position;
+        g.Runner.RunFrames(1);
+        for (int i = 0; i < 3 * FightEffects.ImpactPool; i++)
+        {
+            g.Gm.Feedback.RaiseEnemyHit(e, pos + new Vector3(0f, 0.8f, -0.4f));
+        }
+
+        g.Runner.RunFrames(1);
+        List<FxMotion> stars = g.World.FindAll<FxMotion>().Where(m => m.SceneObject.Name == "HitStar").ToList();
+        List<FxMotion> rings = g.World.FindAll<FxMotion>().Where(m => m.SceneObject.Name == "HitRing").ToList();
+        Assert.Equal(FightEffects.ImpactPool, stars.Count);
+        Assert.Equal(FightEffects.ImpactPool, rings.Count);
+        Assert.All(stars.Concat(rings), m => Assert.Empty(m.SceneObject.GetComponentsInChildren<Collider>(true)));
+        Assert.Equal(pos, e.Transform.Position);
+
+        // Once they have played out, the next hit reuses them rather than building more.
+        g.Runner.RunSeconds(0.4);
+        Assert.DoesNotContain(g.World.FindAll<FxMotion>(), m => m.SceneObject.Name is "HitStar" or "HitRing");
+        int objects = ObjectCount(g.World);
+        g.Gm.Feedback.RaiseEnemyHit(e, pos + new Vector3(0f, 0.8f, -0.4f));
+        g.Runner.RunFrames(1);
+        Assert.Single(g.World.FindAll<FxMotion>(), m => m.SceneObject.Name == "HitStar");
+        Assert.Equal(objects, ObjectCount(g.World));
+    }
+
+    [Fact]
+    public void Steady_hits_on_a_shown_boss_allocate_no_more_than_the_same_frames_without_them()
+    {
+        PlaySession g = PlaySession.Start(seedValues: s =>
+        {
+            s.SetInt("Level", 4);
+            s.SetInt("tutorial", 1);
+            s.SetInt("CreatedStickmanCount", 5);
+            s.SetInt("Socket0", 3);
+        });
+        g.Click(g.Gm.fightButton);
+        Enemy boss = g.Enemies().Single(e => e.isBoss);
+        boss.Agent.Enabled = false;
+        boss.Transform.Position = g.Gm.mover.Position + new Vector3(0f, 0f, 40f);
+        g.Gm.mover.SceneObject.RequireComponent<MovementController>().Enabled = false;
+        Vector3 at = boss.Transform.Position + new Vector3(0f, 1f, -0.5f);
+
+        void Volley()
+        {
+            for (int frame = 0; frame < 30; frame++)
+            {
+                g.Gm.Feedback.RaiseEnemyHit(boss, at);
+                g.Gm.Feedback.RaiseEnemyHit(boss, at);
+                g.Runner.RunFrames(1);
+            }
+        }
+
+        void Quiet() => g.Runner.RunFrames(30);
+
+        Volley();
+        Quiet();
+        long hits = SteadyAllocationOf(Volley);
+        long none = SteadyAllocationOf(Quiet);
+        Assert.True(hits <= none, $"30 frames with hits allocated {hits} bytes, without {none}");
+    }
+
+    private static long SteadyAllocationOf(Action work)
+    {
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        return least;
     }
 }
