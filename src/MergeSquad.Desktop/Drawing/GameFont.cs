@@ -48,10 +48,8 @@ public sealed class GameFont : IDisposable
     /// <summary>Codepoints below this are found through a table, the rest through a map.</summary>
     private const int TableSize = 0x250;
 
-    private readonly bool _owned;
-    private readonly bool _upload;
-    private readonly byte[]? _file;
-    private readonly FontCoverage? _coverage;
+    /// <summary>The system face the atlas is built from; null for the library's own font.</summary>
+    private readonly Face? _face;
     private readonly int[] _lowIndex = new int[TableSize];
     private readonly Dictionary<int, int> _highIndex = new();
     private readonly HashSet<int> _asked = new();
@@ -60,12 +58,9 @@ public sealed class GameFont : IDisposable
     private int[] _codepoints;
     private int _fallbackIndex;
 
-    private GameFont(Font font, bool owned, string source, byte[]? file, FontCoverage? coverage, int[] codepoints, bool upload)
+    private GameFont(Font font, string source, Face? face, int[] codepoints)
     {
-        _owned = owned;
-        _upload = upload;
-        _file = file;
-        _coverage = coverage;
+        _face = face;
         _codepoints = codepoints;
         Source = source;
         Index(font);
@@ -81,7 +76,7 @@ public sealed class GameFont : IDisposable
     public Font RaylibFont => _font;
 
     /// <summary>No system font was found: the library's own thin face is in use.</summary>
-    public bool IsBuiltIn => !_owned;
+    public bool IsBuiltIn => _face == null;
 
     /// <summary>How many glyphs the atlas holds now.</summary>
     public int GlyphCount => _font.GlyphCount;
@@ -108,7 +103,7 @@ public sealed class GameFont : IDisposable
             return font;
         }
 
-        return new GameFont(Raylib.GetFontDefault(), false, "built-in", null, null, [], upload: false);
+        return new GameFont(Raylib.GetFontDefault(), "built-in", null, []);
     }
 
     /// <summary>
@@ -203,26 +198,26 @@ public sealed class GameFont : IDisposable
     /// <returns>Whether the atlas changed.</returns>
     public bool Refresh()
     {
-        if (_wanted.Count == 0 || _file == null)
+        if (_wanted.Count == 0 || _face == null)
         {
             return false;
         }
 
         int[] codepoints = [.. _codepoints, .. _wanted];
         _wanted.Clear();
-        Font? font = Build(_file, codepoints, _upload);
+        Font? font = Build(_face.File, codepoints, _face.Upload);
         if (font == null)
         {
             return false;
         }
 
-        if (_upload)
+        if (_face.Upload)
         {
             // Quads already in the batch still point at the old atlas.
             Rlgl.DrawRenderBatchActive();
         }
 
-        Unload(_font, _upload);
+        Unload(_font, _face.Upload);
         _codepoints = codepoints;
         Index(font.Value);
         return true;
@@ -242,9 +237,9 @@ public sealed class GameFont : IDisposable
 
     public void Dispose()
     {
-        if (_owned)
+        if (_face != null)
         {
-            Unload(_font, _upload);
+            Unload(_font, _face.Upload);
         }
     }
 
@@ -269,7 +264,7 @@ public sealed class GameFont : IDisposable
         }
 
         Font? font = Build(file, codepoints, upload);
-        return font == null ? null : new GameFont(font.Value, true, path, file, coverage, codepoints, upload);
+        return font == null ? null : new GameFont(font.Value, path, new Face(file, coverage, upload), codepoints);
     }
 
     private static unsafe Font? Build(byte[] file, int[] codepoints, bool upload)
@@ -364,7 +359,7 @@ public sealed class GameFont : IDisposable
         GlyphInfo glyph = _font.Glyphs[index];
 
         // The library's own face gives no advances; a system face's zero is a mark set on the letter before.
-        return glyph.AdvanceX != 0 || _owned ? glyph.AdvanceX : _font.Recs[index].Width;
+        return glyph.AdvanceX != 0 || _face != null ? glyph.AdvanceX : _font.Recs[index].Width;
     }
 
     private int Find(int codepoint)
@@ -386,11 +381,14 @@ public sealed class GameFont : IDisposable
         }
 
         // First sight of a letter the atlas lacks: wanted if the face can draw it.
-        if (_coverage != null && _asked.Add(codepoint) && _coverage.Covers(codepoint))
+        if (_face != null && _asked.Add(codepoint) && _face.Coverage.Covers(codepoint))
         {
             _wanted.Add(codepoint);
         }
 
         return _fallbackIndex;
     }
+
+    /// <param name="Upload">Whether the atlas goes to the graphics card (a window) or stays in memory (layout only).</param>
+    private sealed record Face(byte[] File, FontCoverage Coverage, bool Upload);
 }
