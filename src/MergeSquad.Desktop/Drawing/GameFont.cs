@@ -191,9 +191,9 @@ public sealed class GameFont : IDisposable
     }
 
     /// <summary>
-    /// Adds the letters noted since the last call to the atlas, if the face has any that were
-    /// missing: the atlas is built again with them. Call it where no text of the frame is pending
-    /// in the batch but the one flushed first (the UI calls it before it draws).
+    /// Adds the letters noted since the last call to the atlas: it is built again with them (about
+    /// 50 ms, once for each new set of letters). Text of this frame already in the batch is drawn
+    /// first, with the old atlas; the UI calls this before it draws.
     /// </summary>
     /// <returns>Whether the atlas changed.</returns>
     public bool Refresh()
