@@ -8,11 +8,18 @@ namespace MergeSquad.Desktop.Drawing;
 /// The game's one typeface: a TrueType font from the system, loaded large so it stays crisp when
 /// scaled, else the library's built-in font. Lays out text glyph by glyph without allocating, for
 /// the screen and for text standing in the world.
+/// The atlas starts with the letters the game's own texts use; a letter the face has but the atlas
+/// lacks (a hand-edited name in Greek, say) is noted when text is measured or laid out and added by
+/// <see cref="Refresh"/>, which the UI calls before it draws. A letter the face does not have draws
+/// as the fallback box.
 /// </summary>
 public sealed class GameFont : IDisposable
 {
     /// <summary>Pixel size the glyphs are rasterised at.</summary>
     public const int LoadSize = 96;
+
+    /// <summary>What a letter the face lacks draws as: a white square, else a question mark.</summary>
+    public const int FallbackBox = 0x25A1;
 
     /// <summary>Where common Linux, Windows and macOS systems keep a bold sans-serif face (bold reads best over 3D).</summary>
     public static readonly string[] Candidates =
@@ -38,42 +45,41 @@ public sealed class GameFont : IDisposable
     /// <summary>Line height as a share of the font size.</summary>
     private const float LineHeight = 1.15f;
 
-    private readonly Font _font;
-    private readonly bool _owned;
-    private readonly int[] _asciiIndex = new int[0x250];
-    private readonly int _fallbackIndex;
+    /// <summary>Codepoints below this are found through a table, the rest through a map.</summary>
+    private const int TableSize = 0x250;
 
-    private GameFont(Font font, bool owned, string source)
+    /// <summary>The system face the atlas is built from; null for the library's own font.</summary>
+    private readonly Face? _face;
+    private readonly int[] _lowIndex = new int[TableSize];
+    private readonly Dictionary<int, int> _highIndex = new();
+    private readonly HashSet<int> _asked = new();
+    private readonly List<int> _wanted = new();
+    private Font _font;
+    private int[] _codepoints;
+    private int _fallbackIndex;
+
+    private GameFont(Font font, string source, Face? face, int[] codepoints)
     {
-        _font = font;
-        _owned = owned;
+        _face = face;
+        _codepoints = codepoints;
         Source = source;
-        Array.Fill(_asciiIndex, -1);
-        unsafe
-        {
-            for (int i = 0; i < font.GlyphCount; i++)
-            {
-                int cp = font.Glyphs[i].Value;
-                if ((uint)cp < _asciiIndex.Length)
-                {
-                    _asciiIndex[cp] = i;
-                }
-            }
-        }
-
-        _fallbackIndex = _asciiIndex['?'] >= 0 ? _asciiIndex['?'] : 0;
+        Index(font);
     }
 
     /// <summary>The file the glyphs came from, or "built-in".</summary>
     public string Source { get; }
 
+    /// <summary>The atlas; it changes when <see cref="Refresh"/> adds letters, so read it at each draw.</summary>
     public Texture2D Texture => _font.Texture;
 
     /// <summary>The library's font, for the front end's own short notices.</summary>
     public Font RaylibFont => _font;
 
     /// <summary>No system font was found: the library's own thin face is in use.</summary>
-    public bool IsBuiltIn => !_owned;
+    public bool IsBuiltIn => _face == null;
+
+    /// <summary>How many glyphs the atlas holds now.</summary>
+    public int GlyphCount => _font.GlyphCount;
 
     public static string? FindSystemFont(Func<string, bool>? exists = null)
     {
@@ -92,26 +98,19 @@ public sealed class GameFont : IDisposable
     public static GameFont Load()
     {
         string? path = FindSystemFont();
-        if (path != null)
+        if (path != null && FromFile(path, upload: true) is { } font)
         {
-            int[] codepoints = Codepoints();
-            Font font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
-            {
-                unsafe
-                {
-                    Texture2D texture = font.Texture;
-                    Raylib.GenTextureMipmaps(&texture);
-                    font.Texture = texture;
-                }
-
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new GameFont(font, true, path);
-            }
+            return font;
         }
 
-        return new GameFont(Raylib.GetFontDefault(), false, "built-in");
+        return new GameFont(Raylib.GetFontDefault(), "built-in", null, []);
     }
+
+    /// <summary>
+    /// The face in <paramref name="path"/> with its glyphs and their places in an atlas held in
+    /// memory only (no texture, so no window is needed): for measuring and laying out text.
+    /// </summary>
+    public static GameFont? LoadForLayout(string path) => FromFile(path, upload: false);
 
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the typographic marks names and prices use.</summary>
     public static int[] Codepoints()
@@ -191,12 +190,153 @@ public sealed class GameFont : IDisposable
         }
     }
 
+    /// <summary>
+    /// Adds the letters noted since the last call to the atlas: it is built again with them (about
+    /// 50 ms, once for each new set of letters). Text of this frame already in the batch is drawn
+    /// first, with the old atlas; the UI calls this before it draws.
+    /// </summary>
+    /// <returns>Whether the atlas changed.</returns>
+    public bool Refresh()
+    {
+        if (_wanted.Count == 0 || _face == null)
+        {
+            return false;
+        }
+
+        int[] codepoints = [.. _codepoints, .. _wanted];
+        _wanted.Clear();
+        Font? font = Build(_face.File, codepoints, _face.Upload);
+        if (font == null)
+        {
+            return false;
+        }
+
+        if (_face.Upload)
+        {
+            // Quads already in the batch still point at the old atlas.
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        Unload(_font, _face.Upload);
+        _codepoints = codepoints;
+        Index(font.Value);
+        return true;
+    }
+
+    /// <summary>Notes every letter of <paramref name="text"/> that the atlas lacks and the face has, for the next <see cref="Refresh"/>.</summary>
+    public void Prepare(ReadOnlySpan<char> text)
+    {
+        foreach (Rune r in text.EnumerateRunes())
+        {
+            GlyphIndex(r.Value);
+        }
+    }
+
+    /// <summary>Whether <paramref name="codepoint"/> draws as its own glyph rather than the fallback.</summary>
+    public bool HasGlyph(int codepoint) => Find(codepoint) >= 0;
+
     public void Dispose()
     {
-        if (_owned)
+        if (_face != null)
         {
-            Raylib.UnloadFont(_font);
+            Unload(_font, _face.Upload);
         }
+    }
+
+    private static GameFont? FromFile(string path, bool upload)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        FontCoverage coverage = FontCoverage.Read(file);
+        int[] codepoints = Codepoints();
+        if (coverage.Count > 0)
+        {
+            // Only what the face has, and its fallback box if it has one.
+            codepoints = [.. codepoints.Where(coverage.Covers), .. coverage.Covers(FallbackBox) ? [FallbackBox] : Array.Empty<int>()];
+        }
+
+        Font? font = Build(file, codepoints, upload);
+        return font == null ? null : new GameFont(font.Value, path, new Face(file, coverage, upload), codepoints);
+    }
+
+    private static unsafe Font? Build(byte[] file, int[] codepoints, bool upload)
+    {
+        if (upload)
+        {
+            Font font = Raylib.LoadFontFromMemory(".ttf", file, LoadSize, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+            {
+                return null;
+            }
+
+            Texture2D texture = font.Texture;
+            Raylib.GenTextureMipmaps(&texture);
+            font.Texture = texture;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return font;
+        }
+
+        // What the library does to load a font, short of making the texture.
+        const int padding = 4;
+        var built = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = padding };
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            built.Glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (built.Glyphs == null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(built.Glyphs, &recs, codepoints.Length, LoadSize, padding, 0);
+        built.Recs = recs;
+        Raylib.UnloadImage(atlas);
+        return built;
+    }
+
+    private static unsafe void Unload(Font font, bool uploaded)
+    {
+        if (uploaded)
+        {
+            Raylib.UnloadFont(font);
+            return;
+        }
+
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
+    }
+
+    private unsafe void Index(Font font)
+    {
+        _font = font;
+        Array.Fill(_lowIndex, -1);
+        _highIndex.Clear();
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            int cp = font.Glyphs[i].Value;
+            if ((uint)cp < TableSize)
+            {
+                _lowIndex[cp] = i;
+            }
+            else
+            {
+                _highIndex.TryAdd(cp, i);
+            }
+        }
+
+        int box = Find(FallbackBox);
+        _fallbackIndex = box >= 0 ? box : _lowIndex['?'] >= 0 ? _lowIndex['?'] : 0;
     }
 
     private unsafe void EmitGlyph<TEmit>(int index, float x, float y, float scale, ref TEmit emit)
@@ -217,17 +357,38 @@ public sealed class GameFont : IDisposable
     private unsafe float Advance(int index)
     {
         GlyphInfo glyph = _font.Glyphs[index];
-        return glyph.AdvanceX != 0 ? glyph.AdvanceX : _font.Recs[index].Width;
+
+        // The library's own face gives no advances; a system face's zero is a mark set on the letter before.
+        return glyph.AdvanceX != 0 || _face != null ? glyph.AdvanceX : _font.Recs[index].Width;
+    }
+
+    private int Find(int codepoint)
+    {
+        if ((uint)codepoint < TableSize)
+        {
+            return _lowIndex[codepoint];
+        }
+
+        return _highIndex.TryGetValue(codepoint, out int i) ? i : -1;
     }
 
     private int GlyphIndex(int codepoint)
     {
-        if ((uint)codepoint < _asciiIndex.Length)
+        int i = Find(codepoint);
+        if (i >= 0)
         {
-            int i = _asciiIndex[codepoint];
-            return i >= 0 ? i : _fallbackIndex;
+            return i;
         }
 
-        return Raylib.GetGlyphIndex(_font, codepoint);
+        // First sight of a letter the atlas lacks: wanted if the face can draw it.
+        if (_face != null && _asked.Add(codepoint) && _face.Coverage.Covers(codepoint))
+        {
+            _wanted.Add(codepoint);
+        }
+
+        return _fallbackIndex;
     }
+
+    /// <param name="Upload">Whether the atlas goes to the graphics card (a window) or stays in memory (layout only).</param>
+    private sealed record Face(byte[] File, FontCoverage Coverage, bool Upload);
 }

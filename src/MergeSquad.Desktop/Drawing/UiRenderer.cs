@@ -45,6 +45,18 @@ public sealed class UiRenderer : IDisposable
         float scaleFactor = world.Ui.ScaleFactor;
         _elements.Clear();
         world.Ui.CollectElements(_elements);
+
+        // Letters new to the atlas (a name from the save) join it before the first glyph is drawn;
+        // the 3D text drawn before this point is flushed with the old atlas.
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            if (_elements[i] is Label { Text: { Length: > 0 } text })
+            {
+                _font.Prepare(text);
+            }
+        }
+
+        _font.Refresh();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _elements.Count; i++)
         {

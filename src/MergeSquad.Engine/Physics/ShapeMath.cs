@@ -206,7 +206,7 @@ internal static class ShapeMath
 
     /// <summary>Whether segment a-b meets the box [min, max]; <paramref name="t"/> is where it first does (0 if a is inside).</summary>
     public static bool SegmentHitsAabb(Vector3 a, Vector3 b, Vector3 min, Vector3 max, out float t) =>
-        SlabEntry(a, b - a, 1f, min, max, out t);
+        SlabEntry(a, b - a, 1f, min, max, out t, out _);
 
     public static bool AabbOverlap(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
         minA.X <= maxB.X && maxA.X >= minB.X
@@ -266,17 +266,21 @@ internal static class ShapeMath
 
     /// <summary>Whether a ray meets the box [min, max] before <paramref name="maxDistance"/> (a start inside counts).</summary>
     public static bool RayHitsAabb(Vector3 origin, Vector3 direction, float maxDistance, Vector3 min, Vector3 max) =>
-        SlabEntry(origin, direction, maxDistance, min, max, out _);
+        SlabEntry(origin, direction, maxDistance, min, max, out _, out _);
 
     /// <summary>
     /// The slab test of an axis-aligned box: whether origin + direction * t meets [min, max] for
     /// some t in [0, <paramref name="tEnd"/>], and the first such t (0 when it misses).
+    /// <paramref name="entryAxis"/> is the axis whose face that first t lies on, -1 when the start
+    /// is already inside on every axis (or it misses); callers that do not want it discard it and
+    /// the inlined copy drops the bookkeeping.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool SlabEntry(Vector3 origin, Vector3 direction, float tEnd, Vector3 min, Vector3 max, out float entry)
+    private static bool SlabEntry(Vector3 origin, Vector3 direction, float tEnd, Vector3 min, Vector3 max, out float entry, out int entryAxis)
     {
         float tMin = 0f;
         float tMax = tEnd;
+        entryAxis = -1;
         for (int i = 0; i < 3; i++)
         {
             float o = origin[i];
@@ -298,6 +302,11 @@ internal static class ShapeMath
             if (t1 > t2)
             {
                 (t1, t2) = (t2, t1);
+            }
+
+            if (t1 > tMin)
+            {
+                entryAxis = i;
             }
 
             tMin = MathF.Max(tMin, t1);
@@ -470,59 +479,24 @@ internal static class ShapeMath
 
     private static bool RayBox(in WorldShape box, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
-        distance = 0f;
         normal = default;
         Vector3 o = box.ToBoxLocal(origin);
         var d = new Vector3(Vector3.Dot(direction, box.AxisX), Vector3.Dot(direction, box.AxisY), Vector3.Dot(direction, box.AxisZ));
         Vector3 h = box.HalfExtents;
         if (MathF.Abs(o.X) <= h.X && MathF.Abs(o.Y) <= h.Y && MathF.Abs(o.Z) <= h.Z)
         {
+            distance = 0f;
             return false;
         }
 
-        float tMin = float.NegativeInfinity;
-        float tMax = float.PositiveInfinity;
-        int enterAxis = -1;
-        for (int i = 0; i < 3; i++)
+        // From outside, a hit enters through a face at some t > 0, so there is always an entry axis.
+        if (!SlabEntry(o, d, float.PositiveInfinity, -h, h, out distance, out int axis) || axis < 0)
         {
-            if (MathF.Abs(d[i]) < 1e-12f)
-            {
-                if (MathF.Abs(o[i]) > h[i])
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            float inv = 1f / d[i];
-            float t1 = (-h[i] - o[i]) * inv;
-            float t2 = (h[i] - o[i]) * inv;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            if (t1 > tMin)
-            {
-                tMin = t1;
-                enterAxis = i;
-            }
-
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax)
-            {
-                return false;
-            }
-        }
-
-        if (enterAxis < 0 || tMin < 0f)
-        {
+            distance = 0f;
             return false;
         }
 
-        distance = tMin;
-        normal = box.BoxAxis(enterAxis) * (d[enterAxis] > 0f ? -1f : 1f);
+        normal = box.BoxAxis(axis) * (d[axis] > 0f ? -1f : 1f);
         return true;
     }
 

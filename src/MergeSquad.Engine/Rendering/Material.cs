@@ -23,42 +23,21 @@ public sealed class Material
     public Color Color
     {
         get => _color;
-        set
-        {
-            if (_color != value)
-            {
-                _color = value;
-                Version++;
-            }
-        }
+        set => Change(ref _color, value);
     }
 
     /// <summary>Added after lighting, so the surface shows it even in shade.</summary>
     public Color Emission
     {
         get => _emission;
-        set
-        {
-            if (_emission != value)
-            {
-                _emission = value;
-                Version++;
-            }
-        }
+        set => Change(ref _emission, value);
     }
 
     /// <summary>Drawn in its colour alone, without light or shade (effects, markers).</summary>
     public bool Unlit
     {
         get => _unlit;
-        set
-        {
-            if (_unlit != value)
-            {
-                _unlit = value;
-                Version++;
-            }
-        }
+        set => Change(ref _unlit, value);
     }
 
     /// <summary>Grows whenever a property changes.</summary>
@@ -67,4 +46,14 @@ public sealed class Material
     public Material Clone() => new(_color, Name) { Emission = _emission, Unlit = _unlit };
 
     public override string ToString() => Name.Length > 0 ? Name : $"Material {_color}";
+
+    private void Change<T>(ref T field, T value)
+        where T : struct, IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            Version++;
+        }
+    }
 }

@@ -81,9 +81,7 @@ public static class Primitives
         }
 
         Pin(profile);
-        var b = new FlatMeshBuilder();
-        b.AddRevolution(profile, segments);
-        return b.Build("Sphere");
+        return Revolved(profile, segments, "Sphere");
     }
 
     /// <summary>A capsule along y; <paramref name="height"/> includes both round caps.</summary>
@@ -101,9 +99,7 @@ public static class Primitives
         }
 
         Pin(profile);
-        var b = new FlatMeshBuilder();
-        b.AddRevolution(profile, segments);
-        return b.Build("Capsule");
+        return Revolved(profile, segments, "Capsule");
     }
 
     /// <summary>A closed cylinder along y, <paramref name="height"/> tall.</summary>
@@ -112,9 +108,7 @@ public static class Primitives
         Check(segments >= 3, "A cylinder needs at least 3 segments.");
         float h = height * 0.5f;
         ReadOnlySpan<Vector2> profile = stackalloc Vector2[] { new(0f, -h), new(radius, -h), new(radius, h), new(0f, h) };
-        var b = new FlatMeshBuilder();
-        b.AddRevolution(profile, segments);
-        return b.Build("Cylinder");
+        return Revolved(profile, segments, "Cylinder");
     }
 
     /// <summary>A cone along y with its base at -height/2 and its tip at +height/2.</summary>
@@ -123,9 +117,7 @@ public static class Primitives
         Check(segments >= 3, "A cone needs at least 3 segments.");
         float h = height * 0.5f;
         ReadOnlySpan<Vector2> profile = stackalloc Vector2[] { new(0f, -h), new(radius, -h), new(0f, h) };
-        var b = new FlatMeshBuilder();
-        b.AddRevolution(profile, segments);
-        return b.Build("Cone");
+        return Revolved(profile, segments, "Cone");
     }
 
     /// <summary>A flat square in the xz plane facing +y, split into <paramref name="subdivisions"/> cells a side.</summary>
@@ -161,5 +153,13 @@ public static class Primitives
         {
             throw new ArgumentException(message);
         }
+    }
+
+    /// <summary>A profile in the x-y half plane turned about the y axis.</summary>
+    private static Mesh Revolved(ReadOnlySpan<Vector2> profile, int segments, string name)
+    {
+        var b = new FlatMeshBuilder();
+        b.AddRevolution(profile, segments);
+        return b.Build(name);
     }
 }

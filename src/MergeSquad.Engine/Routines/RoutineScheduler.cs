@@ -175,45 +175,34 @@ public sealed class RoutineScheduler
             case UntilWait u:
                 r.Kind = Routine.WaitKind.Until;
                 r.Condition = u.Condition;
-                if (u.Condition())
-                {
-                    Step(r);
-                }
-                else
-                {
-                    Enqueue(_frameNext, r);
-                }
-
+                StepOrWait(r, u.Condition());
                 break;
             case Routine other:
                 r.Kind = Routine.WaitKind.Routine;
                 r.Awaited = other;
-                if (!other.IsRunning)
-                {
-                    Step(r);
-                }
-                else
-                {
-                    Enqueue(_frameNext, r);
-                }
-
+                StepOrWait(r, !other.IsRunning);
                 break;
             case IEnumerator nested:
                 r.Kind = Routine.WaitKind.Routine;
                 r.Awaited = Start(r.Owner, nested);
-                if (!r.Awaited.IsRunning)
-                {
-                    Step(r);
-                }
-                else
-                {
-                    Enqueue(_frameNext, r);
-                }
-
+                StepOrWait(r, !r.Awaited.IsRunning);
                 break;
             default:
                 r.Stop();
                 throw new InvalidOperationException($"A routine of {r.Owner.GetType().Name} yielded {y.GetType().Name}, which is not a wait.");
+        }
+    }
+
+    /// <summary>A wait already over goes on at once, in this same step; else it is looked at next frame.</summary>
+    private void StepOrWait(Routine r, bool ready)
+    {
+        if (ready)
+        {
+            Step(r);
+        }
+        else
+        {
+            Enqueue(_frameNext, r);
         }
     }
 }

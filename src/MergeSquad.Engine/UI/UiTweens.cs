@@ -17,22 +17,16 @@ public static class UiTweens
 
     /// <summary>Moves the pivot to a screen point in pixels.</summary>
     public static Tween TweenPosition(this RectTransform rect, Vector2 to, float duration) =>
-        Tween.ToVector3(
-            rect.SceneObject,
-            () => new Vector3(rect.Position, 0f),
-            v => rect.Position = new Vector2(v.X, v.Y),
-            new Vector3(to, 0f),
-            duration);
+        ToVector2(rect.SceneObject, () => rect.Position, v => rect.Position = v, to, duration);
 
     /// <summary>Moves the pivot's screen height (pixels), keeping its x.</summary>
     public static Tween TweenPositionY(this RectTransform rect, float to, float duration) =>
         Tween.ToFloat(rect.SceneObject, () => rect.Position.Y, v => rect.Position = rect.Position with { Y = v }, to, duration);
 
     public static Tween TweenAnchoredPosition(this RectTransform rect, Vector2 to, float duration) =>
-        Tween.ToVector3(
-            rect.SceneObject,
-            () => new Vector3(rect.AnchoredPosition, 0f),
-            v => rect.AnchoredPosition = new Vector2(v.X, v.Y),
-            new Vector3(to, 0f),
-            duration);
+        ToVector2(rect.SceneObject, () => rect.AnchoredPosition, v => rect.AnchoredPosition = v, to, duration);
+
+    /// <summary>A point on the screen plane, eased as a vector with a zero depth.</summary>
+    private static Tween ToVector2(SceneObject owner, Func<Vector2> get, Action<Vector2> set, Vector2 to, float duration) =>
+        Tween.ToVector3(owner, () => new Vector3(get(), 0f), v => set(new Vector2(v.X, v.Y)), new Vector3(to, 0f), duration);
 }

@@ -7,23 +7,7 @@ public sealed class InitVantor : Behaviour
 
     public static InitVantor? Instance => _instance;
 
-    protected override void Awake()
-    {
-        if (_instance.IsAlive() && _instance != this && _instance!.World == World)
-        {
-            SceneObject.Destroy();
-            return;
-        }
+    protected override void Awake() => KeptCopy.Claim(ref _instance, this);
 
-        _instance = this;
-        World.DontDestroyOnLoad(SceneObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => KeptCopy.Release(ref _instance, this);
 }

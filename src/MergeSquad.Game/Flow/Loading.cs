@@ -23,24 +23,10 @@ public sealed class Loading : Behaviour
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instance != this && instance!.World == World)
-        {
-            _isDuplicate = true;
-            SceneObject.Destroy();
-            return;
-        }
-
-        instance = this;
-        World.DontDestroyOnLoad(SceneObject);
+        _isDuplicate = !KeptCopy.Claim(ref instance, this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => KeptCopy.Release(ref instance, this);
 
     protected override void Start()
     {

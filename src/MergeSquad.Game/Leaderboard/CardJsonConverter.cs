@@ -78,31 +78,25 @@ public sealed class CardJsonConverter : JsonConverter<Card>
         writer.WriteString("name", value.name);
         writer.WritePropertyName("position");
         JsonSerializer.Serialize(writer, value.position, options);
-        writer.WritePropertyName("sprite");
-        if (value.sprite is Sprite s)
-        {
-            writer.WriteStartObject();
-            writer.WriteString("name", s.Name);
-            writer.WriteEndObject();
-        }
-        else
-        {
-            writer.WriteNullValue();
-        }
-
+        WriteReference(writer, "sprite", value.sprite, static (w, s) => w.WriteString("name", s.Name));
         writer.WriteNumber("spriteIndex", value.spriteIndex);
-        writer.WritePropertyName("cardObject");
-        if (value.cardObject is SceneObject o)
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("instanceID", o.Id);
-            writer.WriteEndObject();
-        }
-        else
+        WriteReference(writer, "cardObject", value.cardObject, static (w, o) => w.WriteNumber("instanceID", o.Id));
+        writer.WriteEndObject();
+    }
+
+    /// <summary>An object the card points at, as the one field that names it, or null.</summary>
+    private static void WriteReference<T>(Utf8JsonWriter writer, string property, T? target, Action<Utf8JsonWriter, T> field)
+        where T : class
+    {
+        writer.WritePropertyName(property);
+        if (target == null)
         {
             writer.WriteNullValue();
+            return;
         }
 
+        writer.WriteStartObject();
+        field(writer, target);
         writer.WriteEndObject();
     }
 }

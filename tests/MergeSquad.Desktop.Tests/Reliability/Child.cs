@@ -9,6 +9,9 @@ public sealed class Child : IDisposable
 {
     private readonly StringBuilder _out = new();
     private readonly StringBuilder _err = new();
+    private Thread[] _readers = [];
+    private (string LineStart, int Signal)? _signalOn;
+    private int _signalled;
 
     private Child(Process process) => Process = process;
 
@@ -40,7 +43,8 @@ public sealed class Child : IDisposable
     }
 
     /// <param name="shellPrefix">Shell commands run first in the program's own process (limits, traps), if any.</param>
-    public static Child Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? shellPrefix = null)
+    /// <param name="signalOn">A line start and a signal: the signal is sent from the reading thread the moment such a line is read, once.</param>
+    public static Child Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? shellPrefix = null, (string LineStart, int Signal)? signalOn = null)
     {
         Assert.True(File.Exists(Dll), "the program is built beside the tests: " + Dll);
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -80,16 +84,25 @@ public sealed class Child : IDisposable
         }
 
         var child = new Child(Process.Start(start) ?? throw new InvalidOperationException("could not start " + Dll));
-        child.Process.OutputDataReceived += (_, e) => child.Append(child._out, e.Data);
-        child.Process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data == null || !e.Data.Contains("leaderboard waits", StringComparison.Ordinal))
+        child._signalOn = signalOn;
+
+        // Own threads, not the thread pool: on a busy machine the pool can hold a line back for
+        // longer than a headless level takes, and a signal armed on a line must land at once.
+        child._readers =
+        [
+            Reader(child.Process.StandardOutput, line =>
             {
-                child.Append(child._err, e.Data);
-            }
-        };
-        child.Process.BeginOutputReadLine();
-        child.Process.BeginErrorReadLine();
+                child.Append(child._out, line);
+                child.SignalIfArmed(line);
+            }),
+            Reader(child.Process.StandardError, line =>
+            {
+                if (!line.Contains("leaderboard waits", StringComparison.Ordinal))
+                {
+                    child.Append(child._err, line);
+                }
+            }),
+        ];
         return child;
     }
 
@@ -104,7 +117,7 @@ public sealed class Child : IDisposable
             c.Process.WaitForExit();
         }
 
-        c.Process.WaitForExit();
+        c.WaitForOutput();
         Assert.True(ended, $"the run did not end within {timeoutMs} ms; stderr: {c.Stderr}");
         return (c.Process.ExitCode, c.Stdout, c.Stderr);
     }
@@ -173,6 +186,9 @@ public sealed class Child : IDisposable
         Assert.Equal(0, Kill(Process.Id, signal));
     }
 
+    /// <summary>Whether the signal armed at the start has been sent.</summary>
+    public bool Signalled => Volatile.Read(ref _signalled) != 0;
+
     public int WaitExit(int timeoutMs = 30000)
     {
         bool ended = Process.WaitForExit(timeoutMs);
@@ -181,7 +197,7 @@ public sealed class Child : IDisposable
             Process.Kill(entireProcessTree: true);
         }
 
-        Process.WaitForExit();
+        WaitForOutput();
         Assert.True(ended, $"the run did not end within {timeoutMs} ms; stderr: {Stderr}");
         return Process.ExitCode;
     }
@@ -205,13 +221,52 @@ public sealed class Child : IDisposable
     [DllImport("libc", EntryPoint = "geteuid")]
     private static extern uint GetEuid();
 
-    private void Append(StringBuilder to, string? line)
+    private static Thread Reader(StreamReader from, Action<string> take)
     {
-        if (line == null)
+        var thread = new Thread(() =>
         {
-            return;
-        }
+            try
+            {
+                while (from.ReadLine() is string line)
+                {
+                    take(line);
+                }
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // Disposed while still running: nobody is reading any more.
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "child output",
+        };
+        thread.Start();
+        return thread;
+    }
 
+    /// <summary>The process has ended: what it wrote is read to the end.</summary>
+    private void WaitForOutput()
+    {
+        Process.WaitForExit();
+        foreach (Thread t in _readers)
+        {
+            // A grandchild that kept the pipe open must not hang the test.
+            t.Join(10000);
+        }
+    }
+
+    private void SignalIfArmed(string line)
+    {
+        if (_signalOn is { } armed && line.StartsWith(armed.LineStart, StringComparison.Ordinal)
+            && Interlocked.Exchange(ref _signalled, 1) == 0)
+        {
+            Kill(Process.Id, armed.Signal);
+        }
+    }
+
+    private void Append(StringBuilder to, string line)
+    {
         lock (to)
         {
             to.Append(line).Append('\n');

@@ -22,12 +22,16 @@ public class LeavingTests
     public void A_signal_after_a_win_ends_the_run_with_the_climbed_column_stored(int signal)
     {
         using var data = new TempFolder();
-        using Child game = Child.Start(["--headless", "--autoplay", "--levels", "8", "--seed", "1", "--data-dir", data.Path]);
-        Assert.True(Child.WaitFor(() => game.Stdout.Contains("level=1 result=won", StringComparison.Ordinal), 30000), game.Stderr);
 
-        game.Signal(signal);
+        // A headless level takes a fraction of a second, so the signal goes from the thread that
+        // reads the win line, not from a poll that a busy machine could hold back past level 2.
+        using Child game = Child.Start(
+            ["--headless", "--autoplay", "--levels", "8", "--seed", "1", "--data-dir", data.Path],
+            signalOn: ("level=1 result=won", signal));
 
-        Assert.Equal(128 + signal, game.WaitExit());
+        int code = game.WaitExit(120000);
+        Assert.True(game.Signalled, $"level 1 was never won; stdout: {game.Stdout}; stderr: {game.Stderr}");
+        Assert.Equal(128 + signal, code);
         Assert.DoesNotContain("level=2", game.Stdout);
         Assert.Equal(1, StoredJson.Settings(data.File(FileSettingsStore.FileName))["LevelText"]);
         Assert.Equal(s_climbedColumn.Value, StoredJson.Save(data.File(SaveSystem.FileName))["Leaderboard"]);

@@ -12,6 +12,10 @@ public class RaycastTests
         // shape, ray origin, ray direction, distance, point, normal
         { "box", Vector3.Zero, Vector3.UnitZ, 9f, new Vector3(0f, 0f, 9f), -Vector3.UnitZ },
         { "box", new Vector3(0f, 5f, 10f), -Vector3.UnitY, 4f, new Vector3(0f, 1f, 10f), Vector3.UnitY },
+        { "box", new Vector3(5f, 0.5f, 10.2f), -Vector3.UnitX, 4f, new Vector3(1f, 0.5f, 10.2f), Vector3.UnitX },
+
+        // Crosses the near z plane outside the box, so the x face it meets later is the one it enters.
+        { "box", new Vector3(-4f, 0f, 7f), Vector3.Normalize(new Vector3(1f, 0f, 1f)), 3f * MathF.Sqrt(2f), new Vector3(-1f, 0f, 10f), -Vector3.UnitX },
         { "rotated box", new Vector3(0.3f, 0f, 0f), Vector3.UnitZ, 10.3f - MathF.Sqrt(2f), new Vector3(0.3f, 0f, 10.3f - MathF.Sqrt(2f)), Vector3.Normalize(new Vector3(1f, 0f, -1f)) },
         { "sphere", Vector3.Zero, Vector3.UnitZ, 9f, new Vector3(0f, 0f, 9f), -Vector3.UnitZ },
         { "sphere", new Vector3(0.6f, 0f, 0f), new Vector3(0f, 0f, 3f), 9.2f, new Vector3(0.6f, 0f, 9.2f), new Vector3(0.6f, 0f, -0.8f) },
