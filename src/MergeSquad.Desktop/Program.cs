@@ -11,6 +11,7 @@ public static class Program
     /// <summary>The program as the command line runs it; <paramref name="adjust"/> lets a program that embeds it set what the command line cannot.</summary>
     public static int Run(string[] args, Action<DesktopOptions>? adjust)
     {
+        Trace.Mark("main");
         DesktopOptions options;
         try
         {
@@ -60,6 +61,8 @@ public static class Program
             return 1;
         }
 
+        // The font takes longer to rasterise than the window to open; it starts now, beside both.
+        Task<Drawing.FontRaster?>? font = options.Headless ? null : Drawing.FontRaster.StartLoading();
         using IDisposable signals = ExitSignals.Listen();
         GameSession session;
         try
@@ -82,9 +85,10 @@ public static class Program
             return ExitCodes.FolderInUse;
         }
 
+        Trace.Mark("session");
         int code = options.Headless
             ? HeadlessLoop.Run(session, options, Console.Out, Console.Error)
-            : WindowLoop.Run(session, options, Console.Out, Console.Error);
+            : WindowLoop.Run(session, options, Console.Out, Console.Error, font);
         session.Close();
         if (code == 0 && options.Record != null && session.Recorder != null)
         {

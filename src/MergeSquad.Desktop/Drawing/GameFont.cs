@@ -89,20 +89,27 @@ public sealed class GameFont : IDisposable
         return null;
     }
 
-    public static GameFont Load()
+    /// <param name="prepared">The glyphs already rasterised on a worker thread, if that was started.</param>
+    public static GameFont Load(Task<FontRaster?>? prepared = null)
     {
-        string? path = FindSystemFont();
+        FontRaster? raster = prepared?.ContinueWith(t => t.IsCompletedSuccessfully ? t.Result : null, TaskScheduler.Default).Result;
+        string? path = raster?.Path ?? FindSystemFont();
         if (path != null)
         {
             int[] codepoints = Codepoints();
-            Font font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+            Hosting.Trace.Mark("raster-waited");
+            Font font = raster != null ? raster.Upload() : Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+            Hosting.Trace.Mark($"uploaded {font.Texture.Width}x{font.Texture.Height} fmt={font.Texture.Format}");
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
             {
-                unsafe
+                if (raster == null)
                 {
-                    Texture2D texture = font.Texture;
-                    Raylib.GenTextureMipmaps(&texture);
-                    font.Texture = texture;
+                    unsafe
+                    {
+                        Texture2D texture = font.Texture;
+                        Raylib.GenTextureMipmaps(&texture);
+                        font.Texture = texture;
+                    }
                 }
 
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

@@ -18,7 +18,8 @@ public static class WindowLoop
     /// <summary>A longer stall (a dragged window, a breakpoint) is taken as one slow frame, not a leap.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
-    public static int Run(GameSession session, DesktopOptions options, TextWriter output, TextWriter errors)
+    /// <param name="font">The font's glyphs, rasterised on a worker thread since the launch, if that was started.</param>
+    public static int Run(GameSession session, DesktopOptions options, TextWriter output, TextWriter errors, Task<FontRaster?>? font = null)
     {
         World world = session.World;
         var store = new PreferencesStore(session.DataFolder, errors);
@@ -35,6 +36,7 @@ public static class WindowLoop
             return 1;
         }
 
+        Trace.Mark("initwindow");
         DisplayLoss.Watch(session.Close, errors);
         Raylib.SetWindowMinSize(120, 200);
         // Esc opens the pause panel; only the window's close button closes it at once.
@@ -43,7 +45,9 @@ public static class WindowLoop
         window.Restore();
         SoundPlayer? sound = OpenSound(options, world, errors);
         window.ApplySound(sound);
-        var frame = new FrameRenderer(errors);
+        Trace.Mark("sound");
+        var frame = new FrameRenderer(errors, font);
+        Trace.Mark("renderer");
         var stats = new FrameStats();
         var firstUse = new FirstUseStats(FirstUseStats.ProcessLaunch());
         frame.Shown = firstUse.Shown;
@@ -123,7 +127,8 @@ public static class WindowLoop
         var devices = new InputActivity(new RaylibInputDevices());
         var cycle = new FrameCycle(session, devices, PauseState.AllowedFor(options), options.DevKeys);
         var pacing = new IdlePacing(IdlePacing.AllowedFor(options));
-        Action<World>? drawing = world.Draw;
+        Action<World>? drawing0 = world.Draw;
+        Action<World>? drawing = drawing0 == null ? null : w => { long t0 = Stopwatch.GetTimestamp(); drawing0(w); Trace.DrawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; };
         Action<World> showLast = _ => frame.ShowPending();
         bool still = false;
         var panel = new PausePanelRenderer(frame.Font);
@@ -231,6 +236,7 @@ public static class WindowLoop
             ScreenPhase phase = firstUse.PhaseOf(world);
             firstUse.Drawn(phase, worked);
             still = phase == ScreenPhase.MergeReady;
+            if (Trace.On && (frames < 400 || worked > 12)) Trace.Mark($"frame {frames} {phase} worked={worked:0.0} draw={Trace.DrawMs:0.0}");
 
             if (last)
             {
