@@ -61,6 +61,12 @@ public static class Program
             return 1;
         }
 
+        if (!options.Headless)
+        {
+            Task<int> warm = FirstUseCompile.Start();
+            if (Trace.On) warm.ContinueWith(t => Trace.Mark($"warm done {t.Result}"));
+        }
+
         // The font takes longer to rasterise than the window to open; it starts now, beside both.
         Task<Drawing.FontRaster?>? font = options.Headless ? null : Drawing.FontRaster.StartLoading();
         using IDisposable signals = ExitSignals.Listen();
