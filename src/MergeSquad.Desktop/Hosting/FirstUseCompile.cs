@@ -1,3 +1,5 @@
+using MergeSquad.Engine.Storage;
+using MergeSquad.Game.Leaderboard;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -8,7 +10,8 @@ namespace MergeSquad.Desktop.Hosting;
 /// cover (mostly framework collections over the game's own structs), in the order a first
 /// session needs them, so the frames that first call them find them ready instead of stalling
 /// while they compile. The list is recorded from a real run (tools/first-use-methods); a name
-/// that no longer resolves is skipped. It only compiles: no method runs, nothing changes.
+/// that no longer resolves is skipped. It only compiles (and passes a few records through the
+/// JSON reader): nothing of the game runs, nothing of its state changes.
 /// </summary>
 public static class FirstUseCompile
 {
@@ -20,13 +23,36 @@ public static class FirstUseCompile
     public static Task<int> Start()
     {
         var done = new TaskCompletionSource<int>();
-        var worker = new Thread(() => done.SetResult(CompileAll(ReadList())))
+        var worker = new Thread(() =>
+        {
+            int compiled = CompileAll(ReadList());
+            WarmJson();
+            done.SetResult(compiled);
+        })
         {
             IsBackground = true,
             Name = "first-use compile",
         };
         worker.Start();
         return done.Task;
+    }
+
+    /// <summary>
+    /// The JSON reader and writer build their per-type tables, and emit their accessors, the first
+    /// time a type passes through them; the leaderboard's types first do at a level's end. Here
+    /// they pass through once, from and to plain text, which only fills the shared tables.
+    /// </summary>
+    public static void WarmJson()
+    {
+        try
+        {
+            JsonText.Deserialize<CardType>(TextAsset.FromResource(LeaderboardBuilder.NamesResource).Text);
+            SavedColumn.Parse(SavedColumn.Write([new Card()]), out _);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The real read at the level's end reports its own faults.
+        }
     }
 
     public static IReadOnlyList<string> ReadList()
