@@ -11,7 +11,6 @@ public static class Program
     /// <summary>The program as the command line runs it; <paramref name="adjust"/> lets a program that embeds it set what the command line cannot.</summary>
     public static int Run(string[] args, Action<DesktopOptions>? adjust)
     {
-        Trace.Mark("main");
         DesktopOptions options;
         try
         {
@@ -61,13 +60,13 @@ public static class Program
             return 1;
         }
 
+        // Before anything else: the worker compiles what the first frames will call.
         if (!options.Headless)
         {
-            Task<int> warm = FirstUseCompile.Start();
-            if (Trace.On) warm.ContinueWith(t => Trace.Mark($"warm done {t.Result}"));
+            FirstUseCompile.Start();
         }
 
-        // The font takes longer to rasterise than the window to open; it starts now, beside both.
+        // The font's glyphs are rasterised beside the session's set-up and the opening window.
         Task<Drawing.FontRaster?>? font = options.Headless ? null : Drawing.FontRaster.StartLoading();
         using IDisposable signals = ExitSignals.Listen();
         GameSession session;
@@ -91,7 +90,6 @@ public static class Program
             return ExitCodes.FolderInUse;
         }
 
-        Trace.Mark("session");
         int code = options.Headless
             ? HeadlessLoop.Run(session, options, Console.Out, Console.Error)
             : WindowLoop.Run(session, options, Console.Out, Console.Error, font);

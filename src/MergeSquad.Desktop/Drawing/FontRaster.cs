@@ -33,6 +33,15 @@ public sealed unsafe class FontRaster
 
     public int Count { get; }
 
+    /// <summary>The glyphs, each with its picture cut from the atlas; empty once handed over.</summary>
+    public ReadOnlySpan<GlyphInfo> Glyphs => _glyphs == null ? [] : new(_glyphs, Count);
+
+    /// <summary>Where each glyph lies in the atlas; empty once handed over.</summary>
+    public ReadOnlySpan<Rectangle> Recs => _recs == null ? [] : new(_recs, Count);
+
+    /// <summary>The atlas with its full chain of smaller levels, until it is uploaded.</summary>
+    public Image Atlas => _atlas;
+
     /// <summary>Starts rasterising the system font on a worker thread; the task gives null when there is none or it will not load.</summary>
     public static Task<FontRaster?> StartLoading() => Task.Run(() =>
     {
@@ -76,7 +85,6 @@ public sealed unsafe class FontRaster
         }
 
         WithMipmaps(ref atlas);
-        Hosting.Trace.Mark("rasterised (worker)");
         return new FontRaster(path, size, codepoints.Length, glyphs, recs, atlas);
     }
 

@@ -24,9 +24,7 @@ public sealed class FrameRenderer : IDisposable
     {
         _errors = errors;
         Font = GameFont.Load(font);
-        Hosting.Trace.Mark("font");
         Scene = new SceneRenderer(Font, Counter);
-        Hosting.Trace.Mark("scene");
         Ui = new UiRenderer(Font, Counter);
     }
 

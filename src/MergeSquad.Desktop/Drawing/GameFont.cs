@@ -92,14 +92,12 @@ public sealed class GameFont : IDisposable
     /// <param name="prepared">The glyphs already rasterised on a worker thread, if that was started.</param>
     public static GameFont Load(Task<FontRaster?>? prepared = null)
     {
-        FontRaster? raster = prepared?.ContinueWith(t => t.IsCompletedSuccessfully ? t.Result : null, TaskScheduler.Default).Result;
+        FontRaster? raster = Finished(prepared);
         string? path = raster?.Path ?? FindSystemFont();
         if (path != null)
         {
             int[] codepoints = Codepoints();
-            Hosting.Trace.Mark("raster-waited");
             Font font = raster != null ? raster.Upload() : Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-            Hosting.Trace.Mark($"uploaded {font.Texture.Width}x{font.Texture.Height} fmt={font.Texture.Format}");
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
             {
                 if (raster == null)
@@ -118,6 +116,19 @@ public sealed class GameFont : IDisposable
         }
 
         return new GameFont(Raylib.GetFontDefault(), false, "built-in");
+    }
+
+    /// <summary>The worker's glyphs; null when there is no worker or it failed (the plain load then tries, and says why).</summary>
+    private static FontRaster? Finished(Task<FontRaster?>? prepared)
+    {
+        try
+        {
+            return prepared?.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the typographic marks names and prices use.</summary>

@@ -36,7 +36,6 @@ public static class WindowLoop
             return 1;
         }
 
-        Trace.Mark("initwindow");
         DisplayLoss.Watch(session.Close, errors);
         Raylib.SetWindowMinSize(120, 200);
         // Esc opens the pause panel; only the window's close button closes it at once.
@@ -45,9 +44,7 @@ public static class WindowLoop
         window.Restore();
         SoundPlayer? sound = OpenSound(options, world, errors);
         window.ApplySound(sound);
-        Trace.Mark("sound");
         var frame = new FrameRenderer(errors, font);
-        Trace.Mark("renderer");
         var stats = new FrameStats();
         var firstUse = new FirstUseStats(FirstUseStats.ProcessLaunch());
         frame.Shown = firstUse.Shown;
@@ -127,8 +124,7 @@ public static class WindowLoop
         var devices = new InputActivity(new RaylibInputDevices());
         var cycle = new FrameCycle(session, devices, PauseState.AllowedFor(options), options.DevKeys);
         var pacing = new IdlePacing(IdlePacing.AllowedFor(options));
-        Action<World>? drawing0 = world.Draw;
-        Action<World>? drawing = drawing0 == null ? null : w => { long t0 = Stopwatch.GetTimestamp(); drawing0(w); Trace.DrawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; };
+        Action<World>? drawing = world.Draw;
         Action<World> showLast = _ => frame.ShowPending();
         bool still = false;
         var panel = new PausePanelRenderer(frame.Font);
@@ -236,7 +232,6 @@ public static class WindowLoop
             ScreenPhase phase = firstUse.PhaseOf(world);
             firstUse.Drawn(phase, worked);
             still = phase == ScreenPhase.MergeReady;
-            if (Trace.On && (frames < 400 || worked > 12)) Trace.Mark($"frame {frames} {phase} worked={worked:0.0} draw={Trace.DrawMs:0.0}");
 
             if (last)
             {
