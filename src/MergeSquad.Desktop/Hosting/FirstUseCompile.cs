@@ -199,7 +199,7 @@ public static class FirstUseCompile
             ["bool"] = typeof(bool), ["byte"] = typeof(byte), ["ubyte"] = typeof(byte), ["sbyte"] = typeof(sbyte),
             ["char"] = typeof(char), ["short"] = typeof(short), ["ushort"] = typeof(ushort), ["int"] = typeof(int),
             ["uint"] = typeof(uint), ["long"] = typeof(long), ["ulong"] = typeof(ulong), ["float"] = typeof(float),
-            ["double"] = typeof(double), ["nint"] = typeof(nint), ["nuint"] = typeof(nuint), ["ushort"] = typeof(ushort),
+            ["double"] = typeof(double), ["nint"] = typeof(nint), ["nuint"] = typeof(nuint),
             // Shared code for every reference type is compiled once, for any of them.
             ["System.__Canon"] = typeof(object),
         };
