@@ -60,31 +60,38 @@ public static class Program
             return 1;
         }
 
-        using IDisposable signals = ExitSignals.Listen();
-        GameSession session;
-        try
+        // Before anything else: the worker compiles what the first frames will call.
+        if (!options.Headless)
         {
-            session = GameSession.Create(options, Console.Error);
-        }
-        catch (LevelFormatException e)
-        {
-            Console.Error.WriteLine($"merge-squad: bad level file: {e.Message}");
-            return 2;
-        }
-        catch (Replay.ReplayFormatException e)
-        {
-            Console.Error.WriteLine($"merge-squad: --replay: {e.Message}");
-            return 2;
-        }
-        catch (DataFolderInUseException e)
-        {
-            Console.Error.WriteLine($"merge-squad: {e.Message}");
-            return ExitCodes.FolderInUse;
+            FirstUseCompile.Start();
         }
 
-        int code = options.Headless
-            ? HeadlessLoop.Run(session, options, Console.Out, Console.Error)
-            : WindowLoop.Run(session, options, Console.Out, Console.Error);
+        // The font's glyphs are rasterised beside the session's set-up and the opening window.
+        Task<Drawing.FontRaster?>? font = options.Headless ? null : Drawing.FontRaster.StartLoading();
+        using IDisposable signals = ExitSignals.Listen();
+        GameSession session;
+        int windowCode = 0;
+        try
+        {
+            if (options.Headless)
+            {
+                session = GameSession.Create(options, Console.Error);
+            }
+            else
+            {
+                // The session's set-up (stored files, levels, scenes) runs beside the opening window.
+                PendingSession pending = GameSession.Begin(options, Console.Error);
+                windowCode = WindowLoop.Run(pending, options, Console.Out, Console.Error, font);
+                session = pending.Wait();
+            }
+        }
+        catch (Exception e) when (e is LevelFormatException or Replay.ReplayFormatException or DataFolderInUseException)
+        {
+            return Refused(e);
+        }
+
+        int code = options.Headless ? HeadlessLoop.Run(session, options, Console.Out, Console.Error) : windowCode;
+
         session.Close();
         if (code == 0 && options.Record != null && session.Recorder != null)
         {
@@ -101,5 +108,18 @@ public static class Program
 
         int signal = ExitSignals.Requested;
         return signal != 0 ? ExitCodes.ForSignal(signal) : code;
+    }
+
+    /// <summary>The session could not be set up: what is wrong, and the exit code.</summary>
+    private static int Refused(Exception e)
+    {
+        (string message, int code) = e switch
+        {
+            LevelFormatException => ($"bad level file: {e.Message}", 2),
+            Replay.ReplayFormatException => ($"--replay: {e.Message}", 2),
+            _ => (e.Message, ExitCodes.FolderInUse),
+        };
+        Console.Error.WriteLine($"merge-squad: {message}");
+        return code;
     }
 }

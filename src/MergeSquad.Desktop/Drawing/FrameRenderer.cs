@@ -19,10 +19,11 @@ public sealed class FrameRenderer : IDisposable
     private string? _notice;
     private double _noticeUntil;
 
-    public FrameRenderer(TextWriter errors)
+    /// <param name="font">The font's glyphs, if their rasterising was started earlier on a worker thread.</param>
+    public FrameRenderer(TextWriter errors, Task<FontRaster?>? font = null)
     {
         _errors = errors;
-        Font = GameFont.Load();
+        Font = GameFont.Load(font);
         Scene = new SceneRenderer(Font, Counter);
         Ui = new UiRenderer(Font, Counter);
     }

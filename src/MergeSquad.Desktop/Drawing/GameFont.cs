@@ -95,8 +95,20 @@ public sealed class GameFont : IDisposable
         return null;
     }
 
-    public static GameFont Load()
+    /// <param name="prepared">The glyphs already rasterised on a worker thread, if that was started.</param>
+    public static GameFont Load(Task<FontRaster?>? prepared = null)
     {
+        FontRaster? raster = Finished(prepared);
+        if (raster != null)
+        {
+            Font uploaded = raster.Upload();
+            if (Raylib.IsFontValid(uploaded) && uploaded.GlyphCount > 0)
+            {
+                Raylib.SetTextureFilter(uploaded.Texture, TextureFilter.Trilinear);
+                return new GameFont(uploaded, raster.Path, new Face(raster.File, raster.Coverage, true), raster.Codepoints);
+            }
+        }
+
         string? path = FindSystemFont();
         if (path != null && FromFile(path, upload: true) is { } font)
         {
@@ -111,6 +123,19 @@ public sealed class GameFont : IDisposable
     /// memory only (no texture, so no window is needed): for measuring and laying out text.
     /// </summary>
     public static GameFont? LoadForLayout(string path) => FromFile(path, upload: false);
+
+    /// <summary>The worker's glyphs; null when there is no worker or it failed (the plain load then tries, and says why).</summary>
+    private static FontRaster? Finished(Task<FontRaster?>? prepared)
+    {
+        try
+        {
+            return prepared?.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the typographic marks names and prices use.</summary>
     public static int[] Codepoints()
@@ -205,7 +230,7 @@ public sealed class GameFont : IDisposable
 
         int[] codepoints = [.. _codepoints, .. _wanted];
         _wanted.Clear();
-        Font? font = Build(_face.File, codepoints, _face.Upload);
+        Font? font = Build(Source, _face.File, codepoints, _face.Upload);
         if (font == null)
         {
             return false;
@@ -256,32 +281,33 @@ public sealed class GameFont : IDisposable
         }
 
         FontCoverage coverage = FontCoverage.Read(file);
-        int[] codepoints = Codepoints();
-        if (coverage.Count > 0)
-        {
-            // Only what the face has, and its fallback box if it has one.
-            codepoints = [.. codepoints.Where(coverage.Covers), .. coverage.Covers(FallbackBox) ? [FallbackBox] : Array.Empty<int>()];
-        }
-
-        Font? font = Build(file, codepoints, upload);
+        int[] codepoints = StartingCodepoints(coverage);
+        Font? font = Build(path, file, codepoints, upload);
         return font == null ? null : new GameFont(font.Value, path, new Face(file, coverage, upload), codepoints);
     }
 
-    private static unsafe Font? Build(byte[] file, int[] codepoints, bool upload)
+    /// <summary>The letters an atlas starts with: the game's own set, kept to what the face has, and its fallback box if it has one.</summary>
+    internal static int[] StartingCodepoints(FontCoverage coverage)
+    {
+        int[] codepoints = Codepoints();
+        return coverage.Count == 0
+            ? codepoints
+            : [.. codepoints.Where(coverage.Covers), .. coverage.Covers(FallbackBox) ? [FallbackBox] : Array.Empty<int>()];
+    }
+
+    private static unsafe Font? Build(string path, byte[] file, int[] codepoints, bool upload)
     {
         if (upload)
         {
-            Font font = Raylib.LoadFontFromMemory(".ttf", file, LoadSize, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+            // The same steps the launch's worker takes, mip levels made on the processor.
+            Font? font = FontRaster.Rasterize(path, file, LoadSize, codepoints, default)?.Upload();
+            if (font is not { } loaded || !Raylib.IsFontValid(loaded) || loaded.GlyphCount == 0)
             {
                 return null;
             }
 
-            Texture2D texture = font.Texture;
-            Raylib.GenTextureMipmaps(&texture);
-            font.Texture = texture;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            return font;
+            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
+            return loaded;
         }
 
         // What the library does to load a font, short of making the texture.

@@ -50,6 +50,30 @@ public sealed class GameSession
             return CreateStress(options, folder, stress, notices);
         }
 
+        (DiskWrites writes, DataFolderLock? folderLock) = TakeFolder(folder, notices);
+        return Assemble(options, folder, writes, folderLock, notices);
+    }
+
+    /// <summary>
+    /// As <see cref="Create"/>, with the slow part (stored files read, levels checked, scenes
+    /// registered) on a worker thread, so that the window can open meanwhile. The data folder is
+    /// made and locked first, here, so a second copy stops before it reads a file or opens a window.
+    /// Replays, moments and stress fights are made at once (a replay sets the window's size).
+    /// </summary>
+    public static PendingSession Begin(DesktopOptions options, TextWriter notices)
+    {
+        string folder = GameEntry.DataFolder(options.DataDir);
+        if (options.Replay != null || options.Moments != null || options.Stress != null)
+        {
+            return new PendingSession(folder, Task.FromResult(Create(options, notices)));
+        }
+
+        (DiskWrites writes, DataFolderLock? folderLock) = TakeFolder(folder, notices);
+        return new PendingSession(folder, Task.Run(() => Assemble(options, folder, writes, folderLock, notices)));
+    }
+
+    private static (DiskWrites Writes, DataFolderLock? Lock) TakeFolder(string folder, TextWriter notices)
+    {
         // A folder that cannot be made (it is a file, or lies below one) still lets the game be played.
         var writes = new DiskWrites(notices);
         try
@@ -74,6 +98,11 @@ public sealed class GameSession
             throw new DataFolderInUseException(folder);
         }
 
+        return (writes, folderLock);
+    }
+
+    private static GameSession Assemble(DesktopOptions options, string folder, DiskWrites writes, DataFolderLock? folderLock, TextWriter notices)
+    {
         var settings = new FileSettingsStore(folder, notices, writes, StoredKeys.IsKnown);
         if (options.Reset)
         {

@@ -18,10 +18,14 @@ public static class WindowLoop
     /// <summary>A longer stall (a dragged window, a breakpoint) is taken as one slow frame, not a leap.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
-    public static int Run(GameSession session, DesktopOptions options, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// Opens the window while the session is still being set up, then plays it. A refused set-up
+    /// closes the window again and is thrown on.
+    /// </summary>
+    /// <param name="font">The font's glyphs, rasterised on a worker thread since the launch, if that was started.</param>
+    public static int Run(PendingSession pending, DesktopOptions options, TextWriter output, TextWriter errors, Task<FontRaster?>? font = null)
     {
-        World world = session.World;
-        var store = new PreferencesStore(session.DataFolder, errors);
+        var store = new PreferencesStore(pending.DataFolder, errors);
         var window = new WindowPreferences(store, store.Load(), remember: PauseState.AllowedFor(options));
         (int width, int height) = window.StartSize(options);
 
@@ -29,11 +33,29 @@ public static class WindowLoop
         // No multisampling: under a software renderer it doubles the cost of every frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
+        bool ready = Raylib.IsWindowReady();
+        GameSession session;
+        try
+        {
+            session = pending.Wait();
+        }
+        catch
+        {
+            if (ready)
+            {
+                Raylib.CloseWindow();
+            }
+
+            throw;
+        }
+
+        if (!ready)
         {
             errors.WriteLine("merge-squad: cannot open a window: the graphics library could not create one");
             return 1;
         }
+
+        World world = session.World;
 
         DisplayLoss.Watch(session.Close, errors);
         Raylib.SetWindowMinSize(120, 200);
@@ -43,7 +65,7 @@ public static class WindowLoop
         window.Restore();
         SoundPlayer? sound = OpenSound(options, world, errors);
         window.ApplySound(sound);
-        var frame = new FrameRenderer(errors);
+        var frame = new FrameRenderer(errors, font);
         var stats = new FrameStats();
         var firstUse = new FirstUseStats(FirstUseStats.ProcessLaunch());
         frame.Shown = firstUse.Shown;

@@ -107,6 +107,46 @@ public class GameSessionTests
         Assert.Equal(7 * HeadlessRunner.FixedDt, session.World.Time, 5);
     }
 
+    [Fact]
+    public void ASessionSetUpBesideTheWindowIsTheSameSession()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File(FileSettingsStore.FileName), """{"level":3,"money":70}""");
+        var options = new DesktopOptions { DataDir = data.Path, Seed = 5 };
+
+        PendingSession pending = GameSession.Begin(options, TextWriter.Null);
+        GameSession session = pending.Wait();
+
+        Assert.Equal(Path.GetFullPath(data.Path), pending.DataFolder);
+        Assert.Equal(pending.DataFolder, session.DataFolder);
+        Assert.Equal((3, 70), (session.World.Settings.GetInt("level"), session.World.Settings.GetInt("money")));
+        Assert.NotNull(session.Recorder);
+        session.Close();
+    }
+
+    [Fact]
+    public void ABrokenLevelFileIsToldWhenTheSessionIsWaitedFor()
+    {
+        using var data = new TempFolder();
+        using var levels = new TempFolder();
+        File.WriteAllText(levels.File("level01.json"), """{"name":"Bad","groups":[{"count":2,"z":14}]""");
+        var options = new DesktopOptions { DataDir = data.Path, BuiltInLevelsDir = levels.Path };
+
+        PendingSession pending = GameSession.Begin(options, TextWriter.Null);
+
+        Assert.Throws<MergeSquad.Game.Content.LevelFormatException>(() => pending.Wait());
+    }
+
+    [Fact]
+    public void ABrokenReplayIsRefusedBeforeAnyWindow()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("run.txt"), "not a replay");
+        var options = new DesktopOptions { DataDir = data.Path, Replay = data.File("run.txt") };
+
+        Assert.Throws<MergeSquad.Desktop.Replay.ReplayFormatException>(() => GameSession.Begin(options, TextWriter.Null));
+    }
+
     private static GameSession Create(string folder, Action<DesktopOptions>? change = null, TextWriter? notices = null)
     {
         var options = new DesktopOptions { DataDir = folder, Headless = true, Frames = 1 };
