@@ -73,6 +73,28 @@ public sealed class PlaySession
             }
         });
 
+    /// <summary>A fight on a stored level, one tier-3 soldier on the board, with its bosses held still far up the track, so their bars are shown.</summary>
+    public static (PlaySession G, List<MergeSquad.Game.Enemies.Enemy> Bosses) FightWithBossesAhead(int level)
+    {
+        PlaySession g = Start(seedValues: s =>
+        {
+            s.SetInt("Level", level);
+            s.SetInt("tutorial", 1);
+            s.SetInt("CreatedStickmanCount", 5);
+            s.SetInt("Socket0", 3);
+        });
+        g.Click(g.Gm.fightButton);
+        List<MergeSquad.Game.Enemies.Enemy> bosses = g.Enemies().Where(e => e.isBoss).ToList();
+        foreach (MergeSquad.Game.Enemies.Enemy b in bosses)
+        {
+            b.Agent.Enabled = false;
+            b.Transform.Position = g.Gm.mover.Position + new Vector3(0f, 0f, 40f);
+        }
+
+        g.Runner.RunFrames(2);
+        return (g, bosses);
+    }
+
     public List<MergeSquad.Game.Enemies.Enemy> Enemies() =>
         Gm.enemies.Where(e => e.IsAlive()).Select(e => e.RequireComponent<MergeSquad.Game.Enemies.Enemy>()).ToList();
 

@@ -26,18 +26,7 @@ public class BossBarTests
     [Fact]
     public void A_far_boss_shows_its_labelled_bar_below_the_enemy_bar()
     {
-        PlaySession g = PlaySession.Start(seedValues: s =>
-        {
-            s.SetInt("Level", 4);
-            s.SetInt("tutorial", 1);
-            s.SetInt("CreatedStickmanCount", 5);
-            s.SetInt("Socket0", 3);
-        });
-        g.Click(g.Gm.fightButton);
-        Enemy boss = g.Enemies().Single(e => e.isBoss);
-        boss.Agent.Enabled = false;
-        boss.Transform.Position = g.Gm.mover.Position + new Vector3(0f, 0f, 40f);
-        g.Runner.RunFrames(2);
+        (PlaySession g, _) = PlaySession.FightWithBossesAhead(4);
 
         SceneObject bar = g.World.FindByName("BossBar")!;
         Assert.True(bar.ActiveSelf);
@@ -49,34 +38,12 @@ public class BossBarTests
         Assert.True(labelTop <= enemyBar.Y, $"the boss label reaches {labelTop}, the enemy bar starts at {enemyBar.Y}");
     }
 
-    /// <summary>A fight on a stored level with its bosses held still far up the track, so their bars are shown.</summary>
-    private static (PlaySession G, List<Enemy> Bosses) BossesAhead(int level)
-    {
-        PlaySession g = PlaySession.Start(seedValues: s =>
-        {
-            s.SetInt("Level", level);
-            s.SetInt("tutorial", 1);
-            s.SetInt("CreatedStickmanCount", 5);
-            s.SetInt("Socket0", 3);
-        });
-        g.Click(g.Gm.fightButton);
-        List<Enemy> bosses = g.Enemies().Where(e => e.isBoss).ToList();
-        foreach (Enemy b in bosses)
-        {
-            b.Agent.Enabled = false;
-            b.Transform.Position = g.Gm.mover.Position + new Vector3(0f, 0f, 40f);
-        }
-
-        g.Runner.RunFrames(2);
-        return (g, bosses);
-    }
-
     private static SceneObject BarOf(PlaySession g, int index) => g.World.FindAll<BossBarLook>()[index].SceneObject;
 
     [Fact]
     public void A_hit_on_the_boss_pulses_its_bar_and_the_lost_health_trails_the_fill_that_the_game_set()
     {
-        (PlaySession g, List<Enemy> bosses) = BossesAhead(4);
+        (PlaySession g, List<Enemy> bosses) = PlaySession.FightWithBossesAhead(4);
         Enemy boss = Assert.Single(bosses);
         SceneObject bar = BarOf(g, 0);
         BossBarLook look = bar.RequireComponent<BossBarLook>();
@@ -112,7 +79,7 @@ public class BossBarTests
     [Fact]
     public void Bars_of_bosses_standing_together_stack_without_overlap_and_all_stay_below_the_enemy_bar()
     {
-        (PlaySession g, List<Enemy> bosses) = BossesAhead(11);
+        (PlaySession g, List<Enemy> bosses) = PlaySession.FightWithBossesAhead(11);
         Assert.Equal(2, bosses.Count);
         ScreenRect enemyBar = g.Gm.enemyCountBar.Transform.Parent!.SceneObject.RequireComponent<RectTransform>().GetScreenRect();
         var rects = new List<ScreenRect>();

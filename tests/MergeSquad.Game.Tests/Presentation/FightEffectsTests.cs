@@ -266,17 +266,8 @@ public class FightEffectsTests
     [Fact]
     public void Steady_hits_on_a_shown_boss_allocate_no_more_than_the_same_frames_without_them()
     {
-        PlaySession g = PlaySession.Start(seedValues: s =>
-        {
-            s.SetInt("Level", 4);
-            s.SetInt("tutorial", 1);
-            s.SetInt("CreatedStickmanCount", 5);
-            s.SetInt("Socket0", 3);
-        });
-        g.Click(g.Gm.fightButton);
-        Enemy boss = g.Enemies().Single(e => e.isBoss);
-        boss.Agent.Enabled = false;
-        boss.Transform.Position = g.Gm.mover.Position + new Vector3(0f, 0f, 40f);
+        (PlaySession g, List<Enemy> bosses) = PlaySession.FightWithBossesAhead(4);
+        Enemy boss = bosses.Single();
         g.Gm.mover.SceneObject.RequireComponent<MovementController>().Enabled = false;
         Vector3 at = boss.Transform.Position + new Vector3(0f, 1f, -0.5f);
 
