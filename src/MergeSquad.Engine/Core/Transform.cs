@@ -175,6 +175,12 @@ public sealed class Transform
     {
         get
         {
+            // A root's matrix holds its local position as it is; no need to build the matrix for it.
+            if (_parent == null)
+            {
+                return _localPosition;
+            }
+
             Matrix4x4 m = LocalToWorldMatrix;
             return new Vector3(m.M41, m.M42, m.M43);
         }
