@@ -104,6 +104,12 @@ public sealed class RoutineScheduler
 
         // Routines that waited during this pass were put on the next list; keep them for the next pass.
         Array.Clear(_frame, 0, count);
+
+        // The two lists trade places every pass: grow the spare with the other, once, not a pass later.
+        if (_frame.Length < _frameNext.Length)
+        {
+            _frame = new Waiting[_frameNext.Length];
+        }
     }
 
     /// <summary>Step 12 of the frame.</summary>
