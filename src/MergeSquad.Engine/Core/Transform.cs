@@ -181,8 +181,14 @@ public sealed class Transform
                 return _localPosition;
             }
 
-            Matrix4x4 m = LocalToWorldMatrix;
-            return new Vector3(m.M41, m.M42, m.M43);
+            if (Version == _matrixVersion)
+            {
+                return new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
+            }
+
+            // The translation row of the world matrix is the local position through the parent's
+            // matrix, to the bit: a crowd that moves every frame need not build its own matrices.
+            return Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
         }
 
         set
