@@ -66,7 +66,7 @@ public sealed partial class World
 
         obj.IsDestroyPending = true;
         _destroyQueue.Add(obj);
-        Physics.NoteRemoval();
+        Physics.NoteRemoval(obj);
     }
 
     public void DontDestroyOnLoad(SceneObject obj)

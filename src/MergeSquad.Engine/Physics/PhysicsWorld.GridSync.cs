@@ -18,13 +18,10 @@ public sealed partial class PhysicsWorld
         }
 
         CompactIfNeeded();
+        // Each collider's layer and liveness are kept as they change (registration, layer, removal), so only shapes are looked at here.
         for (int i = 0; i < _colliders.Count; i++)
         {
-            Collider c = _colliders[i];
-            SceneObject obj = c.SceneObject;
-            c.SyncedLayer = obj.Layer;
-            c.SyncedLive = !obj.IsDestroyPending && !obj.IsDestroyed;
-            PlaceIfMoved(c);
+            PlaceIfMoved(_colliders[i]);
         }
 
         _syncedVersion = version;
