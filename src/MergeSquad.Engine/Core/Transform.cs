@@ -8,14 +8,12 @@ namespace MergeSquad.Engine;
 /// caches elsewhere (physics, rendering) can tell when to refresh.
 /// </summary>
 /// <remarks>
-/// A change stamps only the transform itself, from one counter that only grows; the version of a
+/// A change stamps only the transform itself, from its world's counter that only grows; the version of a
 /// transform is the newest stamp along its chain of parents. So a write costs the same whatever
 /// hangs below it (an enemy's limbs, a soldier's gear), and a read walks up the few parents.
 /// </remarks>
 public sealed class Transform
 {
-    private static long s_nextVersion;
-
     private readonly List<Transform> _children = new();
     private Transform? _parent;
     private Vector3 _localPosition;
@@ -35,11 +33,13 @@ public sealed class Transform
     private bool _hasEulerHint;
     private Vector3 _lossyScale;
     private long _stamp;
+    private readonly TransformClock _clock;
 
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
-        _stamp = Interlocked.Increment(ref s_nextVersion);
+        _clock = owner.World.TransformClock;
+        _stamp = ++_clock.Value;
     }
 
     public SceneObject SceneObject { get; }
@@ -500,12 +500,6 @@ public sealed class Transform
 
     internal List<Transform> ChildrenList => _children;
 
-    /// <summary>A fresh stamp: this transform's version and that of everything below it move past every version seen so far.</summary>
-    private void MarkDirty() => _stamp = Interlocked.Increment(ref s_nextVersion);
-
-    /// <summary>
-    /// Grows whenever any transform anywhere changes: equal readings mean no transform moved,
-    /// turned or was re-parented in between (other worlds' changes count too, which only errs safe).
-    /// </summary>
-    internal static long LatestVersion => Interlocked.Read(ref s_nextVersion);
+    /// <summary>A fresh stamp: this transform's version and that of everything below it move past every version its world has seen so far.</summary>
+    private void MarkDirty() => _stamp = ++_clock.Value;
 }

@@ -82,6 +82,14 @@ public sealed partial class World
 
     public UiSystem Ui { get; }
 
+    /// <summary>
+    /// Grows whenever any transform of this world changes: equal readings mean no transform moved,
+    /// turned or was re-parented in between.
+    /// </summary>
+    internal long LatestTransformVersion => TransformClock.Value;
+
+    internal TransformClock TransformClock { get; } = new();
+
     /// <summary>Background work whose results continue on the main thread at step 6.</summary>
     public MainThreadDispatcher MainThread { get; } = new();
 

@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
     private void Sync()
     {
         // Queries and the controller sync before they look; most find nothing changed since the last sync.
-        long version = Transform.LatestVersion;
+        long version = _world.LatestTransformVersion;
         if (version == _syncedVersion && _changes == _syncedChanges)
         {
             return;
