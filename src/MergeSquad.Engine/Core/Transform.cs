@@ -26,6 +26,8 @@ public sealed class Transform
     private long _matrixVersion = -1;
     private long _inverseVersion = -1;
     private long _rotationVersion = -1;
+    private long _positionVersion = -1;
+    private Vector3 _position;
     private long _scaleVersion = -1;
     private Quaternion _worldRotation;
     private Vector3 _eulerHint;
@@ -181,14 +183,18 @@ public sealed class Transform
                 return _localPosition;
             }
 
-            if (Version == _matrixVersion)
+            long v = Version;
+            if (v != _positionVersion)
             {
-                return new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
+                // The translation row of the world matrix is the local position through the parent's
+                // matrix, to the bit: a crowd that moves every frame need not build its own matrices.
+                _position = v == _matrixVersion
+                    ? new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43)
+                    : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+                _positionVersion = v;
             }
 
-            // The translation row of the world matrix is the local position through the parent's
-            // matrix, to the bit: a crowd that moves every frame need not build its own matrices.
-            return Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+            return _position;
         }
 
         set
