@@ -18,10 +18,14 @@ public sealed partial class PhysicsWorld
         }
 
         CompactIfNeeded();
-        // Each collider's layer and liveness are kept as they change (registration, layer, removal), so only shapes are looked at here.
+        // Each collider's layer and liveness are kept as they change (registration, layer, removal),
+        // so only shapes are looked at here; what the trigger search needs is copied on the same visit.
+        _pairFinder.BeginLoad(_colliders.Count);
         for (int i = 0; i < _colliders.Count; i++)
         {
-            PlaceIfMoved(_colliders[i]);
+            Collider c = _colliders[i];
+            PlaceIfMoved(c);
+            _pairFinder.LoadEntry(i, c);
         }
 
         _syncedVersion = version;

@@ -22,8 +22,9 @@ public sealed partial class PhysicsWorld
         (_previousPairs, _pairs) = (_pairs, _previousPairs);
         _pairs.Clear();
 
-        // Runs right after a sync and calls no game code, so the synced shapes, layers and flags hold.
-        _pairFinder.Find(_colliders, _layerMasks, _pairs);
+        // Runs right after a sync and calls no game code, so the entries the sync loaded still hold
+        // (a sync that found nothing changed keeps those of the last one that did).
+        _pairFinder.FindLoaded(_colliders, _layerMasks, _pairs);
         _removalsAtFind = _removals;
         _componentAddsAtFind = _world.ComponentAdds;
     }

@@ -44,6 +44,7 @@ internal sealed class TriggerPairFinder
     private int[] _bucketLayers = new int[64];
     private int[] _members = new int[128];
     private int _bucketCount;
+    private int _loaded;
     private long[] _pairKeys = new long[64];
 
     /// <summary>
@@ -58,8 +59,28 @@ internal sealed class TriggerPairFinder
     /// </remarks>
     public void Find(List<Collider> colliders, int[] layerMasks, List<ColliderPair> pairs)
     {
+        BeginLoad(colliders.Count);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            LoadEntry(i, colliders[i]);
+        }
+
+        FindLoaded(colliders, layerMasks, pairs);
+    }
+
+    /// <summary>
+    /// <see cref="Find"/> from the entries loaded since the last <see cref="BeginLoad"/>, one for
+    /// each of <paramref name="colliders"/>: the physics world loads them while it syncs, as it
+    /// visits every collider then anyway.
+    /// </summary>
+    public void FindLoaded(List<Collider> colliders, int[] layerMasks, List<ColliderPair> pairs)
+    {
         int n = colliders.Count;
-        Load(colliders, n);
+        if (n != _loaded)
+        {
+            throw new InvalidOperationException($"The trigger search has {_loaded} colliders loaded for a list of {n}.");
+        }
+
         int passive = PassiveLayers(n, layerMasks);
         BuildBuckets(n, passive);
         Span<Entry> entries = _entries.AsSpan(0, n);
@@ -261,7 +282,8 @@ internal sealed class TriggerPairFinder
         return (int)f;
     }
 
-    private void Load(List<Collider> colliders, int n)
+    /// <summary>Starts loading the entries of <paramref name="n"/> colliders, to be given in index order.</summary>
+    public void BeginLoad(int n)
     {
         if (_entries.Length < n)
         {
@@ -269,35 +291,44 @@ internal sealed class TriggerPairFinder
         }
 
         _oversizedCount = 0;
-        for (int i = 0; i < n; i++)
+        _loaded = 0;
+    }
+
+    /// <summary>Copies what the search needs of the synced collider at index <paramref name="i"/>.</summary>
+    public void LoadEntry(int i, Collider c)
+    {
+        if (i != _loaded)
         {
-            Collider c = colliders[i];
-            ref Entry e = ref _entries[i];
-            e.Live = c.SyncedLive && c.InGrid;
-            if (!e.Live)
+            throw new InvalidOperationException($"Trigger search entry {i} loaded out of order (expected {_loaded}).");
+        }
+
+        _loaded++;
+
+        ref Entry e = ref _entries[i];
+        e.Live = c.SyncedLive && c.InGrid;
+        if (!e.Live)
+        {
+            return;
+        }
+
+        e.Serial = c.Serial;
+        e.Min = c.GridMin;
+        e.Max = c.GridMax;
+        e.Trigger = c.IsTrigger;
+        e.Layer = c.SyncedLayer;
+        e.CellX0 = Cell(e.Min.X);
+        e.CellZ0 = Cell(e.Min.Z);
+        e.CellX1 = Cell(e.Max.X);
+        e.CellZ1 = Cell(e.Max.Z);
+        e.Oversized = (long)(e.CellX1 - e.CellX0 + 1) * (e.CellZ1 - e.CellZ0 + 1) > OversizedCells;
+        if (e.Oversized)
+        {
+            if (_oversizedCount == _oversized.Length)
             {
-                continue;
+                Array.Resize(ref _oversized, _oversizedCount * 2);
             }
 
-            e.Serial = c.Serial;
-            e.Min = c.GridMin;
-            e.Max = c.GridMax;
-            e.Trigger = c.IsTrigger;
-            e.Layer = c.SyncedLayer;
-            e.CellX0 = Cell(e.Min.X);
-            e.CellZ0 = Cell(e.Min.Z);
-            e.CellX1 = Cell(e.Max.X);
-            e.CellZ1 = Cell(e.Max.Z);
-            e.Oversized = (long)(e.CellX1 - e.CellX0 + 1) * (e.CellZ1 - e.CellZ0 + 1) > OversizedCells;
-            if (e.Oversized)
-            {
-                if (_oversizedCount == _oversized.Length)
-                {
-                    Array.Resize(ref _oversized, _oversizedCount * 2);
-                }
-
-                _oversized[_oversizedCount++] = i;
-            }
+            _oversized[_oversizedCount++] = i;
         }
     }
 
