@@ -5,7 +5,8 @@ namespace MergeSquad.Engine.Navigation;
 /// <summary>
 /// The navigation of one world: its baked surfaces and its walking agents. Each frame, after the
 /// per-frame updates, every enabled agent takes its step: along its route, pushed apart from
-/// the agents it overlaps, and held on walkable cells.
+/// the agents it overlaps, and held on walkable cells. The agents' settings, motion and routes
+/// live here in one packed array while they are enabled, so the step walks memory in order.
 /// </summary>
 public sealed class NavigationSystem
 {
@@ -14,11 +15,11 @@ public sealed class NavigationSystem
 
     private readonly World _world;
     private readonly List<NavMeshAgent> _agents = new();
+    private readonly List<NavMeshSurface> _surfaces = new();
+    private readonly AgentSeparation _separation = new();
 
     // Each enabled agent's state, at the agent's index in _agents: the step walks this in order.
     private AgentState[] _states = new AgentState[16];
-    private readonly List<NavMeshSurface> _surfaces = new();
-    private readonly AgentSeparation _separation = new();
     private Vector3[] _positions = new Vector3[16];
     private Vector3[] _steps = new Vector3[16];
     private Vector3[] _pushes = new Vector3[16];
