@@ -7,8 +7,15 @@ public sealed partial class PhysicsWorld
     private long _syncedVersion = -1;
     private long _syncedChanges = -1;
 
-    /// <summary>Brings the grid up to date with every collider whose shape changed since it was placed.</summary>
-    private void Sync()
+    // Whether the trigger search's entries were loaded by the last full sync (a step's), so still hold.
+    private bool _entriesSynced;
+
+    /// <summary>
+    /// Brings the grid up to date with every collider whose shape changed since it was placed. A
+    /// step's sync also copies what the trigger search needs, on the visit it makes to every
+    /// collider anyway; the queries' syncs between steps leave that to the step.
+    /// </summary>
+    private void Sync(bool forStep = false)
     {
         // Queries and the controller sync before they look; most find nothing changed since the last sync.
         long version = _world.LatestTransformVersion;
@@ -18,16 +25,28 @@ public sealed partial class PhysicsWorld
         }
 
         CompactIfNeeded();
+
         // Each collider's layer and liveness are kept as they change (registration, layer, removal),
-        // so only shapes are looked at here; what the trigger search needs is copied on the same visit.
-        _pairFinder.BeginLoad(_colliders.Count);
-        for (int i = 0; i < _colliders.Count; i++)
+        // so only shapes are looked at here.
+        if (forStep)
         {
-            Collider c = _colliders[i];
-            PlaceIfMoved(c);
-            _pairFinder.LoadEntry(i, c);
+            _pairFinder.BeginLoad(_colliders.Count);
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                Collider c = _colliders[i];
+                PlaceIfMoved(c);
+                _pairFinder.LoadEntry(i, c);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                PlaceIfMoved(_colliders[i]);
+            }
         }
 
+        _entriesSynced = forStep;
         _syncedVersion = version;
         _syncedChanges = _changes;
     }
