@@ -14,12 +14,15 @@ namespace MergeSquad.Engine;
 public abstract class Component
 {
     private SceneObject? _owner;
+
+    // The owner's transform, held here too: systems reach it for every component every frame.
+    private Transform? _transform;
     private bool _enabled = true;
     private List<Routine>? _routines;
 
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not on an object.");
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? throw new InvalidOperationException($"{GetType().Name} is not on an object.");
 
     public World World => SceneObject.World;
 
@@ -177,7 +180,11 @@ public abstract class Component
     {
     }
 
-    internal void Attach(SceneObject owner) => _owner = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _owner = owner;
+        _transform = owner.Transform;
+    }
 
     internal void TrackRoutine(Routine r) => (_routines ??= new List<Routine>()).Add(r);
 

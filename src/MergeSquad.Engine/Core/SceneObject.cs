@@ -47,8 +47,8 @@ public sealed class SceneObject
             {
                 _layer = value;
 
-                // Physics reads layers when it syncs its colliders.
-                World.Physics.NoteChange();
+                // Physics keeps each collider's layer for its contact search.
+                World.Physics.NoteLayerChange(this);
             }
         }
     }

@@ -8,38 +8,39 @@ namespace MergeSquad.Engine;
 /// caches elsewhere (physics, rendering) can tell when to refresh.
 /// </summary>
 /// <remarks>
-/// A change stamps only the transform itself, from one counter that only grows; the version of a
+/// A change stamps only the transform itself, from its world's counter that only grows; the version of a
 /// transform is the newest stamp along its chain of parents. So a write costs the same whatever
 /// hangs below it (an enemy's limbs, a soldier's gear), and a read walks up the few parents.
 /// </remarks>
 public sealed class Transform
 {
-    private static long s_nextVersion;
-
     private readonly List<Transform> _children = new();
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
-    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
 
     // The version each cached matrix was built at; never a real version at first.
     private long _matrixVersion = -1;
-    private long _inverseVersion = -1;
     private long _rotationVersion = -1;
+    private long _positionVersion = -1;
+    private Vector3 _position;
     private long _scaleVersion = -1;
     private Quaternion _worldRotation;
-    private Vector3 _eulerHint;
-    private Quaternion _eulerHintRotation;
-    private bool _hasEulerHint;
+
+    // What few transforms need (an inverse, remembered Euler angles), apart: the crowd's
+    // transforms stay small, so a pass over them touches fewer cache lines.
+    private Extras? _extras;
     private Vector3 _lossyScale;
     private long _stamp;
+    private readonly TransformClock _clock;
 
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
-        _stamp = Interlocked.Increment(ref s_nextVersion);
+        _clock = owner.World.TransformClock;
+        _stamp = ++_clock.Value;
     }
 
     public SceneObject SceneObject { get; }
@@ -151,19 +152,20 @@ public sealed class Transform
     /// </summary>
     public Vector3 LocalEulerAngles
     {
-        get => _hasEulerHint && _eulerHintRotation == _localRotation ? _eulerHint : MathUtil.ToEuler(_localRotation);
+        get => _extras is { HasEulerHint: true } x && x.EulerHintRotation == _localRotation ? x.EulerHint : MathUtil.ToEuler(_localRotation);
         set
         {
             Vector3 wrapped = InTurn(value) ? value : new Vector3(MathUtil.Wrap360(value.X), MathUtil.Wrap360(value.Y), MathUtil.Wrap360(value.Z));
-            if (_hasEulerHint && wrapped == _eulerHint && _eulerHintRotation == _localRotation)
+            if (_extras is { HasEulerHint: true } x && wrapped == x.EulerHint && x.EulerHintRotation == _localRotation)
             {
                 return;
             }
 
             LocalRotation = MathUtil.Euler(value);
-            _eulerHint = wrapped;
-            _eulerHintRotation = _localRotation;
-            _hasEulerHint = true;
+            Extras e = _extras ??= new Extras();
+            e.EulerHint = wrapped;
+            e.EulerHintRotation = _localRotation;
+            e.HasEulerHint = true;
         }
     }
 
@@ -175,8 +177,24 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4 m = LocalToWorldMatrix;
-            return new Vector3(m.M41, m.M42, m.M43);
+            // A root's matrix holds its local position as it is; no need to build the matrix for it.
+            if (_parent == null)
+            {
+                return _localPosition;
+            }
+
+            long v = Version;
+            if (v != _positionVersion)
+            {
+                // The translation row of the world matrix is the local position through the parent's
+                // matrix, to the bit: a crowd that moves every frame need not build its own matrices.
+                _position = v == _matrixVersion
+                    ? new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43)
+                    : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+                _positionVersion = v;
+            }
+
+            return _position;
         }
 
         set
@@ -306,19 +324,20 @@ public sealed class Transform
         get
         {
             Matrix4x4 m = LocalToWorldMatrix;
-            if (_inverseVersion != _matrixVersion)
+            Extras e = _extras ??= new Extras();
+            if (e.InverseVersion != _matrixVersion)
             {
-                if (!Matrix4x4.Invert(m, out _worldToLocal))
+                if (!Matrix4x4.Invert(m, out e.WorldToLocal))
                 {
                     // A zero scale collapses the frame; fall back to undoing position and rotation only.
                     Matrix4x4 rt = Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
-                    Matrix4x4.Invert(rt, out _worldToLocal);
+                    Matrix4x4.Invert(rt, out e.WorldToLocal);
                 }
 
-                _inverseVersion = _matrixVersion;
+                e.InverseVersion = _matrixVersion;
             }
 
-            return _worldToLocal;
+            return e.WorldToLocal;
         }
     }
 
@@ -488,12 +507,15 @@ public sealed class Transform
 
     internal List<Transform> ChildrenList => _children;
 
-    /// <summary>A fresh stamp: this transform's version and that of everything below it move past every version seen so far.</summary>
-    private void MarkDirty() => _stamp = Interlocked.Increment(ref s_nextVersion);
+    /// <summary>A fresh stamp: this transform's version and that of everything below it move past every version its world has seen so far.</summary>
+    private void MarkDirty() => _stamp = ++_clock.Value;
 
-    /// <summary>
-    /// Grows whenever any transform anywhere changes: equal readings mean no transform moved,
-    /// turned or was re-parented in between (other worlds' changes count too, which only errs safe).
-    /// </summary>
-    internal static long LatestVersion => Interlocked.Read(ref s_nextVersion);
+    private sealed class Extras
+    {
+        public Matrix4x4 WorldToLocal = Matrix4x4.Identity;
+        public long InverseVersion = -1;
+        public Vector3 EulerHint;
+        public Quaternion EulerHintRotation;
+        public bool HasEulerHint;
+    }
 }

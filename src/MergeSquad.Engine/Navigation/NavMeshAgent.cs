@@ -14,81 +14,94 @@ public sealed class NavMeshAgent : Component
     /// <summary>How many route cells ahead an agent looks for a straight line to its next corner.</summary>
     internal const int CornerWindow = 32;
 
-    private float _speed = 3.5f;
-    private float _acceleration = 8f;
-    private float _angularSpeed = 120f;
-    private float _stoppingDistance;
-    private float _radius = 0.5f;
-    private Vector3 _destination;
+    // Settings, motion and route: in the navigation system's packed array while enabled (see S).
+    private AgentState _own;
+    private NavigationSystem? _system;
 
-    private NavMeshSurface? _surface;
-    private int _surfaceBake;
-    private GoalField? _field;
-    private int _fieldGen;
-    private int _goalCell = -1;
-    private Vector3 _goalPoint;
-    private bool _hasPath;
-    private int _cornerCell = -1;
-    private int _cornerFrom = -1;
+    public NavMeshAgent()
+    {
+        _own.Agent = this;
+        _own.Speed = 3.5f;
+        _own.Acceleration = 8f;
+        _own.AngularSpeed = 120f;
+        _own.Radius = 0.5f;
+        _own.AutoBraking = true;
+        _own.UpdateRotation = true;
+        _own.GoalCell = -1;
+        _own.CornerCell = -1;
+        _own.CornerFrom = -1;
+    }
 
     /// <summary>Top speed in units per second. 0 freezes the agent where it stands.</summary>
     public float Speed
     {
-        get => _speed;
-        set => _speed = NonNegative(value, nameof(Speed));
+        get => S.Speed;
+        set => S.Speed = NonNegative(value, nameof(Speed));
     }
 
     /// <summary>How fast the agent gains or loses speed, in units per second squared.</summary>
     public float Acceleration
     {
-        get => _acceleration;
-        set => _acceleration = NonNegative(value, nameof(Acceleration));
+        get => S.Acceleration;
+        set => S.Acceleration = NonNegative(value, nameof(Acceleration));
     }
 
     /// <summary>Turning rate about y in degrees per second.</summary>
     public float AngularSpeed
     {
-        get => _angularSpeed;
-        set => _angularSpeed = NonNegative(value, nameof(AngularSpeed));
+        get => S.AngularSpeed;
+        set => S.AngularSpeed = NonNegative(value, nameof(AngularSpeed));
     }
 
     /// <summary>The agent stops once it is this close to its destination.</summary>
     public float StoppingDistance
     {
-        get => _stoppingDistance;
-        set => _stoppingDistance = NonNegative(value, nameof(StoppingDistance));
+        get => S.StoppingDistance;
+        set => S.StoppingDistance = NonNegative(value, nameof(StoppingDistance));
     }
 
     /// <summary>Body radius: agents closer than the sum of their radii push each other apart.</summary>
     public float Radius
     {
-        get => _radius;
-        set => _radius = NonNegative(value, nameof(Radius));
+        get => S.Radius;
+        set => S.Radius = NonNegative(value, nameof(Radius));
     }
 
     /// <summary>Slow down on the last stretch so the agent stops at its destination instead of overshooting.</summary>
-    public bool AutoBraking { get; set; } = true;
+    public bool AutoBraking
+    {
+        get => S.AutoBraking;
+        set => S.AutoBraking = value;
+    }
 
     /// <summary>Turn the object toward its motion.</summary>
-    public bool UpdateRotation { get; set; } = true;
+    public bool UpdateRotation
+    {
+        get => S.UpdateRotation;
+        set => S.UpdateRotation = value;
+    }
 
     /// <summary>Holds the agent on its route without dropping it; it brakes to a halt.</summary>
-    public bool IsStopped { get; set; }
+    public bool IsStopped
+    {
+        get => S.IsStopped;
+        set => S.IsStopped = value;
+    }
 
     /// <summary>The point asked for last; setting it plans a route (see <see cref="SetDestination"/>).</summary>
     public Vector3 Destination
     {
-        get => _destination;
+        get => S.Destination;
         set => SetDestination(value);
     }
 
     /// <summary>Current velocity in units per second (horizontal).</summary>
-    public Vector3 Velocity { get; private set; }
+    public Vector3 Velocity => S.Velocity;
 
-    public bool HasPath => _hasPath;
+    public bool HasPath => S.HasPath;
 
     /// <summary>The surface the agent plans on, once it has planned.</summary>
-    public NavMeshSurface? Surface => _surface;
+    public NavMeshSurface? Surface => S.Surface;
 
     /// <summary>True when the agent is active and its position lies on a walkable cell of a baked surface.</summary>
     public bool IsOnNavMesh => IsActiveAndEnabled && World.Navigation.FindSurface(Transform.Position) != null;
@@ -98,12 +111,13 @@ public sealed class NavMeshAgent : Component
     {
         get
         {
-            if (!_hasPath || _surface?.Grid == null)
+            ref AgentState s = ref S;
+            if (!s.HasPath || s.Surface?.Grid == null)
             {
                 return Transform.Position;
             }
 
-            return _cornerCell == _goalCell || _cornerCell < 0 ? _goalPoint : _surface.Grid.CellCenter(_cornerCell);
+            return s.CornerCell == s.GoalCell || s.CornerCell < 0 ? s.GoalPoint : s.Surface.Grid.CellCenter(s.CornerCell);
         }
     }
 
@@ -112,19 +126,20 @@ public sealed class NavMeshAgent : Component
     {
         get
         {
-            if (!_hasPath || !EnsureField())
+            ref AgentState s = ref S;
+            if (!s.HasPath || !EnsureField(ref s))
             {
                 return 0f;
             }
 
-            NavGrid grid = _surface!.Grid!;
-            GoalField route = _field!;
+            NavGrid grid = s.Surface!.Grid!;
+            GoalField route = s.Field!;
             Vector3 p = Transform.Position;
             Vector2 at = new(p.X, p.Z);
-            int cell = _cornerCell;
+            int cell = s.CornerCell;
             if (cell < 0)
             {
-                int here = CurrentCell(grid);
+                int here = CurrentCell(grid, p);
                 if (here < 0 || !route.Resolve(here))
                 {
                     return 0f;
@@ -135,7 +150,7 @@ public sealed class NavMeshAgent : Component
 
             float total = 0f;
             int guard = grid.CellCount;
-            while (cell >= 0 && cell != _goalCell && guard-- > 0)
+            while (cell >= 0 && cell != s.GoalCell && guard-- > 0)
             {
                 Vector3 c = grid.CellCenter(cell);
                 var next = new Vector2(c.X, c.Z);
@@ -149,15 +164,14 @@ public sealed class NavMeshAgent : Component
                 cell = route.Corner(cell, CornerWindow);
             }
 
-            return total + Vector2.Distance(at, new Vector2(_goalPoint.X, _goalPoint.Z));
+            return total + Vector2.Distance(at, new Vector2(s.GoalPoint.X, s.GoalPoint.Z));
         }
     }
 
-    internal int SystemIndex { get; set; } = -1;
+    internal int SystemIndex { get; private set; } = -1;
 
-    internal bool NeedsPlacement { get; set; }
-
-    internal bool Pushable => _hasPath && _speed > 0f;
+    /// <summary>The agent's state wherever it lives now: the system's array while enabled, the agent's own copy otherwise.</summary>
+    private ref AgentState S => ref (_system != null ? ref _system.StateAt(SystemIndex) : ref _own);
 
     /// <summary>
     /// Plans a route to <paramref name="target"/> (to the nearest walkable cell when the point is
@@ -166,66 +180,69 @@ public sealed class NavMeshAgent : Component
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
-        _destination = target;
+        ref AgentState s = ref S;
+        s.Destination = target;
         if (!IsActiveAndEnabled)
         {
-            _hasPath = false;
+            s.HasPath = false;
             return false;
         }
 
         Vector3 position = Transform.Position;
-        NavMeshSurface? surface = _surface != null && _surface.IsActiveAndEnabled && _surface.IsOnSurface(position)
-            ? _surface
+        NavMeshSurface? surface = s.Surface != null && s.Surface.IsActiveAndEnabled && s.Surface.IsOnSurface(position)
+            ? s.Surface
             : World.Navigation.FindSurface(position);
         if (surface == null)
         {
-            _hasPath = false;
+            s.HasPath = false;
             return false;
         }
 
         int goal = surface.ResolveGoal(target, out Vector3 goalPoint);
         if (goal < 0)
         {
-            _hasPath = false;
+            s.HasPath = false;
             return false;
         }
 
-        _goalPoint = goalPoint;
-        if (_hasPath && surface == _surface && goal == _goalCell && _surfaceBake == surface.BakeCount && FieldValid())
+        s.GoalPoint = goalPoint;
+        if (s.HasPath && surface == s.Surface && goal == s.GoalCell && s.SurfaceBake == surface.BakeCount && s.FieldValid)
         {
             return true;
         }
 
-        _surface = surface;
-        _surfaceBake = surface.BakeCount;
-        _goalCell = goal;
-        _field = null;
-        _cornerFrom = -1;
-        _cornerCell = -1;
-        _hasPath = EnsureField();
-        return _hasPath;
+        s.Surface = surface;
+        s.SurfaceBake = surface.BakeCount;
+        s.GoalCell = goal;
+        s.Field = null;
+        s.CornerFrom = -1;
+        s.CornerCell = -1;
+        s.HasPath = EnsureField(ref s);
+        return s.HasPath;
     }
 
     /// <summary>Drops the route; the agent brakes to a halt.</summary>
     public void ResetPath()
     {
-        _hasPath = false;
-        _field = null;
-        _goalCell = -1;
-        _cornerCell = -1;
-        _cornerFrom = -1;
+        ref AgentState s = ref S;
+        s.HasPath = false;
+        s.Field = null;
+        s.GoalCell = -1;
+        s.CornerCell = -1;
+        s.CornerFrom = -1;
     }
 
     /// <summary>Moves the agent at once; a route it had is planned again from there.</summary>
     public void Warp(Vector3 position)
     {
         Transform.Position = position;
-        Velocity = Vector3.Zero;
-        if (_hasPath)
+        ref AgentState s = ref S;
+        s.Velocity = Vector3.Zero;
+        if (s.HasPath)
         {
-            _hasPath = false;
-            _goalCell = -1;
-            SetDestination(_destination);
+            s.HasPath = false;
+            s.GoalCell = -1;
+            SetDestination(s.Destination);
         }
     }
 
@@ -233,119 +250,131 @@ public sealed class NavMeshAgent : Component
     public void GetCorners(List<Vector3> corners)
     {
         corners.Clear();
-        if (!_hasPath || !EnsureField())
+        ref AgentState s = ref S;
+        if (!s.HasPath || !EnsureField(ref s))
         {
             return;
         }
 
-        NavGrid grid = _surface!.Grid!;
-        GoalField route = _field!;
+        NavGrid grid = s.Surface!.Grid!;
+        GoalField route = s.Field!;
         corners.Add(Transform.Position);
-        int cell = CurrentCell(grid);
+        int cell = CurrentCell(grid, Transform.Position);
         int guard = grid.CellCount;
-        while (cell >= 0 && cell != _goalCell && guard-- > 0 && route.Resolve(cell))
+        while (cell >= 0 && cell != s.GoalCell && guard-- > 0 && route.Resolve(cell))
         {
             cell = route.Corner(cell, CornerWindow);
-            if (cell != _goalCell)
+            if (cell != s.GoalCell)
             {
                 corners.Add(grid.CellCenter(cell));
             }
         }
 
-        corners.Add(_goalPoint);
+        corners.Add(s.GoalPoint);
     }
 
     internal override void OnEngineEnable()
     {
-        NeedsPlacement = true;
-        World.Navigation.RegisterAgent(this);
+        _own.NeedsPlacement = true;
+        _own.Transform = Transform;
+        _system = World.Navigation;
+        SystemIndex = _system.RegisterAgent(in _own);
     }
 
     internal override void OnEngineDisable()
     {
-        World.Navigation.UnregisterAgent(this);
-        Velocity = Vector3.Zero;
+        if (_system != null)
+        {
+            _own = _system.UnregisterAgent(SystemIndex);
+            _system = null;
+            SystemIndex = -1;
+        }
+
+        _own.Velocity = Vector3.Zero;
     }
+
+    /// <summary>The system moved this agent's state to another slot of its array.</summary>
+    internal void MovedTo(int index) => SystemIndex = index;
 
     /// <summary>
     /// Works out this frame's wanted step (before pushes): refreshes the route if the surface
     /// was baked again or the shared field was recycled, picks the next corner when the agent
     /// has entered a new cell, and applies acceleration and braking.
     /// </summary>
-    internal Vector3 PlanStep(Vector3 position, float dt, long frame)
+    internal static Vector3 PlanStep(ref AgentState s, Vector3 position, float dt, long frame)
     {
-        if (_speed <= 0f)
+        if (s.Speed <= 0f)
         {
-            Velocity = Vector3.Zero;
+            s.Velocity = Vector3.Zero;
             return Vector3.Zero;
         }
 
         Vector3 desired = Vector3.Zero;
         float limit = float.PositiveInfinity;
-        if (_hasPath && (_surface == null || !_surface.IsActiveAndEnabled))
+        if (s.HasPath && (s.Surface == null || !s.Surface.IsActiveAndEnabled))
         {
-            _hasPath = false;
+            s.HasPath = false;
         }
 
-        if (_hasPath && _surface!.BakeCount != _surfaceBake)
+        if (s.HasPath && s.Surface!.BakeCount != s.SurfaceBake)
         {
-            _hasPath = false;
-            _goalCell = -1;
-            SetDestination(_destination);
+            s.HasPath = false;
+            s.GoalCell = -1;
+            s.Agent.SetDestination(s.Destination);
         }
 
-        if (_hasPath && !EnsureField())
+        if (s.HasPath && !s.Agent.EnsureField(ref s))
         {
-            _hasPath = false;
+            s.HasPath = false;
         }
 
-        if (_hasPath)
+        if (s.HasPath)
         {
-            NavGrid grid = _surface!.Grid!;
-            GoalField route = _field!;
+            NavGrid grid = s.Surface!.Grid!;
+            GoalField route = s.Field!;
             route.LastUsedFrame = frame;
             int cell = grid.NearestWalkable(grid.ClampToCell(position));
-            if (cell != _cornerFrom)
+            if (cell != s.CornerFrom)
             {
                 if (cell < 0 || !route.Resolve(cell))
                 {
-                    _hasPath = false;
+                    s.HasPath = false;
                 }
                 else
                 {
-                    _cornerCell = route.Corner(cell, CornerWindow);
-                    _cornerFrom = cell;
+                    s.CornerCell = route.Corner(cell, CornerWindow);
+                    s.CornerFrom = cell;
                 }
             }
 
-            if (_hasPath)
+            if (s.HasPath)
             {
-                bool lastLeg = _cornerCell == _goalCell;
-                Vector3 target = lastLeg ? _goalPoint : grid.CellCenter(_cornerCell);
+                bool lastLeg = s.CornerCell == s.GoalCell;
+                Vector3 target = lastLeg ? s.GoalPoint : grid.CellCenter(s.CornerCell);
                 var to = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
                 float dist = to.Length();
                 Vector3 dir = dist > 1e-6f ? to / dist : Vector3.Zero;
-                float speed = _speed;
+                float speed = s.Speed;
                 if (lastLeg)
                 {
-                    float left = dist - _stoppingDistance;
+                    float left = dist - s.StoppingDistance;
                     if (left <= 1e-3f)
                     {
                         speed = 0f;
                     }
-                    else if (AutoBraking)
+                    else if (s.AutoBraking)
                     {
-                        speed = MathF.Min(speed, MathF.Sqrt(2f * _acceleration * left));
+                        speed = MathF.Min(speed, MathF.Sqrt(2f * s.Acceleration * left));
                     }
 
-                    limit = MathF.Max(0f, dist - MathF.Min(_stoppingDistance, dist));
+                    limit = MathF.Max(0f, dist - MathF.Min(s.StoppingDistance, dist));
                 }
 
-                desired = IsStopped ? Vector3.Zero : dir * speed;
+                desired = s.IsStopped ? Vector3.Zero : dir * speed;
             }
         }
 
-        Vector3 v = MoveTowards(Velocity, desired, _acceleration * dt);
+        Vector3 v = MoveTowards(s.Velocity, desired, s.Acceleration * dt);
         Vector3 step = v * dt;
         float len = step.Length();
         if (len > limit)
@@ -355,28 +384,29 @@ public sealed class NavMeshAgent : Component
             v = dt > 0f ? step / dt : Vector3.Zero;
         }
 
-        Velocity = v;
+        s.Velocity = v;
         return step;
     }
 
-    internal void TurnTowardMotion(float dt)
+    internal static void TurnTowardMotion(ref AgentState s, float dt)
     {
-        Vector3 v = Velocity;
-        if (!UpdateRotation || v.X * v.X + v.Z * v.Z < 1e-6f)
+        Vector3 v = s.Velocity;
+        if (!s.UpdateRotation || v.X * v.X + v.Z * v.Z < 1e-6f)
         {
             return;
         }
 
-        Vector3 f = Transform.Forward;
+        Transform t = s.Transform;
+        Vector3 f = t.Forward;
         float current = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
         float wanted = MathF.Atan2(v.X, v.Z) * MathUtil.Rad2Deg;
         float delta = wanted - current;
         delta -= 360f * MathF.Floor((delta + 180f) / 360f);
-        float max = _angularSpeed * dt;
+        float max = s.AngularSpeed * dt;
         delta = Math.Clamp(delta, -max, max);
         if (MathF.Abs(delta) > 1e-5f)
         {
-            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, delta * MathUtil.Deg2Rad) * Transform.Rotation;
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, delta * MathUtil.Deg2Rad) * t.Rotation;
         }
     }
 
@@ -397,33 +427,27 @@ public sealed class NavMeshAgent : Component
         return value;
     }
 
-    private int CurrentCell(NavGrid grid)
-    {
-        Vector3 p = Transform.Position;
-        return grid.NearestWalkable(grid.ClampToCell(p));
-    }
-
-    private bool FieldValid() => _field != null && _field.Generation == _fieldGen && _field.Goal == _goalCell;
+    private static int CurrentCell(NavGrid grid, Vector3 p) => grid.NearestWalkable(grid.ClampToCell(p));
 
     /// <summary>Holds a live field for the goal cell and the agent's cell settled in it; false when the goal cannot be reached.</summary>
-    private bool EnsureField()
+    private bool EnsureField(ref AgentState s)
     {
-        if (FieldValid())
+        if (s.FieldValid)
         {
             return true;
         }
 
-        NavMeshSurface? surface = _surface;
-        if (surface?.Grid == null || _goalCell < 0)
+        NavMeshSurface? surface = s.Surface;
+        if (surface?.Grid == null || s.GoalCell < 0)
         {
             return false;
         }
 
-        GoalField route = surface.Fields.Get(_goalCell, World.FrameCount);
-        _field = route;
-        _fieldGen = route.Generation;
-        _cornerFrom = -1;
-        int cell = CurrentCell(surface.Grid);
+        GoalField route = surface.Fields.Get(s.GoalCell, World.FrameCount);
+        s.Field = route;
+        s.FieldGen = route.Generation;
+        s.CornerFrom = -1;
+        int cell = CurrentCell(surface.Grid, Transform.Position);
         return cell >= 0 && route.Resolve(cell);
     }
 }

@@ -5,7 +5,8 @@ namespace MergeSquad.Engine.Navigation;
 /// <summary>
 /// The navigation of one world: its baked surfaces and its walking agents. Each frame, after the
 /// per-frame updates, every enabled agent takes its step: along its route, pushed apart from
-/// the agents it overlaps, and held on walkable cells.
+/// the agents it overlaps, and held on walkable cells. The agents' settings, motion and routes
+/// live here in one packed array while they are enabled, so the step walks memory in order.
 /// </summary>
 public sealed class NavigationSystem
 {
@@ -16,6 +17,9 @@ public sealed class NavigationSystem
     private readonly List<NavMeshAgent> _agents = new();
     private readonly List<NavMeshSurface> _surfaces = new();
     private readonly AgentSeparation _separation = new();
+
+    // Each enabled agent's state, at the agent's index in _agents: the step walks this in order.
+    private AgentState[] _states = new AgentState[16];
     private Vector3[] _positions = new Vector3[16];
     private Vector3[] _steps = new Vector3[16];
     private Vector3[] _pushes = new Vector3[16];
@@ -69,31 +73,38 @@ public sealed class NavigationSystem
         return false;
     }
 
-    internal void RegisterAgent(NavMeshAgent agent)
+    internal ref AgentState StateAt(int index) => ref _states[index];
+
+    /// <summary>Takes an enabled agent's state into the array; returns its index.</summary>
+    internal int RegisterAgent(in AgentState state)
     {
-        if (agent.SystemIndex >= 0)
+        int i = _agents.Count;
+        if (i == _states.Length)
         {
-            return;
+            Array.Resize(ref _states, i * 2);
         }
 
-        agent.SystemIndex = _agents.Count;
-        _agents.Add(agent);
+        _states[i] = state;
+        _agents.Add(state.Agent);
+        return i;
     }
 
-    internal void UnregisterAgent(NavMeshAgent agent)
+    /// <summary>Gives a disabled agent its state back, filling its slot from the end.</summary>
+    internal AgentState UnregisterAgent(int i)
     {
-        int i = agent.SystemIndex;
-        if (i < 0)
+        AgentState state = _states[i];
+        int last = _agents.Count - 1;
+        if (i != last)
         {
-            return;
+            _states[i] = _states[last];
+            NavMeshAgent moved = _agents[last];
+            _agents[i] = moved;
+            moved.MovedTo(i);
         }
 
-        int last = _agents.Count - 1;
-        NavMeshAgent moved = _agents[last];
-        _agents[i] = moved;
-        moved.SystemIndex = i;
+        _states[last] = default;
         _agents.RemoveAt(last);
-        agent.SystemIndex = -1;
+        return state;
     }
 
     internal void RegisterSurface(NavMeshSurface surface)
@@ -108,9 +119,9 @@ public sealed class NavigationSystem
 
     internal void OnSurfaceBaked()
     {
-        foreach (NavMeshAgent a in _agents)
+        for (int i = 0; i < _agents.Count; i++)
         {
-            a.NeedsPlacement = true;
+            _states[i].NeedsPlacement = true;
         }
     }
 
@@ -140,11 +151,10 @@ public sealed class NavigationSystem
         {
             for (int i = 0; i < n; i++)
             {
-                NavMeshAgent a = _agents[i];
-                if (a.NeedsPlacement)
+                if (_states[i].NeedsPlacement)
                 {
-                    a.NeedsPlacement = false;
-                    Place(a);
+                    _states[i].NeedsPlacement = false;
+                    Place(_states[i].Transform);
                 }
             }
 
@@ -157,16 +167,16 @@ public sealed class NavigationSystem
         Span<bool> pushable = _separation.Pushable(n);
         for (int i = 0; i < n; i++)
         {
-            NavMeshAgent a = _agents[i];
+            ref AgentState a = ref _states[i];
             if (a.NeedsPlacement)
             {
                 a.NeedsPlacement = false;
-                Place(a);
+                Place(a.Transform);
             }
 
             Vector3 p = a.Transform.Position;
             _positions[i] = p;
-            _steps[i] = a.PlanStep(p, dt, frame);
+            _steps[i] = NavMeshAgent.PlanStep(ref a, p, dt, frame);
             radii[i] = a.Radius;
             pushable[i] = a.Pushable;
         }
@@ -174,7 +184,7 @@ public sealed class NavigationSystem
         _separation.Compute(_positions, _steps, _pushes, n);
         for (int i = 0; i < n; i++)
         {
-            NavMeshAgent a = _agents[i];
+            ref AgentState a = ref _states[i];
             Vector3 move = _steps[i] + _pushes[i];
             if (move.X != 0f || move.Z != 0f)
             {
@@ -192,7 +202,7 @@ public sealed class NavigationSystem
                 }
             }
 
-            a.TurnTowardMotion(dt);
+            NavMeshAgent.TurnTowardMotion(ref a, dt);
         }
     }
 
@@ -229,9 +239,9 @@ public sealed class NavigationSystem
     }
 
     /// <summary>Sets an agent that stands just off the walkable cells (inside an obstacle's margin) onto the nearest one.</summary>
-    private void Place(NavMeshAgent agent)
+    private void Place(Transform agent)
     {
-        Vector3 p = agent.Transform.Position;
+        Vector3 p = agent.Position;
         foreach (NavMeshSurface s in _surfaces)
         {
             NavGrid? grid = s.Grid;
@@ -255,7 +265,7 @@ public sealed class NavigationSystem
             float dx = c.X - p.X, dz = c.Z - p.Z;
             if (dx * dx + dz * dz <= PlacementRange * PlacementRange)
             {
-                agent.Transform.Position = new Vector3(c.X, p.Y, c.Z);
+                agent.Position = new Vector3(c.X, p.Y, c.Z);
                 return;
             }
         }

@@ -94,8 +94,8 @@ public abstract class Collider : Component
 
     internal int QueryStamp { get; set; }
 
-    // The object's layer and liveness as of the last sync: contact finding reads these rather than
-    // visiting every neighbour's object again.
+    // The object's layer and liveness, kept by the physics world as they change: contact finding
+    // reads these rather than visiting every collider's object.
     internal int SyncedLayer { get; set; }
 
     internal bool SyncedLive { get; set; }

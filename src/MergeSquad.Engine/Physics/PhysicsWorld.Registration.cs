@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld
         }
 
         c.IsRegistered = true;
+        SceneObject obj = c.SceneObject;
+        c.SyncedLayer = obj.Layer;
+        c.SyncedLive = !obj.IsDestroyPending && !obj.IsDestroyed;
         _changes++;
         UpdateSolidList(c);
         if (!c.InList)
@@ -118,14 +121,36 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>An object was marked for removal: colliders on it stop counting as live.</summary>
-    internal void NoteRemoval()
+    internal void NoteRemoval(SceneObject obj)
     {
         _removals++;
         _changes++;
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c)
+            {
+                c.SyncedLive = false;
+            }
+        }
     }
 
-    /// <summary>Something a sync reads changed without a transform changing (a layer, a shape setting).</summary>
+    /// <summary>Something a sync reads changed without a transform changing (a shape setting).</summary>
     internal void NoteChange() => _changes++;
+
+    /// <summary>An object moved to another layer: its colliders meet by the new one from now on.</summary>
+    internal void NoteLayerChange(SceneObject obj)
+    {
+        _changes++;
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c)
+            {
+                c.SyncedLayer = obj.Layer;
+            }
+        }
+    }
 
     /// <summary>A collider became a trigger or stopped being one.</summary>
     internal void NoteTriggerChange(Collider c)

@@ -22,8 +22,20 @@ public sealed partial class PhysicsWorld
         (_previousPairs, _pairs) = (_pairs, _previousPairs);
         _pairs.Clear();
 
-        // Runs right after a sync and calls no game code, so the synced shapes, layers and flags hold.
-        _pairFinder.Find(_colliders, _layerMasks, _pairs);
+        // Runs right after a sync and calls no game code, so the synced shapes, layers and flags
+        // hold, and so do the entries if that sync (or the last one that found changes) loaded them.
+        if (!_entriesSynced)
+        {
+            _pairFinder.BeginLoad(_colliders.Count);
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                _pairFinder.LoadEntry(i, _colliders[i]);
+            }
+
+            _entriesSynced = true;
+        }
+
+        _pairFinder.FindLoaded(_colliders, _layerMasks, _pairs);
         _removalsAtFind = _removals;
         _componentAddsAtFind = _world.ComponentAdds;
     }

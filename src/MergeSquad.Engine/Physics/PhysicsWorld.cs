@@ -143,14 +143,14 @@ public sealed partial class PhysicsWorld
         _swept.Clear();
         CompactIfNeeded();
         Integrate(FixedDeltaTime);
-        Sync();
+        Sync(forStep: true);
         _solverMoved = false;
         ResolveSolidContacts();
 
         // Only bodies pushed out of solids moved since the last sync; with none, it still holds.
         if (_solverMoved)
         {
-            Sync();
+            Sync(forStep: true);
         }
 
         FindTriggerPairs();

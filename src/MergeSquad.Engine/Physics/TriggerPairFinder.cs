@@ -5,7 +5,7 @@ namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// Finds the trigger pairs of one step from the synced colliders. Each step it copies what the
-/// search needs (box, flags, layer, object) into flat arrays and buckets the colliders by grid
+/// search needs (box, flags, layer) into flat arrays and buckets the colliders by grid
 /// cell, so the search walks arrays of numbers and touches a collider only to compare the shapes
 /// of two that may meet. A pair is looked at in one cell only: the lowest cell both sit in.
 /// Colliders spanning many cells (the ground) are checked against every other instead.
@@ -44,26 +44,47 @@ internal sealed class TriggerPairFinder
     private int[] _bucketLayers = new int[64];
     private int[] _members = new int[128];
     private int _bucketCount;
-    private int[] _partners = new int[16];
+    private int _loaded;
     private long[] _pairKeys = new long[64];
 
     /// <summary>
     /// Appends every overlapping pair with a trigger on at least one side to <paramref name="pairs"/>,
     /// sorted by (first made, second made). <paramref name="colliders"/> is in creation order and synced.
     /// </summary>
+    /// <remarks>
+    /// Only colliders off the passive layers go in the cell buckets (all of them when no layer is
+    /// passive). Each pair is looked for once, from one side: from its passive collider when it has
+    /// one, else from the one made first. So a crowd that ignores itself only looks up its cells
+    /// among the few others (bullets, blasts), and is never bucketed itself.
+    /// </remarks>
     public void Find(List<Collider> colliders, int[] layerMasks, List<ColliderPair> pairs)
     {
-        int n = colliders.Count;
-        Load(colliders, n);
-        BuildBuckets(n);
-        int passive = PassiveLayers(n, layerMasks);
-        if (passive != 0)
+        BeginLoad(colliders.Count);
+        for (int i = 0; i < colliders.Count; i++)
         {
-            FindFromActiveSide(colliders, layerMasks, pairs, n, passive);
-            return;
+            LoadEntry(i, colliders[i]);
         }
 
+        FindLoaded(colliders, layerMasks, pairs);
+    }
+
+    /// <summary>
+    /// <see cref="Find"/> from the entries loaded since the last <see cref="BeginLoad"/>, one for
+    /// each of <paramref name="colliders"/>: the physics world loads them while it syncs, as it
+    /// visits every collider then anyway.
+    /// </summary>
+    public void FindLoaded(List<Collider> colliders, int[] layerMasks, List<ColliderPair> pairs)
+    {
+        int n = colliders.Count;
+        if (n != _loaded)
+        {
+            throw new InvalidOperationException($"The trigger search has {_loaded} colliders loaded for a list of {n}.");
+        }
+
+        int passive = PassiveLayers(n, layerMasks);
+        BuildBuckets(n, passive);
         Span<Entry> entries = _entries.AsSpan(0, n);
+        int keys = 0;
         for (int i = 0; i < n; i++)
         {
             ref Entry a = ref entries[i];
@@ -72,81 +93,83 @@ internal sealed class TriggerPairFinder
                 continue;
             }
 
-            int mask = layerMasks[a.Layer];
-            int found = 0;
-            if (a.Oversized)
-            {
-                // A big one meets anything: test every later collider by its box.
-                for (int j = i + 1; j < n; j++)
-                {
-                    if (Candidate(ref a, ref entries[j], mask))
-                    {
-                        found = Test(colliders, i, j, found);
-                    }
-                }
-            }
-            else
-            {
-                for (int k = 0; k < _oversizedCount; k++)
-                {
-                    int j = _oversized[k];
-                    if (j > i && Candidate(ref a, ref entries[j], mask))
-                    {
-                        found = Test(colliders, i, j, found);
-                    }
-                }
-
-                for (int x = a.CellX0; x <= a.CellX1; x++)
-                {
-                    for (int z = a.CellZ0; z <= a.CellZ1; z++)
-                    {
-                        // Both may sit in several cells; only the lowest cell they share counts the
-                        // pair. That is this cell when it is the first column (row) of one of them.
-                        int need = (x == a.CellX0 ? FirstColumn : 0) | (z == a.CellZ0 ? FirstRow : 0);
-                        int bucket = FindBucket(CellKey(x, z));
-
-                        // A crowd's cells often hold nothing this collider meets (enemies among enemies).
-                        if ((_bucketLayers[bucket] & mask) == 0)
-                        {
-                            continue;
-                        }
-
-                        int start = _bucketStart[bucket];
-
-                        // Members are in index order: walk down from the end while they are later.
-                        for (int m = _bucketStart[bucket + 1] - 1; m >= start; m--)
-                        {
-                            int member = _members[m];
-                            int j = member >> IndexShift;
-                            if (j <= i)
-                            {
-                                break;
-                            }
-
-                            if (((member | need) & (FirstColumn | FirstRow)) == (FirstColumn | FirstRow)
-                                && (mask & (1 << ((member >> LayerShift) & 31))) != 0
-                                && Candidate(ref a, ref entries[j], mask))
-                            {
-                                found = Test(colliders, i, j, found);
-                            }
-                        }
-                    }
-                }
-            }
-
-            if (found == 0)
+            // A passive collider meets active ones made before it too; an active one leaves those to them.
+            int after = (passive & (1 << a.Layer)) != 0 ? -1 : i;
+            int mask = layerMasks[a.Layer] & ~passive;
+            if (mask == 0)
             {
                 continue;
             }
 
-            Array.Sort(_partners, 0, found);
-            Collider c = colliders[i];
-            for (int k = 0; k < found; k++)
+            if (a.Oversized)
             {
-                int j = _partners[k];
-                ref Entry b = ref entries[j];
-                pairs.Add(new ColliderPair(c, colliders[j], a.Serial, b.Serial, a.Object!, b.Object!, a.Hooks, b.Hooks));
+                // A big one meets anything: test every other collider by its box.
+                for (int j = after + 1; j < n; j++)
+                {
+                    if (j != i && Candidate(ref a, ref entries[j], mask))
+                    {
+                        keys = TestKey(colliders, i, j, keys);
+                    }
+                }
+
+                continue;
             }
+
+            for (int k = 0; k < _oversizedCount; k++)
+            {
+                int j = _oversized[k];
+                if (j > after && j != i && Candidate(ref a, ref entries[j], mask))
+                {
+                    keys = TestKey(colliders, i, j, keys);
+                }
+            }
+
+            for (int x = a.CellX0; x <= a.CellX1; x++)
+            {
+                for (int z = a.CellZ0; z <= a.CellZ1; z++)
+                {
+                    // Both may sit in several cells; only the lowest cell they share counts the
+                    // pair. That is this cell when it is the first column (row) of one of them.
+                    int need = (x == a.CellX0 ? FirstColumn : 0) | (z == a.CellZ0 ? FirstRow : 0);
+                    int bucket = FindBucket(CellKey(x, z));
+
+                    // A crowd's cells often hold nothing this collider meets (enemies among enemies).
+                    if (bucket < 0 || (_bucketLayers[bucket] & mask) == 0)
+                    {
+                        continue;
+                    }
+
+                    // Members are in index order: walk down from the end while they are late enough.
+                    int start = _bucketStart[bucket];
+                    for (int m = _bucketStart[bucket + 1] - 1; m >= start; m--)
+                    {
+                        int member = _members[m];
+                        int j = member >> IndexShift;
+                        if (j <= after)
+                        {
+                            break;
+                        }
+
+                        if (j != i
+                            && ((member | need) & (FirstColumn | FirstRow)) == (FirstColumn | FirstRow)
+                            && (mask & (1 << ((member >> LayerShift) & 31))) != 0
+                            && Candidate(ref a, ref entries[j], mask))
+                        {
+                            keys = TestKey(colliders, i, j, keys);
+                        }
+                    }
+                }
+            }
+        }
+
+        Array.Sort(_pairKeys, 0, keys);
+        for (int k = 0; k < keys; k++)
+        {
+            long key = _pairKeys[k];
+            int lo = (int)(key >> 32), hi = (int)(key & 0xFFFFFFFF);
+            Collider a = colliders[lo], b = colliders[hi];
+            SceneObject objectA = a.SceneObjectOrNull!, objectB = b.SceneObjectOrNull!;
+            pairs.Add(new ColliderPair(a, b, entries[lo].Serial, entries[hi].Serial, objectA, objectB, objectA.MessageHooks, objectB.MessageHooks));
         }
     }
 
@@ -214,95 +237,12 @@ internal sealed class TriggerPairFinder
         }
     }
 
-    /// <summary>
-    /// The search when some layers are passive: each collider on another layer looks for partners
-    /// among all the colliders of its cells (passive ones at any index, others made after it), and
-    /// the pairs found are put in (first made, second made) order at the end.
-    /// </summary>
-    private void FindFromActiveSide(List<Collider> colliders, int[] layerMasks, List<ColliderPair> pairs, int n, int passive)
-    {
-        Span<Entry> entries = _entries.AsSpan(0, n);
-        int keys = 0;
-        for (int i = 0; i < n; i++)
-        {
-            ref Entry a = ref entries[i];
-            if (!a.Live || (passive & (1 << a.Layer)) != 0)
-            {
-                continue;
-            }
-
-            int mask = layerMasks[a.Layer];
-            if (a.Oversized)
-            {
-                for (int j = 0; j < n; j++)
-                {
-                    if (j != i && (j > i || (passive & (1 << entries[j].Layer)) != 0) && Candidate(ref a, ref entries[j], mask))
-                    {
-                        keys = TestKey(colliders, i, j, keys);
-                    }
-                }
-
-                continue;
-            }
-
-            for (int k = 0; k < _oversizedCount; k++)
-            {
-                int j = _oversized[k];
-                if (j != i && (j > i || (passive & (1 << entries[j].Layer)) != 0) && Candidate(ref a, ref entries[j], mask))
-                {
-                    keys = TestKey(colliders, i, j, keys);
-                }
-            }
-
-            for (int x = a.CellX0; x <= a.CellX1; x++)
-            {
-                for (int z = a.CellZ0; z <= a.CellZ1; z++)
-                {
-                    int need = (x == a.CellX0 ? FirstColumn : 0) | (z == a.CellZ0 ? FirstRow : 0);
-                    int bucket = FindBucket(CellKey(x, z));
-                    if ((_bucketLayers[bucket] & mask) == 0)
-                    {
-                        continue;
-                    }
-
-                    int end = _bucketStart[bucket + 1];
-                    for (int m = _bucketStart[bucket]; m < end; m++)
-                    {
-                        int member = _members[m];
-                        int j = member >> IndexShift;
-                        int layerBit = 1 << ((member >> LayerShift) & 31);
-                        if (j == i || (j < i && (passive & layerBit) == 0))
-                        {
-                            continue;
-                        }
-
-                        if (((member | need) & (FirstColumn | FirstRow)) == (FirstColumn | FirstRow)
-                            && (mask & layerBit) != 0
-                            && Candidate(ref a, ref entries[j], mask))
-                        {
-                            keys = TestKey(colliders, i, j, keys);
-                        }
-                    }
-                }
-            }
-        }
-
-        Array.Sort(_pairKeys, 0, keys);
-        for (int k = 0; k < keys; k++)
-        {
-            long key = _pairKeys[k];
-            int lo = (int)(key >> 32), hi = (int)(key & 0xFFFFFFFF);
-            ref Entry a = ref entries[lo];
-            ref Entry b = ref entries[hi];
-            pairs.Add(new ColliderPair(colliders[lo], colliders[hi], a.Serial, b.Serial, a.Object!, b.Object!, a.Hooks, b.Hooks));
-        }
-    }
-
     /// <summary>Tests the shapes of two colliders, earlier one first, and keeps the pair as one sortable number when they meet.</summary>
     private int TestKey(List<Collider> colliders, int i, int j, int keys)
     {
         int lo = Math.Min(i, j), hi = Math.Max(i, j);
-        if (!ShapeMath.Overlaps(colliders[lo].SyncedContactShape, colliders[hi].SyncedContactShape))
+        Collider a = colliders[lo], b = colliders[hi];
+        if (a.SceneObjectOrNull == b.SceneObjectOrNull || !ShapeMath.Overlaps(a.SyncedContactShape, b.SyncedContactShape))
         {
             return keys;
         }
@@ -320,7 +260,6 @@ internal sealed class TriggerPairFinder
         b.Live
         && (a.Trigger || b.Trigger)
         && (mask & (1 << b.Layer)) != 0
-        && a.Object != b.Object
         && a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
         && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z
         && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y;
@@ -343,23 +282,8 @@ internal sealed class TriggerPairFinder
         return (int)f;
     }
 
-    private int Test(List<Collider> colliders, int i, int j, int found)
-    {
-        if (!ShapeMath.Overlaps(colliders[i].SyncedContactShape, colliders[j].SyncedContactShape))
-        {
-            return found;
-        }
-
-        if (found == _partners.Length)
-        {
-            Array.Resize(ref _partners, found * 2);
-        }
-
-        _partners[found] = j;
-        return found + 1;
-    }
-
-    private void Load(List<Collider> colliders, int n)
+    /// <summary>Starts loading the entries of <paramref name="n"/> colliders, to be given in index order.</summary>
+    public void BeginLoad(int n)
     {
         if (_entries.Length < n)
         {
@@ -367,48 +291,55 @@ internal sealed class TriggerPairFinder
         }
 
         _oversizedCount = 0;
-        for (int i = 0; i < n; i++)
+        _loaded = 0;
+    }
+
+    /// <summary>Copies what the search needs of the synced collider at index <paramref name="i"/>.</summary>
+    public void LoadEntry(int i, Collider c)
+    {
+        if (i != _loaded)
         {
-            Collider c = colliders[i];
-            ref Entry e = ref _entries[i];
-            e.Live = c.SyncedLive && c.InGrid;
-            if (!e.Live)
+            throw new InvalidOperationException($"Trigger search entry {i} loaded out of order (expected {_loaded}).");
+        }
+
+        _loaded++;
+
+        ref Entry e = ref _entries[i];
+        e.Live = c.SyncedLive && c.InGrid;
+        if (!e.Live)
+        {
+            return;
+        }
+
+        e.Serial = c.Serial;
+        e.Min = c.GridMin;
+        e.Max = c.GridMax;
+        e.Trigger = c.IsTrigger;
+        e.Layer = c.SyncedLayer;
+        e.CellX0 = Cell(e.Min.X);
+        e.CellZ0 = Cell(e.Min.Z);
+        e.CellX1 = Cell(e.Max.X);
+        e.CellZ1 = Cell(e.Max.Z);
+        e.Oversized = (long)(e.CellX1 - e.CellX0 + 1) * (e.CellZ1 - e.CellZ0 + 1) > OversizedCells;
+        if (e.Oversized)
+        {
+            if (_oversizedCount == _oversized.Length)
             {
-                continue;
+                Array.Resize(ref _oversized, _oversizedCount * 2);
             }
 
-            e.Serial = c.Serial;
-            e.Min = c.GridMin;
-            e.Max = c.GridMax;
-            e.Trigger = c.IsTrigger;
-            e.Layer = c.SyncedLayer;
-            e.Object = c.SceneObjectOrNull;
-            e.Hooks = e.Object!.MessageHooks;
-            e.CellX0 = Cell(e.Min.X);
-            e.CellZ0 = Cell(e.Min.Z);
-            e.CellX1 = Cell(e.Max.X);
-            e.CellZ1 = Cell(e.Max.Z);
-            e.Oversized = (long)(e.CellX1 - e.CellX0 + 1) * (e.CellZ1 - e.CellZ0 + 1) > OversizedCells;
-            if (e.Oversized)
-            {
-                if (_oversizedCount == _oversized.Length)
-                {
-                    Array.Resize(ref _oversized, _oversizedCount * 2);
-                }
-
-                _oversized[_oversizedCount++] = i;
-            }
+            _oversized[_oversizedCount++] = i;
         }
     }
 
-    /// <summary>Counts the members of every cell, then places each collider's index in the cells it covers.</summary>
-    private void BuildBuckets(int n)
+    /// <summary>Counts the members of every cell, then places each collider's index in the cells it covers; passive layers stay out.</summary>
+    private void BuildBuckets(int n, int passive)
     {
         int memberships = 0;
         for (int i = 0; i < n; i++)
         {
             ref Entry e = ref _entries[i];
-            if (e.Live && !e.Oversized)
+            if (e.Live && !e.Oversized && (passive & (1 << e.Layer)) == 0)
             {
                 memberships += (e.CellX1 - e.CellX0 + 1) * (e.CellZ1 - e.CellZ0 + 1);
             }
@@ -438,7 +369,7 @@ internal sealed class TriggerPairFinder
         for (int i = 0; i < n; i++)
         {
             ref Entry e = ref _entries[i];
-            if (!e.Live || e.Oversized)
+            if (!e.Live || e.Oversized || (passive & (1 << e.Layer)) != 0)
             {
                 continue;
             }
@@ -473,7 +404,7 @@ internal sealed class TriggerPairFinder
         for (int i = 0; i < n; i++)
         {
             ref Entry e = ref _entries[i];
-            if (!e.Live || e.Oversized)
+            if (!e.Live || e.Oversized || (passive & (1 << e.Layer)) != 0)
             {
                 continue;
             }
@@ -522,17 +453,21 @@ internal sealed class TriggerPairFinder
         }
     }
 
-    /// <summary>The bucket of a cell that some collider covers (every cell looked up here is one).</summary>
+    /// <summary>The bucket of a cell; -1 when no bucketed collider covers it.</summary>
     private int FindBucket(long key)
     {
         int mask = _tableKeys.Length - 1;
         int slot = Hash(key) & mask;
-        while (_tableKeys[slot] != key || _tableBuckets[slot] < 0)
+        while (true)
         {
+            int b = _tableBuckets[slot];
+            if (b < 0 || _tableKeys[slot] == key)
+            {
+                return b;
+            }
+
             slot = (slot + 1) & mask;
         }
-
-        return _tableBuckets[slot];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -546,9 +481,7 @@ internal sealed class TriggerPairFinder
     {
         public Vector3 Min;
         public Vector3 Max;
-        public SceneObject? Object;
         public long Serial;
-        public ComponentHooks Hooks;
         public int CellX0;
         public int CellZ0;
         public int CellX1;

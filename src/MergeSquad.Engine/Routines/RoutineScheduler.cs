@@ -9,14 +9,42 @@ namespace MergeSquad.Engine.Routines;
 public sealed class RoutineScheduler
 {
     private readonly World _world;
-    private List<Routine> _frame = new();
-    private List<Routine> _frameNext = new();
+
+    // The frame pass's waiting routines with the frame and time each sleeps until, packed: most of
+    // a crowd's routines are asleep on any frame, and the pass passes them over without visiting them.
+    private Waiting[] _frame = new Waiting[64];
+    private Waiting[] _frameNext = new Waiting[64];
+    private int _frameNextCount;
     private List<Routine> _endOfFrame = new();
     private List<Routine> _endOfFrameSpare = new();
 
     internal RoutineScheduler(World world) => _world = world;
 
-    public int Count => _frame.Count + _endOfFrame.Count;
+    /// <summary>Running routines waiting to resume.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _frameNextCount; i++)
+            {
+                if (_frameNext[i].Routine.IsRunning)
+                {
+                    n++;
+                }
+            }
+
+            foreach (Routine r in _endOfFrame)
+            {
+                if (r.IsRunning)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
 
     internal Routine Start(Component owner, IEnumerator body)
     {
@@ -35,27 +63,25 @@ public sealed class RoutineScheduler
     internal void ResumeFramePass()
     {
         (_frame, _frameNext) = (_frameNext, _frame);
-        _frameNext.Clear();
-        List<Routine> list = _frame;
-        for (int i = 0; i < list.Count; i++)
+        int count = _frameNextCount;
+        _frameNextCount = 0;
+        long frame = _world.FrameCount;
+        double time = _world.Time;
+        for (int i = 0; i < count; i++)
         {
-            Routine r = list[i];
+            // A routine still sleeping waits on without a look at it or its owner: hiding or
+            // destroying the owner stops its routines at once, and the checks below catch anything
+            // else (a routine stopped while asleep is dropped when it wakes) before it runs again.
+            ref Waiting w = ref _frame[i];
+            if (frame < w.ReadyFrame || time < w.ResumeAt - 1e-9)
+            {
+                Keep(w);
+                continue;
+            }
+
+            Routine r = w.Routine;
             r.Queued = false;
-            if (!r.IsRunning)
-            {
-                continue;
-            }
-
-            // A routine still sleeping waits on without a look at its owner: hiding or destroying
-            // the owner stops its routines at once, and the check below catches anything else
-            // before the routine runs again.
-            if (Sleeping(r))
-            {
-                Enqueue(_frameNext, r);
-                continue;
-            }
-
-            if (!IsLive(r))
+            if (!r.IsRunning || !IsLive(r))
             {
                 continue;
             }
@@ -72,12 +98,18 @@ public sealed class RoutineScheduler
             }
             else
             {
-                Enqueue(_frameNext, r);
+                EnqueueFrame(r);
             }
         }
 
-        // Routines that waited during this pass were put on _frameNext; keep them for the next pass.
-        list.Clear();
+        // Routines that waited during this pass were put on the next list; keep them for the next pass.
+        Array.Clear(_frame, 0, count);
+
+        // The two lists trade places every pass: grow the spare with the other, once, not a pass later.
+        if (_frame.Length < _frameNext.Length)
+        {
+            _frame = new Waiting[_frameNext.Length];
+        }
     }
 
     /// <summary>Step 12 of the frame.</summary>
@@ -99,14 +131,6 @@ public sealed class RoutineScheduler
 
         list.Clear();
     }
-
-    /// <summary>Still inside a wait of frames or seconds.</summary>
-    private bool Sleeping(Routine r) => r.Kind switch
-    {
-        Routine.WaitKind.NextFrame => _world.FrameCount < r.ReadyFrame,
-        Routine.WaitKind.Seconds => _world.FrameCount < r.ReadyFrame || _world.Time < r.ResumeAt - 1e-9,
-        _ => false,
-    };
 
     private static bool IsLive(Routine r)
     {
@@ -134,6 +158,34 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Queues a routine for the frame pass with what it waits for: a frame, a time, or neither (a condition or another routine).</summary>
+    private void EnqueueFrame(Routine r)
+    {
+        if (r.Queued)
+        {
+            return;
+        }
+
+        r.Queued = true;
+        Waiting w = r.Kind switch
+        {
+            Routine.WaitKind.NextFrame => new Waiting(r, r.ReadyFrame, double.NegativeInfinity),
+            Routine.WaitKind.Seconds => new Waiting(r, r.ReadyFrame, r.ResumeAt),
+            _ => new Waiting(r, long.MinValue, double.NegativeInfinity),
+        };
+        Keep(w);
+    }
+
+    private void Keep(in Waiting w)
+    {
+        if (_frameNextCount == _frameNext.Length)
+        {
+            Array.Resize(ref _frameNext, _frameNextCount * 2);
+        }
+
+        _frameNext[_frameNextCount++] = w;
+    }
+
     private void Step(Routine r)
     {
         bool more;
@@ -159,14 +211,14 @@ public sealed class RoutineScheduler
             case null:
                 r.Kind = Routine.WaitKind.NextFrame;
                 r.ReadyFrame = _world.FrameCount + 1;
-                Enqueue(_frameNext, r);
+                EnqueueFrame(r);
                 break;
             case SecondsWait s:
                 r.Kind = Routine.WaitKind.Seconds;
                 r.ResumeAt = _world.Time + s.Duration;
                 r.ReadyFrame = _world.FrameCount + 1;
                 Wait.Recycle(s);
-                Enqueue(_frameNext, r);
+                EnqueueFrame(r);
                 break;
             case EndOfFrameWait:
                 r.Kind = Routine.WaitKind.EndOfFrame;
@@ -202,7 +254,21 @@ public sealed class RoutineScheduler
         }
         else
         {
-            Enqueue(_frameNext, r);
+            EnqueueFrame(r);
+        }
+    }
+
+    private readonly struct Waiting
+    {
+        public readonly Routine Routine;
+        public readonly long ReadyFrame;
+        public readonly double ResumeAt;
+
+        public Waiting(Routine routine, long readyFrame, double resumeAt)
+        {
+            Routine = routine;
+            ReadyFrame = readyFrame;
+            ResumeAt = resumeAt;
         }
     }
 }

@@ -65,31 +65,45 @@ public sealed class TweenManager
     {
         // Tweens made during this pass (by callbacks) first update next frame. A destroyed owner
         // kills its tweens as it goes, and a tween made for one that is gone dies at once, so
-        // only the tween's own flag needs a look here.
+        // only the tween's own flag needs a look here. The ended ones leave the list in the same
+        // walk, the rest keeping their order: a crowd's list is long, and a second walk over it
+        // to drop the few that ended cost as much as the updates.
         int count = _tweens.Count;
-        bool ended = false;
+        int kept = 0;
         for (int i = 0; i < count; i++)
         {
             Tween t = _tweens[i];
-            if (!t.IsActive)
-            {
-                ended = true;
-                continue;
-            }
-
-            if (t.Advance(dt))
+            if (t.IsActive && t.Advance(dt))
             {
                 _completed.Add(t);
-                ended = true;
+            }
+
+            if (t.IsActive)
+            {
+                _tweens[kept++] = t;
+            }
+            else
+            {
+                Drop(t);
             }
         }
 
-        // Most frames nothing ends, and the list is long in a crowd. A tween killed by another
-        // during this pass after its own turn is seen, and dropped, on the next pass.
-        if (ended)
+        // Those made during the pass follow in order (one made for an object already gone ends at once).
+        // One killed by another after its own turn is dropped on the next pass.
+        for (int i = count; i < _tweens.Count; i++)
         {
-            DropEnded();
+            Tween t = _tweens[i];
+            if (t.IsActive)
+            {
+                _tweens[kept++] = t;
+            }
+            else
+            {
+                Drop(t);
+            }
         }
+
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
 
         for (int i = 0; i < _completed.Count; i++)
         {
@@ -115,28 +129,14 @@ public sealed class TweenManager
         _spent.Clear();
     }
 
-    /// <summary>Drops the tweens that ended, keeping the order of the rest.</summary>
-    private void DropEnded()
+    /// <summary>An ended tween leaves its owner's list, and waits to be reused if it may be.</summary>
+    private void Drop(Tween t)
     {
-        int kept = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        Disown(t);
+        if (t.Recyclable)
         {
-            Tween t = _tweens[i];
-            if (t.IsActive)
-            {
-                _tweens[kept++] = t;
-                continue;
-            }
-
-            Disown(t);
-
-            if (t.Recyclable)
-            {
-                _spent.Add(t);
-            }
+            _spent.Add(t);
         }
-
-        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     /// <summary>Kills every tween whose owner is the object (used when it is removed).</summary>

@@ -113,4 +113,41 @@ public class TransformTests
         o.Transform.Rotate(new Vector3(0, 90, 0), Space.Self);
         Near(new Vector3(0, 0, -1), o.Transform.Forward, 1e-3f);
     }
+
+    /// <summary>
+    /// A position read before and after the matrix is built must be the same to the bit, through
+    /// turned, scaled and moved parents (signed zeros included): runs are checked by hashing them.
+    /// </summary>
+    [Fact]
+    public void Position_is_the_world_matrix_translation_to_the_bit()
+    {
+        var rnd = new Random(7);
+        float R() => rnd.Next(6) switch { 0 => 0f, 1 => -0f, _ => (float)(rnd.NextDouble() * 40 - 20) };
+        var world = new World();
+        for (int i = 0; i < 300; i++)
+        {
+            SceneObject root = world.CreateObject("root");
+            SceneObject mid = world.CreateObject("mid", root.Transform);
+            SceneObject leaf = world.CreateObject("leaf", mid.Transform);
+            foreach (Transform t in new[] { root.Transform, mid.Transform, leaf.Transform })
+            {
+                t.LocalPosition = new Vector3(R(), R(), R());
+                if (i % 3 != 0)
+                {
+                    t.LocalRotation = Quaternion.CreateFromYawPitchRoll(R(), R(), R());
+                    t.LocalScale = new Vector3(0.5f + (float)rnd.NextDouble(), 1f, 2f);
+                }
+            }
+
+            foreach (Transform t in new[] { leaf.Transform, mid.Transform })
+            {
+                Vector3 read = t.Position;
+                Matrix4x4 m = t.LocalToWorldMatrix;
+                Assert.Equal(BitConverter.SingleToUInt32Bits(m.M41), BitConverter.SingleToUInt32Bits(read.X));
+                Assert.Equal(BitConverter.SingleToUInt32Bits(m.M42), BitConverter.SingleToUInt32Bits(read.Y));
+                Assert.Equal(BitConverter.SingleToUInt32Bits(m.M43), BitConverter.SingleToUInt32Bits(read.Z));
+                Assert.Equal(read, t.Position);
+            }
+        }
+    }
 }

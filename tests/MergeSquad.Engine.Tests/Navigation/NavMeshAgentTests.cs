@@ -196,6 +196,56 @@ public class NavMeshAgentTests
         Assert.True(disabled.IsOnNavMesh);
     }
 
+    /// <summary>
+    /// Agents switched off and on keep their own settings and route, and so do the others whose
+    /// places in the navigation step move to fill the gap.
+    /// </summary>
+    [Fact]
+    public void Agents_switched_off_and_on_keep_their_own_settings_and_routes()
+    {
+        var world = new World();
+        NavTestLevel.Build(world);
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 4; i++)
+        {
+            NavMeshAgent a = NavTestLevel.Agent(world, new Vector3(-4f, 0f, -3f + 2f * i), "Agent" + i);
+            a.Speed = 1f + i;
+            a.Radius = 0.1f + 0.05f * i;
+            a.StoppingDistance = 0.1f * i;
+            a.SetDestination(new Vector3(4f, 0f, -3f + 2f * i));
+            agents.Add(a);
+        }
+
+        var runner = new HeadlessRunner(world);
+        runner.RunSeconds(0.5);
+        agents[0].Enabled = false;
+        agents[2].Enabled = false;
+        Assert.Equal(2, world.Navigation.Agents.Count);
+        Vector3 held = agents[0].Transform.Position;
+        runner.RunSeconds(0.5);
+        Assert.Equal(held, agents[0].Transform.Position);
+        Assert.Equal(Vector3.Zero, agents[0].Velocity);
+
+        agents[0].Enabled = true;
+        agents[2].Enabled = true;
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(1f + i, agents[i].Speed);
+            Assert.Equal(0.1f + 0.05f * i, agents[i].Radius);
+            Assert.Equal(0.1f * i, agents[i].StoppingDistance);
+            Assert.Equal(new Vector3(4f, 0f, -3f + 2f * i), agents[i].Destination);
+            Assert.True(agents[i].HasPath);
+        }
+
+        runner.RunSeconds(8);
+        for (int i = 0; i < 4; i++)
+        {
+            Vector3 p = agents[i].Transform.Position;
+            Assert.InRange(p.X, 4f - 0.1f * i - 0.05f, 4f);
+            Assert.Equal(-3f + 2f * i, p.Z, 1);
+        }
+    }
+
     [Fact]
     public void An_agent_placed_just_inside_an_obstacle_margin_is_set_onto_the_nearest_walkable_cell()
     {

@@ -1,0 +1,107 @@
+using MergeSquad.Engine.Storage;
+
+namespace MergeSquad.Engine;
+
+/// <summary>Removing destroyed objects at the end of the frame, and everything at a scene load.</summary>
+public sealed partial class World
+{
+    /// <summary>Removes every object that does not outlive scene loads, at once.</summary>
+    internal void UnloadSceneObjects()
+    {
+        var doomed = new List<SceneObject>();
+        foreach (SceneObject root in _roots)
+        {
+            if (!root.IsPersistent)
+            {
+                doomed.Add(root);
+            }
+        }
+
+        foreach (SceneObject root in doomed)
+        {
+            DestroyNow(root);
+        }
+
+        _destroyQueue.RemoveAll(o => o.IsDestroyed);
+        CompactLists();
+    }
+
+    private void ProcessDestroys()
+    {
+        // Destroy calls made by OnDestroy handlers are handled in the same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            SceneObject obj = _destroyQueue[i];
+            if (!obj.IsDestroyed)
+            {
+                DestroyNow(obj);
+            }
+        }
+
+        _destroyQueue.Clear();
+        if (_listsNeedCompaction)
+        {
+            CompactLists();
+        }
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        List<Transform> children = obj.Transform.ChildrenList;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            DestroyNow(children[i].SceneObject);
+        }
+
+        IReadOnlyList<Component> comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (c.IsAwake && c is ISaveable saveable)
+            {
+                GetService<SaveSystem>()?.OnDestroying(c, saveable);
+            }
+
+            if (c.IsEnabledInWorld)
+            {
+                DisableComponent(c);
+            }
+
+            c.StopAllRoutines();
+        }
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (c.IsAwake)
+            {
+                c.OnDestroy();
+            }
+
+            c.IsDestroyed = true;
+        }
+
+        obj.IsDestroyed = true;
+        obj.IsDestroyPending = false;
+        Tweens.KillOwnedBy(obj);
+        if (obj.Transform.Parent != null)
+        {
+            obj.Transform.DetachFromParentForDestroy();
+        }
+        else
+        {
+            _roots.Remove(obj);
+        }
+
+        _listsNeedCompaction = true;
+    }
+
+    private void CompactLists()
+    {
+        _updates.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdates.RemoveAll(static c => c.IsDestroyed);
+        _guis.RemoveAll(static c => c.IsDestroyed);
+        _startQueue.RemoveAll(static c => c.IsDestroyed);
+        _listsNeedCompaction = false;
+    }
+}
