@@ -57,19 +57,11 @@ internal sealed class SpatialHash
             return;
         }
 
-        if (c.InGrid && !c.Oversized && !oversized)
-        {
-            // A step across a cell border: leave the cells behind and enter the new ones; the cells
-            // kept are not touched.
-            Shift(c, x0, z0, x1, z1);
-            return;
-        }
-
         Remove(c);
         c.InGrid = true;
-        c.CellLists ??= new List<List<Collider>>(4);
-        c.CellKeys ??= new List<long>(4);
-        c.CellSlots ??= new List<int>(4);
+        List<List<Collider>> lists = c.CellLists ??= new List<List<Collider>>(4);
+        List<long> keys = c.CellKeys ??= new List<long>(4);
+        List<int> slots = c.CellSlots ??= new List<int>(4);
         c.Oversized = oversized;
         c.CellMinX = x0;
         c.CellMinZ = z0;
@@ -85,7 +77,17 @@ internal sealed class SpatialHash
         {
             for (int z = z0; z <= z1; z++)
             {
-                Enter(c, x, z);
+                long key = Key(x, z);
+                if (!_cells.TryGetValue(key, out List<Collider>? list))
+                {
+                    list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider>(16);
+                    _cells.Add(key, list);
+                }
+
+                slots.Add(list.Count);
+                list.Add(c);
+                lists.Add(list);
+                keys.Add(key);
             }
         }
     }
@@ -105,104 +107,43 @@ internal sealed class SpatialHash
         }
 
         List<List<Collider>> lists = c.CellLists!;
+        List<long> keys = c.CellKeys!;
+        List<int> slots = c.CellSlots!;
         for (int i = 0; i < lists.Count; i++)
         {
-            Leave(c, i);
+            List<Collider> list = lists[i];
+
+            // The last member takes this one's place rather than the rest shifting down: crowded
+            // cells are long, and every query sorts what it gathers, so the order in a cell does not matter.
+            int at = slots[i];
+            int last = list.Count - 1;
+            if (at != last)
+            {
+                Collider moved = list[last];
+                list[at] = moved;
+                List<List<Collider>> movedLists = moved.CellLists!;
+                for (int k = 0; k < movedLists.Count; k++)
+                {
+                    if (ReferenceEquals(movedLists[k], list))
+                    {
+                        moved.CellSlots![k] = at;
+                        break;
+                    }
+                }
+            }
+
+            list.RemoveAt(last);
+            if (list.Count == 0)
+            {
+                // Empty cells go back to the pool so long flights do not leave a trail behind.
+                _cells.Remove(keys[i]);
+                _spareCells.Push(list);
+            }
         }
 
         lists.Clear();
-        c.CellKeys!.Clear();
-        c.CellSlots!.Clear();
-    }
-
-    /// <summary>Moves a placed collider from the cells of its old box to those of the new one, both of them small.</summary>
-    private void Shift(Collider c, int x0, int z0, int x1, int z1)
-    {
-        List<List<Collider>> lists = c.CellLists!;
-        List<long> keys = c.CellKeys!;
-        List<int> slots = c.CellSlots!;
-        for (int i = lists.Count - 1; i >= 0; i--)
-        {
-            long key = keys[i];
-            int x = (int)((key >> 32) - Bias), z = (int)((key & 0xFFFFFFFFL) - Bias);
-            if (x >= x0 && x <= x1 && z >= z0 && z <= z1)
-            {
-                continue;
-            }
-
-            Leave(c, i);
-            int last = lists.Count - 1;
-            lists[i] = lists[last];
-            keys[i] = keys[last];
-            slots[i] = slots[last];
-            lists.RemoveAt(last);
-            keys.RemoveAt(last);
-            slots.RemoveAt(last);
-        }
-
-        for (int x = x0; x <= x1; x++)
-        {
-            for (int z = z0; z <= z1; z++)
-            {
-                if (x < c.CellMinX || x > c.CellMaxX || z < c.CellMinZ || z > c.CellMaxZ)
-                {
-                    Enter(c, x, z);
-                }
-            }
-        }
-
-        c.CellMinX = x0;
-        c.CellMinZ = z0;
-        c.CellMaxX = x1;
-        c.CellMaxZ = z1;
-    }
-
-    private void Enter(Collider c, int x, int z)
-    {
-        long key = Key(x, z);
-        if (!_cells.TryGetValue(key, out List<Collider>? list))
-        {
-            list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider>(16);
-            _cells.Add(key, list);
-        }
-
-        c.CellSlots!.Add(list.Count);
-        list.Add(c);
-        c.CellLists!.Add(list);
-        c.CellKeys!.Add(key);
-    }
-
-    /// <summary>Takes the collider out of the cell at <paramref name="i"/> of its own cell lists (leaving its own lists as they are).</summary>
-    private void Leave(Collider c, int i)
-    {
-        List<Collider> list = c.CellLists![i];
-
-        // The last member takes this one's place rather than the rest shifting down: crowded
-        // cells are long, and every query sorts what it gathers, so the order in a cell does not matter.
-        int at = c.CellSlots![i];
-        int last = list.Count - 1;
-        if (at != last)
-        {
-            Collider moved = list[last];
-            list[at] = moved;
-            List<List<Collider>> movedLists = moved.CellLists!;
-            for (int k = 0; k < movedLists.Count; k++)
-            {
-                if (ReferenceEquals(movedLists[k], list))
-                {
-                    moved.CellSlots![k] = at;
-                    break;
-                }
-            }
-        }
-
-        list.RemoveAt(last);
-        if (list.Count == 0)
-        {
-            // Empty cells go back to the pool so long flights do not leave a trail behind.
-            _cells.Remove(c.CellKeys![i]);
-            _spareCells.Push(list);
-        }
+        keys.Clear();
+        slots.Clear();
     }
 
     /// <summary>
