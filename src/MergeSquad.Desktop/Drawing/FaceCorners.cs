@@ -47,6 +47,16 @@ public static class FaceCorners
             taken.Add(default);
         }
 
+        // The faces around each welded corner, to tell which corner a face's plane-mates share.
+        var touching = new List<int>[sources.Length];
+        for (int t = 0; t < triangleCount; t++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                (touching[remap[triangles[t * 3 + k]]] ??= new List<int>(6)).Add(t);
+            }
+        }
+
         Span<int> corner = stackalloc int[3];
         for (int t = 0; t < triangleCount; t++)
         {
@@ -60,13 +70,30 @@ public static class FaceCorners
                 faceNormals[1 + s] = Normal(vertices, triangles, t, shapes[s].DeltaVertices);
             }
 
+            // A corner already speaking for a face in the same plane first, so the free ones stay
+            // free for the faces that need them; then any free corner.
             int last = -1;
             for (int k = 2; k >= 0 && last < 0; k--)
             {
-                int v = corner[k];
-                if (faceOf[v] < 0 || Same(taken, v * slots, faceNormals))
+                if (faceOf[corner[k]] >= 0 && Same(taken, corner[k] * slots, faceNormals))
                 {
                     last = k;
+                }
+            }
+
+            int best = -1;
+            bool shared = last >= 0;
+            for (int k = 2; k >= 0 && !shared; k--)
+            {
+                if (faceOf[corner[k]] < 0)
+                {
+                    // Of the free ones, the corner that later faces in this plane also touch.
+                    int sharers = LaterInPlane(vertices, triangles, touching[corner[k]], t, faceNormals[0]);
+                    if (sharers > best)
+                    {
+                        best = sharers;
+                        last = k;
+                    }
                 }
             }
 
@@ -155,6 +182,24 @@ public static class FaceCorners
         Vector3 n = Vector3.Cross(b - a, c - a);
         float len = n.Length();
         return len > 1e-12f ? n / len : Vector3.UnitY;
+    }
+
+    private static int LaterInPlane(ReadOnlySpan<Vector3> vertices, int[] triangles, List<int> faces, int face, Vector3 normal)
+    {
+        int count = 0;
+        foreach (int other in faces)
+        {
+            if (other > face)
+            {
+                Vector3 gap = Vector3.Abs(Normal(vertices, triangles, other, default) - normal);
+                if (MathF.Max(gap.X, MathF.Max(gap.Y, gap.Z)) <= SameNormal)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
     }
 
     private static bool Same(List<Vector3> taken, int at, ReadOnlySpan<Vector3> normals)
