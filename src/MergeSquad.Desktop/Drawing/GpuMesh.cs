@@ -16,8 +16,11 @@ public sealed class GpuMesh
     /// <summary>Vertex buffers kept for in-place updates (blend shapes); null for static meshes.</summary>
     public float[]? Positions { get; set; }
 
-    /// <summary>For a dynamic upload with merged corners: the source vertex of each uploaded one.</summary>
-    public int[]? Sources { get; set; }
+    /// <summary>For a dynamic upload with merged corners: the source vertex and face of each uploaded one.</summary>
+    public FaceCorners.Layout? Layout { get; set; }
+
+    /// <summary>The face normals' buffer, tied to the vertex array beside the library's own.</summary>
+    public uint NormalBuffer { get; set; }
 
     public float[]? Normals { get; set; }
 
@@ -34,7 +37,7 @@ public sealed class GpuMesh
     /// <summary>Blend shapes whose offsets sit on the card beside the vertices; the shader adds them by each copy's weights.</summary>
     public int ShapeCount { get; set; }
 
-    /// <summary>The offset buffers of those shapes, one per shape.</summary>
+    /// <summary>The offset buffers of those shapes, one per shape, then the buffers of how each turns the normals.</summary>
     public uint[]? ShapeBuffers { get; set; }
 
     /// <summary>How far the shapes at full weight can carry a vertex from the bounds, added to the radius when culling a blended copy.</summary>

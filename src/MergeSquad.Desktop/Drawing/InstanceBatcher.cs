@@ -2,9 +2,9 @@ namespace MergeSquad.Desktop.Drawing;
 
 /// <summary>
 /// Sorts a frame's drawn copies into one run per mesh, lighting mode and winding, so each run is a
-/// single instanced call. Solid runs come first, nearest first by their nearest copy, and within a
-/// run the copies go near to far: what stands in front is drawn before what it hides, so hidden
-/// pixels fail the depth test before they are shaded. See-through copies each stay a run of their
+/// single instanced call. Solid runs come first, nearest first by their nearest copy (backdrops
+/// last), and within a run the copies go near to far: what stands in front is drawn before what
+/// it hides, so hidden pixels fail the depth test before they are shaded. See-through copies each stay a run of their
 /// own, in the order given (far to near), after them. The arrays are kept from frame to frame.
 /// </summary>
 public sealed class InstanceBatcher
@@ -13,6 +13,7 @@ public sealed class InstanceBatcher
     private DrawBatch[] _batches = new DrawBatch[64];
     private DrawBatch[] _ordered = new DrawBatch[64];
     private float[] _runNearest = new float[64];
+    private bool[] _runBackdrop = new bool[64];
     private float[] _orderKeys = new float[64];
     private int[] _runStart = new int[64];
     private InstanceData[] _added = new InstanceData[256];
@@ -38,20 +39,26 @@ public sealed class InstanceBatcher
         _transparentFrom = -1;
     }
 
-    /// <summary>A solid copy; <paramref name="depth"/> is how far ahead of the eye it stands, along the view.</summary>
-    public void AddOpaque(GpuMesh mesh, bool unlit, bool mirrored, in InstanceData data, float depth)
+    /// <summary>
+    /// A solid copy; <paramref name="depth"/> is how far ahead of the eye it stands, along the view.
+    /// A <paramref name="backdrop"/> (ground that fills the view, say) hides little and is hidden by
+    /// much, so its runs go after every other solid run: what stands on it is drawn first and the
+    /// ground behind is never shaded.
+    /// </summary>
+    public void AddOpaque(GpuMesh mesh, bool unlit, bool mirrored, in InstanceData data, float depth, bool backdrop = false)
     {
         if (_transparentFrom >= 0)
         {
             throw new InvalidOperationException("Opaque copies go in before the see-through ones.");
         }
 
-        int flags = (unlit ? 1 : 0) | (mirrored ? 2 : 0);
+        int flags = (unlit ? 1 : 0) | (mirrored ? 2 : 0) | (backdrop ? 4 : 0);
         if (!_runOf.TryGetValue((mesh, flags), out int run))
         {
             run = NewBatch(new DrawBatch(mesh, unlit, mirrored, false, 0, 0));
             _runOf.Add((mesh, flags), run);
             _runNearest[run] = depth;
+            _runBackdrop[run] = backdrop;
         }
         else if (depth < _runNearest[run])
         {
@@ -105,9 +112,30 @@ public sealed class InstanceBatcher
             }
         }
 
-        Array.Copy(_batches, _ordered, _batchCount);
-        Array.Copy(_runNearest, _orderKeys, opaqueCount);
-        _orderKeys.AsSpan(0, opaqueCount).Sort(_ordered.AsSpan(0, opaqueCount));
+        // Solid runs near to far, the backdrop ones after them (near to far among themselves).
+        int front = 0;
+        for (int b = 0; b < opaqueCount; b++)
+        {
+            if (!_runBackdrop[b])
+            {
+                _ordered[front] = _batches[b];
+                _orderKeys[front++] = _runNearest[b];
+            }
+        }
+
+        int back = front;
+        for (int b = 0; b < opaqueCount; b++)
+        {
+            if (_runBackdrop[b])
+            {
+                _ordered[back] = _batches[b];
+                _orderKeys[back++] = _runNearest[b];
+            }
+        }
+
+        Array.Copy(_batches, opaqueCount, _ordered, opaqueCount, _batchCount - opaqueCount);
+        _orderKeys.AsSpan(0, front).Sort(_ordered.AsSpan(0, front));
+        _orderKeys.AsSpan(front, opaqueCount - front).Sort(_ordered.AsSpan(front, opaqueCount - front));
     }
 
     private int NewBatch(DrawBatch batch)
@@ -118,6 +146,7 @@ public sealed class InstanceBatcher
             Array.Resize(ref _batches, size);
             Array.Resize(ref _ordered, size);
             Array.Resize(ref _runNearest, size);
+            Array.Resize(ref _runBackdrop, size);
             Array.Resize(ref _orderKeys, size);
             Array.Resize(ref _runStart, size);
         }

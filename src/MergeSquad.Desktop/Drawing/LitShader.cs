@@ -8,7 +8,7 @@ using RlMesh = Raylib_cs.Mesh;
 namespace MergeSquad.Desktop.Drawing;
 
 /// <summary>
-/// The one shader of the 3D picture: flat faces (whatever the vertices share) lit by up to four directional lights and an
+/// The one shader of the 3D picture: flat faces (each lit once by its baked normal) lit by up to four directional lights and an
 /// ambient term, plus the material's emission, under linear distance fog. Every mesh is drawn
 /// instanced, with each copy's transform, tint and emission in a per-frame buffer.
 /// </summary>
@@ -33,10 +33,17 @@ public sealed class LitShader : IDisposable
 
     public const int GlFloat = 0x1406;
 
+    /// <summary>Where each corner's face normal goes, and how each blend shape turns it: slots the library leaves free.</summary>
+    public const int NormalLocation = 5;
+
+    public static readonly int[] ShapeNormalLocations = { 6, 7, 15 };
+
     // The model matrix, tint, emission and blend weights come per copy, so one call draws every
-    // copy of a mesh, each in its own blend of the mesh's shapes. The copy's tint is folded into
-    // the vertex colour here (it is the same across a face), and positions go on relative to the
-    // eye: less for the software renderer to carry to every pixel.
+    // copy of a mesh, each in its own blend of the mesh's shapes. Each face is lit once, at the
+    // corner that carries its baked normal, and that corner's lit colour is handed unchanged to
+    // every pixel of the face (the game's faces are one colour each); only the fog, which grows
+    // with each pixel's own distance, is worked out per pixel. The lights are summed in straight
+    // code, as many as the scene has: the program is built for that count.
     private const string VertexSource =
         """
         #version 330
@@ -45,78 +52,81 @@ public sealed class LitShader : IDisposable
         layout(location = 1) in vec3 shapeOffset0;
         layout(location = 2) in vec3 shapeOffset1;
         layout(location = 4) in vec3 shapeOffset2;
+        layout(location = 5) in vec3 faceNormal;
+        layout(location = 6) in vec3 shapeNormal0;
+        layout(location = 7) in vec3 shapeNormal1;
+        layout(location = 15) in vec3 shapeNormal2;
         layout(location = 8) in mat4 instanceTransform;
         layout(location = 12) in vec4 instanceTint;
         layout(location = 13) in vec4 instanceEmission;
         layout(location = 14) in vec4 instanceShape;
         uniform mat4 viewProjection;
         uniform int shapeCount;
+        uniform int unlit;
         uniform vec3 viewPosition;
+        uniform vec3 ambient;
+        uniform vec3 lightDirection[MAX_LIGHTS];
+        uniform vec3 lightColor[MAX_LIGHTS];
         out vec3 fragView;
-        out vec4 fragColor;
-        flat out vec3 fragEmission;
+        flat out vec4 fragColor;
         void main()
         {
             vec3 local = vertexPosition;
+            vec3 normal = faceNormal;
             // Only slots that hold a shape are read: the others may carry anything.
             if (shapeCount > 0)
             {
                 local += shapeOffset0 * instanceShape.x;
+                normal += shapeNormal0 * instanceShape.x;
                 if (shapeCount > 1)
                 {
                     local += shapeOffset1 * instanceShape.y;
+                    normal += shapeNormal1 * instanceShape.y;
                 }
                 if (shapeCount > 2)
                 {
                     local += shapeOffset2 * instanceShape.z;
+                    normal += shapeNormal2 * instanceShape.z;
                 }
             }
             vec4 world = instanceTransform * vec4(local, 1.0);
             fragView = world.xyz - viewPosition;
-            fragColor = vertexColor * instanceTint;
-            fragEmission = instanceEmission.rgb;
+            vec3 light = vec3(1.0);
+            if (unlit == 0)
+            {
+                // Normals go to the world by the cofactors of the copy's matrix (its inverse
+                // transpose but for the scale), so squashed parts light right; a drawn face
+                // looks at the eye, whichever way its copy is mirrored.
+                mat3 m = mat3(instanceTransform);
+                vec3 n = normal.x * cross(m[1], m[2]) + normal.y * cross(m[2], m[0]) + normal.z * cross(m[0], m[1]);
+                n = normalize(n);
+                if (dot(n, fragView) > 0.0)
+                {
+                    n = -n;
+                }
+                light = ambient LIGHTS;
+            }
+            vec4 color = vertexColor * instanceTint;
+            fragColor = vec4(color.rgb * light + instanceEmission.rgb, color.a);
             gl_Position = viewProjection * world;
         }
         """;
 
-    // Every light slot is always summed (an unused one is black) and the fog always mixed (off
-    // is a share of nothing): straight-line code, which a software renderer runs fastest.
+    // The fog is always mixed (off is a share of nothing): straight-line code, which a software
+    // renderer runs fastest.
     private const string FragmentSource =
         """
         #version 330
         in vec3 fragView;
-        in vec4 fragColor;
-        flat in vec3 fragEmission;
-        uniform int unlit;
-        uniform vec3 ambient;
-        uniform vec3 lightDirection[4];
-        uniform vec3 lightColor[4];
+        flat in vec4 fragColor;
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogScale;
         out vec4 finalColor;
         void main()
         {
-            vec3 rgb = fragColor.rgb;
-            if (unlit == 0)
-            {
-                // The face's own normal from how the position changes across the screen: flat
-                // shading without a copy of each vertex per face. A drawn face looks at the eye.
-                vec3 n = normalize(cross(dFdx(fragView), dFdy(fragView)));
-                if (dot(n, fragView) > 0.0)
-                {
-                    n = -n;
-                }
-                vec3 light = ambient
-                    + lightColor[0] * max(dot(n, -lightDirection[0]), 0.0)
-                    + lightColor[1] * max(dot(n, -lightDirection[1]), 0.0)
-                    + lightColor[2] * max(dot(n, -lightDirection[2]), 0.0)
-                    + lightColor[3] * max(dot(n, -lightDirection[3]), 0.0);
-                rgb *= light;
-            }
-            rgb += fragEmission;
             float f = clamp((length(fragView) - fogStart) * fogScale, 0.0, 1.0);
-            finalColor = vec4(mix(rgb, fogColor, f), fragColor.a);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, f), fragColor.a);
         }
         """;
 
@@ -134,16 +144,71 @@ public sealed class LitShader : IDisposable
         return end > start ? (start, 1f / (end - start)) : (end, 1e30f);
     }
 
-    private readonly int _viewProjection;
-    private readonly int _unlit;
-    private readonly int _shapeCount;
-    private readonly int _ambient;
-    private readonly int _lightDirection;
-    private readonly int _lightColor;
-    private readonly int _viewPosition;
-    private readonly int _fogColor;
-    private readonly int _fogStart;
-    private readonly int _fogScale;
+    /// <summary>A build of the shader for one number of lights, with where its uniforms live.</summary>
+    private sealed class Program
+    {
+        public unsafe Program(int lights)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Source(lights), FragmentSource);
+            if (!Raylib.IsShaderValid(Shader))
+            {
+                throw new InvalidOperationException("The 3D shader did not compile; the graphics driver needs OpenGL 3.3.");
+            }
+
+            ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            ShapeCount = Raylib.GetShaderLocation(Shader, "shapeCount");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            ViewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogStart = Raylib.GetShaderLocation(Shader, "fogStart");
+            FogScale = Raylib.GetShaderLocation(Shader, "fogScale");
+
+            // Where the library looks for the per-copy transform, should its own instanced call ever draw with this shader.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceTransformLocation;
+        }
+
+        public Shader Shader { get; }
+
+        public int ViewProjection { get; }
+
+        public int Unlit { get; }
+
+        public int ShapeCount { get; }
+
+        public int Ambient { get; }
+
+        public int LightDirection { get; }
+
+        public int LightColor { get; }
+
+        public int ViewPosition { get; }
+
+        public int FogColor { get; }
+
+        public int FogStart { get; }
+
+        public int FogScale { get; }
+    }
+
+    /// <summary>The vertex shader summing exactly <paramref name="lights"/> lights (an array of at least one, so it always compiles).</summary>
+    public static string Source(int lights)
+    {
+        var sum = new System.Text.StringBuilder();
+        for (int i = 0; i < lights; i++)
+        {
+            sum.Append($"+ lightColor[{i}] * max(dot(n, -lightDirection[{i}]), 0.0) ");
+        }
+
+        return VertexSource
+            .Replace("MAX_LIGHTS", Math.Max(1, lights).ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("LIGHTS", sum.ToString());
+    }
+
+    private readonly Program?[] _programs = new Program?[MaxLights + 1];
+    private Program _program;
     private readonly Vector3[] _directions = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
     private uint _instanceBuffer;
@@ -151,30 +216,12 @@ public sealed class LitShader : IDisposable
     private int _lastUnlit = -1;
     private int _lastShapeCount = -1;
 
-    public unsafe LitShader()
+    public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader))
-        {
-            throw new InvalidOperationException("The 3D shader did not compile; the graphics driver needs OpenGL 3.3.");
-        }
-
-        _viewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        _shapeCount = Raylib.GetShaderLocation(Shader, "shapeCount");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogStart = Raylib.GetShaderLocation(Shader, "fogStart");
-        _fogScale = Raylib.GetShaderLocation(Shader, "fogScale");
-
-        // Where the library looks for the per-copy transform, should its own instanced call ever draw with this shader.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceTransformLocation;
+        _program = ProgramFor(1);
     }
 
-    public Shader Shader { get; }
+    public Shader Shader => _program.Shader;
 
     /// <summary>Scene-wide values, once a frame.</summary>
     public void SetFrame(RenderSettings settings, IReadOnlyList<DirectionalLight> lights, Vector3 viewPosition)
@@ -189,21 +236,23 @@ public sealed class LitShader : IDisposable
             count++;
         }
 
-        for (int i = count; i < MaxLights; i++)
+        _program = ProgramFor(count);
+        Program p = _program;
+        if (count > 0)
         {
-            _directions[i] = Vector3.UnitY;
-            _colors[i] = Vector3.Zero;
+            Raylib.SetShaderValueV(p.Shader, p.LightDirection, _directions, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(p.Shader, p.LightColor, _colors, ShaderUniformDataType.Vec3, count);
         }
 
-        Raylib.SetShaderValueV(Shader, _lightDirection, _directions, ShaderUniformDataType.Vec3, MaxLights);
-        Raylib.SetShaderValueV(Shader, _lightColor, _colors, ShaderUniformDataType.Vec3, MaxLights);
-        Raylib.SetShaderValue(Shader, _ambient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Ambient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.ViewPosition, viewPosition, ShaderUniformDataType.Vec3);
         (float fogStart, float fogScale) = FogRamp(settings.FogEnabled, settings.FogStart, settings.FogEnd);
-        Raylib.SetShaderValue(Shader, _fogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogStart, fogStart, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _fogScale, fogScale, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(p.Shader, p.FogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.FogStart, fogStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(p.Shader, p.FogScale, fogScale, ShaderUniformDataType.Float);
     }
+
+    private Program ProgramFor(int lights) => _programs[lights] ??= new Program(lights);
 
     /// <summary>The per-copy data of the whole frame, sent in one go; the buffer grows as needed.</summary>
     public unsafe void Upload(ReadOnlySpan<InstanceData> instances)
@@ -235,8 +284,8 @@ public sealed class LitShader : IDisposable
     /// <summary>Binds the shader for a run of instanced calls, with the camera's combined matrix (library layout).</summary>
     public void Begin(in Matrix4x4 viewProjection)
     {
-        Rlgl.EnableShader(Shader.Id);
-        Rlgl.SetUniformMatrix(_viewProjection, viewProjection);
+        Rlgl.EnableShader(_program.Shader.Id);
+        Rlgl.SetUniformMatrix(_program.ViewProjection, viewProjection);
         _lastUnlit = -1;
         _lastShapeCount = -1;
     }
@@ -247,14 +296,14 @@ public sealed class LitShader : IDisposable
         int unlit = batch.Unlit ? 1 : 0;
         if (unlit != _lastUnlit)
         {
-            Rlgl.SetUniform(_unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(_program.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
             _lastUnlit = unlit;
         }
 
         int shapes = batch.Mesh.ShapeCount;
         if (shapes != _lastShapeCount)
         {
-            Rlgl.SetUniform(_shapeCount, &shapes, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(_program.ShapeCount, &shapes, (int)ShaderUniformDataType.Int, 1);
             _lastShapeCount = shapes;
         }
 
@@ -300,7 +349,13 @@ public sealed class LitShader : IDisposable
             _instanceBuffer = 0;
         }
 
-        Raylib.UnloadShader(Shader);
+        foreach (Program? p in _programs)
+        {
+            if (p != null)
+            {
+                Raylib.UnloadShader(p.Shader);
+            }
+        }
     }
 
     /// <summary>

@@ -140,20 +140,26 @@ public sealed class MeshCache : IDisposable
     private unsafe void Upload(GpuMesh entry, ReadOnlySpan<Vector3> vertices, EngineMesh mesh, bool dynamic)
     {
         var remap = new int[vertices.Length];
-        int[] sources = SharedVertices.Weld(vertices, mesh.Colors, mesh.BlendShapes, remap);
-        if (!SharedVertices.Fits(sources.Length))
+        int[] welded = SharedVertices.Weld(vertices, mesh.Colors, mesh.BlendShapes, remap);
+        FaceCorners.Layout? layout = SharedVertices.Fits(welded.Length)
+            ? FaceCorners.Build(vertices, mesh.BlendShapes, welded, remap, mesh.Triangles)
+            : null;
+        if (layout == null)
         {
             UploadFaceByFace(entry, vertices, mesh, dynamic);
             return;
         }
 
-        int indexCount = SharedVertices.IndexCount(mesh.Triangles);
-        var positions = new float[sources.Length * 3];
-        var colors = new byte[sources.Length * 4];
-        var indices = new ushort[indexCount];
-        SharedVertices.Build(vertices, sources, remap, mesh.Triangles, mesh.Colors, positions, colors, indices);
+        int count = layout.VertexCount;
+        var positions = new float[count * 3];
+        var colors = new byte[count * 4];
+        var normals = new float[count * 3];
+        ushort[] indices = layout.Indices;
+        SharedVertices.WritePositions(vertices, layout.Sources, positions);
+        SharedVertices.WriteColors(mesh.Colors, layout.Sources, colors);
+        FaceCorners.WriteNormals(vertices, mesh.Triangles, layout, default, normals);
 
-        var m = new RlMesh { VertexCount = sources.Length, TriangleCount = indexCount / 3 };
+        var m = new RlMesh { VertexCount = count, TriangleCount = indices.Length / 3 };
         fixed (float* p = positions)
         fixed (byte* c = colors)
         fixed (ushort* i = indices)
@@ -169,29 +175,52 @@ public sealed class MeshCache : IDisposable
         m.Colors = null;
         m.Indices = null;
         entry.Mesh = m;
-        entry.IndexCount = indexCount;
+        entry.IndexCount = indices.Length;
+        entry.NormalBuffer = AttachBuffer(m.VaoId, LitShader.NormalLocation, normals, dynamic);
         SetBounds(entry, vertices);
         if (dynamic)
         {
             entry.Positions = positions;
-            entry.Sources = sources;
+            entry.Normals = normals;
+            entry.Layout = layout;
         }
         else if (mesh.BlendShapeCount is > 0 and <= LitShader.MaxShapes)
         {
-            UploadShapes(entry, mesh, sources);
+            UploadShapes(entry, mesh, layout);
         }
 
         UploadCount++;
     }
 
-    /// <summary>Each shape's offsets in a buffer of their own, tied to the mesh's vertex array where the shader reads them.</summary>
-    private static unsafe void UploadShapes(GpuMesh entry, EngineMesh mesh, int[] sources)
+    /// <summary>A buffer of 3 floats a vertex tied to the mesh's vertex array at a shader slot.</summary>
+    private static unsafe uint AttachBuffer(uint vao, int location, float[] data, bool dynamic)
     {
-        var buffers = new uint[mesh.BlendShapeCount];
-        var offsets = new float[sources.Length * 3];
+        Rlgl.EnableVertexArray(vao);
+        uint buffer;
+        fixed (float* d = data)
+        {
+            buffer = Rlgl.LoadVertexBuffer(d, data.Length * sizeof(float), dynamic);
+        }
+
+        Rlgl.SetVertexAttribute((uint)location, 3, LitShader.GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        return buffer;
+    }
+
+    /// <summary>
+    /// Each shape's offsets, and how it turns the face normals, in buffers of their own tied to the
+    /// mesh's vertex array where the shader reads them.
+    /// </summary>
+    private static void UploadShapes(GpuMesh entry, EngineMesh mesh, FaceCorners.Layout layout)
+    {
+        int shapes = mesh.BlendShapeCount;
+        var buffers = new uint[shapes * 2];
+        var offsets = new float[layout.VertexCount * 3];
+        var turns = new float[layout.VertexCount * 3];
         float reach = 0f;
-        Rlgl.EnableVertexArray(entry.Mesh.VaoId);
-        for (int s = 0; s < buffers.Length; s++)
+        for (int s = 0; s < shapes; s++)
         {
             ReadOnlySpan<Vector3> deltas = mesh.BlendShapes[s].DeltaVertices;
             float longest = 0f;
@@ -201,21 +230,14 @@ public sealed class MeshCache : IDisposable
             }
 
             reach += MathF.Sqrt(longest);
-            SharedVertices.WritePositions(deltas, sources, offsets);
-            fixed (float* data = offsets)
-            {
-                buffers[s] = Rlgl.LoadVertexBuffer(data, offsets.Length * sizeof(float), false);
-            }
-
-            uint location = (uint)LitShader.ShapeOffsetLocations[s];
-            Rlgl.SetVertexAttribute(location, 3, LitShader.GlFloat, false, 0, 0);
-            Rlgl.EnableVertexAttribute(location);
+            SharedVertices.WritePositions(deltas, layout.Sources, offsets);
+            buffers[s] = AttachBuffer(entry.Mesh.VaoId, LitShader.ShapeOffsetLocations[s], offsets, dynamic: false);
+            FaceCorners.WriteShapeNormals(mesh.Vertices, mesh.Triangles, layout, deltas, turns);
+            buffers[shapes + s] = AttachBuffer(entry.Mesh.VaoId, LitShader.ShapeNormalLocations[s], turns, dynamic: false);
         }
 
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
         entry.ShapeBuffers = buffers;
-        entry.ShapeCount = buffers.Length;
+        entry.ShapeCount = shapes;
         entry.ShapeReach = reach;
     }
 
@@ -241,6 +263,7 @@ public sealed class MeshCache : IDisposable
         m.Colors = null;
         entry.Mesh = m;
         entry.IndexCount = 0;
+        entry.NormalBuffer = AttachBuffer(m.VaoId, LitShader.NormalLocation, normals, dynamic);
         SetBounds(entry, vertices);
         if (dynamic)
         {
@@ -255,22 +278,41 @@ public sealed class MeshCache : IDisposable
     private void Refresh(GpuMesh entry, ReadOnlySpan<Vector3> vertices, EngineMesh mesh)
     {
         float[] positions = entry.Positions!;
-        if (entry.IndexCount > 0)
+        float[] normals = entry.Normals!;
+        if (entry.Layout is { } layout)
         {
-            SharedVertices.WritePositions(vertices, entry.Sources!, positions);
+            SharedVertices.WritePositions(vertices, layout.Sources, positions);
+            FaceCorners.WriteNormals(vertices, mesh.Triangles, layout, default, normals);
         }
         else
         {
-            FlatVertices.Build(vertices, mesh.Triangles, mesh.Colors, positions, entry.Normals!, entry.Colors!);
+            FlatVertices.Build(vertices, mesh.Triangles, mesh.Colors, positions, normals, entry.Colors!);
         }
 
         Raylib.UpdateMeshBuffer(entry.Mesh, 0, (ReadOnlySpan<float>)positions, 0);
+        UpdateBuffer(entry.NormalBuffer, normals);
         SetBounds(entry, vertices);
         RefreshCount++;
     }
 
+    private static unsafe void UpdateBuffer(uint buffer, float[] data)
+    {
+        fixed (float* d = data)
+        {
+            Rlgl.UpdateVertexBuffer(buffer, d, data.Length * sizeof(float), 0);
+        }
+
+        Rlgl.DisableVertexBuffer();
+    }
+
     private static void Release(GpuMesh entry)
     {
+        if (entry.NormalBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(entry.NormalBuffer);
+            entry.NormalBuffer = 0;
+        }
+
         if (entry.IsUploaded)
         {
             Raylib.UnloadMesh(entry.Mesh);
@@ -291,7 +333,7 @@ public sealed class MeshCache : IDisposable
         entry.Mesh = default;
         entry.IndexCount = 0;
         entry.Positions = null;
-        entry.Sources = null;
+        entry.Layout = null;
         entry.Normals = null;
         entry.Colors = null;
     }

@@ -40,6 +40,9 @@ public sealed class SceneRenderer : IDisposable
     private Vector3 _eye;
     private Vector3 _viewAxis;
     private float _focalPixels;
+
+    // A copy whose bounds span more than twice the window (or hold the eye) is ground or scenery the rest stands on.
+    private float _backdropPixels;
     private ViewFrustum _frustum;
     private readonly List<(float Depth, Renderer Renderer)> _transparent = new();
     private readonly Comparison<(float Depth, Renderer Renderer)> _farFirst =
@@ -67,6 +70,7 @@ public sealed class SceneRenderer : IDisposable
         _eye = eye;
         _viewAxis = viewAxis;
         _focalPixels = camera.ProjectionMatrix.M22 * world.Screen.Height * 0.5f;
+        _backdropPixels = 2f * MathF.Max(world.Screen.Width, world.Screen.Height);
 
         // Enter 3D the library's way (depth test, batch flushed), then swap in our matrices.
         Raylib.BeginMode3D(new Camera3D(eye, eye + viewAxis, camera.Transform.Up, camera.FieldOfView, CameraProjection.Perspective));
@@ -173,11 +177,12 @@ public sealed class SceneRenderer : IDisposable
         }
 
         float depth = Vector3.Dot(center - _eye, _viewAxis);
+        float pixels = DetailLevels.PixelsAcross(radius, depth, _focalPixels);
 
         // A copy blended on the processor has an upload of its own, so it keeps its full detail.
         if (mesh.Coarser != null && (cardShapes || skinned == null || !skinned.IsBlended))
         {
-            EngineMesh picked = DetailLevels.Pick(mesh, DetailLevels.PixelsAcross(radius, depth, _focalPixels));
+            EngineMesh picked = DetailLevels.Pick(mesh, pixels);
             if (picked != mesh && (cardShapes ? _meshes.TryGetWithShapes(picked, out GpuMesh? coarse) : _meshes.TryGet(picked, out coarse)))
             {
                 gpu = coarse;
@@ -196,7 +201,7 @@ public sealed class SceneRenderer : IDisposable
         }
         else
         {
-            _batcher.AddOpaque(gpu, unlit, mirrored, data, depth);
+            _batcher.AddOpaque(gpu, unlit, mirrored, data, depth, backdrop: pixels > _backdropPixels);
         }
     }
 

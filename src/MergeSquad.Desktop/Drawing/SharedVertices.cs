@@ -65,15 +65,7 @@ public static class SharedVertices
         Span<ushort> indices)
     {
         WritePositions(vertices, sources, positions);
-        for (int u = 0; u < sources.Length; u++)
-        {
-            EngineColor c = colors == null ? EngineColor.White : colors[sources[u]];
-            int k = u * 4;
-            rgba[k] = RaylibConvert.ToByte(c.R);
-            rgba[k + 1] = RaylibConvert.ToByte(c.G);
-            rgba[k + 2] = RaylibConvert.ToByte(c.B);
-            rgba[k + 3] = RaylibConvert.ToByte(c.A);
-        }
+        WriteColors(colors, sources, rgba);
 
         int triangleCount = triangles.Length / 3;
         for (int t = 0; t < triangleCount; t++)
@@ -94,6 +86,20 @@ public static class SharedVertices
             positions[u * 3] = v.X;
             positions[u * 3 + 1] = v.Y;
             positions[u * 3 + 2] = v.Z;
+        }
+    }
+
+    /// <summary>Each merged vertex in the colour of the vertex that stands for it (4 bytes a vertex; white without colours).</summary>
+    public static void WriteColors(EngineColor[]? colors, ReadOnlySpan<int> sources, Span<byte> rgba)
+    {
+        for (int u = 0; u < sources.Length; u++)
+        {
+            EngineColor c = colors == null ? EngineColor.White : colors[sources[u]];
+            int k = u * 4;
+            rgba[k] = RaylibConvert.ToByte(c.R);
+            rgba[k + 1] = RaylibConvert.ToByte(c.G);
+            rgba[k + 2] = RaylibConvert.ToByte(c.B);
+            rgba[k + 3] = RaylibConvert.ToByte(c.A);
         }
     }
 

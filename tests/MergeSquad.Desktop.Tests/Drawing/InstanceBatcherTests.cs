@@ -77,6 +77,31 @@ public class InstanceBatcherTests
     }
 
     [Fact]
+    public void BackdropsGoAfterEverySolidRunEvenWhenNearerAndKeepTheirOwnNearToFarOrder()
+    {
+        // The ground is a box like the limbs, and its middle nearer than the far bodies: yet it and
+        // the side slabs go last, apart from the limbs' run, still near to far among themselves.
+        GpuMesh box = new(), body = new();
+        var batcher = new InstanceBatcher();
+        batcher.AddOpaque(box, false, false, Copy(1), 20f, backdrop: true);
+        batcher.AddOpaque(box, false, false, Copy(2), 5f);
+        batcher.AddOpaque(body, false, false, Copy(3), 40f);
+        batcher.AddOpaque(box, false, false, Copy(4), 12f, backdrop: true);
+        batcher.AddOpaque(body, false, true, Copy(5), 2f, backdrop: true);
+        batcher.AddTransparent(body, false, false, Copy(6));
+        batcher.Build();
+
+        ReadOnlySpan<DrawBatch> batches = batcher.Batches;
+        Assert.Equal(new[] { box, body, body, box, body }, batches.ToArray().Select(b => b.Mesh));
+        Assert.Equal(new float[] { 2 }, Ids(batcher, batches[0]));
+        Assert.Equal(new float[] { 3 }, Ids(batcher, batches[1]));
+        Assert.Equal(new float[] { 5 }, Ids(batcher, batches[2]));
+        Assert.True(batches[2].Mirrored);
+        Assert.Equal(new float[] { 4, 1 }, Ids(batcher, batches[3]));
+        Assert.True(batches[4].Transparent);
+    }
+
+    [Fact]
     public void SeeThroughCopiesStayOneARunAfterTheSolidOnesInTheGivenOrder()
     {
         GpuMesh sphere = new();
