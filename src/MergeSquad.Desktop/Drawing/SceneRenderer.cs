@@ -44,8 +44,9 @@ public sealed class SceneRenderer : IDisposable
     // A copy whose bounds span more than twice the window (or hold the eye) is ground or scenery the rest stands on.
     private float _backdropPixels;
     private ViewFrustum _frustum;
-    private readonly List<(float Depth, Renderer Renderer)> _transparent = new();
-    private readonly Comparison<(float Depth, Renderer Renderer)> _farFirst =
+    private readonly FigureCuller _figures = new();
+    private readonly List<(float Depth, Renderer Renderer, int Figure, float Scale)> _transparent = new();
+    private readonly Comparison<(float Depth, Renderer Renderer, int Figure, float Scale)> _farFirst =
         static (a, b) => b.Depth.CompareTo(a.Depth);
 
     public SceneRenderer(GameFont font, DrawCounter counter)
@@ -81,28 +82,34 @@ public sealed class SceneRenderer : IDisposable
 
         _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         _frustum = new ViewFrustum(_viewProjection);
+        _figures.BeginFrame(world.FrameCount, _frustum, eye, viewAxis, _focalPixels);
         _transparent.Clear();
         _batcher.Clear();
         IReadOnlyList<Renderer> renderers = rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
-            EngineMaterial? material = r.Material;
-            if (material != null && material.Color.A < 0.999f)
+            if (_figures.Skip(r, out int figure, out float scale))
             {
-                _transparent.Add((Vector3.Dot(r.Transform.Position - eye, viewAxis), r));
                 continue;
             }
 
-            Add(r, material, transparent: false);
+            EngineMaterial? material = r.Material;
+            if (material != null && material.Color.A < 0.999f)
+            {
+                _transparent.Add((Vector3.Dot(r.Transform.Position - eye, viewAxis), r, figure, scale));
+                continue;
+            }
+
+            Add(r, material, figure, scale, transparent: false);
         }
 
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_farFirst);
-            foreach ((float _, Renderer r) in _transparent)
+            foreach ((float _, Renderer r, int figure, float scale) in _transparent)
             {
-                Add(r, r.Material, transparent: true);
+                Add(r, r.Material, figure, scale, transparent: true);
             }
         }
 
@@ -140,7 +147,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_particleTexture);
     }
 
-    private void Add(Renderer r, EngineMaterial? material, bool transparent)
+    private void Add(Renderer r, EngineMaterial? material, int figure, float scale, bool transparent)
     {
         if (r.DrawnMesh is not { } mesh)
         {
@@ -169,8 +176,15 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
+        float reach = gpu.BoundsRadius + (cardShapes ? gpu.ShapeReach : 0f);
+        if (_figures.Tiny(figure, scale, reach))
+        {
+            return;
+        }
+
         Matrix4x4 model = r.Transform.LocalToWorldMatrix;
-        (Vector3 center, float radius) = ViewFrustum.Bounds(model, gpu.BoundsCenter, gpu.BoundsRadius + (cardShapes ? gpu.ShapeReach : 0f));
+        (Vector3 center, float radius) = ViewFrustum.Bounds(model, gpu.BoundsCenter, reach);
+        _figures.Drawn(figure, center, radius);
         if (!_frustum.MayShow(center, radius))
         {
             return;
