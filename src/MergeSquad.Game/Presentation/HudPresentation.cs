@@ -16,6 +16,7 @@ public static class HudPresentation
 {
     public const string FxCanvasName = "HudFx";
     public const string DimCanvasName = "HudDim";
+    public const string ConfettiCanvasName = "HudConfetti";
     public const int ConfettiPieces = 200;
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
@@ -26,6 +27,9 @@ public static class HudPresentation
         // The dim lies under the whole HUD; the effects over it, both below the loading overlay.
         Canvas dimCanvas = w.CreateCanvas(DimCanvasName, -1);
         Canvas fx = w.CreateCanvas(FxCanvasName, 0);
+
+        // Confetti falls behind the HUD, so no piece ever lands on a letter of the title or a card.
+        Canvas confettiCanvas = w.CreateCanvas(ConfettiCanvasName, -1);
         Transform root = fx.Transform;
 
         OutlineNumbers(hud);
@@ -37,7 +41,7 @@ public static class HudPresentation
         Label gain = Ui.Text(w, "IncomeGain", tag.Transform, Vector2.Zero, new Vector2(330f, 66f), "", 38f, Color.White);
         Outline(gain, Color.FromHex("#0B1640"), 3f);
 
-        ScreenConfetti confetti = Confetti(w, root);
+        ScreenConfetti confetti = Confetti(w, confettiCanvas.Transform);
         Coins(w, root, hud, gm);
         Toast recruitToast = MakeToast(w, root, new Vector2(260f, 410f), new Vector2(0f, 0f));
         Toast incomeToast = MakeToast(w, root, new Vector2(-260f, 410f), new Vector2(1f, 0f));

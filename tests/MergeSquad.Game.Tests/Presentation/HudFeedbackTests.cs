@@ -153,7 +153,7 @@ public class HudFeedbackTests
         g.Click(g.Gm.incomeButton);
         Assert.Equal(2, g.World.FindAll<Toast>().Count(t => t.Showing));
 
-        foreach (string name in new[] { HudPresentation.FxCanvasName, HudPresentation.DimCanvasName })
+        foreach (string name in new[] { HudPresentation.FxCanvasName, HudPresentation.DimCanvasName, HudPresentation.ConfettiCanvasName })
         {
             foreach (UiElement e in g.World.FindByName(name)!.GetComponentsInChildren<UiElement>(true))
             {
