@@ -10,9 +10,10 @@ public static class DetailLevels
 {
     /// <summary>
     /// Below the first width (in pixels, of the copy's bounding sphere) the first coarser
-    /// stand-in is drawn; below the second, the one after that.
+    /// stand-in is drawn; below the second, the one after that, and so on down the chain. The last
+    /// step is for the smallest round parts (an enemy's eyes), a few pixels across in any crowd.
     /// </summary>
-    public static ReadOnlySpan<float> CoarserBelow => [32f, 12f];
+    public static ReadOnlySpan<float> CoarserBelow => [32f, 12f, 8f];
 
     /// <summary>
     /// The width on screen of a sphere <paramref name="depth"/> ahead of the eye along the view, for

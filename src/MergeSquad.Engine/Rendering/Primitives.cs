@@ -27,7 +27,7 @@ public static class Primitives
         Mesh mesh = Create(type);
         mesh.Coarser = type switch
         {
-            PrimitiveType.Sphere => Coarse(Sphere(0.5f, 8, 6), Sphere(0.5f, 6, 4)),
+            PrimitiveType.Sphere => Coarse(Sphere(0.5f, 8, 6), Coarse(Sphere(0.5f, 6, 4), Sphere(0.5f, 4, 3))),
             PrimitiveType.Capsule => Coarse(Capsule(0.5f, 2f, 8, 2), Capsule(0.5f, 2f, 6, 1)),
             PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 8),
             PrimitiveType.Cone => Cone(0.5f, 1f, 8),

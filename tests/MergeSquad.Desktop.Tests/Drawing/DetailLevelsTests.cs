@@ -9,11 +9,13 @@ public class DetailLevelsTests
     private static readonly Mesh Fine = new("fine");
     private static readonly Mesh Middle = new("middle");
     private static readonly Mesh Coarse = new("coarse");
+    private static readonly Mesh Speck = new("speck");
 
     static DetailLevelsTests()
     {
         Fine.Coarser = Middle;
         Middle.Coarser = Coarse;
+        Coarse.Coarser = Speck;
     }
 
     [Theory]
@@ -22,7 +24,9 @@ public class DetailLevelsTests
     [InlineData(31.9f, "middle")]
     [InlineData(12f, "middle")]
     [InlineData(11.9f, "coarse")]
-    [InlineData(0.5f, "coarse")]
+    [InlineData(8f, "coarse")]
+    [InlineData(7.9f, "speck")]
+    [InlineData(0.5f, "speck")]
     public void ACopyTakesTheCoarserStandInsAsItShrinks(float pixels, string expected) =>
         Assert.Equal(expected, DetailLevels.Pick(Fine, pixels).Name);
 
