@@ -23,11 +23,16 @@ public sealed class SceneRenderer : IDisposable
     private const int CullFaceBack = 1;
 
     /// <summary>
-    /// Solid faces sent between two hand-overs to the driver. A software renderer starts filling
-    /// only once handed the queue, but every hand-over costs it a pass of its own over the screen's
-    /// tiles: a few big ones keep its threads busy while the rest is sent, one per run would not.
+    /// The fewest solid faces sent before the queue is handed to the driver mid-frame. A software
+    /// renderer starts filling only once handed the queue, but every hand-over costs this thread a
+    /// fresh queue and the renderer a pass of its own over the screen's tiles. So a big frame is
+    /// handed over once, halfway through its solid faces (its threads fill the first half while the
+    /// second is sent), and a small one only at its end.
     /// </summary>
     public const int FacesPerFlush = 20_000;
+
+    /// <summary>Solid faces to send before the one mid-frame hand-over, for a frame of <paramref name="solidFaces"/>.</summary>
+    public static int FlushAfter(int solidFaces) => Math.Max(FacesPerFlush, solidFaces / 2 + 1);
 
     private readonly LitShader _shader = new();
     private readonly MeshCache _meshes = new();
@@ -244,6 +249,16 @@ public sealed class SceneRenderer : IDisposable
         _shader.Upload(_batcher.Instances);
         _shader.Begin(_viewProjection);
         bool depthWrites = true;
+        int solidFaces = 0;
+        foreach (ref readonly DrawBatch batch in batches)
+        {
+            if (!batch.Transparent)
+            {
+                solidFaces += batch.Mesh.Mesh.TriangleCount * batch.Count;
+            }
+        }
+
+        int flushAfter = FlushAfter(solidFaces);
         int unflushed = 0;
         foreach (ref readonly DrawBatch batch in batches)
         {
@@ -265,7 +280,7 @@ public sealed class SceneRenderer : IDisposable
             if (!batch.Transparent)
             {
                 unflushed += batch.Mesh.Mesh.TriangleCount * batch.Count;
-                if (unflushed >= FacesPerFlush)
+                if (unflushed >= flushAfter)
                 {
                     GpuFlush.Flush();
                     unflushed = 0;

@@ -36,6 +36,10 @@ public sealed class Transform
     private long _stamp;
     private readonly TransformClock _clock;
 
+    // The chain's version as last worked out, and the clock's reading then.
+    private long _versionSeen;
+    private long _versionCheckedAt = -1;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -53,15 +57,26 @@ public sealed class Transform
     {
         get
         {
-            long v = _stamp;
-            for (Transform? p = _parent; p != null; p = p._parent)
+            // While the world's clock stands still nothing in it moved, so the last answer holds:
+            // the parts of a figure drawn one after another climb their shared chain once.
+            long now = _clock.Value;
+            if (_versionCheckedAt == now)
             {
-                if (p._stamp > v)
+                return _versionSeen;
+            }
+
+            long v = _stamp;
+            if (_parent != null)
+            {
+                long above = _parent.Version;
+                if (above > v)
                 {
-                    v = p._stamp;
+                    v = above;
                 }
             }
 
+            _versionSeen = v;
+            _versionCheckedAt = now;
             return v;
         }
     }
