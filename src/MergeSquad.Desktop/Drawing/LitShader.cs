@@ -10,7 +10,8 @@ namespace MergeSquad.Desktop.Drawing;
 /// <summary>
 /// The one shader of the 3D picture: flat faces (each lit once by its baked normal) lit by up to four directional lights and an
 /// ambient term, plus the material's emission, under linear distance fog. Every mesh is drawn
-/// instanced, with each copy's transform, tint and emission in a per-frame buffer.
+/// instanced, with each copy's transform, tint and emission in a per-frame buffer. Meshes without
+/// blend shapes go through a build of the program that reads no shape slots at all.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -43,25 +44,20 @@ public sealed class LitShader : IDisposable
     // corner that carries its baked normal, and that corner's lit colour is handed unchanged to
     // every pixel of the face (the game's faces are one colour each); only the fog, which grows
     // with each pixel's own distance, is worked out per pixel. The lights are summed in straight
-    // code, as many as the scene has: the program is built for that count.
+    // code, as many as the scene has: the program is built for that count. A software renderer
+    // fetches every input a program declares for every corner it draws, used or not, so the shape
+    // slots are declared only in the build for meshes that have shapes.
     private const string VertexSource =
         """
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
-        layout(location = 1) in vec3 shapeOffset0;
-        layout(location = 2) in vec3 shapeOffset1;
-        layout(location = 4) in vec3 shapeOffset2;
         layout(location = 5) in vec3 faceNormal;
-        layout(location = 6) in vec3 shapeNormal0;
-        layout(location = 7) in vec3 shapeNormal1;
-        layout(location = 15) in vec3 shapeNormal2;
         layout(location = 8) in mat4 instanceTransform;
         layout(location = 12) in vec4 instanceTint;
         layout(location = 13) in vec4 instanceEmission;
-        layout(location = 14) in vec4 instanceShape;
+        SHAPE_INPUTS
         uniform mat4 viewProjection;
-        uniform int shapeCount;
         uniform int unlit;
         uniform vec3 viewPosition;
         uniform vec3 ambient;
@@ -73,22 +69,7 @@ public sealed class LitShader : IDisposable
         {
             vec3 local = vertexPosition;
             vec3 normal = faceNormal;
-            // Only slots that hold a shape are read: the others may carry anything.
-            if (shapeCount > 0)
-            {
-                local += shapeOffset0 * instanceShape.x;
-                normal += shapeNormal0 * instanceShape.x;
-                if (shapeCount > 1)
-                {
-                    local += shapeOffset1 * instanceShape.y;
-                    normal += shapeNormal1 * instanceShape.y;
-                }
-                if (shapeCount > 2)
-                {
-                    local += shapeOffset2 * instanceShape.z;
-                    normal += shapeNormal2 * instanceShape.z;
-                }
-            }
+            SHAPE_BLEND
             vec4 world = instanceTransform * vec4(local, 1.0);
             fragView = world.xyz - viewPosition;
             vec3 light = vec3(1.0);
@@ -147,9 +128,9 @@ public sealed class LitShader : IDisposable
     /// <summary>A build of the shader for one number of lights, with where its uniforms live.</summary>
     private sealed class Program
     {
-        public unsafe Program(int lights)
+        public unsafe Program(int lights, bool shapes)
         {
-            Shader = Raylib.LoadShaderFromMemory(Source(lights), FragmentSource);
+            Shader = Raylib.LoadShaderFromMemory(Source(lights, shapes), FragmentSource);
             if (!Raylib.IsShaderValid(Shader))
             {
                 throw new InvalidOperationException("The 3D shader did not compile; the graphics driver needs OpenGL 3.3.");
@@ -193,8 +174,43 @@ public sealed class LitShader : IDisposable
         public int FogScale { get; }
     }
 
-    /// <summary>The vertex shader summing exactly <paramref name="lights"/> lights (an array of at least one, so it always compiles).</summary>
-    public static string Source(int lights)
+    private const string ShapeInputs =
+        """
+        layout(location = 1) in vec3 shapeOffset0;
+        layout(location = 2) in vec3 shapeOffset1;
+        layout(location = 4) in vec3 shapeOffset2;
+        layout(location = 6) in vec3 shapeNormal0;
+        layout(location = 7) in vec3 shapeNormal1;
+        layout(location = 15) in vec3 shapeNormal2;
+        layout(location = 14) in vec4 instanceShape;
+        uniform int shapeCount;
+        """;
+
+    private const string ShapeBlend =
+        """
+            // Only slots that hold a shape are read: the others may carry anything.
+            if (shapeCount > 0)
+            {
+                local += shapeOffset0 * instanceShape.x;
+                normal += shapeNormal0 * instanceShape.x;
+                if (shapeCount > 1)
+                {
+                    local += shapeOffset1 * instanceShape.y;
+                    normal += shapeNormal1 * instanceShape.y;
+                }
+                if (shapeCount > 2)
+                {
+                    local += shapeOffset2 * instanceShape.z;
+                    normal += shapeNormal2 * instanceShape.z;
+                }
+            }
+        """;
+
+    /// <summary>
+    /// The vertex shader summing exactly <paramref name="lights"/> lights (an array of at least one,
+    /// so it always compiles), with the blend shape inputs or without them.
+    /// </summary>
+    public static string Source(int lights, bool shapes)
     {
         var sum = new System.Text.StringBuilder();
         for (int i = 0; i < lights; i++)
@@ -203,12 +219,18 @@ public sealed class LitShader : IDisposable
         }
 
         return VertexSource
+            .Replace("SHAPE_INPUTS", shapes ? ShapeInputs : "")
+            .Replace("SHAPE_BLEND", shapes ? ShapeBlend : "")
             .Replace("MAX_LIGHTS", Math.Max(1, lights).ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Replace("LIGHTS", sum.ToString());
     }
 
-    private readonly Program?[] _programs = new Program?[MaxLights + 1];
+    private readonly Program?[] _programs = new Program?[2 * (MaxLights + 1)];
+    // The frame's two builds, for meshes without and with blend shapes, and the one bound now.
     private Program _program;
+    private Program _shaped;
+    private Program? _bound;
+    private Matrix4x4 _viewProjection;
     private readonly Vector3[] _directions = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
     private uint _instanceBuffer;
@@ -218,10 +240,9 @@ public sealed class LitShader : IDisposable
 
     public LitShader()
     {
-        _program = ProgramFor(1);
+        _program = ProgramFor(1, shapes: false);
+        _shaped = ProgramFor(1, shapes: true);
     }
-
-    public Shader Shader => _program.Shader;
 
     /// <summary>Scene-wide values, once a frame.</summary>
     public void SetFrame(RenderSettings settings, IReadOnlyList<DirectionalLight> lights, Vector3 viewPosition)
@@ -236,8 +257,14 @@ public sealed class LitShader : IDisposable
             count++;
         }
 
-        _program = ProgramFor(count);
-        Program p = _program;
+        _program = ProgramFor(count, shapes: false);
+        _shaped = ProgramFor(count, shapes: true);
+        SetFrame(_program, settings, count, viewPosition);
+        SetFrame(_shaped, settings, count, viewPosition);
+    }
+
+    private void SetFrame(Program p, RenderSettings settings, int count, Vector3 viewPosition)
+    {
         if (count > 0)
         {
             Raylib.SetShaderValueV(p.Shader, p.LightDirection, _directions, ShaderUniformDataType.Vec3, count);
@@ -252,7 +279,7 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(p.Shader, p.FogScale, fogScale, ShaderUniformDataType.Float);
     }
 
-    private Program ProgramFor(int lights) => _programs[lights] ??= new Program(lights);
+    private Program ProgramFor(int lights, bool shapes) => _programs[2 * lights + (shapes ? 1 : 0)] ??= new Program(lights, shapes);
 
     /// <summary>The per-copy data of the whole frame, sent in one go; the buffer grows as needed.</summary>
     public unsafe void Upload(ReadOnlySpan<InstanceData> instances)
@@ -284,8 +311,15 @@ public sealed class LitShader : IDisposable
     /// <summary>Binds the shader for a run of instanced calls, with the camera's combined matrix (library layout).</summary>
     public void Begin(in Matrix4x4 viewProjection)
     {
-        Rlgl.EnableShader(_program.Shader.Id);
-        Rlgl.SetUniformMatrix(_program.ViewProjection, viewProjection);
+        _viewProjection = viewProjection;
+        Bind(_program);
+    }
+
+    private void Bind(Program p)
+    {
+        Rlgl.EnableShader(p.Shader.Id);
+        Rlgl.SetUniformMatrix(p.ViewProjection, _viewProjection);
+        _bound = p;
         _lastUnlit = -1;
         _lastShapeCount = -1;
     }
@@ -293,17 +327,23 @@ public sealed class LitShader : IDisposable
     /// <summary>One call for every copy in the run; the instance data must have been uploaded this frame.</summary>
     public unsafe void Draw(in DrawBatch batch)
     {
+        int shapes = batch.Mesh.ShapeCount;
+        Program p = shapes > 0 ? _shaped : _program;
+        if (p != _bound)
+        {
+            Bind(p);
+        }
+
         int unlit = batch.Unlit ? 1 : 0;
         if (unlit != _lastUnlit)
         {
-            Rlgl.SetUniform(_program.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(p.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
             _lastUnlit = unlit;
         }
 
-        int shapes = batch.Mesh.ShapeCount;
-        if (shapes != _lastShapeCount)
+        if (p == _shaped && shapes != _lastShapeCount)
         {
-            Rlgl.SetUniform(_program.ShapeCount, &shapes, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(p.ShapeCount, &shapes, (int)ShaderUniformDataType.Int, 1);
             _lastShapeCount = shapes;
         }
 
@@ -323,7 +363,15 @@ public sealed class LitShader : IDisposable
 
         Attribute(InstanceTintLocation, offset + 64);
         Attribute(InstanceEmissionLocation, offset + 80);
-        Attribute(InstanceShapeLocation, offset + 96);
+        if (p == _shaped)
+        {
+            Attribute(InstanceShapeLocation, offset + 96);
+        }
+        else
+        {
+            Rlgl.DisableVertexAttribute(InstanceShapeLocation);
+        }
+
         if (batch.Mesh.IndexCount > 0)
         {
             Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.IndexCount, null, batch.Count);
