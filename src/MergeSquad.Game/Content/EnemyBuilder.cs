@@ -131,8 +131,7 @@ public static class EnemyBuilder
 
         void Add(SceneObject o) => limbs.AddRange(o.GetComponentsInChildren<Renderer>(true));
         Add(Content.Build.Part(w, "Horn", parent.Transform, PrimitiveType.Cone, new Vector3(0f, 1.45f, 0.1f), new Vector3(0.18f, 0.3f, 0.18f), dark));
-        Add(Content.Build.Part(w, "EyeL", parent.Transform, PrimitiveType.Sphere, new Vector3(-0.16f, 1.05f, 0.38f), new Vector3(0.14f), set.Palette.White));
-        Add(Content.Build.Part(w, "EyeR", parent.Transform, PrimitiveType.Sphere, new Vector3(0.16f, 1.05f, 0.38f), new Vector3(0.14f), set.Palette.White));
+        Add(Eyes(w, parent.Transform, new Vector3(0f, 1.05f, 0.38f), 0.07f, 0.16f, set.Palette.White));
         Add(Content.Build.Part(w, "Mouth", parent.Transform, PrimitiveType.Box, new Vector3(0f, 0.8f, 0.4f), new Vector3(0.34f, 0.06f, 0.06f), dark));
         Add(Limb(w, parent.Transform, "LegL", new Vector3(-0.22f, 0.42f, 0f), new Vector3(0.22f, 0.42f, 0.24f), dark));
         Add(Limb(w, parent.Transform, "LegR", new Vector3(0.22f, 0.42f, 0f), new Vector3(0.22f, 0.42f, 0.24f), dark));
@@ -150,8 +149,7 @@ public static class EnemyBuilder
         body.Materials.Add(skin);
         root.AddComponent<Blob>();
 
-        limbs.AddRange(Content.Build.Part(w, "EyeL", visual.Transform, PrimitiveType.Sphere, new Vector3(-0.2f, 1.0f, 0.62f), new Vector3(0.16f), dark).GetComponentsInChildren<Renderer>(true));
-        limbs.AddRange(Content.Build.Part(w, "EyeR", visual.Transform, PrimitiveType.Sphere, new Vector3(0.2f, 1.0f, 0.62f), new Vector3(0.16f), dark).GetComponentsInChildren<Renderer>(true));
+        limbs.AddRange(Eyes(w, visual.Transform, new Vector3(0f, 1.0f, 0.62f), 0.08f, 0.2f, dark).GetComponentsInChildren<Renderer>(true));
 
         // The arm reaches along its local z; at full scale it spans 1.99 units.
         SceneObject arm = Content.Build.Object(w, "Arm", root.Transform, new Vector3(0.45f, 0.8f, 0.3f));
@@ -170,6 +168,68 @@ public static class EnemyBuilder
         SceneObject j = Content.Build.Object(w, name, parent, joint);
         Content.Build.Part(w, name + "Mesh", j.Transform, PrimitiveType.Box, new Vector3(0f, -size.Y * 0.5f, 0f), size, m);
         return j;
+    }
+
+    /// <summary>
+    /// Both eyes as one part: a crowd draws every part of every enemy as a copy of its own, and
+    /// each copy costs a software renderer about as much as a small mesh's faces, so the pair
+    /// halves what the eyes cost.
+    /// </summary>
+    private static SceneObject Eyes(World w, Transform parent, Vector3 at, float radius, float apart, Material material)
+    {
+        SceneObject o = Content.Build.Object(w, "Eyes", parent, at);
+        MeshRenderer r = o.AddComponent<MeshRenderer>();
+        r.Mesh = EyePair(radius, apart);
+        r.Material = material;
+        return o;
+    }
+
+    private static readonly Dictionary<(float, float), Mesh> s_eyePairs = new();
+
+    /// <summary>
+    /// Two spheres <paramref name="apart"/> either side of the middle, with coarser pairs for a
+    /// face seen small. The pair spans about three and a half eyes, so where a single eye would
+    /// step down at 32, 12 and 8 pixels, the pair's steps fall at eyes of about 10 and 3.5 pixels.
+    /// </summary>
+    public static Mesh EyePair(float radius, float apart)
+    {
+        lock (s_eyePairs)
+        {
+            if (!s_eyePairs.TryGetValue((radius, apart), out Mesh? full))
+            {
+                full = Twice(Primitives.Sphere(radius, 12, 8), apart);
+                Mesh small = Twice(Primitives.Sphere(radius, 4, 3), apart);
+                small.Coarser = Twice(Primitives.Sphere(radius, 4, 2), apart);
+                full.Coarser = small;
+                s_eyePairs.Add((radius, apart), full);
+            }
+
+            return full;
+        }
+    }
+
+    private static Mesh Twice(Mesh one, float apart)
+    {
+        Vector3[] v = one.Vertices, n = one.Normals;
+        int[] t = one.Triangles;
+        var vertices = new Vector3[v.Length * 2];
+        var normals = new Vector3[v.Length * 2];
+        var triangles = new int[t.Length * 2];
+        var shift = new Vector3(apart, 0f, 0f);
+        for (int i = 0; i < v.Length; i++)
+        {
+            vertices[i] = v[i] - shift;
+            vertices[v.Length + i] = v[i] + shift;
+            normals[i] = normals[v.Length + i] = n[i];
+        }
+
+        for (int i = 0; i < t.Length; i++)
+        {
+            triangles[i] = t[i];
+            triangles[t.Length + i] = t[i] + v.Length;
+        }
+
+        return new Mesh("Eyes") { Vertices = vertices, Normals = normals, Triangles = triangles };
     }
 
     /// <summary>A low sphere with three blend shapes: a squash, a sideways bulge and a lifted top.</summary>
