@@ -21,6 +21,8 @@ public static class EnemyBuilder
     /// <summary>The layer of a blob's reach zone: it looks for soldiers, not for other enemies (the game scene keeps the two apart).</summary>
     public const int ArmLayer = 14;
 
+    // The shared meshes below are made on first use, by whichever world builds an enemy first.
+    private static readonly object s_meshLock = new();
     private static Mesh? s_blobMesh;
 
     public static SceneObject Build(World w, ContentSet set, EnemyData d, Transform parent)
@@ -130,9 +132,8 @@ public static class EnemyBuilder
         bodyObj.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
 
         void Add(SceneObject o) => limbs.AddRange(o.GetComponentsInChildren<Renderer>(true));
-        Add(Content.Build.Part(w, "Horn", parent.Transform, PrimitiveType.Cone, new Vector3(0f, 1.45f, 0.1f), new Vector3(0.18f, 0.3f, 0.18f), dark));
+        Add(Part(w, "Face", parent.Transform, Vector3.Zero, HornAndMouth(), dark));
         Add(Eyes(w, parent.Transform, new Vector3(0f, 1.05f, 0.38f), 0.07f, 0.16f, set.Palette.White));
-        Add(Content.Build.Part(w, "Mouth", parent.Transform, PrimitiveType.Box, new Vector3(0f, 0.8f, 0.4f), new Vector3(0.34f, 0.06f, 0.06f), dark));
         Add(Limb(w, parent.Transform, "LegL", new Vector3(-0.22f, 0.42f, 0f), new Vector3(0.22f, 0.42f, 0.24f), dark));
         Add(Limb(w, parent.Transform, "LegR", new Vector3(0.22f, 0.42f, 0f), new Vector3(0.22f, 0.42f, 0.24f), dark));
         Add(Limb(w, parent.Transform, "ArmL", new Vector3(-0.5f, 1.05f, 0.05f), new Vector3(0.2f, 0.6f, 0.2f), skin));
@@ -175,11 +176,14 @@ public static class EnemyBuilder
     /// each copy costs a software renderer about as much as a small mesh's faces, so the pair
     /// halves what the eyes cost.
     /// </summary>
-    private static SceneObject Eyes(World w, Transform parent, Vector3 at, float radius, float apart, Material material)
+    private static SceneObject Eyes(World w, Transform parent, Vector3 at, float radius, float apart, Material material) =>
+        Part(w, "Eyes", parent, at, EyePair(radius, apart), material);
+
+    private static SceneObject Part(World w, string name, Transform parent, Vector3 at, Mesh mesh, Material material)
     {
-        SceneObject o = Content.Build.Object(w, "Eyes", parent, at);
+        SceneObject o = Content.Build.Object(w, name, parent, at);
         MeshRenderer r = o.AddComponent<MeshRenderer>();
-        r.Mesh = EyePair(radius, apart);
+        r.Mesh = mesh;
         r.Material = material;
         return o;
     }
@@ -193,7 +197,7 @@ public static class EnemyBuilder
     /// </summary>
     public static Mesh EyePair(float radius, float apart)
     {
-        lock (s_eyePairs)
+        lock (s_meshLock)
         {
             if (!s_eyePairs.TryGetValue((radius, apart), out Mesh? full))
             {
@@ -208,39 +212,82 @@ public static class EnemyBuilder
         }
     }
 
-    private static Mesh Twice(Mesh one, float apart)
+    private static Mesh Twice(Mesh one, float apart) =>
+        Placed("Eyes", (one, new Vector3(-apart, 0f, 0f), Vector3.One), (one, new Vector3(apart, 0f, 0f), Vector3.One));
+
+    private static Mesh? s_face;
+
+    /// <summary>
+    /// The horn and the mouth, both dark, as one part (see <see cref="Eyes"/>), placed as they
+    /// stood: the full horn with the mouth, and the horn's coarser cone with the mouth.
+    /// </summary>
+    public static Mesh HornAndMouth()
     {
-        Vector3[] v = one.Vertices, n = one.Normals;
-        int[] t = one.Triangles;
-        var vertices = new Vector3[v.Length * 2];
-        var normals = new Vector3[v.Length * 2];
-        var triangles = new int[t.Length * 2];
-        var shift = new Vector3(apart, 0f, 0f);
-        for (int i = 0; i < v.Length; i++)
+        lock (s_meshLock)
         {
-            vertices[i] = v[i] - shift;
-            vertices[v.Length + i] = v[i] + shift;
-            normals[i] = normals[v.Length + i] = n[i];
-        }
+            if (s_face == null)
+            {
+                Mesh cone = Primitives.Shared(PrimitiveType.Cone), box = Primitives.Shared(PrimitiveType.Box);
+                Mesh Step(Mesh horn) => Placed(
+                    "Face",
+                    (horn, new Vector3(0f, 1.45f, 0.1f), new Vector3(0.18f, 0.3f, 0.18f)),
+                    (box, new Vector3(0f, 0.8f, 0.4f), new Vector3(0.34f, 0.06f, 0.06f)));
+                Mesh full = Step(cone);
+                full.Coarser = Step(cone.Coarser!);
+                s_face = full;
+            }
 
-        for (int i = 0; i < t.Length; i++)
-        {
-            triangles[i] = t[i];
-            triangles[t.Length + i] = t[i] + v.Length;
+            return s_face;
         }
-
-        return new Mesh("Eyes") { Vertices = vertices, Normals = normals, Triangles = triangles };
     }
 
-    /// <summary>A low sphere with three blend shapes: a squash, a sideways bulge and a lifted top.</summary>
-    private static Mesh BlobMesh()
+    /// <summary>Copies of meshes, each scaled and then moved as a part's transform would, in one mesh.</summary>
+    private static Mesh Placed(string name, params (Mesh Mesh, Vector3 At, Vector3 Scale)[] parts)
     {
-        if (s_blobMesh != null)
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        foreach ((Mesh mesh, Vector3 at, Vector3 scale) in parts)
         {
-            return s_blobMesh;
+            int first = vertices.Count;
+            foreach (Vector3 v in mesh.Vertices)
+            {
+                vertices.Add(v * scale + at);
+            }
+
+            foreach (int t in mesh.Triangles)
+            {
+                triangles.Add(first + t);
+            }
         }
 
-        Mesh m = Primitives.Sphere(0.5f, 14, 10);
+        var placed = new Mesh(name) { Vertices = vertices.ToArray(), Triangles = triangles.ToArray() };
+        placed.RecalculateNormals();
+        return placed;
+    }
+
+    /// <summary>
+    /// A low sphere with three blend shapes: a squash, a sideways bulge and a lifted top; with
+    /// coarser spheres bearing the same shapes for a blob seen small, as a plain sphere has.
+    /// </summary>
+    public static Mesh BlobMesh()
+    {
+        lock (s_meshLock)
+        {
+            if (s_blobMesh == null)
+            {
+                Mesh full = BlobMesh(14, 10), coarser = BlobMesh(10, 7);
+                coarser.Coarser = BlobMesh(6, 4);
+                full.Coarser = coarser;
+                s_blobMesh = full;
+            }
+
+            return s_blobMesh;
+        }
+    }
+
+    private static Mesh BlobMesh(int segments, int rings)
+    {
+        Mesh m = Primitives.Sphere(0.5f, segments, rings);
         Vector3[] v = m.Vertices;
         var squash = new Vector3[v.Length];
         var bulge = new Vector3[v.Length];
@@ -256,7 +303,6 @@ public static class EnemyBuilder
         m.AddBlendShape("Squash", squash);
         m.AddBlendShape("Bulge", bulge);
         m.AddBlendShape("Lift", lift);
-        s_blobMesh = m;
         return m;
     }
 
