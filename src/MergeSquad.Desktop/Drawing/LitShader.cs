@@ -188,21 +188,18 @@ public sealed class LitShader : IDisposable
 
     private const string ShapeBlend =
         """
-            // Only slots that hold a shape are read: the others may carry anything.
-            if (shapeCount > 0)
+            // This build draws only meshes with a shape; slots past their shapes may carry anything.
+            local += shapeOffset0 * instanceShape.x;
+            normal += shapeNormal0 * instanceShape.x;
+            if (shapeCount > 1)
             {
-                local += shapeOffset0 * instanceShape.x;
-                normal += shapeNormal0 * instanceShape.x;
-                if (shapeCount > 1)
-                {
-                    local += shapeOffset1 * instanceShape.y;
-                    normal += shapeNormal1 * instanceShape.y;
-                }
-                if (shapeCount > 2)
-                {
-                    local += shapeOffset2 * instanceShape.z;
-                    normal += shapeNormal2 * instanceShape.z;
-                }
+                local += shapeOffset1 * instanceShape.y;
+                normal += shapeNormal1 * instanceShape.y;
+            }
+            if (shapeCount > 2)
+            {
+                local += shapeOffset2 * instanceShape.z;
+                normal += shapeNormal2 * instanceShape.z;
             }
         """;
 

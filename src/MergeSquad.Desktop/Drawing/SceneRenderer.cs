@@ -224,6 +224,8 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    private static int Faces(in DrawBatch batch) => batch.Mesh.Mesh.TriangleCount * batch.Count;
+
     /// <summary>A renderer's weights as shares of the full shapes, in the order of the mesh's shapes.</summary>
     private static Vector4 Weights(SkinnedMeshRenderer r, int count)
     {
@@ -254,7 +256,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (!batch.Transparent)
             {
-                solidFaces += batch.Mesh.Mesh.TriangleCount * batch.Count;
+                solidFaces += Faces(batch);
             }
         }
 
@@ -279,7 +281,7 @@ public sealed class SceneRenderer : IDisposable
 
             if (!batch.Transparent)
             {
-                unflushed += batch.Mesh.Mesh.TriangleCount * batch.Count;
+                unflushed += Faces(batch);
                 if (unflushed >= flushAfter)
                 {
                     GpuFlush.Flush();

@@ -27,8 +27,8 @@ public static class Primitives
         Mesh mesh = Create(type);
         mesh.Coarser = type switch
         {
-            PrimitiveType.Sphere => Coarse(Sphere(0.5f, 8, 6), Coarse(Sphere(0.5f, 6, 4), Sphere(0.5f, 4, 3))),
-            PrimitiveType.Capsule => Coarse(Capsule(0.5f, 2f, 8, 2), Capsule(0.5f, 2f, 6, 1)),
+            PrimitiveType.Sphere => Chain(Sphere(0.5f, 8, 6), Sphere(0.5f, 6, 4), Sphere(0.5f, 4, 3)),
+            PrimitiveType.Capsule => Chain(Capsule(0.5f, 2f, 8, 2), Capsule(0.5f, 2f, 6, 1)),
             PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 8),
             PrimitiveType.Cone => Cone(0.5f, 1f, 8),
             _ => null,
@@ -36,10 +36,15 @@ public static class Primitives
         return mesh;
     }
 
-    private static Mesh Coarse(Mesh coarser, Mesh coarsest)
+    /// <summary>Each mesh given the next as its coarser stand-in; the first, the finest, is returned.</summary>
+    public static Mesh Chain(params Mesh[] finestFirst)
     {
-        coarser.Coarser = coarsest;
-        return coarser;
+        for (int i = 0; i + 1 < finestFirst.Length; i++)
+        {
+            finestFirst[i].Coarser = finestFirst[i + 1];
+        }
+
+        return finestFirst[0];
     }
 
     public static Mesh Create(PrimitiveType type) => type switch

@@ -17,7 +17,10 @@ public static class Build
     }
 
     /// <summary>A visible part: a child with a shared primitive mesh, scaled and placed in its parent.</summary>
-    public static SceneObject Part(World world, string name, Transform parent, PrimitiveType shape, Vector3 localPosition, Vector3 scale, Material material, Vector3? euler = null)
+    public static SceneObject Part(World world, string name, Transform parent, PrimitiveType shape, Vector3 localPosition, Vector3 scale, Material material, Vector3? euler = null) =>
+        Part(world, name, parent, Primitives.Shared(shape), localPosition, scale, material, euler);
+
+    public static SceneObject Part(World world, string name, Transform parent, Mesh mesh, Vector3 localPosition, Vector3 scale, Material material, Vector3? euler = null)
     {
         SceneObject o = Object(world, name, parent, localPosition);
         o.Transform.LocalScale = scale;
@@ -27,7 +30,7 @@ public static class Build
         }
 
         MeshRenderer r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Shared(shape);
+        r.Mesh = mesh;
         r.Material = material;
         return o;
     }

@@ -22,8 +22,16 @@ public static class EnemyBuilder
     public const int ArmLayer = 14;
 
     // The shared meshes below are made on first use, by whichever world builds an enemy first.
-    private static readonly object s_meshLock = new();
-    private static Mesh? s_blobMesh;
+    private static readonly Lazy<Mesh> s_blobMesh = new(() => Primitives.Chain(BlobMesh(14, 10), BlobMesh(10, 7), BlobMesh(6, 4)));
+    private static readonly Lazy<Mesh> s_face = new(() =>
+    {
+        Mesh cone = Primitives.Shared(PrimitiveType.Cone), box = Primitives.Shared(PrimitiveType.Box);
+        Mesh Step(Mesh horn) => Placed(
+            "Face",
+            (horn, new Vector3(0f, 1.45f, 0.1f), new Vector3(0.18f, 0.3f, 0.18f)),
+            (box, new Vector3(0f, 0.8f, 0.4f), new Vector3(0.34f, 0.06f, 0.06f)));
+        return Primitives.Chain(Step(cone), Step(cone.Coarser!));
+    });
 
     public static SceneObject Build(World w, ContentSet set, EnemyData d, Transform parent)
     {
@@ -132,7 +140,7 @@ public static class EnemyBuilder
         bodyObj.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
 
         void Add(SceneObject o) => limbs.AddRange(o.GetComponentsInChildren<Renderer>(true));
-        Add(Part(w, "Face", parent.Transform, Vector3.Zero, HornAndMouth(), dark));
+        Add(Content.Build.Part(w, "Face", parent.Transform, HornAndMouth(), Vector3.Zero, Vector3.One, dark));
         Add(Eyes(w, parent.Transform, new Vector3(0f, 1.05f, 0.38f), 0.07f, 0.16f, set.Palette.White));
         Add(Limb(w, parent.Transform, "LegL", new Vector3(-0.22f, 0.42f, 0f), new Vector3(0.22f, 0.42f, 0.24f), dark));
         Add(Limb(w, parent.Transform, "LegR", new Vector3(0.22f, 0.42f, 0f), new Vector3(0.22f, 0.42f, 0.24f), dark));
@@ -177,16 +185,7 @@ public static class EnemyBuilder
     /// halves what the eyes cost.
     /// </summary>
     private static SceneObject Eyes(World w, Transform parent, Vector3 at, float radius, float apart, Material material) =>
-        Part(w, "Eyes", parent, at, EyePair(radius, apart), material);
-
-    private static SceneObject Part(World w, string name, Transform parent, Vector3 at, Mesh mesh, Material material)
-    {
-        SceneObject o = Content.Build.Object(w, name, parent, at);
-        MeshRenderer r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return o;
-    }
+        Content.Build.Part(w, "Eyes", parent, EyePair(radius, apart), at, Vector3.One, material);
 
     private static readonly Dictionary<(float, float), Mesh> s_eyePairs = new();
 
@@ -197,14 +196,11 @@ public static class EnemyBuilder
     /// </summary>
     public static Mesh EyePair(float radius, float apart)
     {
-        lock (s_meshLock)
+        lock (s_eyePairs)
         {
             if (!s_eyePairs.TryGetValue((radius, apart), out Mesh? full))
             {
-                full = Twice(Primitives.Sphere(radius, 12, 8), apart);
-                Mesh small = Twice(Primitives.Sphere(radius, 4, 3), apart);
-                small.Coarser = Twice(Primitives.Sphere(radius, 4, 2), apart);
-                full.Coarser = small;
+                full = Primitives.Chain(Twice(Primitives.Sphere(radius, 12, 8), apart), Twice(Primitives.Sphere(radius, 4, 3), apart), Twice(Primitives.Sphere(radius, 4, 2), apart));
                 s_eyePairs.Add((radius, apart), full);
             }
 
@@ -215,31 +211,11 @@ public static class EnemyBuilder
     private static Mesh Twice(Mesh one, float apart) =>
         Placed("Eyes", (one, new Vector3(-apart, 0f, 0f), Vector3.One), (one, new Vector3(apart, 0f, 0f), Vector3.One));
 
-    private static Mesh? s_face;
-
     /// <summary>
     /// The horn and the mouth, both dark, as one part (see <see cref="Eyes"/>), placed as they
     /// stood: the full horn with the mouth, and the horn's coarser cone with the mouth.
     /// </summary>
-    public static Mesh HornAndMouth()
-    {
-        lock (s_meshLock)
-        {
-            if (s_face == null)
-            {
-                Mesh cone = Primitives.Shared(PrimitiveType.Cone), box = Primitives.Shared(PrimitiveType.Box);
-                Mesh Step(Mesh horn) => Placed(
-                    "Face",
-                    (horn, new Vector3(0f, 1.45f, 0.1f), new Vector3(0.18f, 0.3f, 0.18f)),
-                    (box, new Vector3(0f, 0.8f, 0.4f), new Vector3(0.34f, 0.06f, 0.06f)));
-                Mesh full = Step(cone);
-                full.Coarser = Step(cone.Coarser!);
-                s_face = full;
-            }
-
-            return s_face;
-        }
-    }
+    public static Mesh HornAndMouth() => s_face.Value;
 
     /// <summary>Copies of meshes, each scaled and then moved as a part's transform would, in one mesh.</summary>
     private static Mesh Placed(string name, params (Mesh Mesh, Vector3 At, Vector3 Scale)[] parts)
@@ -269,21 +245,7 @@ public static class EnemyBuilder
     /// A low sphere with three blend shapes: a squash, a sideways bulge and a lifted top; with
     /// coarser spheres bearing the same shapes for a blob seen small, as a plain sphere has.
     /// </summary>
-    public static Mesh BlobMesh()
-    {
-        lock (s_meshLock)
-        {
-            if (s_blobMesh == null)
-            {
-                Mesh full = BlobMesh(14, 10), coarser = BlobMesh(10, 7);
-                coarser.Coarser = BlobMesh(6, 4);
-                full.Coarser = coarser;
-                s_blobMesh = full;
-            }
-
-            return s_blobMesh;
-        }
-    }
+    public static Mesh BlobMesh() => s_blobMesh.Value;
 
     private static Mesh BlobMesh(int segments, int rings)
     {
