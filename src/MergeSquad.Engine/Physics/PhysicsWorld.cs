@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     public const float FixedDeltaTime = 0.02f;
 
     // More than this per frame means the game is far behind; dropping time beats a spiral of catch-up steps.
-    private const int MaxStepsPerUpdate = 8;
+    private const int DefaultMaxStepsPerFrame = 8;
 
     // Surfaces this close count as touching, so a body resting on the ground stays in contact.
     private const float ContactOffset = 0.001f;
@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
     // Colliders on or off, removals, layers, shapes, sweeps: the changes a sync needs besides moved transforms.
     private long _changes;
     private double _accumulator;
+    private int _maxStepsPerFrame = DefaultMaxStepsPerFrame;
 
     internal PhysicsWorld(World world)
     {
@@ -66,6 +67,28 @@ public sealed partial class PhysicsWorld
             _changes++;
         }
     }
+
+    /// <summary>
+    /// The most fixed steps one frame runs; time beyond them is dropped, so a slow frame is not
+    /// followed by a slower one doing its catch-up. A frame of 1/60 s never takes two steps, so a
+    /// cap of two or more leaves such runs exactly as they were.
+    /// </summary>
+    public int MaxStepsPerFrame
+    {
+        get => _maxStepsPerFrame;
+        set
+        {
+            if (value < 1)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A frame runs at least one physics step.");
+            }
+
+            _maxStepsPerFrame = value;
+        }
+    }
+
+    /// <summary>Seconds of frame time the step cap has let go unsimulated since the world began.</summary>
+    public double DroppedTime { get; private set; }
 
     /// <summary>Fixed steps run since the world began.</summary>
     public long StepCount { get; private set; }
@@ -118,8 +141,9 @@ public sealed partial class PhysicsWorld
         int steps = 0;
         while (_accumulator >= FixedDeltaTime - 1e-7)
         {
-            if (steps == MaxStepsPerUpdate)
+            if (steps == _maxStepsPerFrame)
             {
+                DroppedTime += _accumulator;
                 _accumulator = 0;
                 break;
             }
