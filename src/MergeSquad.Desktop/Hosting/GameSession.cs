@@ -196,7 +196,7 @@ public sealed class GameSession
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
         world.SetService(SaveSystem.InMemory());
-        Game.Content.GameContent.Register(world);
+        Game.Content.Scenes.GameContent.Register(world);
         var driver = new Moments.MomentsDriver(world, Path.GetFullPath(pictures), Moments.MomentsDriver.StandardStages, notices);
         return new GameSession(world, folder, driver, inMemory: true);
     }
