@@ -26,7 +26,7 @@ public static class OptionParser
           --levels-dir DIR   player level files (levelNN.json) that replace or extend the
                              shipped levels (default: the data folder's "levels")
           --check-levels [DIR]  check the player level files (of DIR, else of --levels-dir
-                             or the data folder's "levels"), one line a file; exit 0 when all are ok
+                             or the data folder's "levels"), one line a good file or a problem; exit 0 when all are ok
           --export-levels DIR  write the shipped level files into DIR, a start for your own
           --horde            start in the horde: endless waves against your board (with
                              --autoplay, one line with the score when the squad falls)

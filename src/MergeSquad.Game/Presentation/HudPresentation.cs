@@ -66,6 +66,16 @@ public static class HudPresentation
 
         LevelEnd(w, root, hud, gm, confetti);
         Defeat(w, dimCanvas.Transform, hud, gm);
+        FightBanners(w, root, gm);
+    }
+
+    /// <summary>The big words of the fight: a boss's entrance and an air strike, on one banner above the squad.</summary>
+    private static void FightBanners(World w, Transform root, GameManager gm)
+    {
+        BannerPop banner = BannerPop.Build(w, root, "FightBanner", new Vector2(0f, 360f), Middle, new Vector2(760f, 150f), 104f);
+        BossEntrance entrance = root.SceneObject.AddComponent<BossEntrance>();
+        entrance.gm = gm;
+        entrance.banner = banner;
     }
 
     /// <summary>
