@@ -12,8 +12,8 @@ namespace MergeSquad.Game.Presentation;
 public sealed class BossEntrance : Behaviour
 {
     public const string Word = "BOSS";
-    public const float FocusTurn = 0.55f;
-    public const float FocusCloser = 0.22f;
+    public const float FocusTurn = 0.4f;
+    public const float FocusCloser = 0.08f;
     public const float FocusIn = 0.4f;
     public const float FocusHold = 0.7f;
     public const float FocusOut = 0.55f;
