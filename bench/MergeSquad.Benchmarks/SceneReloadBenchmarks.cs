@@ -4,7 +4,7 @@ using MergeSquad.Engine;
 using MergeSquad.Engine.Analytics;
 using MergeSquad.Engine.Navigation;
 using MergeSquad.Engine.Storage;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Flow;
 
 namespace MergeSquad.Benchmarks;

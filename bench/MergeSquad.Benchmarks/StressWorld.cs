@@ -1,7 +1,7 @@
 using System.Globalization;
 using MergeSquad.Engine;
 using MergeSquad.Engine.Storage;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
 using MergeSquad.Game.Squad;

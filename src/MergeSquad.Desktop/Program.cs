@@ -1,6 +1,6 @@
 using MergeSquad.Desktop.Cli;
 using MergeSquad.Desktop.Hosting;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Levels;
 
 namespace MergeSquad.Desktop;
 

@@ -5,7 +5,8 @@ using MergeSquad.Engine.Analytics;
 using MergeSquad.Engine.Storage;
 using MergeSquad.Engine.UI;
 using MergeSquad.Game.Board;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Levels;
+using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Flow;
 
 namespace MergeSquad.Game.Tests;

@@ -1,5 +1,5 @@
 using MergeSquad.Desktop.Hosting;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Levels;
 
 namespace MergeSquad.Desktop.Cli;
 

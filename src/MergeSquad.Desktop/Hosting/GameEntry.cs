@@ -1,5 +1,6 @@
 using MergeSquad.Engine;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Levels;
+using MergeSquad.Game.Content.Scenes;
 
 namespace MergeSquad.Desktop.Hosting;
 

@@ -1,7 +1,7 @@
 using MergeSquad.Engine;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Game.Board;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
 using MergeSquad.Game.Squad;

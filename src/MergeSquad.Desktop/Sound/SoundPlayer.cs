@@ -1,5 +1,5 @@
 using MergeSquad.Engine.Audio;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Audio;
 using Raylib_cs;
 
 namespace MergeSquad.Desktop.Sound;

@@ -1,5 +1,6 @@
 using MergeSquad.Engine.UI;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Hud;
+using MergeSquad.Game.Content.Templates;
 using MergeSquad.Game.Flow;
 
 namespace MergeSquad.Game.Horde;

@@ -1,7 +1,9 @@
 using MergeSquad.Engine.Analytics;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Hud;
+using MergeSquad.Game.Content.Scenes;
+using MergeSquad.Game.Content.Templates;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
 

@@ -1,4 +1,5 @@
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Levels;
+using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Flow;
 using MergeSquad.Game.Squad;
 

@@ -1,4 +1,4 @@
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Templates;
 using MergeSquad.Game.Squad;
 
 namespace MergeSquad.Game.Horde;

@@ -1,7 +1,8 @@
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
 
-using static MergeSquad.Game.Content.Ui;
+using static MergeSquad.Game.Content.Hud.Ui;
+using MergeSquad.Game.Content.Templates;
 
 namespace MergeSquad.Game.Leaderboard;
 

@@ -1,4 +1,5 @@
 using MergeSquad.Engine.Rendering;
+using MergeSquad.Game.Content.Templates;
 
 namespace MergeSquad.Game.Presentation;
 
@@ -27,7 +28,7 @@ public sealed class ExplosionLook : Behaviour
         float r = radius;
         // Seeded from the moment and the place, so a replay looks the same and no game random is touched.
         var random = new Random(unchecked((int)World.FrameCount * 7919 + (int)(at.X * 131f) + (int)(at.Z * 977f)));
-        float ground = Content.Build.GroundY;
+        float ground = Content.Templates.Build.GroundY;
 
         // In a chain of blasts only the first shows in full; the others echo it with less.
         bool echo = BlastCrowd.Of(w).Echoes(w.Time, at, r);

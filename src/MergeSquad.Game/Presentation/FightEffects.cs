@@ -3,6 +3,7 @@ using MergeSquad.Game.Board;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
 using MergeSquad.Game.Squad;
+using MergeSquad.Game.Content.Templates;
 
 namespace MergeSquad.Game.Presentation;
 
@@ -118,7 +119,7 @@ public sealed class FightEffects : Behaviour
             Item.ItemType.PlayerSpeed => new Color(0.25f, 0.85f, 1f),
             _ => new Color(0.65f, 0.45f, 1f),
         };
-        Vector3 ground = position with { Y = Content.Build.GroundY };
+        Vector3 ground = position with { Y = Content.Templates.Build.GroundY };
         Ring(ground, colour.WithAlpha(0.95f), 0.5f, 3.4f, 0.5f);
         Ring(ground, new Color(1f, 1f, 1f, 0.9f), 0.3f, 2.2f, 0.3f);
         Fx.Throw(_stars, position + new Vector3(0f, 0.6f, 0f), Vector3.Zero, 26);
@@ -443,7 +444,7 @@ public sealed class FightEffects : Behaviour
 
     private void Ring(Vector3 ground, Color colour, float from, float to, float seconds)
     {
-        Vector3 at = new(ground.X, Content.Build.GroundY + 0.06f, ground.Z);
+        Vector3 at = new(ground.X, Content.Templates.Build.GroundY + 0.06f, ground.Z);
         Fx.Fading(World, "DeathRing", FxMeshes.FlatRing, colour, colour.WithAlpha(0f), at, Quaternion.Identity, seconds)
             .Scales(new Vector3(from, 1f, from), new Vector3(to, 1f, to), new Vector3(to, 1f, to), 1f)
             .Begin();

@@ -1,6 +1,7 @@
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Hud;
+using MergeSquad.Game.Content.Templates;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
 

@@ -1,5 +1,5 @@
 using MergeSquad.Game.Board;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Templates;
 using MergeSquad.Game.Flow;
 
 namespace MergeSquad.Game.Presentation;

@@ -1,6 +1,6 @@
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Game.Board;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Templates;
 
 namespace MergeSquad.Game.Presentation;
 

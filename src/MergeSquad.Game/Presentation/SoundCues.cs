@@ -1,5 +1,5 @@
 using MergeSquad.Engine.Audio;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Audio;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
 

@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Storage;
-using MergeSquad.Game.Content;
 
 namespace MergeSquad.Desktop.Tests.Autoplay;
 

@@ -1,5 +1,5 @@
 using MergeSquad.Desktop.Tests.Autoplay;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Levels;
 
 namespace MergeSquad.Desktop.Tests.Cli;
 

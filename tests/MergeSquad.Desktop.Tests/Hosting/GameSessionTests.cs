@@ -134,7 +134,7 @@ public class GameSessionTests
 
         PendingSession pending = GameSession.Begin(options, TextWriter.Null);
 
-        Assert.Throws<MergeSquad.Game.Content.LevelFormatException>(() => pending.Wait());
+        Assert.Throws<MergeSquad.Game.Content.Levels.LevelFormatException>(() => pending.Wait());
     }
 
     [Fact]

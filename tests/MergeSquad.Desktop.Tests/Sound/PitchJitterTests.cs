@@ -1,6 +1,6 @@
 using MergeSquad.Desktop.Sound;
 using MergeSquad.Engine.Audio;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Audio;
 
 namespace MergeSquad.Desktop.Tests.Sound;
 

@@ -1,6 +1,6 @@
 using MergeSquad.Engine.Audio;
 
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Audio;
 
 namespace MergeSquad.Game.Tests.Content;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Templates;
 
 namespace MergeSquad.Game.Tests.Content;
 

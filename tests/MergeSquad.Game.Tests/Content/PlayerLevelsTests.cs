@@ -1,4 +1,4 @@
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Levels;
 
 namespace MergeSquad.Game.Tests.Content;
 

@@ -2,7 +2,7 @@ using System.Text.Json;
 using MergeSquad.Engine;
 using MergeSquad.Engine.Analytics;
 using MergeSquad.Engine.Storage;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
 using MergeSquad.Game.Squad;

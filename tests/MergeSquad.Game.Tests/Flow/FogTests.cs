@@ -1,6 +1,7 @@
 using MergeSquad.Engine;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Levels;
+using MergeSquad.Game.Content.Scenes;
 
 namespace MergeSquad.Game.Tests.Flow;
 

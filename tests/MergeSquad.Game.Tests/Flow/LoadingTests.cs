@@ -1,6 +1,6 @@
 using MergeSquad.Engine;
 using MergeSquad.Engine.UI;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
 using MergeSquad.Game.Squad;

@@ -1,7 +1,8 @@
 using MergeSquad.Engine;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Storage;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Levels;
+using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Flow;
 
 namespace MergeSquad.Game.Tests.Flow;

@@ -1,6 +1,6 @@
 using MergeSquad.Engine;
 using MergeSquad.Engine.Analytics;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Levels;
 using MergeSquad.Game.Flow;
 
 namespace MergeSquad.Game.Tests.Flow;

@@ -2,7 +2,8 @@ using System.Numerics;
 using MergeSquad.Engine;
 using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Levels;
+using MergeSquad.Game.Content.Templates;
 using MergeSquad.Game.Enemies;
 using Plane = MergeSquad.Game.Squad.Plane;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using MergeSquad.Engine;
 using MergeSquad.Engine.Storage;
 using MergeSquad.Engine.UI;
-using MergeSquad.Game.Content;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Presentation;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine;
 using MergeSquad.Engine.UI;
-using MergeSquad.Game.Content;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Presentation;
 

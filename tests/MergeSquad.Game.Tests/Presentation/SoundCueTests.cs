@@ -1,6 +1,6 @@
 using MergeSquad.Engine;
 using MergeSquad.Engine.Audio;
-using MergeSquad.Game.Content;
+using MergeSquad.Game.Content.Audio;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Presentation;
 

@@ -1,4 +1,0 @@
-namespace MergeSquad.Game.Content;
-
-/// <summary>Scenery with no effect on play.</summary>
-public sealed record DecorationData(string Kind, float X, float Z, float Scale);

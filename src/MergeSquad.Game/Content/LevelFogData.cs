@@ -1,3 +1,0 @@
-namespace MergeSquad.Game.Content;
-
-public sealed record LevelFogData(string ColorCode, int StartDistance, int EndDistance);

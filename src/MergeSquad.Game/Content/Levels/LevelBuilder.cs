@@ -1,0 +1,122 @@
+using MergeSquad.Engine.Navigation;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Game.Flow;
+using MergeSquad.Game.Squad;
+using MergeSquad.Game.Content.Scenes;
+using MergeSquad.Game.Content.Templates;
+
+namespace MergeSquad.Game.Content.Levels;
+
+/// <summary>Turns a level file into a level template: ground, walls, obstacles, scenery, enemies and the walkable surface.</summary>
+public static class LevelBuilder
+{
+    /// <summary>How far behind the board the ground reaches.</summary>
+    public const float BackZ = -12f;
+
+    public static Template Template(LevelData data, ContentSet set) => new("Level " + data.FileName, w => Build(w, data, set));
+
+    private static SceneObject Build(World w, LevelData d, ContentSet set)
+    {
+        Palette pal = set.Palette;
+        SceneObject root = w.CreateObject("Level " + d.Name);
+        float half = d.Width / 2f;
+        float front = d.Length + 4f;
+        float depth = front - BackZ;
+        float midZ = (front + BackZ) / 2f;
+
+        // The ground: one solid slab whose top is the walking height.
+        SceneObject ground = Content.Templates.Build.Part(w, "Ground", root.Transform, PrimitiveType.Box, new Vector3(0f, Content.Templates.Build.GroundY - 0.5f, midZ), new Vector3(d.Width + 12f, 1f, depth + 20f), pal.Ground);
+        ground.Layer = Layers.Ground;
+        Content.Templates.Build.Box(ground, Vector3.Zero, Vector3.One, trigger: false);
+        Content.Templates.Build.Part(w, "Path", root.Transform, PrimitiveType.Box, new Vector3(0f, Content.Templates.Build.GroundY + 0.005f, midZ + 4f), new Vector3(4.5f, 0.01f, depth), pal.Path);
+        // The path runs on past the start for the eye, under the back wall and away.
+        Content.Templates.Build.Part(w, "PathTail", root.Transform, PrimitiveType.Box, new Vector3(0f, Content.Templates.Build.GroundY + 0.005f, BackZ - 8f), new Vector3(4.5f, 0.01f, 24f), pal.Path);
+
+        // Low walls keep the squad and the enemies on the field.
+        Wall(w, root, pal, new Vector3(-half - 0.4f, 0f, midZ), new Vector3(0.8f, 1.1f, depth));
+        Wall(w, root, pal, new Vector3(half + 0.4f, 0f, midZ), new Vector3(0.8f, 1.1f, depth));
+        Wall(w, root, pal, new Vector3(0f, 0f, front + 0.4f), new Vector3(d.Width + 1.6f, 1.1f, 0.8f));
+        Wall(w, root, pal, new Vector3(0f, 0f, BackZ - 0.4f), new Vector3(d.Width + 1.6f, 1.1f, 0.8f));
+
+        foreach (ObstacleData o in d.Obstacles)
+        {
+            SceneObject block = Content.Templates.Build.Part(w, "Obstacle", root.Transform, PrimitiveType.Box, new Vector3(o.X, Content.Templates.Build.GroundY + o.Height / 2f, o.Z), new Vector3(o.Width, o.Height, o.Depth), Content.Templates.Build.Mat(o.Color, "obstacle"), new Vector3(0f, o.RotationY, 0f));
+            Content.Templates.Build.Box(block, Vector3.Zero, Vector3.One, trigger: false);
+            Content.Templates.Build.Part(w, "Top", block.Transform, PrimitiveType.Box, new Vector3(0f, 0.52f, 0f), new Vector3(1.04f, 0.08f, 1.04f), set.Shade(pal.Rock, 1.15f));
+        }
+
+        Scenery.Add(w, root, d, BackZ, front, d.Width + 12f, depth + 20f, pal.Ground);
+
+        foreach (DecorationData deco in d.Decoration)
+        {
+            Decoration(w, root, set, deco);
+        }
+
+        SceneObject enemies = Content.Templates.Build.Object(w, "Enemies", root.Transform, Vector3.Zero);
+        foreach (EnemyData e in d.Enemies)
+        {
+            Shadow(EnemyBuilder.Build(w, set, e, enemies.Transform));
+        }
+
+        SceneObject nav = Content.Templates.Build.Object(w, "NavMesh", root.Transform, Vector3.Zero);
+        NavMeshSurface surface = nav.AddComponent<NavMeshSurface>();
+        surface.CellSize = 0.25f;
+        surface.AgentRadius = 0.35f;
+        surface.SetWorldBounds(new Vector3(-half, Content.Templates.Build.GroundY, BackZ), new Vector3(half, Content.Templates.Build.GroundY + 4f, front));
+        nav.AddComponent<NavMeshBaker>().surfaces = new[] { surface };
+
+        if (d.Fog is { } fog)
+        {
+            LevelFog lf = root.AddComponent<LevelFog>();
+            lf.colorCode = fog.ColorCode;
+            lf.startDistance = fog.StartDistance;
+            lf.endDistance = fog.EndDistance;
+        }
+
+        return root;
+    }
+
+    /// <summary>A soft shadow under an enemy, shown once its body is.</summary>
+    private static void Shadow(SceneObject enemy)
+    {
+        BlobShadow shadow = enemy.AddComponent<BlobShadow>();
+        shadow.Caster = enemy.GetComponentInChildren<SkinnedMeshRenderer>(true);
+        shadow.Size = new Vector2(1.15f, 1.0f);
+        shadow.Height = Content.Templates.Build.GroundY + 0.02f;
+        shadow.Darkness = 0.4f;
+    }
+
+    private static void Wall(World w, SceneObject root, Palette pal, Vector3 centre, Vector3 size)
+    {
+        SceneObject wall = Content.Templates.Build.Part(w, "Wall", root.Transform, PrimitiveType.Box, centre + new Vector3(0f, Content.Templates.Build.GroundY + size.Y / 2f, 0f), size, pal.GroundEdge);
+        Content.Templates.Build.Box(wall, Vector3.Zero, Vector3.One, trigger: false);
+    }
+
+    private static void Decoration(World w, SceneObject root, ContentSet set, DecorationData d)
+    {
+        Palette pal = set.Palette;
+        SceneObject o = Content.Templates.Build.Object(w, d.Kind, root.Transform, new Vector3(d.X, Content.Templates.Build.GroundY, d.Z));
+        o.Transform.LocalScale = new Vector3(d.Scale);
+        switch (d.Kind)
+        {
+            case "tree":
+                Content.Templates.Build.Part(w, "Trunk", o.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.35f, 0.6f, 0.35f), pal.TreeTrunk);
+                Content.Templates.Build.Part(w, "Crown", o.Transform, PrimitiveType.Cone, new Vector3(0f, 1.8f, 0f), new Vector3(1.6f, 2.2f, 1.6f), pal.TreeLeaves);
+                Content.Templates.Build.Part(w, "Crown2", o.Transform, PrimitiveType.Cone, new Vector3(0f, 2.6f, 0f), new Vector3(1.1f, 1.6f, 1.1f), set.Shade(pal.TreeLeaves, 1.15f));
+                break;
+            case "rock":
+                Content.Templates.Build.Part(w, "Rock", o.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(1.1f, 0.7f, 0.9f), pal.Rock);
+                break;
+            case "bush":
+                Content.Templates.Build.Part(w, "Bush", o.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.35f, 0f), new Vector3(1f, 0.7f, 1f), pal.Bush);
+                break;
+            case "crate":
+                Content.Templates.Build.Part(w, "Crate", o.Transform, PrimitiveType.Box, new Vector3(0f, 0.4f, 0f), new Vector3(0.8f), pal.Crate, new Vector3(0f, 20f, 0f));
+                break;
+            default:
+                Content.Templates.Build.Part(w, "Pole", o.Transform, PrimitiveType.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.08f, 1.2f, 0.08f), pal.White);
+                Content.Templates.Build.Part(w, "Cloth", o.Transform, PrimitiveType.Box, new Vector3(0.35f, 2.1f, 0f), new Vector3(0.7f, 0.45f, 0.04f), pal.Flag);
+                break;
+        }
+    }
+}

@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using MergeSquad.Game.Content.Templates;
+
+namespace MergeSquad.Game.Content.Levels;
+
+/// <summary>
+/// Levels a player made: files named like the shipped ones ("level05.json") in a folder of the
+/// player's. A file numbered within the shipped set replaces that level; files numbered past it
+/// extend the set, in order and without a gap. A file that breaks the format, or that parses but
+/// could not be played, is refused with one line and the shipped level stays, so a typo in a
+/// player's file never stops the game.
+/// </summary>
+public static partial class PlayerLevels
+{
+    /// <summary>More enemies than this in one level is a mistake, not a level: the crowd would not draw or play.</summary>
+    public const int MaxEnemies = 2000;
+
+    /// <summary>
+    /// An enemy this far inside a block is buried in it. One just inside a face is pushed out onto
+    /// the walkable grid at the start (a shipped level has one), so only a deeper one is refused.
+    /// </summary>
+    private const float BuriedDepth = 0.5f;
+
+    /// <summary>The outcome of checking one file.</summary>
+    public sealed record Verdict(string File, LevelData? Level, string? Error)
+    {
+        public bool Ok => Error == null;
+    }
+
+    /// <summary>
+    /// The shipped levels with the player's files of <paramref name="folder"/> laid over them; every
+    /// refusal is one line on <paramref name="notices"/>. A missing folder changes nothing.
+    /// </summary>
+    public static IReadOnlyList<LevelData> Apply(IReadOnlyList<LevelData> shipped, string folder, TextWriter notices)
+    {
+        return Directory.Exists(folder) ? Apply(shipped, ReadFolder(folder), notices) : shipped;
+    }
+
+    /// <summary>The same for files already read (a null text is a file that could not be read).</summary>
+    public static IReadOnlyList<LevelData> Apply(IReadOnlyList<LevelData> shipped, IEnumerable<(string Name, string? Text)> files, TextWriter notices)
+    {
+        var levels = shipped.ToList();
+        var extra = new SortedDictionary<int, LevelData>();
+        foreach (Verdict v in CheckFiles(files))
+        {
+            if (!v.Ok)
+            {
+                notices.WriteLine($"merge-squad: player level refused: {v.Error}; {ShippedOrNothing(v.File, shipped.Count)}");
+                continue;
+            }
+
+            int number = Number(v.File)!.Value;
+            if (number <= shipped.Count)
+            {
+                levels[number - 1] = v.Level!;
+            }
+            else
+            {
+                extra[number] = v.Level!;
+            }
+        }
+
+        int next = shipped.Count + 1;
+        foreach ((int number, LevelData level) in extra)
+        {
+            if (number != next)
+            {
+                notices.WriteLine($"merge-squad: player level refused: {level.FileName}: numbered past level{next:00}.json, which is missing; it is left out");
+                continue;
+            }
+
+            levels.Add(level);
+            next++;
+        }
+
+        return levels;
+    }
+
+    /// <summary>Checks every ".json" file of a folder, in file-name order.</summary>
+    public static IReadOnlyList<Verdict> CheckFolder(string folder) => CheckFiles(ReadFolder(folder));
+
+    /// <summary>Every ".json" file of a folder with its text, in file-name order; null for one that could not be read.</summary>
+    public static IReadOnlyList<(string Name, string? Text)> ReadFolder(string folder)
+    {
+        var files = new List<(string, string?)>();
+        foreach (string path in Directory.GetFiles(folder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+        {
+            string? text;
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                text = null;
+            }
+
+            files.Add((Path.GetFileName(path), text));
+        }
+
+        return files;
+    }
+
+    public static IReadOnlyList<Verdict> CheckFiles(IEnumerable<(string Name, string? Text)> files) =>
+        files.Select(f => f.Text == null ? new Verdict(f.Name, null, $"{f.Name}: cannot be read") : Check(f.Name, f.Text)).ToList();
+
+    /// <summary>One file: its name, its format, then whether the level it describes can be played.</summary>
+    public static Verdict Check(string file, string text)
+    {
+        if (Number(file) is not int number || number < 1)
+        {
+            return new Verdict(file, null, $"{file}: (name): a level file is named levelNN.json, NN from 01");
+        }
+
+        LevelData level;
+        try
+        {
+            level = LevelLoader.Parse(file, text);
+        }
+        catch (LevelFormatException e)
+        {
+            return new Verdict(file, null, e.Message);
+        }
+
+        string? problem = Unplayable(level);
+        return problem == null ? new Verdict(file, level, null) : new Verdict(file, null, $"{file}: {problem}");
+    }
+
+    /// <summary>Why a level that reads well still could not be played, or null.</summary>
+    public static string? Unplayable(LevelData level)
+    {
+        if (level.Enemies.Count == 0)
+        {
+            return "enemies: a level needs at least one enemy";
+        }
+
+        if (level.Enemies.Count > MaxEnemies)
+        {
+            return $"enemies: {level.Enemies.Count} enemies is past the limit of {MaxEnemies}";
+        }
+
+        float half = level.Width / 2f;
+        for (int i = 0; i < level.Enemies.Count; i++)
+        {
+            EnemyData e = level.Enemies[i];
+            if (MathF.Abs(e.X) > half || e.Z < 0f || e.Z > level.Length)
+            {
+                return $"enemies: enemy {i} at ({Show(e.X)}, {Show(e.Z)}) stands off the ground";
+            }
+
+            for (int j = 0; j < level.Obstacles.Count; j++)
+            {
+                if (Inside(level.Obstacles[j], e.X, e.Z, -BuriedDepth))
+                {
+                    return $"enemies: enemy {i} at ({Show(e.X)}, {Show(e.Z)}) is buried inside obstacles[{j}]";
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The level number a file name gives ("level05.json" is 5), or null for any other name.</summary>
+    public static int? Number(string file)
+    {
+        Match m = FileName().Match(file);
+        return m.Success && int.TryParse(m.Groups[1].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : null;
+    }
+
+    private static string ShippedOrNothing(string file, int shippedCount) =>
+        Number(file) is int n && n >= 1 && n <= shippedCount ? "the shipped level is played instead" : "it is left out";
+
+    /// <summary>Whether a point on the ground lies within a block's turned footprint, grown (or, negative, shrunk) by a margin.</summary>
+    private static bool Inside(ObstacleData o, float x, float z, float margin)
+    {
+        float a = o.RotationY * MathF.PI / 180f;
+        float dx = x - o.X;
+        float dz = z - o.Z;
+        float lx = dx * MathF.Cos(a) - dz * MathF.Sin(a);
+        float lz = dx * MathF.Sin(a) + dz * MathF.Cos(a);
+        return MathF.Abs(lx) < o.Width / 2f + margin && MathF.Abs(lz) < o.Depth / 2f + margin;
+    }
+
+    private static string Show(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"^level(\d{2,3})\.json$", RegexOptions.CultureInvariant)]
+    private static partial Regex FileName();
+}

@@ -1,4 +1,0 @@
-namespace MergeSquad.Game.Content;
-
-/// <summary>A solid block the paths go around.</summary>
-public sealed record ObstacleData(float X, float Z, float Width, float Depth, float Height, float RotationY, string Color);
