@@ -8,6 +8,7 @@ internal sealed class PhysicsQueries
     private readonly ColliderRegistry _registry;
     private readonly BroadPhase _broadPhase;
     private readonly List<Collider> _candidates = new();
+    private readonly List<Collider> _scratch = new();
 
     public PhysicsQueries(ColliderRegistry registry, BroadPhase broadPhase)
     {
@@ -100,7 +101,7 @@ internal sealed class PhysicsQueries
 
         _broadPhase.Sync();
         WorldShape probe = WorldShape.Sphere(center, radius);
-        _broadPhase.Gather(probe.Min, probe.Max, _candidates);
+        _broadPhase.GatherAll(probe.Min, probe.Max, _candidates, _scratch);
         for (int i = 0; i < _candidates.Count; i++)
         {
             Collider c = _candidates[i];

@@ -101,6 +101,19 @@ public class OverlapSphereTests
                 all[1 + rng.Next(all.Count - 1)].Transform.Position = new Vector3(R(-40, 40), R(-3, 3), R(-40, 40));
             }
 
+            // Solids and triggers are kept apart and placed at different times: switch some over,
+            // and let steps pass, so both kinds of placement have to keep up.
+            if (q % 7 == 3)
+            {
+                Collider flipped = all[1 + rng.Next(all.Count - 1)];
+                flipped.IsTrigger = !flipped.IsTrigger;
+            }
+
+            if (q % 10 == 5)
+            {
+                scene.Runner.RunFrames(2);
+            }
+
             var center = new Vector3(R(-45, 45), R(-4, 4), R(-45, 45));
             float radius = q % 50 == 0 ? 60f : R(0.5f, 6f);
             int mask = q % 4 == 0 ? ~0 : (1 << rng.Next(5)) | (1 << rng.Next(5));
