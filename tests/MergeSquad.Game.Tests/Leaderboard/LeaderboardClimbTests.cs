@@ -209,7 +209,7 @@ public sealed class LeaderboardClimbTests : IDisposable
             runner.RunFrames(1);
             level++;
 
-            SavedCards saved = JsonText.Deserialize<SavedCards>(SaveSystem.InFolder(_dir).Entries[Lb.SaveKey]);
+            SavedCards saved = JsonText.Deserialize(SaveSystem.InFolder(_dir).Entries[Lb.SaveKey], LeaderboardJson.Default.SavedCards);
             int[] numbers = saved.cardsJSON.Select(c => c.number).ToArray();
             string column = $"after won level {level}: {string.Join(" ", numbers)} (player {label})";
             Assert.Equal(8, numbers.Length);
