@@ -138,7 +138,7 @@ public sealed partial class Leaderboard : Behaviour, ISaveable
 
     public void BuildCardLibrary()
     {
-        cardType = JsonText.Deserialize<CardType>(textAsset.Text);
+        cardType = JsonText.Deserialize(textAsset.Text, LeaderboardJson.Default.CardType);
         cardSpriteArrayLibrary[REGION.Germanic] = _germanicFlags;
         cardSpriteArrayLibrary[REGION.Hispanic] = _hispanicFlags;
         cardSpriteArrayLibrary[REGION.Anglican] = _anglicanFlags;

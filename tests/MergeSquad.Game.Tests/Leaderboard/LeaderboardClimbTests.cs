@@ -233,7 +233,7 @@ public sealed class LeaderboardClimbTests : IDisposable
             g.Click(g.Gm.nextButton);
             g.WaitForLevel();
 
-            SavedCards saved = JsonText.Deserialize<SavedCards>(saves.Entries[Lb.SaveKey]);
+            SavedCards saved = JsonText.Deserialize(saves.Entries[Lb.SaveKey], LeaderboardJson.Default.SavedCards);
             int[] ranks = ColumnWithPlayer(saved.cardsJSON.Select(c => c.number).ToList(), label);
             AssertOneRun(ranks, $"after won level {level}");
             if (before is int was)
