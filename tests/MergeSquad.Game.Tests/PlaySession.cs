@@ -30,16 +30,21 @@ public sealed class PlaySession
 
     public HeadlessRunner Runner { get; }
 
-    public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("No game manager is running.");
+    public GameManager Gm => GameManager.Of(World) ?? throw new InvalidOperationException("No game manager is running.");
 
     public MergeSockets Board => Gm.sockets.SceneObject.RequireComponent<MergeSockets>();
 
     /// <summary>Starts "Game" (or the boot scene) on a store, optionally seeded with stored values, and runs until the level has started.</summary>
-    public static PlaySession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null, IReadOnlyList<LevelData>? levels = null)
+    public static PlaySession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null, IReadOnlyList<LevelData>? levels = null, TextWriter? warnings = null)
     {
         store ??= new MemorySettingsStore();
         seedValues?.Invoke(store);
         var world = new World(store, seed);
+        if (warnings != null)
+        {
+            world.Warnings = warnings;
+        }
+
         // Background work is waited for at the frame it is due, and sources that would seed
         // themselves from the clock take the world's seed, so a session repeats frame for frame.
         world.MainThread.WaitForFinish = true;
@@ -58,7 +63,7 @@ public sealed class PlaySession
     public void WaitForLevel(int maxFrames = 240)
     {
         int loads = World.Scenes.LoadCount;
-        Runner.RunUntil(() => World.Scenes.ActiveScene?.Name == GameManager.GameScene && GameManager.Instance?.currentLevel != null && World.Scenes.LoadCount >= loads && !World.Scenes.IsLoadPending, maxFrames, "The level start");
+        Runner.RunUntil(() => World.Scenes.ActiveScene?.Name == GameManager.GameScene && GameManager.Of(World)?.currentLevel != null && World.Scenes.LoadCount >= loads && !World.Scenes.IsLoadPending, maxFrames, "The level start");
         Runner.RunFrames(2);
     }
 
