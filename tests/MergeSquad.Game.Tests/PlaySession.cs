@@ -35,16 +35,11 @@ public sealed class PlaySession
     public MergeSockets Board => Gm.sockets.SceneObject.RequireComponent<MergeSockets>();
 
     /// <summary>Starts "Game" (or the boot scene) on a store, optionally seeded with stored values, and runs until the level has started.</summary>
-    public static PlaySession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null, IReadOnlyList<LevelData>? levels = null, TextWriter? warnings = null)
+    public static PlaySession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null, IReadOnlyList<LevelData>? levels = null, Action<World>? services = null)
     {
         store ??= new MemorySettingsStore();
         seedValues?.Invoke(store);
         var world = new World(store, seed);
-        if (warnings != null)
-        {
-            world.Warnings = warnings;
-        }
-
         // Background work is waited for at the frame it is due, and sources that would seed
         // themselves from the clock take the world's seed, so a session repeats frame for frame.
         world.MainThread.WaitForFinish = true;
@@ -53,6 +48,7 @@ public sealed class PlaySession
         world.Screen.Height = 1920;
         var analytics = new MemoryAnalyticsSink();
         world.SetService<IAnalyticsSink>(analytics);
+        services?.Invoke(world);
         GameContent.Register(world, startAtBoot: boot, levelSet: levels);
         var session = new PlaySession(world, store, analytics);
         session.WaitForLevel();

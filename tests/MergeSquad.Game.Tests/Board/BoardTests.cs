@@ -20,7 +20,7 @@ public class BoardTests
                     s.SetInt("Socket" + cell, tier);
                 }
             },
-            warnings: warnings);
+            services: w => w.Warnings = warnings ?? w.Warnings);
 
     [Fact]
     public void The_board_is_rebuilt_from_the_stored_cells()

@@ -153,7 +153,7 @@ public class StartAndEconomyTests
                     s.SetInt(key, value);
                 }
             },
-            warnings: err);
+            services: w => w.Warnings = err);
         return (g, err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
