@@ -25,7 +25,7 @@ public static class WindowLoop
     /// <param name="font">The font's glyphs, rasterised on a worker thread since the launch, if that was started.</param>
     public static int Run(PendingSession pending, DesktopOptions options, TextWriter output, TextWriter errors, Task<FontRaster?>? font = null)
     {
-        var store = new PreferencesStore(pending.DataFolder, errors);
+        var store = new PreferencesStore(pending.Places.Config, errors, pending.Places.State);
         var window = new WindowPreferences(store, store.Load(), remember: PauseState.AllowedFor(options));
         (int width, int height) = window.StartSize(options);
 
@@ -207,7 +207,7 @@ public static class WindowLoop
             bool keyShot = keys.Screenshot;
             if (keyShot)
             {
-                frame.CapturePath = ScreenCapture.NextPathIn(session.DataFolder, DateTime.Now);
+                frame.CapturePath = ScreenCapture.NextPathIn(session.Places.Pictures, DateTime.Now);
             }
 
             bool last = options.Frames != null && frames + 1 >= options.Frames;
@@ -241,9 +241,14 @@ public static class WindowLoop
                 frame.ShowPending();
             }
 
-            if (keyShot && frame.LastCapture != null)
+            if (keyShot)
             {
-                output.WriteLine($"screenshot: {frame.LastCapture}");
+                if (frame.LastCapture != null)
+                {
+                    output.WriteLine($"screenshot: {frame.LastCapture}");
+                }
+
+                frame.ShowNotice(frame.LastCapture != null ? "Screenshot saved: " + frame.LastCapture : "Screenshot not saved");
             }
 
             window.Track();
