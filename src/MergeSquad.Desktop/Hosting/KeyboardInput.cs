@@ -45,6 +45,14 @@ public static class KeyboardInput
                 case KeyboardKey.S:
                     keys.MenuSteps++;
                     break;
+                case KeyboardKey.Left:
+                case KeyboardKey.A:
+                    keys.MenuAdjust--;
+                    break;
+                case KeyboardKey.Right:
+                case KeyboardKey.D:
+                    keys.MenuAdjust++;
+                    break;
                 case KeyboardKey.Enter:
                 case KeyboardKey.KpEnter:
                     keys.MenuConfirm = true;
@@ -87,6 +95,7 @@ public static class KeyboardInput
             keys.PadBack = devices.IsPadButtonPressed(pad, GamepadButton.RightFaceRight);
             keys.MenuSteps += (devices.IsPadButtonPressed(pad, GamepadButton.LeftFaceDown) ? 1 : 0) - (devices.IsPadButtonPressed(pad, GamepadButton.LeftFaceUp) ? 1 : 0);
             keys.MenuConfirm |= devices.IsPadButtonPressed(pad, GamepadButton.RightFaceDown);
+            keys.MenuAdjust += (devices.IsPadButtonPressed(pad, GamepadButton.LeftFaceRight) ? 1 : 0) - (devices.IsPadButtonPressed(pad, GamepadButton.LeftFaceLeft) ? 1 : 0);
         }
 
         // The analogue stick, when pushed, says more than the digital keys and d-pad.

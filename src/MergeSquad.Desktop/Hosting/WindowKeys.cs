@@ -20,4 +20,7 @@ public struct WindowKeys
     public int MenuSteps;
 
     public bool MenuConfirm;
+
+    /// <summary>Steps of the highlighted setting: left counts -1, right +1.</summary>
+    public int MenuAdjust;
 }

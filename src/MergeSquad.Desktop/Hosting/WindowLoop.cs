@@ -65,6 +65,7 @@ public static class WindowLoop
         window.Restore(options, errors);
         SoundPlayer? sound = OpenSound(options, world, errors);
         window.ApplySound(sound);
+        window.ApplyVsync();
         var frame = new FrameRenderer(errors, font);
         var stats = new FrameStats();
         var firstUse = new FirstUseStats(FirstUseStats.ProcessLaunch());
@@ -149,7 +150,7 @@ public static class WindowLoop
         Action<World> showLast = _ => frame.ShowPending();
         bool still = false;
         var panel = new PausePanelRenderer(frame.Font);
-        Func<PauseAction, string> label = a => PauseMenu.Label(a, window.Prefs.Sound, window.Prefs.Music, window.IsFullScreen);
+        Func<PauseAction, string> label = a => PauseMenu.Label(a, window.Prefs, window.IsFullScreen);
         Action drawPanel = () => panel.Draw(PausePanelLayout.For(world.Screen.Width, world.Screen.Height), cycle.Menu.Selected, label);
         Action<World> drawPaused = w =>
         {
@@ -194,9 +195,9 @@ public static class WindowLoop
                 window.ToggleFullScreen();
             }
 
-            if (cycle.Action is PauseAction.ToggleSound or PauseAction.ToggleMusic)
+            if (PauseMenu.IsSetting(cycle.Action) && cycle.Action != PauseAction.ToggleFullScreen)
             {
-                window.Toggle(cycle.Action, sound);
+                window.Change(cycle.Action, cycle.ActionStep, sound);
             }
 
             if (keys.SaveReplay && session.Recorder != null)
@@ -270,7 +271,7 @@ public static class WindowLoop
             }
 
             // A moments run steps by fixed frames and has nobody to keep pace for.
-            double left = TargetFrameSeconds - Stopwatch.GetElapsedTime(start).TotalSeconds;
+            double left = window.FrameSeconds - Stopwatch.GetElapsedTime(start).TotalSeconds;
             if (left > 0 && options.Moments == null)
             {
                 Raylib.WaitTime(left);

@@ -3,7 +3,8 @@ namespace MergeSquad.Desktop.Pause;
 /// <summary>Where the pause panel's parts sit for a window size: a column centred in the window, scaled with its smaller side.</summary>
 public sealed class PausePanelLayout
 {
-    public const int ButtonCount = 5;
+    /// <summary>One button for each item of the panel.</summary>
+    public static readonly int ButtonCount = Enum.GetValues<PauseAction>().Length - 1;
 
     // Sizes at the default 540 x 960 window.
     private const float ReferenceWidth = 540f;
@@ -14,6 +15,7 @@ public sealed class PausePanelLayout
     private const float Padding = 28f;
     private const float TitleHeight = 70f;
     private const float HintHeight = 34f;
+    private const float VersionHeight = 24f;
 
     private PausePanelLayout(int width, int height)
     {
@@ -22,7 +24,7 @@ public sealed class PausePanelLayout
         Scale = Math.Clamp(MathF.Min(width / ReferenceWidth, height / ReferenceHeight), 0.2f, 3f);
         float s = Scale;
         float panelW = ButtonWidth * s + 2 * Padding * s;
-        float panelH = (2 * Padding + TitleHeight + ButtonCount * ButtonHeight + (ButtonCount - 1) * Gap + HintHeight) * s;
+        float panelH = (2 * Padding + TitleHeight + ButtonCount * ButtonHeight + (ButtonCount - 1) * Gap + HintHeight + VersionHeight) * s;
         Panel = new PanelRect((width - panelW) / 2f, (height - panelH) / 2f, panelW, panelH);
         Title = new PanelRect(Panel.X, Panel.Y + Padding * s, panelW, TitleHeight * s * 0.8f);
         var buttons = new PanelRect[ButtonCount];
@@ -35,6 +37,7 @@ public sealed class PausePanelLayout
 
         Buttons = buttons;
         Hint = new PanelRect(Panel.X, y - Gap * s, panelW, HintHeight * s);
+        Version = new PanelRect(Panel.X, Hint.Y + Hint.Height, panelW, VersionHeight * s);
     }
 
     public int Width { get; }
@@ -51,13 +54,29 @@ public sealed class PausePanelLayout
 
     public PanelRect Hint { get; }
 
+    /// <summary>The game's name and version, under the hint.</summary>
+    public PanelRect Version { get; }
+
     public float TitleFontSize => 44f * Scale;
 
     public float ButtonFontSize => 26f * Scale;
 
     public float HintFontSize => 18f * Scale;
 
+    public float VersionFontSize => 15f * Scale;
+
     public static PausePanelLayout For(int width, int height) => new(width, height);
+
+    /// <summary>Share of a stepped button's width, at each end, that steps down (left) or up (right) when clicked.</summary>
+    public const float EndShare = 0.22f;
+
+    /// <summary>-1 on a button's left end, +1 on its right end, 0 in between (where a click confirms).</summary>
+    public int EndAt(int button, System.Numerics.Vector2 p)
+    {
+        PanelRect b = Buttons[button];
+        float end = b.Width * EndShare;
+        return p.X < b.X + end ? -1 : p.X >= b.X + b.Width - end ? 1 : 0;
+    }
 
     /// <summary>The button under a point, or -1.</summary>
     public int ButtonAt(System.Numerics.Vector2 p)
