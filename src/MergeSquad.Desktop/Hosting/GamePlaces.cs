@@ -69,6 +69,14 @@ public sealed class GamePlaces
             () => PicturesOf(userPictures(), root));
     }
 
+    /// <summary>A folder as a player reads it: the home folder shown as "~".</summary>
+    public static string ForDisplay(string path, string? home = null)
+    {
+        home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        home = Path.TrimEndingDirectorySeparator(home ?? "");
+        return home.Length > 1 && (path == home || path.StartsWith(home + "/", StringComparison.Ordinal)) ? "~" + path[home.Length..] : path;
+    }
+
     /// <summary>The desktop's Pictures folder unless it is unset, relative or the home folder itself (which is what an unset one reads as).</summary>
     public static string? PicturesOf(string? answer, string home)
     {

@@ -249,7 +249,9 @@ public static class WindowLoop
                     output.WriteLine($"screenshot: {frame.LastCapture}");
                 }
 
-                frame.ShowNotice(frame.LastCapture != null ? "Screenshot saved: " + frame.LastCapture : "Screenshot not saved");
+                frame.ShowNotice(frame.LastCapture is string shot
+                    ? $"Screenshot saved in {GamePlaces.ForDisplay(Path.GetDirectoryName(shot)!)}\n{Path.GetFileName(shot)}"
+                    : "Screenshot not saved");
             }
 
             window.Track();

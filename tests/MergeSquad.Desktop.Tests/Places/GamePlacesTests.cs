@@ -44,6 +44,14 @@ public class GamePlacesTests
         Assert.Equal(want ?? "/home/ana/.local/share/merge-squad", p.Pictures);
     }
 
+    [Theory]
+    [InlineData("/home/ana/Pictures/MergeSquad", "/home/ana", "~/Pictures/MergeSquad")]
+    [InlineData("/home/ana", "/home/ana/", "~")]
+    [InlineData("/home/anabel/x", "/home/ana", "/home/anabel/x")]
+    [InlineData("/srv/shots", "/", "/srv/shots")]
+    public void AFolderIsShownWithTheHomeAsATilde(string path, string home, string shown) =>
+        Assert.Equal(shown, GamePlaces.ForDisplay(path, home));
+
     [Fact]
     public void DataDirKeepsEverythingInOneFolderAndNeverAsksTheDesktop()
     {
