@@ -28,8 +28,11 @@ mkdir -p "$lib"
 cp -R "$release/." "$lib/"
 rm -rf "$lib/install.sh" "$lib/uninstall.sh" "$lib/share"
 
-# The face is the system's own copy in a package (the same file), so it is not installed twice.
+# The faces that Debian packages small are the system's own copies (the same files), so they are
+# not installed twice; the Devanagari face ships with the game (its package holds 40 MB of others).
 ln -sf ../../../share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf "$lib/fonts/DejaVuSans-Bold.ttf"
+ln -sf ../../../share/fonts/truetype/wqy/wqy-microhei.ttc "$lib/fonts/wqy-microhei.ttc"
+ln -sf ../../../share/fonts/truetype/ancient-scripts/Symbola_hint.ttf "$lib/fonts/Symbola_hint.ttf"
 
 mkdir -p "$root/usr/bin"
 ln -s ../lib/merge-squad/merge-squad "$root/usr/bin/merge-squad"
@@ -60,6 +63,10 @@ mkdir -p "$doc"
   echo "Copyright: 2003 Bitstream, Inc.; DejaVu changes are in the public domain"
   echo "License: Bitstream-Vera"
   echo
+  echo "Files: usr/lib/merge-squad/fonts/NotoSansDevanagari-Bold.ttf"
+  echo "Copyright: 2010, 2012-2020 Google Inc.; 2015-2020 Google LLC."
+  echo "License: OFL-1.1"
+  echo
   echo "Files: usr/lib/merge-squad/*.so usr/lib/merge-squad/System.*.dll usr/lib/merge-squad/Microsoft.*.dll"
   echo "Copyright: .NET Foundation and Contributors"
   echo "License: Expat"
@@ -73,6 +80,9 @@ mkdir -p "$doc"
   echo
   echo "License: Bitstream-Vera"
   sed -n '/^Permission is hereby/,$p' "$repo/src/MergeSquad.Desktop/Fonts/DejaVuSans-Bold.LICENSE.txt" | sed -e 's/^$/./' -e 's/^/ /'
+  echo
+  echo "License: OFL-1.1"
+  sed -n '/^PREAMBLE/,$p' "$repo/src/MergeSquad.Desktop/Fonts/NotoSansDevanagari-Bold.LICENSE.txt" | sed -e 's/^$/./' -e 's/^/ /'
   echo
   echo "License: Zlib"
   echo " This software is provided 'as-is', without any express or implied warranty. In no"
@@ -131,7 +141,7 @@ Version: $version
 Architecture: amd64
 Maintainer: The MergeSquad developers <mergesquad@users.noreply.github.com>
 Installed-Size: $size
-Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, libgl1, libx11-6, libxrandr2, libxi6, libxcursor1, libxinerama1, fonts-dejavu-core
+Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, libgl1, libx11-6, libxrandr2, libxi6, libxcursor1, libxinerama1, fonts-dejavu-core, fonts-wqy-microhei, fonts-symbola
 Recommends: libasound2, xdg-user-dirs
 Section: games
 Priority: optional
