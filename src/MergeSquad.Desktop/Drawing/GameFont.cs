@@ -5,14 +5,15 @@ using System.Text;
 namespace MergeSquad.Desktop.Drawing;
 
 /// <summary>
-/// The game's one typeface: the TrueType font shipped with the game, loaded large so it stays crisp when
-/// scaled (no system font is looked for, so a bare machine draws the same), else, in a broken
-/// install, the library's built-in font. Lays out text glyph by glyph without allocating, for
-/// the screen and for text standing in the world.
-/// The atlas starts with the letters the game's own texts use; a letter the face has but the atlas
-/// lacks (a hand-edited name in Greek, say) is noted when text is measured or laid out and added by
-/// <see cref="Refresh"/>, which the UI calls before it draws. A letter the face does not have draws
-/// as the fallback box.
+/// The game's one typeface: the TrueType font shipped with the game, loaded large so it stays
+/// crisp when scaled, with the shipped faces of other scripts behind it (no system font is looked
+/// for, so a bare machine draws the same), else, in a broken install, the library's built-in
+/// font. Lays out text glyph by glyph, shaped where a script needs it (<see cref="TextShaper"/>),
+/// without allocating, for the screen and for text standing in the world.
+/// The atlas starts with the letters the game's own texts use; a letter a face has but the atlas
+/// lacks (a hand-edited name in Greek or Korean, say) is noted when text is measured or laid out
+/// and added by <see cref="Refresh"/>, which the UI calls before it draws. A letter no face has
+/// draws as the fallback box.
 /// </summary>
 public sealed class GameFont : IDisposable
 {
