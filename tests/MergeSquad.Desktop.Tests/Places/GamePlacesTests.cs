@@ -61,6 +61,23 @@ public class GamePlacesTests
     }
 
     [Fact]
+    public void AHomeThatDoesNotExistYetIsStillWhereTheFilesGoNotTheWorkingFolder()
+    {
+        using var root = new TempFolder();
+        string home = Path.Combine(root.Path, "missing", "home");
+        string work = root.File("work");
+        Directory.CreateDirectory(work);
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = "", ["XDG_CONFIG_HOME"] = "", ["XDG_STATE_HOME"] = "" };
+
+        (int code, _, string stderr) = Child.Run(["--headless", "--autoplay", "--levels", "1"], env: env, shellPrefix: $"cd '{work}'");
+
+        Assert.True(code == 0, stderr);
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "merge-squad", "settings.json")), stderr);
+        Assert.True(File.Exists(Path.Combine(home, ".local", "state", "merge-squad", "analytics.jsonl")), stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(work));
+    }
+
+    [Fact]
     public void AFreshStartWritesEachFileInItsPlaceAndMovesAnOldDataFolderOverOnce()
     {
         using var root = new TempFolder();
