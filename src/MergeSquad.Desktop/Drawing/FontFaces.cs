@@ -39,6 +39,12 @@ public sealed class FontFaces
             return Primary;
         }
 
+        // A line break or other control character is drawn by no face: it must not cost a read.
+        if (codepoint < 0x20 || codepoint is >= 0x7F and < 0xA0)
+        {
+            return null;
+        }
+
         ReadFallbacks();
         for (int i = 1; i < _faces.Count; i++)
         {

@@ -237,6 +237,11 @@ public sealed class GameFont : IDisposable
     {
         foreach (Rune r in _shaper.Shape(text).EnumerateRunes())
         {
+            if (r.Value == '\n')
+            {
+                continue;
+            }
+
             GlyphIndex(r.Value);
         }
     }

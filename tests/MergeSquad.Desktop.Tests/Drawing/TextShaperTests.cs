@@ -40,3 +40,45 @@ public class TextShaperTests
         Assert.Equal("\uFEAA\uFEE4\uFEA4\uFEE3", again.ToString());
     }
 }
+
+public class FontFacesTests
+{
+    [Fact]
+    public void TheFallbackFacesAreReadOnlyWhenALetterNeedsOne()
+    {
+        string path = GameFont.FindShippedFont()!;
+        var faces = new FontFaces(FontFace.Read(path)!, Path.GetDirectoryName(path));
+
+        // The game's own texts: letters of the main face, line breaks, control characters.
+        foreach (int c in "Level 12\n$1,500 ★ é Ж".EnumerateRunes().Select(r => r.Value).Append(0x7))
+        {
+            faces.For(c);
+        }
+
+        Assert.Single(faces.Loaded);
+
+        // A Korean letter reads them, and is found in the face that has it.
+        Assert.Equal("wqy-microhei.ttc", Path.GetFileName(faces.For('김')!.Path));
+        Assert.Equal(1 + FontFaces.FallbackFiles.Length, faces.Loaded.Count);
+        Assert.Equal("NotoSansDevanagari-Bold.ttf", Path.GetFileName(faces.For('क')!.Path));
+        Assert.Equal("Symbola_hint.ttf", Path.GetFileName(faces.For(0x1F525)!.Path));
+        Assert.Same(faces.Primary, faces.For('A'));
+        Assert.Null(faces.For(0x0378));
+    }
+
+    [Fact]
+    public void ACollectionsFirstFaceReadsAsAPlainFace()
+    {
+        string folder = Path.GetDirectoryName(GameFont.FindShippedFont()!)!;
+        byte[] collection = File.ReadAllBytes(Path.Combine(folder, "wqy-microhei.ttc"));
+        Assert.True(collection.AsSpan(0, 4).SequenceEqual("ttcf"u8));
+
+        byte[] face = FontFace.FirstFaceOf(collection);
+        Assert.Equal(0x00010000u, System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(face));
+        Assert.True(FontCoverage.Read(face).Covers('李'));
+
+        // A plain face is handed back as it is.
+        byte[] plain = File.ReadAllBytes(GameFont.FindShippedFont()!);
+        Assert.Same(plain, FontFace.FirstFaceOf(plain));
+    }
+}
