@@ -391,14 +391,7 @@ public sealed class Enemy : Behaviour
 
     public void PowerUpCreate()
     {
-        int slot = itemType switch
-        {
-            Item.ItemType.Damage => 0,
-            Item.ItemType.Money => 1,
-            Item.ItemType.PlayerSpeed => 2,
-            Item.ItemType.PlanePowerUp => 3,
-            _ => -1,
-        };
+        int slot = PowerUpTable.SlotOf(itemType);
         if (slot < 0 || gm.item[slot] == null)
         {
             return;

@@ -52,7 +52,7 @@ public sealed class GameManager : Behaviour
     public Leaderboard.Leaderboard _leaderboard = null!;
     public SceneObject nextButton = null!;
     public Cam cam = null!;
-    public Template[] item = new Template[4];
+    public Template[] item = new Template[PowerUpTable.Rows.Count];
     public Template plane = null!;
     public Dictionary<int, Action> powerUpDictionary = new();
     public bool levelEnd;
@@ -219,12 +219,13 @@ public sealed class GameManager : Behaviour
 
     // ---- Power-ups ----
 
+    /// <summary>One entry per row of the power-up table, in the order of the kinds' values.</summary>
     public void BuildPowerUpDictionary()
     {
-        powerUpDictionary.Add((int)Item.ItemType.Money, MoneyPowerUp);
-        powerUpDictionary.Add((int)Item.ItemType.Damage, DamagePowerUp);
-        powerUpDictionary.Add((int)Item.ItemType.PlayerSpeed, PlayerSpeedPowerUp);
-        powerUpDictionary.Add((int)Item.ItemType.PlanePowerUp, PlaneCreator);
+        foreach (PowerUpKind row in PowerUpTable.Rows)
+        {
+            powerUpDictionary.Add((int)row.Type, () => row.Effect(this));
+        }
     }
 
     /// <summary>Runs the power-up of a pickup kind; a kind with no entry does nothing.</summary>
