@@ -365,12 +365,10 @@ public sealed class Enemy : Behaviour
         PowerUpCreate();
         died = true;
         EarningProcess();
-        World.Instantiate(dieParticle, p + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
-        World.Instantiate(bloodParticle, p - new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
         gm.AddMoney(Payout());
         gm.enemies.Remove(SceneObject);
         gm.CheckEnemies();
-        InstantiateAudio();
+        // Its burst, splash, death sound and every other answer to the kill come from the hub.
         gm.Feedback.RaiseEnemyDied(this, p);
         SceneObject.Destroy();
     }
