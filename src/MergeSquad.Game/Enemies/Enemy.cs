@@ -368,6 +368,7 @@ public sealed class Enemy : Behaviour
         gm.AddMoney(Payout());
         gm.enemies.Remove(SceneObject);
         gm.CheckEnemies();
+        gm.FightDirector.RaiseEnemyKilled(this);
         // Its burst, splash, death sound and every other answer to the kill come from the hub.
         gm.Feedback.RaiseEnemyDied(this, p);
         SceneObject.Destroy();
@@ -395,7 +396,11 @@ public sealed class Enemy : Behaviour
             return;
         }
 
-        World.Instantiate(gm.item[slot], Transform.Position + new Vector3(0f, 0.8f, 0f), Quaternion.Identity);
+        SceneObject pickup = World.Instantiate(gm.item[slot], Transform.Position + new Vector3(0f, 0.8f, 0f), Quaternion.Identity);
+        if (pickup.GetComponent<Item>() is { } item)
+        {
+            gm.Feedback.RaisePickupDropped(item);
+        }
     }
 
     public void InstantiateAudio()

@@ -13,6 +13,12 @@ public sealed class FightDirector
 
     public FightDirector(GameManager gm) => _gm = gm;
 
+    /// <summary>An enemy was killed (its pay-out is in). For the game's own rules; the look listens on the feedback hub.</summary>
+    public event Action<Enemy>? EnemyKilled;
+
+    /// <summary>The squad was wiped out and the defeat shown. For the game's own rules, as <see cref="EnemyKilled"/>.</summary>
+    public event Action? SquadLost;
+
     private StoredSettings Stored => StoredSettings.Of(_gm.World);
 
     /// <summary>Counts the enemies the bar measures against and sends every living one after the squad.</summary>
@@ -103,5 +109,8 @@ public sealed class FightDirector
         _gm.failButton.SetActive(true);
         _gm.enemyCountBar.Transform.Parent?.SceneObject.SetActive(false);
         _gm.Feedback.RaiseDefeated();
+        SquadLost?.Invoke();
     }
+
+    public void RaiseEnemyKilled(Enemy enemy) => EnemyKilled?.Invoke(enemy);
 }
