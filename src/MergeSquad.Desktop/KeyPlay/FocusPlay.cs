@@ -439,7 +439,9 @@ public sealed class FocusPlay
         List<SceneObject> cells = gm.sockets.SceneObject.RequireComponent<MergeSockets>().socket;
         for (int i = 0; i < cells.Count; i++)
         {
-            if (!cells[i].ActiveInHierarchy || CellCorners(world, cam, i, 0.45f) is not { } quad)
+            // The fight hides the cells' looks, and the board is out of play from then on.
+            Socket? socket = cells[i].GetComponent<Socket>();
+            if (socket == null || !socket.meshRenderer.SceneObject.ActiveInHierarchy || CellCorners(world, cam, i, 0.45f) is not { } quad)
             {
                 continue;
             }
