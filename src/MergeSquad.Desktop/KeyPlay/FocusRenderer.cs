@@ -65,7 +65,13 @@ public sealed class FocusRenderer
                 : FocusPlay.ManagerOf(world) is { } gm && BoardPicking.StandingOn(gm, f.Cell) != null ? KeyPrompts.PickUp(focus.Device) : null;
             if (hint != null)
             {
-                float bottom = MathF.Max(MathF.Max(Flip(quad[0], h).Y, Flip(quad[1], h).Y), MathF.Max(Flip(quad[2], h).Y, Flip(quad[3], h).Y));
+                // Under the board's front edge, below the cell's column: on no soldier and no badge.
+                float bottom = 0f;
+                foreach (FocusTarget t in focus.Targets)
+                {
+                    bottom = t.IsCell ? MathF.Max(bottom, h - t.Rect.Y) : bottom;
+                }
+
                 float centre = (quad[0].X + quad[1].X + quad[2].X + quad[3].X) / 4f;
                 Chip(hint, new Vector2(centre, bottom + text * 0.4f), text, alignRight: false);
             }
