@@ -376,38 +376,33 @@ public sealed class FocusPlay
 
     /// <summary>
     /// The corners of a cell's top as the camera sees it (pixels, y up), going round, at
-    /// <paramref name="half"/> of the cell spacing from its middle; null when one is behind the camera.
+    /// <paramref name="half"/> of the cell spacing from its middle, into the four of <paramref name="corners"/>;
+    /// false when one is behind the camera.
     /// </summary>
-    public static Vector2[]? CellCorners(World world, Camera cam, int cell, float half)
+    public static bool CellCorners(World world, Camera cam, int cell, float half, Span<Vector2> corners)
     {
         GameManager? gm = ManagerOf(world);
-        if (gm == null)
+        List<SceneObject>? cells = gm?.sockets.SceneObject.RequireComponent<MergeSockets>().socket;
+        if (cells == null || cell < 0 || cell >= cells.Count)
         {
-            return null;
-        }
-
-        List<SceneObject> cells = gm.sockets.SceneObject.RequireComponent<MergeSockets>().socket;
-        if (cell < 0 || cell >= cells.Count)
-        {
-            return null;
+            return false;
         }
 
         Vector3 c = cells[cell].Transform.Position + new Vector3(0f, BoardPicking.CellTop, 0f);
         float d = half * Game.Content.Scenes.GameScene.CellSpacing;
-        var corners = new Vector2[4];
         for (int k = 0; k < 4; k++)
         {
             float x = k is 0 or 3 ? -d : d, z = k < 2 ? -d : d;
             Vector3 p = cam.WorldToScreenPoint(c + new Vector3(x, 0f, z));
             if (p.Z <= 0f)
             {
-                return null;
+                return false;
             }
 
             corners[k] = new Vector2(p.X, p.Y);
         }
 
-        return corners;
+        return true;
     }
 
     /// <summary>The world's own manager, else null.</summary>
@@ -437,11 +432,12 @@ public sealed class FocusPlay
         }
 
         List<SceneObject> cells = gm.sockets.SceneObject.RequireComponent<MergeSockets>().socket;
+        Span<Vector2> quad = stackalloc Vector2[4];
         for (int i = 0; i < cells.Count; i++)
         {
             // The fight hides the cells' looks, and the board is out of play from then on.
             Socket? socket = cells[i].GetComponent<Socket>();
-            if (socket == null || !socket.meshRenderer.SceneObject.ActiveInHierarchy || CellCorners(world, cam, i, 0.45f) is not { } quad)
+            if (socket == null || !socket.meshRenderer.SceneObject.ActiveInHierarchy || !CellCorners(world, cam, i, 0.45f, quad))
             {
                 continue;
             }

@@ -22,6 +22,7 @@ public sealed class FocusRenderer
     private static readonly Color ChipText = new(255, 255, 255, 255);
 
     private readonly GameFont _font;
+    private readonly Vector2[] _quad = new Vector2[4];
 
     public FocusRenderer(GameFont font)
     {
@@ -51,8 +52,9 @@ public sealed class FocusRenderer
             Raylib.DrawRectangleRoundedLinesEx(inner, 0.3f, 10, MathF.Max(1.5f, thick * 0.4f), RingInner);
             Chip(KeyPrompts.Press(focus.Device), new Vector2(box.X + box.Width, box.Y), text, alignRight: true);
         }
-        else if (world.Rendering.MainCamera is { } cam && FocusPlay.CellCorners(world, cam, f.Cell, 0.62f + 0.03f * pulse) is { } quad)
+        else if (world.Rendering.MainCamera is { } cam && FocusPlay.CellCorners(world, cam, f.Cell, 0.62f + 0.03f * pulse, _quad))
         {
+            Vector2[] quad = _quad;
             Color ring = focus.Carrying ? new Color(120, 230, 255, 255) : Ring;
             for (int i = 0; i < 4; i++)
             {
