@@ -44,12 +44,18 @@ public sealed class FocusPlay
         new(-0.6f, 0.6f), new(0.6f, 0.6f), new(-0.6f, -0.6f), new(0.6f, -0.6f),
     };
 
+    /// <summary>Stick travel (after the dead zone) that steps the focus once, and the travel it must fall back under.</summary>
+    public const float FlickOut = 0.6f;
+
+    public const float FlickBack = 0.3f;
+
     private readonly List<FocusTarget> _targets = new();
     private readonly List<UiElement> _elements = new();
     private readonly PointerScript _click = new();
     private FocusTarget? _focus;
     private int _lastCell = -1;
     private Vector2 _lastMouse = new(float.NaN);
+    private bool _flicked;
 
     private Soldier? _held;
     private int _fromCell;
@@ -97,8 +103,10 @@ public sealed class FocusPlay
     /// settled (the game runs this frame). With <paramref name="commands"/> false the keys of this
     /// frame went to the pause panel, and only a gesture under way goes on.
     /// </summary>
-    public void Frame(World world, in WindowKeys keys, IInputDevices devices, bool commands = true)
+    public void Frame(World world, in WindowKeys read, IInputDevices devices, bool commands = true)
     {
+        WindowKeys keys = read;
+        Flick(ref keys, devices);
         bool wasShown = Device != InputDevice.Mouse;
         TrackDevice(keys, devices, commands);
 
@@ -152,6 +160,39 @@ public sealed class FocusPlay
         {
             Carry(world, gm);
         }
+    }
+
+    /// <summary>
+    /// A push of the pad's stick past <see cref="FlickOut"/> is one step of the focus, like the
+    /// d-pad; it must come back under <see cref="FlickBack"/> before the next one counts.
+    /// </summary>
+    private void Flick(ref WindowKeys keys, IInputDevices devices)
+    {
+        int pad = devices.FirstGamepad();
+        Vector2 stick = pad >= 0 ? KeyboardInput.StickFromPad(devices.LeftStick(pad)) : Vector2.Zero;
+        float length = stick.Length();
+        if (length < FlickBack)
+        {
+            _flicked = false;
+            return;
+        }
+
+        if (_flicked || length < FlickOut)
+        {
+            return;
+        }
+
+        _flicked = true;
+        if (MathF.Abs(stick.Y) >= MathF.Abs(stick.X))
+        {
+            keys.MenuSteps += stick.Y > 0 ? -1 : 1;
+        }
+        else
+        {
+            keys.SideSteps += stick.X > 0 ? 1 : -1;
+        }
+
+        keys.NavFrom ??= InputDevice.Pad;
     }
 
     private void TrackDevice(in WindowKeys keys, IInputDevices devices, bool commands)

@@ -190,6 +190,26 @@ public class FocusPlayTests
     }
 
     [Fact]
+    public void A_push_of_the_pad_stick_steps_the_focus_once_until_it_comes_back()
+    {
+        using var data = new TempFolder();
+        WindowFrames w = WindowFrames.Start(data.Path, settings: Shop);
+        var p = new KeyPlayer(w, pad: true);
+        p.Reveal();
+        p.MoveToButton("RecruitButton");
+
+        // Up on the stick (the library's y grows downward), held for a while: one step.
+        w.Devices.Stick = new Vector2(0f, -1f);
+        w.Run(10);
+        Assert.Equal("FightButton", p.Where.Button?.SceneObject.Name);
+        w.Devices.Stick = Vector2.Zero;
+        w.Frame();
+        w.Devices.Stick = new Vector2(0f, -1f);
+        w.Frame();
+        Assert.Equal(7, p.Where.Cell);
+    }
+
+    [Fact]
     public void Tab_walks_the_buttons_and_the_board_in_reading_order()
     {
         using var data = new TempFolder();
