@@ -474,6 +474,7 @@ public sealed class FocusPlay
 
         List<SceneObject> cells = gm.sockets.SceneObject.RequireComponent<MergeSockets>().socket;
         Span<Vector2> quad = stackalloc Vector2[4];
+        int firstCell = _targets.Count, open = 0;
         for (int i = 0; i < cells.Count; i++)
         {
             // The fight hides the cells' looks, and the board is out of play from then on.
@@ -484,11 +485,18 @@ public sealed class FocusPlay
             }
 
             ScreenRect rect = ScreenRect.FromMinMax(Vector2.Min(Vector2.Min(quad[0], quad[1]), Vector2.Min(quad[2], quad[3])), Vector2.Max(Vector2.Max(quad[0], quad[1]), Vector2.Max(quad[2], quad[3])));
-            // Under the loading shade or a panel the board is not there to play.
-            if (OnScreen(world, rect.Center) && world.Ui.RaycastElement(rect.Center) == null)
+            if (OnScreen(world, rect.Center))
             {
                 _targets.Add(FocusTarget.ForCell(i, rect));
+                open += world.Ui.RaycastElement(rect.Center) == null ? 1 : 0;
             }
+        }
+
+        // Under the loading shade or a panel the board is not there to play; a tag or a banner
+        // passing over a cell or two leaves it in play, and the focus where it stands.
+        if (open * 2 < _targets.Count - firstCell)
+        {
+            _targets.RemoveRange(firstCell, _targets.Count - firstCell);
         }
     }
 
