@@ -448,7 +448,7 @@ public sealed class FocusPlay
 
     /// <summary>The world's own manager, else null.</summary>
     public static GameManager? ManagerOf(World world) =>
-        GameManager.Instance is { } gm && gm.IsAlive() && gm.SceneObject.World == world ? gm : null;
+        GameManager.Of(world);
 
     /// <summary>This frame's places: every button a press would reach, then the board's cells while the board is up and uncovered.</summary>
     private void Collect(World world)

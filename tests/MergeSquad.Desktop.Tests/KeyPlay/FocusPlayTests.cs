@@ -67,15 +67,15 @@ public class FocusPlayTests
 
         p.MoveToButton("FightButton");
         p.Press();
-        Assert.False(GameManager.Instance!.fightButton.ActiveInHierarchy, "the fight did not start");
+        Assert.False(GameManager.Of(w.World)!.fightButton.ActiveInHierarchy, "the fight did not start");
         p.Steer(new Vector2(0f, 1f), 60);
 
-        w.RunUntil(() => w.Reachable(GameManager.Instance!.nextButton), 60 * 90);
+        w.RunUntil(() => w.Reachable(GameManager.Of(w.World)!.nextButton), 60 * 90);
         w.Run(2);
-        Assert.True(p.Where.Button?.Transform.IsChildOf(GameManager.Instance!.nextButton.Transform) == true, $"the focus is on {p.Where.Button?.SceneObject.Name ?? "cell " + p.Where.Cell} among {string.Join(", ", p.Focus.Targets.Select(t => t.Button?.SceneObject.Name ?? "cell " + t.Cell))}");
+        Assert.True(p.Where.Button?.Transform.IsChildOf(GameManager.Of(w.World)!.nextButton.Transform) == true, $"the focus is on {p.Where.Button?.SceneObject.Name ?? "cell " + p.Where.Cell} among {string.Join(", ", p.Focus.Targets.Select(t => t.Button?.SceneObject.Name ?? "cell " + t.Cell))}");
         int loads = w.World.Scenes.LoadCount;
         p.Press();
-        w.RunUntil(() => w.World.Scenes.LoadCount > loads && GameManager.Instance is { currentLevel: not null } gm && gm.SceneObject.World == w.World, 600);
+        w.RunUntil(() => w.World.Scenes.LoadCount > loads && GameManager.Of(w.World) is { currentLevel: not null } gm, 600);
 
         Assert.Equal(1, Stored(w, "Level"));
         Assert.Equal(4, Stored(w, "Socket1"));
@@ -95,15 +95,15 @@ public class FocusPlayTests
         p.Press();
         p.Steer(new Vector2(0f, 1f), 120);
 
-        w.RunUntil(() => w.Reachable(GameManager.Instance!.failButton), 60 * 120);
+        w.RunUntil(() => w.Reachable(GameManager.Of(w.World)!.failButton), 60 * 120);
         w.RunUntil(() => p.Focus.Focus?.Button?.SceneObject.Name == "Retry", 10);
         int loads = w.World.Scenes.LoadCount;
         p.Press();
-        w.RunUntil(() => w.World.Scenes.LoadCount > loads && GameManager.Instance is { currentLevel: not null } gm && gm.SceneObject.World == w.World && w.Reachable(gm.fightButton), 600);
+        w.RunUntil(() => w.World.Scenes.LoadCount > loads && GameManager.Of(w.World) is { currentLevel: not null } gm && w.Reachable(gm.fightButton), 600);
 
         // The same level again, with the board as it was stored.
         Assert.Equal((9, 0), (Stored(w, "Level"), Stored(w, "Socket0")));
-        Assert.False(GameManager.Instance!.failButton.ActiveInHierarchy);
+        Assert.False(GameManager.Of(w.World)!.failButton.ActiveInHierarchy);
     }
 
     [Theory]
@@ -125,7 +125,7 @@ public class FocusPlayTests
         Assert.False(p.Focus.Carrying);
         Assert.False(w.Cycle.Pause.IsPaused);
         Assert.Equal((3, 3, 2), (Stored(w, "Socket0"), Stored(w, "Socket1"), Stored(w, "Socket2")));
-        Assert.Equal(0, BoardPicking.StandingOn(GameManager.Instance!, 0)!.currentSocket);
+        Assert.Equal(0, BoardPicking.StandingOn(GameManager.Of(w.World)!, 0)!.currentSocket);
         Assert.Equal(0, p.Where.Cell);
 
         p.Back(frames: 1);
@@ -239,7 +239,7 @@ public class FocusPlayTests
     /// <summary>Presses the soldier on one cell with the mouse, drags it over twelve frames to another cell and lets go there.</summary>
     private static void MouseDrag(WindowFrames w, int from, int to)
     {
-        GameManager gm = GameManager.Instance!;
+        GameManager gm = GameManager.Of(w.World)!;
         Camera cam = w.World.Rendering.MainCamera!;
         Soldier s = BoardPicking.StandingOn(gm, from)!;
         Vector2 a = Window(w, cam.WorldToScreenPoint(s.Transform.Position + new Vector3(0f, 0.8f, 0f)));
@@ -265,7 +265,7 @@ public class FocusPlayTests
     /// </summary>
     private static string AfterMerge(WindowFrames w)
     {
-        GameManager gm = GameManager.Instance!;
+        GameManager gm = GameManager.Of(w.World)!;
         w.RunUntil(() => gm.mergeAudio.PlayCount > 0, 20);
         string now = Scene(w);
         w.Run(40);
