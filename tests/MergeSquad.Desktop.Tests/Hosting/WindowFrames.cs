@@ -36,12 +36,12 @@ public sealed class WindowFrames
     public int PausedDraws { get; private set; }
 
     /// <summary>A level-1 game with three soldiers on the board and the hints done (or the stored <paramref name="settings"/> given), its level built.</summary>
-    public static WindowFrames Start(string folder, bool canPause = true, bool devKeys = false, string? settings = null)
+    public static WindowFrames Start(string folder, bool canPause = true, bool devKeys = false, string? settings = null, string? record = null)
     {
         File.WriteAllText(
             Path.Combine(folder, FileSettingsStore.FileName),
             settings ?? """{"Level":0,"CreatedStickmanCount":5,"tutorial":1,"Socket0":3,"Socket1":3,"Socket2":2}""");
-        var options = new DesktopOptions { DataDir = folder, Headless = true, Seed = 5 };
+        var options = new DesktopOptions { DataDir = folder, Headless = true, Seed = 5, Record = record };
         GameSession session = GameSession.Create(options, TextWriter.Null);
         session.World.MainThread.WaitForFinish = true;
         var devices = new ScriptedDevices();

@@ -1,4 +1,7 @@
+using MergeSquad.Desktop.Cli;
+using MergeSquad.Desktop.Hosting;
 using MergeSquad.Desktop.KeyPlay;
+using MergeSquad.Desktop.Tests.Autoplay;
 using MergeSquad.Desktop.Tests.Hosting;
 using MergeSquad.Engine;
 using MergeSquad.Engine.Rendering;
@@ -42,6 +45,41 @@ public class FocusPlayTests
         Assert.Equal(Settings(dragged), Settings(keyed));
         Assert.Contains("\"Socket0\":-1", Settings(keyed));
         Assert.Contains("\"Socket1\":4", Settings(keyed));
+    }
+
+    [Fact]
+    public void A_run_played_with_keys_replays_from_its_recording_to_the_same_stored_board()
+    {
+        using var data = new TempFolder();
+        string replay = Path.Combine(data.Path, "keys.txt");
+        string game = Directory.CreateDirectory(Path.Combine(data.Path, "game")).FullName;
+        WindowFrames w = WindowFrames.Start(game, settings: Board, record: replay);
+        var p = new KeyPlayer(w, pad: false);
+        p.Reveal();
+        p.MoveToButton("RecruitButton");
+        p.Press();
+        p.MoveToCell(0);
+        p.Press();
+        p.MoveToCell(1);
+        p.Press();
+        w.Run(30);
+        p.MoveToCell(3);
+        p.Press();
+        p.MoveToCell(9);
+        p.Press();
+        w.Run(30);
+        string played = Settings(w);
+        Assert.Contains("\"Socket9\":0", played);
+        w.Session.Recorder!.ToFile().Write(replay);
+        w.Session.Close();
+
+        DesktopOptions options = OptionParser.Parse(["--headless", "--replay", replay, "--data-dir", Path.Combine(data.Path, "untouched")]);
+        GameSession again = GameSession.Create(options, TextWriter.Null);
+        Assert.Equal(0, HeadlessLoop.Run(again, options, TextWriter.Null, TextWriter.Null));
+        again.Close();
+
+        var stored = (MemorySettingsStore)again.World.Settings;
+        Assert.Equal(StoredJson.Settings(Path.Combine(w.Session.DataFolder, FileSettingsStore.FileName)), stored.Snapshot());
     }
 
     [Theory]
