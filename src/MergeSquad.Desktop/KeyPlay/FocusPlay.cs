@@ -134,19 +134,17 @@ public sealed class FocusPlay
         // The places move with the layout; the focus keeps its place, with that place's rectangle now.
         int at = _focus is { } f ? IndexOf(f) : -1;
         _focus = at >= 0 ? _targets[at] : Default();
-        if (commands && keys.NavFrom != null && _focus != null && devices.IsMouseDown == false)
+        // The first key after the mouse only shows where the focus stands; the next ones act.
+        if (commands && keys.NavFrom != null && _focus != null && !devices.IsMouseDown && (wasShown || _held != null))
         {
-            if (wasShown || _held != null)
+            Steer(keys);
+            if (keys.MenuConfirm)
             {
-                Steer(keys);
-                if (keys.MenuConfirm)
+                Activate(world, gm);
+                if (_click.TryNext(out PointerStep first))
                 {
-                    Activate(world, gm);
-                    if (_click.TryNext(out PointerStep first))
-                    {
-                        world.Input.SetPointer(first.Position, first.Held);
-                        return;
-                    }
+                    world.Input.SetPointer(first.Position, first.Held);
+                    return;
                 }
             }
         }
