@@ -93,6 +93,12 @@ public sealed partial class World
     /// <summary>Background work whose results continue on the main thread at step 6.</summary>
     public MainThreadDispatcher MainThread { get; } = new();
 
+    /// <summary>
+    /// Whether per-item work of big crowds (keeping agents apart) may share out its chunks to
+    /// helper threads. The results are the same either way; off, everything runs on this thread.
+    /// </summary>
+    public bool Multithreaded { get; set; } = true;
+
     /// <summary>Called at the drawing step of every frame; the desktop front end draws here.</summary>
     public Action<World>? Draw { get; set; }
 
