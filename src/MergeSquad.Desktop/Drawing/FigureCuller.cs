@@ -13,6 +13,9 @@ namespace MergeSquad.Desktop.Drawing;
 /// about its own origin holding every part) is learned whenever its parts are drawn and padded,
 /// and a figure kept out is still gone over in full every few frames, so a limb that has swung out
 /// meanwhile is caught up on soon. Parts with no animated figure above them are left to the caller.
+/// Which figure each place of the renderer list belongs to is noted, with the runs of places one
+/// figure fills; while the list and every chain of parents stay as they are, a figure kept out is
+/// passed over run by run, without a look at its parts or a walk up from each of them.
 /// </summary>
 public sealed class FigureCuller
 {
@@ -47,6 +50,16 @@ public sealed class FigureCuller
     private int _current = -1;
     private Transform? _currentRoot;
 
+    // Per place in the renderer list: its part's figure (-1: none) and how many places from it on
+    // hold parts of that figure; good while the list and the chains of parents are as they were.
+    private int[] _figureAt = new int[256];
+    private int[] _runAt = new int[256];
+    private int _places;
+    private long _layout = -1;
+    private long _hierarchy = -1;
+    private bool _notesHold;
+    private bool _notesWritten;
+
     private struct Figure
     {
         public Transform Root;
@@ -66,9 +79,35 @@ public sealed class FigureCuller
     /// <summary>Figures tested this frame and kept out.</summary>
     public int HiddenFigures { get; private set; }
 
-    public void BeginFrame(long frame, in ViewFrustum frustum, Vector3 eye, Vector3 viewAxis, float focalPixels)
+    public void BeginFrame(long frame, in ViewFrustum frustum, Vector3 eye, Vector3 viewAxis, float focalPixels) =>
+        BeginFrame(frame, frustum, eye, viewAxis, focalPixels, 0, -1, -1);
+
+    /// <summary>
+    /// As the short form, for a renderer list of <paramref name="places"/> that stays the same while
+    /// <paramref name="layout"/> and <paramref name="hierarchy"/> read the same (-1: never the same).
+    /// </summary>
+    public void BeginFrame(long frame, in ViewFrustum frustum, Vector3 eye, Vector3 viewAxis, float focalPixels, int places, long layout, long hierarchy)
     {
         FinishFrame();
+        if (_notesWritten)
+        {
+            MeasureRuns();
+        }
+
+        // A prune may hand a figure's slot to another: the notes are taken afresh after one.
+        bool same = layout >= 0 && layout == _layout && hierarchy == _hierarchy && places == _places && frame % PruneFrames != 0;
+        _notesHold = same && _notesHold;
+        _notesWritten = !_notesHold && layout >= 0;
+        if (_notesWritten && _figureAt.Length < places)
+        {
+            int size = Math.Max(places, _figureAt.Length * 2);
+            _figureAt = new int[size];
+            _runAt = new int[size];
+        }
+
+        _places = places;
+        _layout = layout;
+        _hierarchy = hierarchy;
         _frame = frame;
         _frustum = frustum;
         _eye = eye;
@@ -89,7 +128,45 @@ public sealed class FigureCuller
     /// <see cref="Tiny"/> (-1 for a part of no figure); <paramref name="scale"/> is the part's own
     /// scale up to its figure, for judging its size before its matrix is known.
     /// </summary>
-    public bool Skip(Renderer r, out int figure, out float scale)
+    public bool Skip(Renderer r, out int figure, out float scale) => Skip(r, -1, out figure, out scale);
+
+    /// <summary>
+    /// How many places of the renderer list from <paramref name="place"/> on hold parts of a figure
+    /// kept out this frame, known from the notes alone (0: look at the renderer).
+    /// </summary>
+    public int HiddenRun(int place)
+    {
+        if (!_notesHold)
+        {
+            return 0;
+        }
+
+        int figure = _figureAt[place];
+        if (figure < 0)
+        {
+            return 0;
+        }
+
+        ref Figure f = ref _figures[figure];
+        if (f.Frame != _frame)
+        {
+            Decide(ref f, figure);
+        }
+
+        if (!f.Hidden)
+        {
+            return 0;
+        }
+
+        int run = _runAt[place];
+        f.Counted += run;
+        _current = figure;
+        _currentRoot = f.Root;
+        return run;
+    }
+
+    /// <summary>As the short form, for the renderer at <paramref name="place"/> of the renderer list given to <see cref="BeginFrame(long, in ViewFrustum, Vector3, Vector3, float, int, long, long)"/>.</summary>
+    public bool Skip(Renderer r, int place, out int figure, out float scale)
     {
         Transform t = r.Transform;
         scale = 1f;
@@ -112,6 +189,11 @@ public sealed class FigureCuller
         }
 
         figure = _current;
+        if (_notesWritten && place >= 0)
+        {
+            _figureAt[place] = figure;
+        }
+
         if (figure < 0)
         {
             return false;
@@ -204,6 +286,20 @@ public sealed class FigureCuller
             // Parts came or went while it was out of view: look at all of them next time.
             f.Reach = 0f;
         }
+    }
+
+    /// <summary>The runs of places one figure fills, from the notes the frame just drawn wrote for every place.</summary>
+    private void MeasureRuns()
+    {
+        int run = 0;
+        for (int i = _places - 1; i >= 0; i--)
+        {
+            run = i + 1 < _places && _figureAt[i] >= 0 && _figureAt[i] == _figureAt[i + 1] ? run + 1 : 1;
+            _runAt[i] = run;
+        }
+
+        _notesHold = true;
+        _notesWritten = false;
     }
 
     private void FinishFrame()

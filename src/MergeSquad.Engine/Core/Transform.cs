@@ -448,6 +448,7 @@ public sealed class Transform
         }
 
         _parent = parent;
+        SceneObject.World.HierarchyVersion++;
         if (parent != null)
         {
             parent._children.Add(this);

@@ -93,6 +93,9 @@ public sealed partial class World
     /// <summary>Background work whose results continue on the main thread at step 6.</summary>
     public MainThreadDispatcher MainThread { get; } = new();
 
+    /// <summary>Grows whenever a transform is moved under another parent: equal readings mean every chain of parents is as it was.</summary>
+    public long HierarchyVersion { get; internal set; }
+
     /// <summary>
     /// Whether per-item work of big crowds (keeping agents apart) may share out its chunks to
     /// helper threads. The results are the same either way; off, everything runs on this thread.
