@@ -30,12 +30,12 @@ public sealed class PlaySession
 
     public HeadlessRunner Runner { get; }
 
-    public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("No game manager is running.");
+    public GameManager Gm => GameManager.Of(World) ?? throw new InvalidOperationException("No game manager is running.");
 
     public MergeSockets Board => Gm.sockets.SceneObject.RequireComponent<MergeSockets>();
 
     /// <summary>Starts "Game" (or the boot scene) on a store, optionally seeded with stored values, and runs until the level has started.</summary>
-    public static PlaySession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null, IReadOnlyList<LevelData>? levels = null)
+    public static PlaySession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null, IReadOnlyList<LevelData>? levels = null, Action<World>? services = null)
     {
         store ??= new MemorySettingsStore();
         seedValues?.Invoke(store);
@@ -48,6 +48,7 @@ public sealed class PlaySession
         world.Screen.Height = 1920;
         var analytics = new MemoryAnalyticsSink();
         world.SetService<IAnalyticsSink>(analytics);
+        services?.Invoke(world);
         GameContent.Register(world, startAtBoot: boot, levelSet: levels);
         var session = new PlaySession(world, store, analytics);
         session.WaitForLevel();
@@ -58,7 +59,7 @@ public sealed class PlaySession
     public void WaitForLevel(int maxFrames = 240)
     {
         int loads = World.Scenes.LoadCount;
-        Runner.RunUntil(() => World.Scenes.ActiveScene?.Name == GameManager.GameScene && GameManager.Instance?.currentLevel != null && World.Scenes.LoadCount >= loads && !World.Scenes.IsLoadPending, maxFrames, "The level start");
+        Runner.RunUntil(() => World.Scenes.ActiveScene?.Name == GameManager.GameScene && GameManager.Of(World)?.currentLevel != null && World.Scenes.LoadCount >= loads && !World.Scenes.IsLoadPending, maxFrames, "The level start");
         Runner.RunFrames(2);
     }
 

@@ -253,7 +253,7 @@ public sealed partial class Leaderboard : Behaviour, ISaveable
 
     public void GenerateCardData()
     {
-        CardMaker.Place(_card, cards.IndexOf(_card), cards.Count, this);
+        CardMaker.Place(_card, cards.IndexOf(_card), cards.Count, skipPlayerSlot: true, this);
         generateCardRegion[_card.region]();
     }
 
