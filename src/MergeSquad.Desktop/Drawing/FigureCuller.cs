@@ -14,8 +14,8 @@ namespace MergeSquad.Desktop.Drawing;
 /// and a figure kept out is still gone over in full every few frames, so a limb that has swung out
 /// meanwhile is caught up on soon. Parts with no animated figure above them are left to the caller.
 /// Which figure each place of the renderer list belongs to is noted, with the runs of places one
-/// figure fills; while the list and every chain of parents stay as they are, a figure kept out is
-/// passed over run by run, without a look at its parts or a walk up from each of them.
+/// figure fills; while the same renderers stand at those places and no chain of parents changed,
+/// a figure kept out is passed over run by run, without a look at its parts or a walk up from each.
 /// </summary>
 public sealed class FigureCuller
 {
@@ -50,15 +50,15 @@ public sealed class FigureCuller
     private int _current = -1;
     private Transform? _currentRoot;
 
-    // Per place in the renderer list: its part's figure (-1: none) and how many places from it on
-    // hold parts of that figure; good while the list and the chains of parents are as they were.
+    // Per place in the renderer list: the renderer met there, its part's figure (-1: none) and how
+    // many places from it on were noted for that figure. A note holds while the same renderer
+    // stands at its place and no chain of parents changed.
+    private Renderer?[] _rendererAt = new Renderer?[256];
     private int[] _figureAt = new int[256];
     private int[] _runAt = new int[256];
     private int _places;
-    private long _layout = -1;
     private long _hierarchy = -1;
     private bool _notesHold;
-    private bool _notesWritten;
 
     private struct Figure
     {
@@ -80,33 +80,33 @@ public sealed class FigureCuller
     public int HiddenFigures { get; private set; }
 
     public void BeginFrame(long frame, in ViewFrustum frustum, Vector3 eye, Vector3 viewAxis, float focalPixels) =>
-        BeginFrame(frame, frustum, eye, viewAxis, focalPixels, 0, -1, -1);
+        BeginFrame(frame, frustum, eye, viewAxis, focalPixels, 0, -1);
 
     /// <summary>
-    /// As the short form, for a renderer list of <paramref name="places"/> that stays the same while
-    /// <paramref name="layout"/> and <paramref name="hierarchy"/> read the same (-1: never the same).
+    /// As the short form, for a renderer list of <paramref name="places"/>, whose notes from the
+    /// frame before hold while <paramref name="hierarchy"/> reads the same (-1: never).
     /// </summary>
-    public void BeginFrame(long frame, in ViewFrustum frustum, Vector3 eye, Vector3 viewAxis, float focalPixels, int places, long layout, long hierarchy)
+    public void BeginFrame(long frame, in ViewFrustum frustum, Vector3 eye, Vector3 viewAxis, float focalPixels, int places, long hierarchy)
     {
         FinishFrame();
-        if (_notesWritten)
-        {
-            MeasureRuns();
-        }
+        MeasureRuns();
 
         // A prune may hand a figure's slot to another: the notes are taken afresh after one.
-        bool same = layout >= 0 && layout == _layout && hierarchy == _hierarchy && places == _places && frame % PruneFrames != 0;
-        _notesHold = same && _notesHold;
-        _notesWritten = !_notesHold && layout >= 0;
-        if (_notesWritten && _figureAt.Length < places)
+        _notesHold = hierarchy >= 0 && hierarchy == _hierarchy && frame % PruneFrames != 0;
+        if (_rendererAt.Length < places)
         {
-            int size = Math.Max(places, _figureAt.Length * 2);
-            _figureAt = new int[size];
+            int size = Math.Max(places, _rendererAt.Length * 2);
+            Array.Resize(ref _rendererAt, size);
+            Array.Resize(ref _figureAt, size);
             _runAt = new int[size];
         }
 
+        if (!_notesHold)
+        {
+            Array.Clear(_rendererAt);
+        }
+
         _places = places;
-        _layout = layout;
         _hierarchy = hierarchy;
         _frame = frame;
         _frustum = frustum;
@@ -131,12 +131,12 @@ public sealed class FigureCuller
     public bool Skip(Renderer r, out int figure, out float scale) => Skip(r, -1, out figure, out scale);
 
     /// <summary>
-    /// How many places of the renderer list from <paramref name="place"/> on hold parts of a figure
-    /// kept out this frame, known from the notes alone (0: look at the renderer).
+    /// How many places of <paramref name="renderers"/> from <paramref name="place"/> on hold parts
+    /// of a figure kept out this frame, known from the notes alone (0: look at the renderer).
     /// </summary>
-    public int HiddenRun(int place)
+    public int HiddenRun(int place, IReadOnlyList<Renderer> renderers)
     {
-        if (!_notesHold)
+        if (!_notesHold || place >= _places || !ReferenceEquals(_rendererAt[place], renderers[place]))
         {
             return 0;
         }
@@ -158,14 +158,19 @@ public sealed class FigureCuller
             return 0;
         }
 
-        int run = _runAt[place];
+        // Only as far as the same renderers stand where they were noted: one leaving shifts those after it.
+        int run = 1;
+        for (int end = Math.Min(place + _runAt[place], renderers.Count); place + run < end && ReferenceEquals(_rendererAt[place + run], renderers[place + run]); run++)
+        {
+        }
+
         f.Counted += run;
         _current = figure;
         _currentRoot = f.Root;
         return run;
     }
 
-    /// <summary>As the short form, for the renderer at <paramref name="place"/> of the renderer list given to <see cref="BeginFrame(long, in ViewFrustum, Vector3, Vector3, float, int, long, long)"/>.</summary>
+    /// <summary>As the short form, for the renderer at <paramref name="place"/> of the renderer list, noted for the next frame.</summary>
     public bool Skip(Renderer r, int place, out int figure, out float scale)
     {
         Transform t = r.Transform;
@@ -189,8 +194,9 @@ public sealed class FigureCuller
         }
 
         figure = _current;
-        if (_notesWritten && place >= 0)
+        if (place >= 0 && place < _places)
         {
+            _rendererAt[place] = r;
             _figureAt[place] = figure;
         }
 
@@ -288,7 +294,7 @@ public sealed class FigureCuller
         }
     }
 
-    /// <summary>The runs of places one figure fills, from the notes the frame just drawn wrote for every place.</summary>
+    /// <summary>The runs of places one figure fills, from the notes of the frame just drawn.</summary>
     private void MeasureRuns()
     {
         int run = 0;
@@ -297,9 +303,6 @@ public sealed class FigureCuller
             run = i + 1 < _places && _figureAt[i] >= 0 && _figureAt[i] == _figureAt[i + 1] ? run + 1 : 1;
             _runAt[i] = run;
         }
-
-        _notesHold = true;
-        _notesWritten = false;
     }
 
     private void FinishFrame()

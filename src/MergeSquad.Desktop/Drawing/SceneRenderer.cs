@@ -88,13 +88,13 @@ public sealed class SceneRenderer : IDisposable
         _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         _frustum = new ViewFrustum(_viewProjection);
         IReadOnlyList<Renderer> renderers = rendering.Renderers;
-        _figures.BeginFrame(world.FrameCount, _frustum, eye, viewAxis, _focalPixels, renderers.Count, rendering.LayoutVersion, world.HierarchyVersion);
+        _figures.BeginFrame(world.FrameCount, _frustum, eye, viewAxis, _focalPixels, renderers.Count, world.HierarchyVersion);
         _transparent.Clear();
         _batcher.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             // A figure out of view is passed over whole, its parts untouched.
-            int hidden = _figures.HiddenRun(i);
+            int hidden = _figures.HiddenRun(i, renderers);
             if (hidden > 0)
             {
                 i += hidden - 1;

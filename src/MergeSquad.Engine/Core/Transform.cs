@@ -16,6 +16,9 @@ public sealed class Transform
 {
     private readonly List<Transform> _children = new();
     private Transform? _parent;
+
+    // The frame this transform was made in: hung under its parent before that frame is drawn, it changes no chain drawing has seen.
+    private readonly long _madeInFrame;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -45,6 +48,7 @@ public sealed class Transform
         SceneObject = owner;
         _clock = owner.World.TransformClock;
         _stamp = ++_clock.Value;
+        _madeInFrame = owner.World.FrameCount;
     }
 
     public SceneObject SceneObject { get; }
@@ -448,7 +452,12 @@ public sealed class Transform
         }
 
         _parent = parent;
-        SceneObject.World.HierarchyVersion++;
+        World world = SceneObject.World;
+        if (_madeInFrame != world.FrameCount || world.DrawnFrame == world.FrameCount)
+        {
+            world.HierarchyVersion++;
+        }
+
         if (parent != null)
         {
             parent._children.Add(this);

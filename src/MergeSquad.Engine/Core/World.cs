@@ -93,8 +93,15 @@ public sealed partial class World
     /// <summary>Background work whose results continue on the main thread at step 6.</summary>
     public MainThreadDispatcher MainThread { get; } = new();
 
-    /// <summary>Grows whenever a transform is moved under another parent: equal readings mean every chain of parents is as it was.</summary>
+    /// <summary>
+    /// Grows whenever a transform drawing may have seen is moved under another parent: equal readings
+    /// mean every chain of parents drawn before is as it was. (Objects made and hung in place in a
+    /// frame, before it is drawn, leave it as it is: their renderers are new to drawing anyway.)
+    /// </summary>
     public long HierarchyVersion { get; internal set; }
+
+    /// <summary>The last frame whose drawing step has come.</summary>
+    internal long DrawnFrame { get; private set; } = -1;
 
     /// <summary>
     /// Whether per-item work of big crowds (keeping agents apart) may share out its chunks to
@@ -200,6 +207,7 @@ public sealed partial class World
 
         // 11. Drawing.
         Rendering.Update(dt);
+        DrawnFrame = FrameCount;
         Draw?.Invoke(this);
 
         // 12. End-of-frame routines.

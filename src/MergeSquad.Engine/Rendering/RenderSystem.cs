@@ -31,12 +31,6 @@ public sealed class RenderSystem
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    /// <summary>
-    /// Grows whenever a renderer joins or leaves <see cref="Renderers"/>: equal readings mean the
-    /// list holds the same renderers at the same places (drawing code keeps per-place notes by it).
-    /// </summary>
-    public long LayoutVersion { get; private set; }
-
     public IReadOnlyList<Renderer> Renderers
     {
         get
@@ -89,7 +83,6 @@ public sealed class RenderSystem
     {
         r.RegistryIndex = _renderers.Count;
         _renderers.Add(r);
-        LayoutVersion++;
     }
 
     internal void Unregister(Renderer r)
@@ -99,7 +92,6 @@ public sealed class RenderSystem
         {
             _renderers[i] = null!;
             _rendererHoles = true;
-            LayoutVersion++;
         }
 
         r.RegistryIndex = -1;

@@ -175,11 +175,11 @@ public class FigureCullerTests
         List<bool> Noted(long frame)
         {
             IReadOnlyList<Renderer> renderers = world.Rendering.Renderers;
-            noted.BeginFrame(frame, View, Vector3.Zero, -Vector3.UnitZ, Focal, renderers.Count, world.Rendering.LayoutVersion, world.HierarchyVersion);
+            noted.BeginFrame(frame, View, Vector3.Zero, -Vector3.UnitZ, Focal, renderers.Count, world.HierarchyVersion);
             var skipped = new List<bool>();
             for (int i = 0; i < renderers.Count; i++)
             {
-                int run = noted.HiddenRun(i);
+                int run = noted.HiddenRun(i, renderers);
                 if (run > 0)
                 {
                     skipped.AddRange(Enumerable.Repeat(true, run));
@@ -200,6 +200,9 @@ public class FigureCullerTests
 
         for (long frame = 1; frame < 80; frame++)
         {
+            // Changes come in the frame's updates, before it is drawn, as in the game.
+            world.Tick(1f / 60f);
+            Assert.Equal(frame, world.FrameCount);
             switch (frame)
             {
                 case 20:
@@ -215,6 +218,15 @@ public class FigureCullerTests
                     break;
                 case 65:
                     wanderer.Enabled = false;
+                    break;
+                case 70:
+                    // A figure's limb, with a part of its own, hung under the other figure.
+                    SceneObject limb = world.CreateObject("Limb");
+                    limb.Transform.SetParent(far.Transform, worldPositionStays: false);
+                    Part(limb, Vector3.Zero);
+                    break;
+                case 72:
+                    world.FindByName("Limb")!.Transform.SetParent(near.Transform, worldPositionStays: false);
                     break;
             }
 
