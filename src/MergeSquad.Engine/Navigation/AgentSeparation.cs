@@ -33,10 +33,15 @@ internal sealed class AgentSeparation : IChunkWork
     private bool[] _pushable = new bool[32];
     private int _mask = 63;
 
+    private readonly SharePacer _pacer = new();
+
     // The arrays of the run in progress, for its chunks.
     private Vector3[] _positions = Array.Empty<Vector3>();
     private Vector3[] _steps = Array.Empty<Vector3>();
     private Vector3[] _pushes = Array.Empty<Vector3>();
+
+    /// <summary>Share every big crowd's work with the helpers, not only when that has been quicker (for tests).</summary>
+    public bool ShareAlways { get; set; }
 
     /// <summary>Where the caller writes each agent's radius before <see cref="Compute"/>.</summary>
     public Span<float> Radii(int count)
@@ -77,7 +82,16 @@ internal sealed class AgentSeparation : IChunkWork
         _positions = positions;
         _steps = steps;
         _pushes = pushes;
-        return ChunkRunner.Run(this, count, ChunkSize, parallel && count >= ParallelFrom);
+        // Shared when it has been paying lately (or always, when asked): the results are the same either way.
+        bool big = parallel && count >= ParallelFrom;
+        bool share = big && (ShareAlways || _pacer.Begin());
+        bool helped = ChunkRunner.Run(this, count, ChunkSize, share);
+        if (big && !ShareAlways)
+        {
+            _pacer.End();
+        }
+
+        return helped;
     }
 
     /// <summary>The pushes and trimmed steps of agents [start, end): reads every agent, writes only these.</summary>

@@ -29,6 +29,16 @@ public sealed class NavigationSystem
     /// <summary>Frames whose keeping apart of the agents was shared with helper threads.</summary>
     public long SharedSeparations { get; private set; }
 
+    /// <summary>
+    /// With the world multithreaded, share the keeping apart of a big crowd every frame, not only
+    /// while sharing has been quicker than working alone (for tests that compare both ways).
+    /// </summary>
+    public bool ShareAlways
+    {
+        get => _separation.ShareAlways;
+        set => _separation.ShareAlways = value;
+    }
+
     /// <summary>Enabled agents, in the order they were enabled (with removals filled from the end).</summary>
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 

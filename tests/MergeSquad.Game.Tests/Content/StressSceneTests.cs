@@ -47,6 +47,7 @@ public class StressSceneTests
         (ulong Digest, long Shared) Fight(bool multithreaded)
         {
             var world = new World(new MemorySettingsStore(), 1) { Multithreaded = multithreaded };
+            world.Navigation.ShareAlways = true;
             world.Screen.Width = 540;
             world.Screen.Height = 960;
             GameContent.RegisterStress(world, enemies);
@@ -60,7 +61,7 @@ public class StressSceneTests
                 world.Tick(HeadlessRunner.FixedDt);
             }
 
-            return (FightDigest.Of(world, GameManager.Instance!), world.Navigation.SharedSeparations);
+            return (FightDigest.Of(world, GameManager.Of(world)!), world.Navigation.SharedSeparations);
         }
 
         (ulong alone, long aloneShared) = Fight(multithreaded: false);
