@@ -369,7 +369,7 @@ public sealed class Transform
         {
             if (_parent != null)
             {
-                _parent._children.Remove(this);
+                _parent._children.RemoveOnce(this);
                 _parent._children.Insert(Math.Clamp(value, 0, _parent._children.Count), this);
             }
             else
@@ -444,7 +444,7 @@ public sealed class Transform
 
         if (_parent != null)
         {
-            _parent._children.Remove(this);
+            _parent._children.RemoveOnce(this);
         }
         else
         {
@@ -527,7 +527,7 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveOnce(this);
     }
 
     internal List<Transform> ChildrenList => _children;
