@@ -15,7 +15,7 @@ public static class CanvasSpace
         World world = rect.World;
         float sf = world.Ui.ScaleFactor;
         Vector2 p = rect.Position;
-        return new Vector3((p.X - world.Screen.Width * 0.5f) / sf, (p.Y - world.Screen.Height * 0.5f) / sf, 0f);
+        return new Vector3(Snap((p.X - world.Screen.Width * 0.5f) / sf), Snap((p.Y - world.Screen.Height * 0.5f) / sf), 0f);
     }
 
     public static void SetPosition(RectTransform rect, Vector3 position)
@@ -24,6 +24,12 @@ public static class CanvasSpace
         float sf = world.Ui.ScaleFactor;
         rect.Position = new Vector2(position.X * sf + world.Screen.Width * 0.5f, position.Y * sf + world.Screen.Height * 0.5f);
     }
+
+    /// <summary>Positions read back from the screen are kept to 1/64 of a unit, finer than any pixel,
+    /// so a window whose scale is no power of two stores the same column as any other.</summary>
+    public const float Grain = 64f;
+
+    private static float Snap(float v) => MathF.Round(v * Grain) / Grain;
 
     public static void SetY(RectTransform rect, float y)
     {

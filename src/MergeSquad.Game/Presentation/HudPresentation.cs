@@ -46,6 +46,8 @@ public static class HudPresentation
         Coins(w, root, hud, gm);
         Toast recruitToast = MakeToast(w, root, new Vector2(260f, 410f), new Vector2(0f, 0f));
         Toast incomeToast = MakeToast(w, root, new Vector2(-260f, 410f), new Vector2(1f, 0f));
+        hud.Layout.Add(recruitToast.SceneObject.RequireComponent<RectTransform>(), r => LandscapePlaces.Toast(r, -1));
+        hud.Layout.Add(incomeToast.SceneObject.RequireComponent<RectTransform>(), r => LandscapePlaces.Toast(r, 1));
 
         EconomyFeedback economy = fx.SceneObject.AddComponent<EconomyFeedback>();
         economy.gm = gm;
@@ -218,6 +220,8 @@ public static class HudPresentation
         earned.Alignment = TextAlignment.MiddleLeft;
         Outline(earned, Color.FromHex("#4A2C00"), 5f, 5f);
         Label kills = Ui.Text(w, "Kills", pay.Transform, new Vector2(0f, -80f), new Vector2(660f, 50f), "", 38f, Color.White.WithAlpha(0.9f));
+
+        hud.Layout.Add(pay, LandscapePlaces.Reward);
 
         LevelEndFeedback end = root.SceneObject.AddComponent<LevelEndFeedback>();
         end.gm = gm;
