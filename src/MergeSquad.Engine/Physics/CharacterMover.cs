@@ -106,7 +106,7 @@ internal sealed class CharacterMover
     private float Clearance(CharacterController cc, WorldShape shape, float reach)
     {
         var pad = new Vector3(reach + PhysicsWorld.ContactOffset);
-        _broadPhase.Gather(shape.Min - pad, shape.Max + pad, _candidates);
+        _broadPhase.GatherSolids(shape.Min - pad, shape.Max + pad, _candidates);
         float clear = reach;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -128,7 +128,7 @@ internal sealed class CharacterMover
         {
             WorldShape shape = startShape.Translated(pos - start);
             var pad = new Vector3(PhysicsWorld.ContactOffset);
-            _broadPhase.Gather(shape.Min - pad, shape.Max + pad, _candidates);
+            _broadPhase.GatherSolids(shape.Min - pad, shape.Max + pad, _candidates);
 
             // Only solids count; a crowd of triggers around the controller need not be sorted.
             int kept = 0;

@@ -35,6 +35,7 @@ internal sealed class ColliderRegistry
     private readonly List<Collider> _solids = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _linkScratch = new();
+    private readonly int[] _triggersOnLayer = new int[32];
     private bool _collidersNeedCompaction;
     private bool _bodiesNeedCompaction;
 
@@ -50,6 +51,9 @@ internal sealed class ColliderRegistry
 
     /// <summary>Colliders on or off, removals, layers, shapes, sweeps: the changes a sync needs besides moved transforms.</summary>
     public long Changes { get; private set; }
+
+    /// <summary>The layers some registered trigger is on: a query masked to none of them need not look at triggers.</summary>
+    public int TriggerLayers { get; private set; }
 
     /// <summary>Registered, and its object is not on its way out.</summary>
     public static bool IsLive(Collider c) =>
@@ -70,6 +74,10 @@ internal sealed class ColliderRegistry
         c.SyncedLive = !obj.IsDestroyPending && !obj.IsDestroyed;
         Changes++;
         UpdateSolidList(c);
+        if (c.IsTrigger)
+        {
+            CountTrigger(c.SyncedLayer, 1);
+        }
         if (!c.InList)
         {
             CreationOrder.Insert(_colliders, c, c.Serial, static x => x.Serial);
@@ -95,6 +103,10 @@ internal sealed class ColliderRegistry
         Removals++;
         Changes++;
         UpdateSolidList(c);
+        if (c.IsTrigger)
+        {
+            CountTrigger(c.SyncedLayer, -1);
+        }
         _collidersNeedCompaction = true;
         return true;
     }
@@ -177,6 +189,12 @@ internal sealed class ColliderRegistry
         {
             if (components[i] is Collider c)
             {
+                if (c.IsRegistered && c.IsTrigger)
+                {
+                    CountTrigger(c.SyncedLayer, -1);
+                    CountTrigger(obj.Layer, 1);
+                }
+
                 c.SyncedLayer = obj.Layer;
             }
         }
@@ -187,6 +205,10 @@ internal sealed class ColliderRegistry
     {
         Changes++;
         UpdateSolidList(c);
+        if (c.IsRegistered)
+        {
+            CountTrigger(c.SyncedLayer, c.IsTrigger ? 1 : -1);
+        }
     }
 
     public void CompactIfNeeded()
@@ -202,6 +224,12 @@ internal sealed class ColliderRegistry
             _bodies.RemoveAll(s_unregisteredBody);
             _bodiesNeedCompaction = false;
         }
+    }
+
+    private void CountTrigger(int layer, int change)
+    {
+        int n = _triggersOnLayer[layer] += change;
+        TriggerLayers = n > 0 ? TriggerLayers | (1 << layer) : TriggerLayers & ~(1 << layer);
     }
 
     private void UpdateSolidList(Collider c)

@@ -8,6 +8,7 @@ internal sealed class PhysicsQueries
     private readonly ColliderRegistry _registry;
     private readonly BroadPhase _broadPhase;
     private readonly List<Collider> _candidates = new();
+    private readonly List<Collider> _scratch = new();
 
     public PhysicsQueries(ColliderRegistry registry, BroadPhase broadPhase)
     {
@@ -98,9 +99,19 @@ internal sealed class PhysicsQueries
             return 0;
         }
 
-        _broadPhase.Sync();
         WorldShape probe = WorldShape.Sphere(center, radius);
-        _broadPhase.Gather(probe.Min, probe.Max, _candidates);
+        if ((layerMask & _registry.TriggerLayers) == 0)
+        {
+            // No trigger can answer: the few solids are all that need to stand where they are now.
+            _broadPhase.SyncSolids();
+            _broadPhase.GatherSolids(probe.Min, probe.Max, _candidates);
+        }
+        else
+        {
+            _broadPhase.Sync();
+            _broadPhase.GatherAll(probe.Min, probe.Max, _candidates, _scratch);
+        }
+
         for (int i = 0; i < _candidates.Count; i++)
         {
             Collider c = _candidates[i];

@@ -73,7 +73,7 @@ internal sealed class SolidContacts
         bool moved = false;
         var pad = new Vector3(PhysicsWorld.ContactOffset);
         ref readonly WorldShape own = ref c.Shape;
-        _broadPhase.Gather(own.Min - pad, own.Max + pad, _candidates);
+        _broadPhase.GatherSolids(own.Min - pad, own.Max + pad, _candidates);
         CreationOrder.Sort(_candidates);
         for (int i = 0; i < _candidates.Count; i++)
         {
