@@ -3,7 +3,7 @@ namespace MergeSquad.Desktop.Pause;
 /// <summary>Where the pause panel's parts sit for a window size: a column centred in the window, scaled with its smaller side.</summary>
 public sealed class PausePanelLayout
 {
-    public const int ButtonCount = 5;
+    public const int ButtonCount = 6;
 
     // Sizes at the default 540 x 960 window.
     private const float ReferenceWidth = 540f;

@@ -24,10 +24,11 @@ public class PauseMenuTests
     [Theory]
     [InlineData(0, PauseAction.Resume)]
     [InlineData(1, PauseAction.ToggleSound)]
-    [InlineData(4, PauseAction.Quit)]
-    [InlineData(5, PauseAction.Resume)]
+    [InlineData(4, PauseAction.CycleUiScale)]
+    [InlineData(5, PauseAction.Quit)]
+    [InlineData(6, PauseAction.Resume)]
     [InlineData(-1, PauseAction.Quit)]
-    [InlineData(-7, PauseAction.ToggleFullScreen)]
+    [InlineData(-9, PauseAction.ToggleFullScreen)]
     public void StepsMoveTheHighlightRoundAndConfirmTakesIt(int steps, PauseAction expected)
     {
         PauseMenu menu = Opened(Outside);
@@ -102,4 +103,10 @@ public class PauseMenuTests
     [InlineData(PauseAction.Quit, false, false, true, "Quit")]
     public void LabelsShowEachSwitchsState(PauseAction a, bool sound, bool music, bool full, string text) =>
         Assert.Equal(text, PauseMenu.Label(a, sound, music, full));
+
+    [Theory]
+    [InlineData(100, "UI size: 100%")]
+    [InlineData(150, "UI size: 150%")]
+    public void TheUiSizeButtonShowsTheSize(int percent, string text) =>
+        Assert.Equal(text, PauseMenu.Label(PauseAction.CycleUiScale, true, true, false, percent));
 }
