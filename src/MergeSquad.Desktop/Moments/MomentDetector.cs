@@ -88,8 +88,8 @@ public sealed class MomentDetector
     {
         _frame++;
         _due.Clear();
-        GameManager? gm = GameManager.Instance;
-        bool inGame = gm != null && gm.IsAlive() && gm.World == world && gm.currentLevel != null
+        GameManager? gm = GameManager.Of(world);
+        bool inGame = gm != null && gm.currentLevel != null
             && world.Scenes.ActiveBuildIndex == GameContent.GameIndex;
         if (!inGame)
         {
@@ -104,7 +104,7 @@ public sealed class MomentDetector
         }
 
         Camera? camera = world.Rendering.MainCamera;
-        bool overlay = Loading.instance.IsAlive() && Loading.instance!.World == world && Loading.instance.SceneObject.ActiveInHierarchy;
+        bool overlay = Loading.IsShowing(world);
         bool fighting = gm!.joystick.SceneObject.ActiveInHierarchy;
         bool merging = !overlay && gm.fightButton.ActiveInHierarchy && !fighting;
 

@@ -87,7 +87,7 @@ public sealed class HordeDirector : Behaviour
 
     protected override void Start()
     {
-        _gm = GameManager.Instance!;
+        _gm = GameManager.Of(World)!;
         _gm.Feedback.EnemyDied += (_, _) =>
         {
             // A bullet still in flight when the squad fell does not count.

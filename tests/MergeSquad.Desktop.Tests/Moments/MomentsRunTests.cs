@@ -120,12 +120,12 @@ public class MomentsRunTests
     /// <summary>What a person would see in the picture, told from other facts than the detector uses where there are any.</summary>
     private static (bool Shows, string Why) Judge(World w, Moment m)
     {
-        GameManager gm = GameManager.Instance!;
+        GameManager gm = GameManager.Of(w)!;
         Camera cam = w.Rendering.MainCamera!;
         List<Soldier> soldiers = gm.currentSoldiersInGame.Where(o => o.IsAlive()).Select(o => o.RequireComponent<Soldier>()).ToList();
         List<Enemy> enemies = gm.enemies.Where(o => o.IsAlive()).Select(o => o.RequireComponent<Enemy>()).Where(e => !e.died).ToList();
         bool Seen(Vector3 p) => MomentDetector.InView(w, cam, p);
-        bool overlay = Loading.instance.IsAlive() && Loading.instance!.SceneObject.ActiveInHierarchy;
+        bool overlay = Loading.IsShowing(w);
         bool fighting = gm.joystick.SceneObject.ActiveInHierarchy;
         MergeSockets board = gm.sockets.SceneObject.RequireComponent<MergeSockets>();
         int Cells(Func<Soldier, Material> pick) => soldiers.Count == 0 ? 0
@@ -133,7 +133,7 @@ public class MomentsRunTests
 
         return m switch
         {
-            Moment.Loading => (overlay && Loading.instance!.loadingImg.FillAmount > 0f && w.Scenes.ActiveBuildIndex == 1, "the overlay over the level"),
+            Moment.Loading => (overlay && Loading.Of(w)!.loadingImg.FillAmount > 0f && w.Scenes.ActiveBuildIndex == 1, "the overlay over the level"),
             Moment.Merge => (!overlay && !fighting && soldiers.Select(s => s.soldierType).Distinct().Count() >= 4 && soldiers.All(s => !s.dragged),
                 "a calm board of four tiers or more"),
             Moment.Drag => (w.Input.PointerHeld && soldiers.Any(s => s.dragged) && Cells(s => s.green) > 0 && Cells(s => s.blue) > 0,
