@@ -209,6 +209,35 @@ public class WindowShapeTests
         Assert.InRange(f.Y, 0f, band);
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void AtTheLevelEndTheBannerTheRewardAndNextStandApartInTheWindow(int width, int height, float uiScale)
+    {
+        PlaySession g = At(width, height, uiScale);
+        Fight(g);
+        foreach (Enemy e in g.Enemies())
+        {
+            e.Die();
+        }
+
+        g.Runner.RunUntil(() => g.Gm.nextButton.ActiveSelf, 60 * 30, "The Next button");
+        g.Runner.RunSeconds(1.0);
+        var parts = new (string Name, ScreenRect Rect)[]
+        {
+            ("the banner", g.Gm.levelEndPanel.RequireComponent<RectTransform>().GetScreenRect()),
+            ("the reward", g.World.FindByName("LevelPay")!.RequireComponent<RectTransform>().GetScreenRect()),
+            ("NEXT", g.Gm.nextButton.RequireComponent<Button>().ScreenRect),
+        };
+        foreach ((string name, ScreenRect rect) in parts)
+        {
+            Assert.True(Inside(rect, g.World), $"{name} at {rect} runs off a {width}x{height} window");
+            foreach ((string other, ScreenRect o) in parts.Where(p => p.Name != name))
+            {
+                Assert.False(Overlap(rect, o), $"{name} covers {other} in a {width}x{height} window");
+            }
+        }
+    }
+
     /// <summary>The labels a player needs on each screen, and the soldiers' tier badges.</summary>
     [Theory]
     [InlineData(540, 960)]

@@ -76,14 +76,18 @@ public static class LandscapePlaces
         return new Place(Top, new Vector2(LeftHalf(r), -(TopRowBottom + Margin + 100f * s)), s);
     }
 
+    /// <summary>Under the banner, as large as the room between the banner and NEXT allows.</summary>
     public static Place Reward(Room r)
     {
-        float s = MathF.Min(1f, (r.Width * 0.5f - 2f * Margin) / 716f);
         float top = TopRowBottom + Margin + 200f * BannerScale(r) + 40f;
+        float room = r.Height - top - (Margin + 202f * NextScale) - 40f;
+        float s = Math.Clamp(MathF.Min((r.Width * 0.5f - 2f * Margin) / 716f, room / 246f), 0.3f, 1f);
         return new Place(Top, new Vector2(LeftHalf(r), -(top + 123f * s)), s);
     }
 
-    public static Place Next(Room r) => new(Bottom, new Vector2(LeftHalf(r), Margin + 107f * 0.85f), 0.85f);
+    public const float NextScale = 0.85f;
+
+    public static Place Next(Room r) => new(Bottom, new Vector2(LeftHalf(r), Margin + 107f * NextScale), NextScale);
 
     /// <summary>The leaderboard's column in the right half, its backdrop and title (which reach from 220 below to 470 above its origin) centred in the height.</summary>
     public static Place Leaderboard(Room r)
