@@ -219,7 +219,7 @@ public static class HudPresentation
         Label earned = Ui.Text(w, "Earned", pay.Transform, new Vector2(110f, -4f), new Vector2(440f, 100f), "", 86f, Color.FromHex("#FFE08A"));
         earned.Alignment = TextAlignment.MiddleLeft;
         Outline(earned, Color.FromHex("#4A2C00"), 5f, 5f);
-        Label kills = Ui.Text(w, "Kills", pay.Transform, new Vector2(0f, -80f), new Vector2(660f, 50f), "", 38f, Color.White.WithAlpha(0.9f));
+        Label kills = Ui.Text(w, "Kills", pay.Transform, new Vector2(0f, -80f), new Vector2(660f, 50f), "", 40f, Color.White.WithAlpha(0.9f));
 
         hud.Layout.Add(pay, LandscapePlaces.Reward);
 

@@ -269,6 +269,25 @@ public class WindowShapeTests
         g.Runner.RunUntil(() => g.Gm._leaderboard.SceneObject.ActiveSelf && g.Gm._leaderboard.playerCard.ActiveSelf, 60 * 10, "The leaderboard");
         g.Runner.RunSeconds(0.5);
         AssertLabelsRead(g, "the level end");
+        g.Runner.RunUntil(() => g.Gm.nextButton.ActiveSelf, 60 * 30, "The Next button");
+        g.Runner.RunSeconds(1.0);
+        AssertLabelsRead(g, "the level's reward");
+    }
+
+    /// <summary>In the reference window the camera stands as designed, so the top HUD makes room instead: the enemies' front stands below it.</summary>
+    [Fact]
+    public void InPortraitTheFightsTopRowEndsAboveTheEnemiesFront()
+    {
+        PlaySession g = At(540, 960);
+        Fight(g);
+        float bandBottom = 960 - FightTopRow.Band * g.World.Ui.ScaleFactor;
+        ScreenRect bar = g.Gm.enemyCountBar.Transform.Parent!.SceneObject.RequireComponent<RectTransform>().GetScreenRect();
+        Assert.True(bar.Y >= bandBottom - 0.5f, $"the enemy bar reaches down to {960 - bar.Y:F0} px from the top, past its band of {960 - bandBottom:F0}");
+        Camera cam = g.World.Rendering.MainCamera!;
+        Vector3 squad = g.Gm.mover.Position;
+        Enemy front = g.Enemies().Where(e => !e.isBoss).OrderBy(e => Vector3.Distance(e.Transform.Position, squad)).First();
+        Vector3 head = cam.WorldToScreenPoint(front.Transform.Position + new Vector3(0f, 1.5f, 0f));
+        Assert.True(head.Y < bandBottom, $"the front enemy's head is {960 - head.Y:F0} px from the top, under the top row ({960 - bandBottom:F0} px)");
     }
 
     private static void AssertLabelsRead(PlaySession g, string where)
