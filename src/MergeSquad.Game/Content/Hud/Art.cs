@@ -83,12 +83,28 @@ public static class Art
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 px[(n - 1 - y) * n + x] = d > 30f ? Color.Clear
                     : d > 26f ? Color.FromHex("#B7791F")
-                    : (MathF.Abs(dx) < 4f && MathF.Abs(dy) < 15f) || (MathF.Abs(dy) < 4f && MathF.Abs(dx) < 9f && dy > -2f) ? Color.FromHex("#B7791F")
+                    : Dollar(dx, dy) ? Color.FromHex("#8A5A12")
                     : Color.FromHex("#F6C945");
             }
         }
 
         return Sprite.FromPixels(n, n, px, "coin");
+    }
+
+    /// <summary>A "$" about the coin's centre (y up): an S of two open bowls and a bar through it.</summary>
+    private static bool Dollar(float dx, float dy)
+    {
+        if (MathF.Abs(dx) < 2.6f && MathF.Abs(dy) < 20f)
+        {
+            return true;
+        }
+
+        const float r = 7.5f, stroke = 2.8f;
+        float upper = MathF.Sqrt(dx * dx + (dy - r) * (dy - r));
+        float lower = MathF.Sqrt(dx * dx + (dy + r) * (dy + r));
+        bool upperBowl = MathF.Abs(upper - r) < stroke && !(dx > 0f && dy < r && dy > 0f) && !(dx > 2f && dy >= r && dy < r + 3f);
+        bool lowerBowl = MathF.Abs(lower - r) < stroke && !(dx < 0f && dy > -r && dy < 0f) && !(dx < -2f && dy <= -r && dy > -r - 3f);
+        return upperBowl || lowerBowl;
     }
 
     /// <summary>A cartoon skull, white on clear with a dark rim: the boss's badge.</summary>
