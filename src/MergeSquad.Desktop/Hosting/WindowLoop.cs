@@ -150,7 +150,7 @@ public static class WindowLoop
         bool still = false;
         var panel = new PausePanelRenderer(frame.Font);
         Func<PauseAction, string> label = a => PauseMenu.Label(a, window.Prefs.Sound, window.Prefs.Music, window.IsFullScreen, window.Prefs.UiScale);
-        Action drawPanel = () => panel.Draw(PausePanelLayout.For(world.Screen.Width, world.Screen.Height), cycle.Menu.Selected, label);
+        Action drawPanel = () => panel.Draw(PausePanelLayout.For(world.Screen.Width, world.Screen.Height, world.Ui.UserScale), cycle.Menu.Selected, label);
         Action<World> drawPaused = w =>
         {
             frame.Overlay = drawPanel;
