@@ -60,7 +60,13 @@ public static class LandscapePlaces
         return new Place(Bottom, new Vector2(slot * 510f * s, Margin + 242f * s + 50f), 1f);
     }
 
-    public static Place Stick(Room r) => new(BottomLeft, new Vector2(Margin + 40f + 190f * 0.8f, Margin + 40f + 190f * 0.8f), 0.8f);
+    /// <summary>The stick in the bottom left corner, never more than about a quarter of the window's height across.</summary>
+    public static Place Stick(Room r)
+    {
+        float s = MathF.Min(0.8f, 0.28f * r.Height / 380f);
+        float at = Margin + 40f + 190f * s;
+        return new Place(BottomLeft, new Vector2(at, at), s);
+    }
 
     /// <summary>Middle of the left half, where the level end's banner, reward and NEXT stand.</summary>
     private static float LeftHalf(Room r) => -r.Width * 0.25f;
