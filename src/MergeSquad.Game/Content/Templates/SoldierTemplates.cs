@@ -53,7 +53,9 @@ public static class SoldierTemplates
         Build.Capsule(root, new Vector3(0f, 0.6f * s, 0f), 0.32f * s, 1.2f * s, trigger: true);
 
         // The frame the gun hangs in: its fire point is where bullets start, so it keeps its old place exactly.
-        SceneObject model = Build.Object(w, "Model", root.Transform, Vector3.Zero);
+        // Body and badge hang from one node that the hand's lift moves; at rest it is the soldier's own place.
+        SceneObject lift = Build.Object(w, "Lift", root.Transform, Vector3.Zero);
+        SceneObject model = Build.Object(w, "Model", lift.Transform, Vector3.Zero);
         model.Transform.LocalScale = new Vector3(s);
         SceneObject gun = Build.Object(w, "Gun", model.Transform, new Vector3(0.18f, 0.8f, 0.28f));
         float gunLength = 0.42f + 0.03f * t;
@@ -64,11 +66,15 @@ public static class SoldierTemplates
         look.Transform.LocalScale = new Vector3(LookScale);
         BodyLook(w, set, look.Transform, tier);
 
-        SceneObject label = Badge(w, set, root.Transform, tier);
+        SceneObject label = Badge(w, set, lift.Transform, tier);
         BoardPose pose = root.AddComponent<BoardPose>();
         pose.badge = label.Transform;
         pose.model = model.Transform;
         pose.overHead = 1.36f * LookScale * s + 0.28f;
+
+        HeldLift held = root.AddComponent<HeldLift>();
+        held.lift = lift.Transform;
+        held.bodyMiddle = 0.75f * LookScale * s;
 
         BlobShadow shadow = root.AddComponent<BlobShadow>();
         shadow.Size = new Vector2(1.1f, 0.95f) * (s * LookScale * 0.85f);
