@@ -75,7 +75,7 @@ public sealed class FrameCycle
         }
 
         var input = new MenuInput(keys.MenuSteps + keys.TabSteps, keys.MenuConfirm, _devices.MousePosition, _devices.IsMouseDown);
-        PauseAction chosen = Menu.Handle(input, PausePanelLayout.For(world.Screen.Width, world.Screen.Height));
+        PauseAction chosen = Menu.Handle(input, PausePanelLayout.For(world.Screen.Width, world.Screen.Height, world.Ui.UserScale));
         switch (chosen)
         {
             case PauseAction.Resume:

@@ -273,14 +273,15 @@ public static class SoldierTemplates
     {
         Palette pal = set.Palette;
         SceneObject label = Build.Object(w, "LevelText", root, BoardPose.AtFeet);
-        Build.Part(w, "Rim", label.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.42f, 0.012f, 0.42f), set.Shade(pal.Tier[tier.Index], 1.1f));
-        Build.Part(w, "Face", label.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.006f, 0f), new Vector3(0.33f, 0.012f, 0.33f), pal.Dark);
+        // Sized so its digits stand at least 12 pixels tall on the board at 540 x 960.
+        Build.Part(w, "Rim", label.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.58f, 0.012f, 0.58f), set.Shade(pal.Tier[tier.Index], 1.1f));
+        Build.Part(w, "Face", label.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.006f, 0f), new Vector3(0.47f, 0.012f, 0.47f), pal.Dark);
         SceneObject number = Build.Object(w, "Number", label.Transform, new Vector3(0f, 0.03f, 0.005f));
         // Flat on the badge, its top away from the camera, so it reads upright from the board view.
         number.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         TextMesh text = number.AddComponent<TextMesh>();
         text.Text = (tier.Index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        text.FontSize = tier.Index >= 9 ? 0.2f : 0.24f;
+        text.FontSize = tier.Index >= 9 ? 0.32f : 0.34f;
         text.Color = Color.White;
         return label;
     }
