@@ -20,6 +20,7 @@ public static class OptionParser
         """
         Keys:
           mouse = touch, WASD/arrows or a gamepad = joystick, F11 = full screen,
+          arrows/Tab or d-pad = focus, Enter or A = press or carry, Esc or B = put back,
           F12 = screenshot into the Pictures folder, F9 = replay, Esc or Start = pause panel
           (with --autoplay or --frames: Esc quits)
         """;

@@ -21,6 +21,12 @@ public struct WindowKeys
 
     public bool MenuConfirm;
 
-    /// <summary>Steps of the highlighted setting: left counts -1, right +1.</summary>
-    public int MenuAdjust;
+    /// <summary>Moves of the focus sideways: left counts -1, right +1.</summary>
+    public int SideSteps;
+
+    /// <summary>Tab counts +1, Shift+Tab -1.</summary>
+    public int TabSteps;
+
+    /// <summary>A key or pad button that moves or presses the focus came this frame, from this device (keys before the pad).</summary>
+    public KeyPlay.InputDevice? NavFrom;
 }

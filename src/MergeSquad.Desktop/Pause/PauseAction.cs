@@ -17,5 +17,6 @@ public enum PauseAction
 
     ToggleVsync,
     ToggleFullScreen,
+    CycleUiScale,
     Quit,
 }

@@ -1,3 +1,4 @@
+using MergeSquad.Desktop.Preferences;
 using System.Numerics;
 
 namespace MergeSquad.Desktop.Pause;
@@ -21,7 +22,7 @@ public sealed class PauseMenu
     public int Adjust { get; private set; }
 
     /// <summary>The items that left and right step, with arrows at their ends; the other switches flip.</summary>
-    public static bool IsStepped(PauseAction action) => action is PauseAction.ToggleSound or PauseAction.ToggleMusic or PauseAction.FrameRate;
+    public static bool IsStepped(PauseAction action) => action is PauseAction.ToggleSound or PauseAction.ToggleMusic or PauseAction.FrameRate or PauseAction.CycleUiScale;
 
     /// <summary>The items that left and right act on at all.</summary>
     public static bool IsSetting(PauseAction action) => action is not (PauseAction.Resume or PauseAction.Quit or PauseAction.None);
@@ -81,11 +82,12 @@ public sealed class PauseMenu
     public static string Label(PauseAction action, Preferences.DesktopPreferences prefs, bool fullScreen) => action switch
     {
         PauseAction.Resume => "Resume",
-        PauseAction.ToggleSound => prefs.Sound ? $"Sound: {prefs.SoundVolume} %" : "Sound: off",
-        PauseAction.ToggleMusic => prefs.Music ? $"Music: {prefs.MusicVolume} %" : "Music: off",
+        PauseAction.ToggleSound => prefs.Sound ? $"Sound: {prefs.SoundVolume}%" : "Sound: off",
+        PauseAction.ToggleMusic => prefs.Music ? $"Music: {prefs.MusicVolume}%" : "Music: off",
         PauseAction.FrameRate => prefs.FrameRate == 0 ? "FPS limit: none" : $"FPS limit: {prefs.FrameRate}",
         PauseAction.ToggleVsync => prefs.Vsync ? "Vsync: on" : "Vsync: off",
         PauseAction.ToggleFullScreen => fullScreen ? "Full screen: on" : "Full screen: off",
+        PauseAction.CycleUiScale => "UI size: " + prefs.UiScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%",
         PauseAction.Quit => "Quit",
         _ => "",
     };

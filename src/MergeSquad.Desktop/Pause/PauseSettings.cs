@@ -18,8 +18,9 @@ public static class PauseSettings
         PauseAction.ToggleMusic => adjust == 0
             ? prefs with { Music = !prefs.Music }
             : prefs with { Music = true, MusicVolume = Volume(prefs.MusicVolume, adjust) },
-        PauseAction.FrameRate => prefs with { FrameRate = NextRate(prefs.FrameRate, adjust < 0 ? -1 : 1) },
+        PauseAction.FrameRate => prefs with { FrameRate = Next(DesktopPreferences.FrameRates, prefs.FrameRate, adjust < 0 ? -1 : 1) },
         PauseAction.ToggleVsync => prefs with { Vsync = !prefs.Vsync },
+        PauseAction.CycleUiScale => prefs with { UiScale = Next(DesktopPreferences.UiScales, prefs.UiScale, adjust < 0 ? -1 : 1) },
         _ => prefs,
     };
 
@@ -30,11 +31,10 @@ public static class PauseSettings
         return Math.Clamp(stepped, 0, 100);
     }
 
-    /// <summary>The next cap in the list, round: after unlimited comes 30 again.</summary>
-    private static int NextRate(int rate, int direction)
+    /// <summary>The next choice in a list, round: after the last comes the first again.</summary>
+    private static int Next(int[] choices, int value, int direction)
     {
-        int[] rates = DesktopPreferences.FrameRates;
-        int at = Math.Max(0, Array.IndexOf(rates, rate));
-        return rates[(at + direction + rates.Length) % rates.Length];
+        int at = Math.Max(0, Array.IndexOf(choices, value));
+        return choices[(at + direction + choices.Length) % choices.Length];
     }
 }

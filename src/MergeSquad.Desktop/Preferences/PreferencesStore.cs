@@ -167,6 +167,7 @@ public sealed class PreferencesStore
             json.WriteNumber("frameRate", prefs.FrameRate);
             json.WriteBoolean("vsync", prefs.Vsync);
             json.WriteBoolean("fullScreen", prefs.FullScreen);
+            json.WriteNumber("uiScale", prefs.UiScale);
 
             json.WriteEndObject();
         }
@@ -240,6 +241,15 @@ public sealed class PreferencesStore
                             "vsync" => prefs with { Vsync = on },
                             _ => prefs with { FullScreen = on },
                         };
+                        break;
+                    case "uiScale":
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int percent) || Array.IndexOf(DesktopPreferences.UiScales, percent) < 0)
+                        {
+                            problem = $"\"uiScale\" is not one of {string.Join(", ", DesktopPreferences.UiScales)}";
+                            return null;
+                        }
+
+                        prefs = prefs with { UiScale = percent };
                         break;
                     case "window":
                         WindowPlace? place = ParseWindow(p.Value, out problem);

@@ -88,7 +88,7 @@ public sealed class HordeDirector : Behaviour
     protected override void Start()
     {
         _gm = GameManager.Of(World)!;
-        _gm.Feedback.EnemyDied += (_, _) =>
+        _gm.FightDirector.EnemyKilled += _ =>
         {
             // A bullet still in flight when the squad fell does not count.
             if (!_over)
@@ -96,7 +96,7 @@ public sealed class HordeDirector : Behaviour
                 Kills++;
             }
         };
-        _gm.Feedback.Defeated += End;
+        _gm.FightDirector.SquadLost += End;
         _waveSize = HordeWaves.Count(1);
         Best = Records(World).Best;
 

@@ -39,13 +39,15 @@ public static class HudPresentation
 
         // What the next income upgrade pays, on a tag over the button's top edge.
         RectTransform tag = Ui.Panel(w, "IncomeGainTag", hud.IncomeButton.Transform, new Vector2(0f, 132f), new Vector2(420f, 66f), Middle, Color.FromHex("#1E3A8A"));
-        Label gain = Ui.Text(w, "IncomeGain", tag.Transform, Vector2.Zero, new Vector2(420f, 66f), "", 36f, Color.White);
+        Label gain = Ui.Text(w, "IncomeGain", tag.Transform, Vector2.Zero, new Vector2(420f, 66f), "", 40f, Color.White);
         Outline(gain, Color.FromHex("#0B1640"), 3f);
 
         ScreenConfetti confetti = Confetti(w, confettiCanvas.Transform);
         Coins(w, root, hud, gm);
         Toast recruitToast = MakeToast(w, root, new Vector2(260f, 410f), new Vector2(0f, 0f));
         Toast incomeToast = MakeToast(w, root, new Vector2(-260f, 410f), new Vector2(1f, 0f));
+        hud.Layout.Add(recruitToast.SceneObject.RequireComponent<RectTransform>(), r => LandscapePlaces.Toast(r, -1));
+        hud.Layout.Add(incomeToast.SceneObject.RequireComponent<RectTransform>(), r => LandscapePlaces.Toast(r, 1));
 
         EconomyFeedback economy = fx.SceneObject.AddComponent<EconomyFeedback>();
         economy.gm = gm;
@@ -231,7 +233,9 @@ public static class HudPresentation
         Label earned = Ui.Text(w, "Earned", pay.Transform, new Vector2(110f, -4f), new Vector2(440f, 100f), "", 86f, Color.FromHex("#FFE08A"));
         earned.Alignment = TextAlignment.MiddleLeft;
         Outline(earned, Color.FromHex("#4A2C00"), 5f, 5f);
-        Label kills = Ui.Text(w, "Kills", pay.Transform, new Vector2(0f, -80f), new Vector2(660f, 50f), "", 38f, Color.White.WithAlpha(0.9f));
+        Label kills = Ui.Text(w, "Kills", pay.Transform, new Vector2(0f, -80f), new Vector2(660f, 50f), "", 40f, Color.White.WithAlpha(0.9f));
+
+        hud.Layout.Add(pay, LandscapePlaces.Reward);
 
         LevelEndFeedback end = root.SceneObject.AddComponent<LevelEndFeedback>();
         end.gm = gm;

@@ -25,10 +25,11 @@ public class PauseMenuTests
     [Theory]
     [InlineData(0, PauseAction.Resume)]
     [InlineData(1, PauseAction.ToggleSound)]
-    [InlineData(6, PauseAction.Quit)]
-    [InlineData(7, PauseAction.Resume)]
+    [InlineData(6, PauseAction.CycleUiScale)]
+    [InlineData(7, PauseAction.Quit)]
+    [InlineData(8, PauseAction.Resume)]
     [InlineData(-1, PauseAction.Quit)]
-    [InlineData(-9, PauseAction.ToggleFullScreen)]
+    [InlineData(-11, PauseAction.ToggleFullScreen)]
     public void StepsMoveTheHighlightRoundAndConfirmTakesIt(int steps, PauseAction expected)
     {
         PauseMenu menu = Opened(Outside);
@@ -71,13 +72,16 @@ public class PauseMenuTests
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 1024)]
-    [InlineData(120, 200)]
-    [InlineData(3840, 2160)]
-    public void ThePanelFitsTheWindowAndItsButtonsDoNotOverlap(int w, int h)
+    [InlineData(540, 960, 1f)]
+    [InlineData(1280, 1024, 1f)]
+    [InlineData(120, 200, 1f)]
+    [InlineData(3840, 2160, 1f)]
+    [InlineData(540, 960, 1.5f)]
+    [InlineData(1152, 648, 1.5f)]
+    [InlineData(1264, 711, 1.25f)]
+    public void ThePanelFitsTheWindowAndItsButtonsDoNotOverlap(int w, int h, float uiScale)
     {
-        PausePanelLayout layout = PausePanelLayout.For(w, h);
+        PausePanelLayout layout = PausePanelLayout.For(w, h, uiScale);
         Assert.InRange(layout.Panel.X, 0, w);
         Assert.InRange(layout.Panel.Y, 0, h);
         Assert.True(layout.Panel.X + layout.Panel.Width <= w && layout.Panel.Y + layout.Panel.Height <= h);
@@ -98,8 +102,8 @@ public class PauseMenuTests
     {
         { PauseAction.Resume, new DesktopPreferences(), false, "Resume" },
         { PauseAction.ToggleSound, new DesktopPreferences { Sound = false }, false, "Sound: off" },
-        { PauseAction.ToggleSound, new DesktopPreferences { SoundVolume = 70 }, false, "Sound: 70 %" },
-        { PauseAction.ToggleMusic, new DesktopPreferences(), false, "Music: 100 %" },
+        { PauseAction.ToggleSound, new DesktopPreferences { SoundVolume = 70 }, false, "Sound: 70%" },
+        { PauseAction.ToggleMusic, new DesktopPreferences(), false, "Music: 100%" },
         { PauseAction.ToggleMusic, new DesktopPreferences { Music = false, MusicVolume = 30 }, false, "Music: off" },
         { PauseAction.FrameRate, new DesktopPreferences(), false, "FPS limit: 60" },
         { PauseAction.FrameRate, new DesktopPreferences { FrameRate = 0 }, false, "FPS limit: none" },
@@ -128,7 +132,8 @@ public class PauseMenuTests
         Assert.Equal(PauseAction.ToggleSound, menu.Handle(new MenuInput(0, true, Outside, false), Layout));
         Assert.Equal(0, menu.Adjust);
 
-        menu.Handle(new MenuInput(5, false, Outside, false), Layout);
+        menu.Handle(new MenuInput((int)PauseAction.Quit - menu.Selected, false, Outside, false), Layout);
+        Assert.Equal(PauseAction.Quit, menu.SelectedAction);
         Assert.Equal(PauseAction.None, menu.Handle(new MenuInput(0, false, Outside, false, Adjust: -1), Layout));
     }
 
@@ -163,12 +168,31 @@ public class PauseMenuTests
         { new DesktopPreferences(), PauseAction.ToggleVsync, 0, new DesktopPreferences { Vsync = true } },
         { new DesktopPreferences { Vsync = true }, PauseAction.ToggleVsync, -1, new DesktopPreferences() },
         { new DesktopPreferences(), PauseAction.ToggleFullScreen, 0, new DesktopPreferences() },
+        { new DesktopPreferences(), PauseAction.CycleUiScale, 0, new DesktopPreferences { UiScale = 125 } },
+        { new DesktopPreferences { UiScale = 150 }, PauseAction.CycleUiScale, 1, new DesktopPreferences() },
+        { new DesktopPreferences(), PauseAction.CycleUiScale, -1, new DesktopPreferences { UiScale = 150 } },
     };
 
     [Theory]
     [MemberData(nameof(Steps))]
     public void ASettingsConfirmOrStepMakesTheseChoices(DesktopPreferences before, PauseAction action, int adjust, DesktopPreferences after) =>
         Assert.Equal(after, PauseSettings.Apply(before, action, adjust));
+
+    [Theory]
+    [InlineData(100, "UI size: 100%")]
+    [InlineData(150, "UI size: 150%")]
+    public void TheUiSizeButtonShowsTheSize(int percent, string text) =>
+        Assert.Equal(text, PauseMenu.Label(PauseAction.CycleUiScale, new DesktopPreferences { UiScale = percent }, false));
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(540, 960)]
+    public void ALargerUiSizeMakesThePanelLargerWhereTheWindowHasRoom(int w, int h)
+    {
+        PausePanelLayout plain = PausePanelLayout.For(w, h), large = PausePanelLayout.For(w, h, 1.5f);
+        Assert.True(large.Panel.Height > plain.Panel.Height * 1.2f, $"{plain.Panel.Height:F0} px at 100 %, {large.Panel.Height:F0} px at 150 %");
+        Assert.True(large.ButtonFontSize > plain.ButtonFontSize);
+    }
 }
 
 public class PauseLabelFitTests
@@ -182,7 +206,7 @@ public class PauseLabelFitTests
         [
             new DesktopPreferences(),
             new DesktopPreferences { Sound = false, Music = false, Vsync = true, FrameRate = 0 },
-            new DesktopPreferences { SoundVolume = 0, MusicVolume = 0, FrameRate = 120 },
+            new DesktopPreferences { SoundVolume = 0, MusicVolume = 0, FrameRate = 120, UiScale = 150 },
         ];
         foreach (PauseAction a in Enum.GetValues<PauseAction>().Where(a => a != PauseAction.None))
         {
