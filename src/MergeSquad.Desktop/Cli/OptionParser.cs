@@ -16,6 +16,10 @@ public static class OptionParser
           --headless         no window: the simulation alone, at fixed 1/60 s steps
           --autoplay         the built-in player plays
           --levels N         with --autoplay: quit after N levels won
+          --level-details    with --autoplay: each level line also gives the board's top
+                             tier and its worth in first-tier soldiers (top=T units=U)
+          --start-level N    play from level N: the stored level and its label are set to N
+                             (with --moments: the fight pictures of level N alone)
           --seed N           seed of the random source
           --reset            clear stored progress first
           --stats            print frame-time figures on exit
@@ -121,6 +125,13 @@ public static class OptionParser
                     break;
                 case "--levels":
                     options.Levels = Count(name, Value(args, ref i, name, inline), 1);
+                    break;
+                case "--level-details":
+                    NoValue(name, inline);
+                    options.LevelDetails = true;
+                    break;
+                case "--start-level":
+                    options.StartLevel = Count(name, Value(args, ref i, name, inline), 1);
                     break;
                 case "--moments":
                     options.Moments = NonEmpty(name, Value(args, ref i, name, inline));
@@ -237,6 +248,16 @@ public static class OptionParser
         if (o.Levels != null && !o.Autoplay)
         {
             throw new OptionException("--levels needs --autoplay");
+        }
+
+        if (o.LevelDetails && !o.Autoplay)
+        {
+            throw new OptionException("--level-details needs --autoplay (it adds to the built-in player's level lines)");
+        }
+
+        if (o.StartLevel != null && (o.Horde || o.Replay != null || o.Stress != null))
+        {
+            throw new OptionException("--start-level picks a level of the campaign; it cannot go with --horde, --replay or --stress");
         }
 
         if (o.Headless && o.Frames == null && !o.Autoplay && o.Replay == null)

@@ -112,6 +112,13 @@ public sealed class GameSession
             writes.Try(savePath, () => File.Delete(savePath));
         }
 
+        if (options.StartLevel is int start)
+        {
+            // The label counts levels played, so it starts there too.
+            settings.SetInt(StoredKeys.Level.Name, start - 1);
+            settings.SetInt(StoredKeys.LevelText.Name, start - 1);
+        }
+
         // Headless runs repeat frame for frame unless asked otherwise; a window gets a fresh game.
         int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount & int.MaxValue);
         var world = new World(settings, seed);
@@ -137,7 +144,7 @@ public sealed class GameSession
             recorder = new ReplayRecorder(seed, options.FixedStep, options.Horde, settings.Snapshot(), save.StoredText, levelFiles.Where(f => f.Text != null).Select(f => (f.Name, f.Text!)).ToList());
         }
 
-        IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed), world, notices, options.BuiltInPlayer);
+        IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed, options.LevelDetails), world, notices, options.BuiltInPlayer);
         if (options.Horde && driver != null)
         {
             driver = new HordeRun(driver, Console.Out);

@@ -12,7 +12,10 @@ namespace MergeSquad.Game.Content.Levels;
 /// </summary>
 public static class LevelLoader
 {
-    public static readonly string[] DecorationKinds = { "tree", "rock", "bush", "crate", "flag" };
+    public static readonly string[] DecorationKinds = { "tree", "rock", "bush", "crate", "flag", "pine", "cactus", "lamp" };
+
+    /// <summary>The scenery sets by the names a file gives them.</summary>
+    public static readonly string[] SceneryNames = { "forest", "desert", "snow", "night" };
 
     /// <summary>The built-in levels, or with <paramref name="folder"/> the level files of that folder in their place.</summary>
     public static IReadOnlyList<LevelData> LoadAll(string? folder = null)
@@ -141,7 +144,14 @@ public static class LevelLoader
                 fog = new LevelFogData(r.Colour(f, "colorCode", "fog.colorCode", null), start, end);
             }
 
-            return new LevelData(file, name, length, width, enemies, obstacles, decoration, fog);
+            string sceneryName = r.String(root, "scenery", "scenery", required: false) ?? "forest";
+            int scenery = System.Array.IndexOf(SceneryNames, sceneryName);
+            if (scenery < 0)
+            {
+                throw new LevelFormatException(file, "scenery", $"'{sceneryName}' is not one of {string.Join(", ", SceneryNames)}");
+            }
+
+            return new LevelData(file, name, length, width, enemies, obstacles, decoration, fog, (SceneryKind)scenery);
         }
     }
 
