@@ -204,7 +204,8 @@ public sealed class GameSession
         world.Screen.Height = options.Height;
         world.SetService(SaveSystem.InMemory());
         Game.Content.Scenes.GameContent.Register(world);
-        var driver = new Moments.MomentsDriver(world, Path.GetFullPath(pictures), Moments.MomentsDriver.StandardStages, notices);
+        IReadOnlyList<Moments.MomentStage> stages = options.StartLevel is int level ? Moments.MomentsDriver.LevelStages(level) : Moments.MomentsDriver.StandardStages;
+        var driver = new Moments.MomentsDriver(world, Path.GetFullPath(pictures), stages, notices);
         return new GameSession(world, folder, driver, inMemory: true);
     }
 

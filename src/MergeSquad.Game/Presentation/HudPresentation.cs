@@ -66,6 +66,7 @@ public static class HudPresentation
 
         LevelEnd(w, root, hud, gm, confetti);
         Defeat(w, dimCanvas.Transform, hud, gm);
+        LevelBanner.Build(w, root, gm);
     }
 
     /// <summary>

@@ -20,6 +20,7 @@ public static class LevelBuilder
         Palette pal = set.Palette;
         Dress dress = Dress.Of(d.Scenery, set);
         SceneObject root = w.CreateObject("Level " + d.Name);
+        root.AddComponent<LevelTitle>().Name = d.Name;
         float half = d.Width / 2f;
         float front = d.Length + 4f;
         float depth = front - BackZ;
