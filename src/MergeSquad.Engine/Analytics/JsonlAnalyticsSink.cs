@@ -51,7 +51,7 @@ public sealed class JsonlAnalyticsSink : IAnalyticsSink
     private void Append(Dictionary<string, string> line)
     {
         // A lost analytics line must never stop the game.
-        string text = JsonSerializer.Serialize(line) + "\n";
+        string text = JsonSerializer.Serialize(line, Storage.KeyValueJson.Default.DictionaryStringString) + "\n";
         _writes.Try(_path, () => File.AppendAllText(_path, text));
     }
 }

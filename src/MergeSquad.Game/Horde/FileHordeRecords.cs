@@ -36,7 +36,7 @@ public sealed class FileHordeRecords : IHordeRecords
         Best = score;
         try
         {
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(new Dictionary<string, int> { ["bestWaves"] = score.Waves, ["bestKills"] = score.Kills }));
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(new Dictionary<string, int> { ["bestWaves"] = score.Waves, ["bestKills"] = score.Kills }, KeyValueJson.Default.DictionaryStringInt32));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -55,7 +55,7 @@ public sealed class FileHordeRecords : IHordeRecords
 
         try
         {
-            Dictionary<string, int>? d = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(_path));
+            Dictionary<string, int>? d = JsonSerializer.Deserialize(File.ReadAllText(_path), KeyValueJson.Default.DictionaryStringInt32);
             if (d != null && d.TryGetValue("bestWaves", out int waves) && d.TryGetValue("bestKills", out int kills) && waves >= 0 && kills >= 0)
             {
                 return new HordeScore(waves, kills);
