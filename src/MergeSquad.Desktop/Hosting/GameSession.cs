@@ -117,6 +117,11 @@ public sealed class GameSession
             // The label counts levels played, so it starts there too.
             settings.SetInt(StoredKeys.Level.Name, start - 1);
             settings.SetInt(StoredKeys.LevelText.Name, start - 1);
+            if (start > 1 && settings.GetInt(StoredKeys.CreatedStickmanCount.Name, 0) == 0)
+            {
+                // Past the first level the free first soldier has been had, as the start-up would say and set.
+                settings.SetInt(StoredKeys.CreatedStickmanCount.Name, 1);
+            }
         }
 
         // Headless runs repeat frame for frame unless asked otherwise; a window gets a fresh game.
