@@ -117,8 +117,8 @@ public static class QuickRun
             double[] sorted = times.OrderBy(x => x).ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"state digest after the run: {StateDigest(fight):X16}"));
             var reload = Stopwatch.StartNew();
-            GameManager.Instance!.Restart();
-            runner.RunUntil(() => !world.Scenes.IsLoadPending && GameManager.Instance?.currentLevel != null && world.Navigation.Surfaces.All(s => s.IsBaked), 10, "The reload");
+            GameManager.Of(world)!.Restart();
+            runner.RunUntil(() => !world.Scenes.IsLoadPending && GameManager.Of(world)?.currentLevel != null && world.Navigation.Surfaces.All(s => s.IsBaked), 10, "The reload");
             reload.Stop();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,

@@ -118,8 +118,8 @@ public sealed class AutoplayPlayer : IFrameDriver
             return;
         }
 
-        GameManager? gm = GameManager.Instance;
-        if (gm == null || !gm.IsAlive() || gm.World != _world || gm.currentLevel == null || _world.Scenes.IsLoadPending)
+        GameManager? gm = GameManager.Of(_world);
+        if (gm == null || gm.currentLevel == null || _world.Scenes.IsLoadPending)
         {
             return;
         }
@@ -129,7 +129,7 @@ public sealed class AutoplayPlayer : IFrameDriver
             BeginAttempt(gm);
         }
 
-        if (Loading.instance.IsAlive() && Loading.instance!.SceneObject.ActiveInHierarchy)
+        if (Loading.IsShowing(_world))
         {
             return;
         }

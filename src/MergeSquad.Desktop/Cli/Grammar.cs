@@ -63,7 +63,7 @@ internal sealed class Grammar
             }
         });
         g.Value("--levels-dir", "DIR", "player level files (levelNN.json) that replace or extend the shipped levels (default: the data folder's \"levels\")", v => o.LevelsDir = NonEmpty("--levels-dir", v));
-        g.Value("--check-levels", "DIR", "check the player level files (of DIR if given, else of --levels-dir or the data folder's \"levels\"), one line a file; exit 0 when all are ok", v =>
+        g.Value("--check-levels", "DIR", "check the player level files (of DIR if given, else of --levels-dir or the data folder's \"levels\"), one line a good file or a problem; exit 0 when all are ok", v =>
         {
             o.CheckLevels = true;
             if (v != null)

@@ -73,13 +73,20 @@ public sealed class SceneRenderer : IDisposable
         Matrix4x4 view = ShakenView(camera.ViewMatrix, rendering.ViewShake);
         Vector3 eye = camera.Transform.Position + Vector3.Transform(rendering.ViewShake.Offset, camera.Transform.Rotation);
         Vector3 viewAxis = camera.Transform.Forward;
+        Vector3 up = camera.Transform.Up;
+        if (rendering.ViewFocus.IsFocusing)
+        {
+            view = rendering.ViewFocus.Apply(view);
+            (eye, viewAxis, up) = Placement(view, eye, viewAxis, up);
+        }
+
         _eye = eye;
         _viewAxis = viewAxis;
         _focalPixels = camera.ProjectionMatrix.M22 * world.Screen.Height * 0.5f;
         _backdropPixels = 2f * MathF.Max(world.Screen.Width, world.Screen.Height);
 
         // Enter 3D the library's way (depth test, batch flushed), then swap in our matrices.
-        Raylib.BeginMode3D(new Camera3D(eye, eye + viewAxis, camera.Transform.Up, camera.FieldOfView, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(eye, eye + viewAxis, up, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(camera.ProjectionMatrix));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         Rlgl.EnableBackfaceCulling();
@@ -131,6 +138,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Where a view matrix puts the eye, and its forward and up axes in the world.</summary>
+    public static (Vector3 Eye, Vector3 Forward, Vector3 Up) Placement(in Matrix4x4 view, Vector3 eye, Vector3 forward, Vector3 up)
+    {
+        if (!Matrix4x4.Invert(view, out Matrix4x4 inverse))
+        {
+            return (eye, forward, up);
+        }
+
+        return (inverse.Translation, Vector3.Normalize(new Vector3(inverse.M31, inverse.M32, inverse.M33)), Vector3.Normalize(new Vector3(inverse.M21, inverse.M22, inverse.M23)));
     }
 
     /// <summary>The camera's view moved by the picture's shake: shifted in the camera's own axes and rolled about its view axis.</summary>

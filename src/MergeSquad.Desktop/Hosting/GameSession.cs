@@ -285,8 +285,8 @@ public sealed class GameSession
     public void FinishLevelEnd()
     {
         // A stress fight keeps nothing, so its end need not be played out.
-        GameManager? gm = GameManager.Instance;
-        if (_inMemory || gm == null || gm.World != World || !gm.levelEnd || gm._leaderboard == null)
+        GameManager? gm = GameManager.Of(World);
+        if (_inMemory || gm == null || !gm.levelEnd || gm._leaderboard == null)
         {
             return;
         }

@@ -88,8 +88,8 @@ public sealed class MomentDetector
     {
         _frame++;
         _due.Clear();
-        GameManager? gm = GameManager.Instance;
-        bool inGame = gm != null && gm.IsAlive() && gm.World == world && gm.currentLevel != null
+        GameManager? gm = GameManager.Of(world);
+        bool inGame = gm != null && gm.currentLevel != null
             && world.Scenes.ActiveBuildIndex == GameContent.GameIndex;
         if (!inGame)
         {
@@ -104,7 +104,7 @@ public sealed class MomentDetector
         }
 
         Camera? camera = world.Rendering.MainCamera;
-        bool overlay = Loading.instance.IsAlive() && Loading.instance!.World == world && Loading.instance.SceneObject.ActiveInHierarchy;
+        bool overlay = Loading.IsShowing(world);
         bool fighting = gm!.joystick.SceneObject.ActiveInHierarchy;
         bool merging = !overlay && gm.fightButton.ActiveInHierarchy && !fighting;
 
@@ -218,10 +218,11 @@ public sealed class MomentDetector
             enemyInView |= seen;
             if (e.isBoss)
             {
-                bossShown |= seen
-                    && InView(world, camera, e.Transform.Position + new Vector3(0f, 3f, 0f))
-                    && e.healthBar != null && e.healthBar.SceneObject.ActiveInHierarchy
-                    && e._health < e.maxHealth;
+                // Best while the picture holds its look at the boss on its entrance, banner up.
+                bossShown |= world.Rendering.ViewFocus.Weight >= 0.98f
+                    && InDrawnView(world, camera, e.Transform.Position + new Vector3(0f, 0.5f, 0f))
+                    && InDrawnView(world, camera, e.Transform.Position + new Vector3(0f, 3f, 0f))
+                    && e.healthBar != null && e.healthBar.SceneObject.ActiveInHierarchy;
             }
             else if (seen && _health.TryGetValue(e, out int before) && e._health < before && _hitEnemy == null)
             {
@@ -316,6 +317,23 @@ public sealed class MomentDetector
         }
 
         return false;
+    }
+
+    /// <summary>The same for the picture as drawn, while it takes a look of its own (the camera stays put).</summary>
+    public static bool InDrawnView(World world, Camera camera, Vector3 point)
+    {
+        Vector3 v = Vector3.Transform(point, world.Rendering.ViewFocus.Apply(camera.ViewMatrix));
+        if (v.Z <= 1e-3f)
+        {
+            return false;
+        }
+
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float w = world.Screen.Width, h = world.Screen.Height;
+        float x = (v.X / (v.Z * tanHalf * camera.Aspect) + 1f) * 0.5f * w;
+        float y = (v.Y / (v.Z * tanHalf) + 1f) * 0.5f * h;
+        float m = w * EdgeMargin;
+        return x >= m && x <= w - m && y >= m && y <= h - m;
     }
 
     /// <summary>Whether a world point is in front of the camera and inside the picture, clear of its edges.</summary>

@@ -135,8 +135,8 @@ public sealed class MomentsDriver : IFrameDriver, IFrameCapture
             return;
         }
 
-        GameManager? gm = GameManager.Instance;
-        bool levelUp = gm.IsAlive() && gm!.World == _world && gm.currentLevel != null && !_world.Scenes.IsLoadPending;
+        GameManager? gm = GameManager.Of(_world);
+        bool levelUp = gm != null && gm.currentLevel != null && !_world.Scenes.IsLoadPending;
         if (levelUp && !ReferenceEquals(gm, _stageLevel))
         {
             if (_stageLevel != null)

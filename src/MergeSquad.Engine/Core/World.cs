@@ -101,13 +101,56 @@ public sealed partial class World
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>Where the game's own warnings about what it finds go (standard error unless a host or test says).</summary>
+    public TextWriter Warnings
+    {
+        get => _warnings ?? Console.Error;
+        set => _warnings = value;
+    }
+
+    private TextWriter? _warnings;
+
     public T? GetService<T>()
         where T : class => Services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
 
     public void SetService<T>(T service)
         where T : class => Services[typeof(T)] = service;
 
+    /// <summary>Takes <paramref name="service"/> off the world, unless another has taken its place since.</summary>
+    public void RemoveService<T>(T service)
+        where T : class
+    {
+        if (Services.TryGetValue(typeof(T), out object? s) && ReferenceEquals(s, service))
+        {
+            Services.Remove(typeof(T));
+        }
+    }
+
+    /// <summary>
+    /// The world whose frame runs on this thread, or null between frames. Only the static names a
+    /// game keeps for its managers read it; everything else reaches its world through its object.
+    /// </summary>
+    public static World? Current => t_current;
+
+    [ThreadStatic]
+    private static World? t_current;
+
     public void Tick(float dt)
+    {
+        // A world may tick inside another's frame (a tool driving a second world); the outer one comes back after.
+        World? outer = t_current;
+        t_current = this;
+        try
+        {
+            RunFrame(dt);
+        }
+        finally
+        {
+            t_current = outer;
+        }
+    }
+
+    private void RunFrame(float dt)
     {
         DeltaTime = dt;
         Time += dt;

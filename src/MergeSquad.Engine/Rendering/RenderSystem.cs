@@ -29,6 +29,9 @@ public sealed class RenderSystem
     /// <summary>The picture's own shake; the cameras never move with it.</summary>
     public ViewShake ViewShake { get; } = new();
 
+    /// <summary>A short look of the drawn picture at a point; the camera stays where it is.</summary>
+    public ViewFocus ViewFocus { get; } = new();
+
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<Renderer> Renderers
@@ -117,6 +120,7 @@ public sealed class RenderSystem
     internal void Update(float dt)
     {
         ViewShake.Update(dt);
+        ViewFocus.Update(dt);
 
         // Index loop: an emitter that finishes only queues its object's removal, so the list holds still.
         for (int i = 0; i < _emitters.Count; i++)

@@ -64,7 +64,7 @@ public sealed class Enemy : Behaviour
             }
         }
 
-        gm = GameManager.Instance!;
+        gm = GameManager.Of(World)!;
         gm.enemies.Add(SceneObject);
         _animator = SceneObject.GetComponentInChildren<Animator>(true);
         StartRoutine(SetYPos());
@@ -170,7 +170,7 @@ public sealed class Enemy : Behaviour
     }
 
     /// <summary>The nearest live soldier; the earlier entry wins a tie.</summary>
-    public Transform? GetClosestSoldier() => Nearest.In((gm ?? GameManager.Instance!).currentSoldiersInGame, Transform.Position);
+    public Transform? GetClosestSoldier() => Nearest.In((gm ?? GameManager.Of(World)!).currentSoldiersInGame, Transform.Position);
 
     public void LookClosestSoldier()
     {

@@ -21,7 +21,8 @@ public sealed class GameManager : Behaviour
 {
     public const string GameScene = "Game";
 
-    public static GameManager? Instance;
+    /// <summary>The manager of the world whose frame runs on this thread; objects use <see cref="Of"/> with their own world.</summary>
+    public static GameManager? Instance => SceneService.OfCurrent<GameManager>();
 
     public SceneObject levelEndPanel = null!;
     public Transform sockets = null!;
@@ -92,15 +93,13 @@ public sealed class GameManager : Behaviour
 
     private StoredSettings Stored => new(World.Settings);
 
-    protected override void Awake() => Instance = this;
+    /// <summary>The manager of <paramref name="world"/>'s game scene, or null when none is loaded.</summary>
+    public static GameManager? Of(World world) => SceneService.Of<GameManager>(world);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    // Each scene load's manager takes over its world's slot.
+    protected override void Awake() => SceneService.Take(this);
+
+    protected override void OnDestroy() => SceneService.Release(this);
 
     protected override void Start()
     {
@@ -111,8 +110,8 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        StoredProgress.Settle(Stored, Console.Error);
-        GA.Instance!.LevelStarted();
+        StoredProgress.Settle(Stored, World.Warnings);
+        GA.Of(World)!.LevelStarted();
         levelInfoText.Text = string.Format(CultureInfo.CurrentCulture, "Level {0}", LevelNumber);
         CatchLoading();
         CreateLevel();
@@ -163,7 +162,7 @@ public sealed class GameManager : Behaviour
     public void CallLoading() => Overlay()?.TurnOn();
 
     /// <summary>The loading overlay of this world, if there is one.</summary>
-    private Loading? Overlay() => Loading.instance.IsAlive() && Loading.instance!.World == World ? Loading.instance : null;
+    private Loading? Overlay() => Loading.Of(World);
 
     // ---- Level creation and fog ----
 
@@ -291,7 +290,7 @@ public sealed class GameManager : Behaviour
             if (v < 0 || v >= soldiers.Count)
             {
                 // Edited from outside: there is no tier for it. Keep the board sound.
-                Console.Error.WriteLine($"merge-squad: stored cell {i} holds {v}, which is no soldier tier; the cell is cleared");
+                World.Warnings.WriteLine($"merge-squad: stored cell {i} holds {v}, which is no soldier tier; the cell is cleared");
                 RemoveSocket(i);
                 continue;
             }
@@ -399,14 +398,14 @@ public sealed class GameManager : Behaviour
     public void Restart()
     {
         CallLoading();
-        GA.Instance?.LevelFailed();
+        GA.Of(World)?.LevelFailed();
         World.Scenes.LoadScene(GameScene);
     }
 
     public void NextLevelButton()
     {
         CallLoading();
-        GA.Instance?.LevelComplete();
+        GA.Of(World)?.LevelComplete();
         World.Scenes.LoadScene(GameScene);
     }
 

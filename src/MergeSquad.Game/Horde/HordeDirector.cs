@@ -91,7 +91,7 @@ public sealed class HordeDirector : Behaviour
 
     protected override void Start()
     {
-        _gm = GameManager.Instance!;
+        _gm = GameManager.Of(World)!;
         _gm.killPurse = _purse;
         _gm.Feedback.EnemyDied += (_, _) =>
         {

@@ -193,7 +193,11 @@ public sealed class FightEffects : Behaviour
         }
 
         Vector3 at = muzzle.Position;
-        Quaternion aim = muzzle.Rotation * MathUtil.Euler(0f, 0f, (float)_random.NextDouble() * 360f);
+        // The flash and the streak point from the gun at the enemy it shoots, chest high.
+        Vector3 aimed = target.IsAlive() ? target.Position + new Vector3(0f, 0.8f, 0f) - at : muzzle.Forward;
+        Quaternion toward = aimed.LengthSquared() > 1e-6f ? MathUtil.LookRotation(Vector3.Normalize(aimed)) : muzzle.Rotation;
+        bullet.GetComponent<TracerStreak>()?.AimAt(at, at + aimed);
+        Quaternion aim = toward * MathUtil.Euler(0f, 0f, (float)_random.NextDouble() * 360f);
         float size = bullet.Name.EndsWith("Red", StringComparison.Ordinal) ? 1.3f : 1f;
         FxMotion flash = MuzzleFlash();
         flash.Transform.Rotation = aim;
@@ -201,7 +205,7 @@ public sealed class FightEffects : Behaviour
         flash.Scales(0.6f * size, 0.85f * size, 0.12f, 0.25f);
         flash.follow = muzzle;
         flash.Restart();
-        Fx.Throw(_glints, at + muzzle.Forward * 0.2f, Vector3.Zero, 1);
+        Fx.Throw(_glints, at + Vector3.Transform(Vector3.UnitZ, toward) * 0.2f, Vector3.Zero, 1);
     }
 
     /// <summary>A flash from the pool: a squad fires dozens a second, and each shows for a few frames only.</summary>

@@ -74,10 +74,10 @@ public class AutoplayRunTests
             Assert.True(done(), what + " within two minutes of play");
         }
 
-        static bool Fighting() => GameManager.Instance is { } gm && gm.joystick.SceneObject.ActiveInHierarchy;
+        bool Fighting() => GameManager.Of(world) is { } gm && gm.joystick.SceneObject.ActiveInHierarchy;
 
         RunUntil(Fighting, "the first fight");
-        GameManager first = GameManager.Instance!;
+        GameManager first = GameManager.Of(world)!;
 
         // The squad falls, as it would to the enemies' blows.
         foreach (SceneObject s in first.currentSoldiersInGame.ToList())
@@ -86,7 +86,7 @@ public class AutoplayRunTests
         }
 
         first.DefeatSequence();
-        RunUntil(() => GameManager.Instance != first && Fighting(), "a second try");
+        RunUntil(() => GameManager.Of(world) != first && Fighting(), "a second try");
 
         Assert.Equal(1, player.Losses);
         Assert.Equal(0, player.Wins);

@@ -74,18 +74,19 @@ public class CampaignTests
     }
 
     [Fact]
-    public void The_banner_names_the_level_once_its_fight_starts_and_then_goes()
+    public void The_banner_names_the_level_as_the_fight_starts_and_is_gone_before_the_camera_settles()
     {
         PlaySession g = PlaySession.WithSquad((0, 3), (1, 2));
-        LevelBanner banner = g.World.FindByName(HudPresentation.FxCanvasName)!.RequireComponent<LevelBanner>();
+        BannerPop banner = g.World.FindByName("FightBanner")!.RequireComponent<BannerPop>();
         g.Runner.RunSeconds(1f);
         Assert.False(banner.Showing);
 
         g.Click(g.Gm.fightButton);
-        g.Runner.RunUntil(() => banner.Showing, 240, "The banner");
+        g.Runner.RunUntil(() => banner.Showing, 60, "The banner");
 
-        Assert.Equal("Level 1 \u00B7 " + LevelLoader.LoadAll()[0].Name, banner.label.Text);
-        g.Runner.RunSeconds(LevelBanner.Lifetime + 0.1f);
+        Assert.Equal("Level 1 \u00B7 " + LevelLoader.LoadAll()[0].Name, banner.Text);
+        // The camera starts to follow 2 s after the press; the name has gone by then.
+        g.Runner.RunSeconds(BannerPop.PopTime + LevelBanner.Hold + BannerPop.FadeTime + 0.05f);
         Assert.False(banner.Showing);
     }
 

@@ -52,7 +52,7 @@ public class StressSceneTests
         runner.RunUntil(() => world.Find<StressFight>() is { deployed: true }, 120, "the deployment");
         runner.RunSeconds(6.0);
 
-        GameManager gm = GameManager.Instance!;
+        GameManager gm = GameManager.Of(world)!;
         List<SceneObject> squad = gm.currentSoldiersInGame.Where(s => s.IsAlive()).ToList();
         Assert.Equal(10, squad.Count);
         Assert.All(squad, s =>
@@ -75,9 +75,9 @@ public class StressSceneTests
         Assert.Equal(-1, store.GetInt("Socket1", -1));
 
         gm.Restart();
-        runner.RunUntil(() => GameManager.Instance != gm && GameManager.Instance?.currentLevel != null, 30, "the reload");
+        runner.RunUntil(() => GameManager.Of(world) != gm && GameManager.Of(world)?.currentLevel != null, 30, "the reload");
         runner.RunUntil(() => world.Find<StressFight>() is { deployed: true }, 120, "the second deployment");
-        Assert.Equal(60, GameManager.Instance!.enemies.Count(e => e.IsAlive()));
-        Assert.Equal(10, GameManager.Instance.currentSoldiersInGame.Count(s => s.IsAlive()));
+        Assert.Equal(60, GameManager.Of(world)!.enemies.Count(e => e.IsAlive()));
+        Assert.Equal(10, GameManager.Of(world)!.currentSoldiersInGame.Count(s => s.IsAlive()));
     }
 }

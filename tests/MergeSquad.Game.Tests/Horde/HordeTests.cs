@@ -13,8 +13,8 @@ public class HordeTests
     {
         PlaySession g = PlaySession.WithSquad(squad);
         g.World.Scenes.LoadScene(HordeScene.Name);
-        g.Runner.RunUntil(() => g.World.Scenes.ActiveScene?.Name == HordeScene.Name && GameManager.Instance?.currentLevel != null, 240, "The horde start");
-        g.Runner.RunUntil(() => !(Loading.instance.IsAlive() && Loading.instance!.SceneObject.ActiveInHierarchy), 240, "The loading overlay's fade");
+        g.Runner.RunUntil(() => g.World.Scenes.ActiveScene?.Name == HordeScene.Name && GameManager.Of(g.World)?.currentLevel != null, 240, "The horde start");
+        g.Runner.RunUntil(() => !Loading.IsShowing(g.World), 240, "The loading overlay's fade");
         return (g, g.World.FindByName("HordeDirector")!.RequireComponent<HordeDirector>());
     }
 

@@ -17,7 +17,6 @@ public static class LevelBuilder
 
     private static SceneObject Build(World w, LevelData d, ContentSet set)
     {
-        Palette pal = set.Palette;
         Dress dress = Dress.Of(d.Scenery, set);
         SceneObject root = w.CreateObject("Level " + d.Name);
         root.AddComponent<LevelTitle>().Name = d.Name;
@@ -35,10 +34,10 @@ public static class LevelBuilder
         Content.Templates.Build.Part(w, "PathTail", root.Transform, PrimitiveType.Box, new Vector3(0f, Content.Templates.Build.GroundY + 0.005f, BackZ - 8f), new Vector3(4.5f, 0.01f, 24f), dress.Path);
 
         // Low walls keep the squad and the enemies on the field.
-        Wall(w, root, dress, new Vector3(-half - 0.4f, 0f, midZ), new Vector3(0.8f, 1.1f, depth));
-        Wall(w, root, dress, new Vector3(half + 0.4f, 0f, midZ), new Vector3(0.8f, 1.1f, depth));
-        Wall(w, root, dress, new Vector3(0f, 0f, front + 0.4f), new Vector3(d.Width + 1.6f, 1.1f, 0.8f));
-        Wall(w, root, dress, new Vector3(0f, 0f, BackZ - 0.4f), new Vector3(d.Width + 1.6f, 1.1f, 0.8f));
+        Wall(w, root, dress, new Vector3(-half - 0.4f, 0f, midZ), new Vector3(0.8f, 1.1f, depth), -Vector3.UnitX);
+        Wall(w, root, dress, new Vector3(half + 0.4f, 0f, midZ), new Vector3(0.8f, 1.1f, depth), Vector3.UnitX);
+        Wall(w, root, dress, new Vector3(0f, 0f, front + 0.4f), new Vector3(d.Width + 1.6f, 1.1f, 0.8f), Vector3.UnitZ);
+        Wall(w, root, dress, new Vector3(0f, 0f, BackZ - 0.4f), new Vector3(d.Width + 1.6f, 1.1f, 0.8f), -Vector3.UnitZ);
 
         foreach (ObstacleData o in d.Obstacles)
         {
@@ -51,7 +50,7 @@ public static class LevelBuilder
 
         foreach (DecorationData deco in d.Decoration)
         {
-            Decoration(w, root, set, dress, deco);
+            Decoration(w, root, set, dress, OffTheField(deco, half, front));
         }
 
         if (d.Scenery != SceneryKind.Forest)
@@ -98,11 +97,50 @@ public static class LevelBuilder
         shadow.Darkness = 0.4f;
     }
 
-    private static void Wall(World w, SceneObject root, Dress dress, Vector3 centre, Vector3 size)
+    /// <summary>How far past the walkable edge a body standing on it reaches (a soldier's or an enemy's half width, with room).</summary>
+    public const float BodyReach = 0.9f;
+
+    /// <summary>Height of a wall as drawn: a kerb the fight camera looks over at a body standing against it.</summary>
+    public const float KerbHeight = 0.4f;
+
+    /// <summary>
+    /// A wall keeps its full collider where it stands, but is drawn as a low kerb set out past the
+    /// reach of a body against it: drawn full height there it would stand in front of the squad's
+    /// legs, seen from the camera behind them.
+    /// </summary>
+    private static void Wall(World w, SceneObject root, Dress dress, Vector3 centre, Vector3 size, Vector3 outward)
     {
-        SceneObject wall = Content.Templates.Build.Part(w, "Wall", root.Transform, PrimitiveType.Box, centre + new Vector3(0f, Content.Templates.Build.GroundY + size.Y / 2f, 0f), size, dress.Edge);
+        SceneObject wall = Content.Templates.Build.Object(w, "Wall", root.Transform, centre + new Vector3(0f, Content.Templates.Build.GroundY + size.Y / 2f, 0f));
+        wall.Transform.LocalScale = size;
         Content.Templates.Build.Box(wall, Vector3.Zero, Vector3.One, trigger: false);
+        float inner = Vector3.Dot(size, Vector3.Abs(outward)) / 2f;
+        Vector3 lookCentre = centre + outward * (BodyReach - inner + 0.4f) + new Vector3(0f, Content.Templates.Build.GroundY + KerbHeight / 2f, 0f);
+        Content.Templates.Build.Part(w, "Kerb", root.Transform, PrimitiveType.Box, lookCentre, size with { Y = KerbHeight }, dress.Edge);
     }
+
+    /// <summary>
+    /// Trees, rocks and bushes are for the eye: one a level file puts on the walkable field (or just
+    /// behind its back edge, where the camera looks over it) is moved out past the side walls, so no
+    /// decoration ever stands over the ground the squad and the enemies walk on.
+    /// </summary>
+    public static DecorationData OffTheField(DecorationData deco, float half, float front)
+    {
+        float spread = DecorationReach * deco.Scale;
+        bool alongTheField = deco.Z + spread > BackZ - BehindTheBack && deco.Z - spread < front + BodyReach;
+        float clear = half + BodyReach + 0.4f + spread;
+        if (!alongTheField || MathF.Abs(deco.X) >= clear)
+        {
+            return deco;
+        }
+
+        return deco with { X = (deco.X < 0f ? -1f : 1f) * clear };
+    }
+
+    /// <summary>How far a decoration spreads from its foot, per unit of its scale (a tree's lowest crown).</summary>
+    public const float DecorationReach = 0.85f;
+
+    /// <summary>Behind the back wall the fight camera looks down over this much ground at the squad.</summary>
+    public const float BehindTheBack = 7f;
 
     private static void Decoration(World w, SceneObject root, ContentSet set, Dress dress, DecorationData d)
     {

@@ -65,7 +65,7 @@ public static class LevelLoader
         }
         catch (JsonException e)
         {
-            throw new LevelFormatException(file, $"line {(e.LineNumber ?? 0) + 1}", "not valid JSON: " + e.Message.Split('\n')[0]);
+            throw new LevelFormatException(file, JsonPlace(text, e), "not valid JSON: " + JsonProblem(e));
         }
 
         using (doc)
@@ -76,8 +76,9 @@ public static class LevelLoader
                 throw new LevelFormatException(file, "(root)", "must be a JSON object");
             }
 
-            var r = new Reader(file);
-            string name = r.String(root, "name", "name", required: true)!;
+            // Every problem of the file is gathered, each with its field, and told together.
+            var r = new Reader();
+            string name = r.String(root, "name", "name", required: true) ?? "";
             float length = r.Number(root, "length", "length", 60f, 20f, 400f);
             float width = r.Number(root, "width", "width", 24f, 10f, 200f);
 
@@ -92,9 +93,9 @@ public static class LevelLoader
                 enemies.AddRange(r.Group(g, path, width, length));
             }
 
-            if (enemies.Count == 0)
+            if (enemies.Count == 0 && !r.Failed("enemies") && !r.Failed("groups"))
             {
-                throw new LevelFormatException(file, "enemies", "a level needs at least one enemy (in \"enemies\" or \"groups\")");
+                r.Problem("enemies", "a level needs at least one enemy (in \"enemies\" or \"groups\")");
             }
 
             var obstacles = new List<ObstacleData>();
@@ -113,14 +114,14 @@ public static class LevelLoader
             var decoration = new List<DecorationData>();
             foreach ((JsonElement d, string path) in r.Array(root, "decoration", required: false))
             {
-                string kind = r.String(d, "kind", path + ".kind", required: true)!;
-                if (!DecorationKinds.Contains(kind))
+                string? kind = r.String(d, "kind", path + ".kind", required: true);
+                if (kind != null && !DecorationKinds.Contains(kind))
                 {
-                    throw new LevelFormatException(file, path + ".kind", $"'{kind}' is not one of {string.Join(", ", DecorationKinds)}");
+                    r.Problem(path + ".kind", $"'{kind}' is not one of {string.Join(", ", DecorationKinds)}");
                 }
 
                 decoration.Add(new DecorationData(
-                    kind,
+                    kind ?? "",
                     r.Number(d, "x", path + ".x", null, -100f, 100f),
                     r.Number(d, "z", path + ".z", null, -50f, 450f),
                     r.Number(d, "scale", path + ".scale", 1f, 0.1f, 10f)));
@@ -131,35 +132,87 @@ public static class LevelLoader
             {
                 if (f.ValueKind != JsonValueKind.Object)
                 {
-                    throw new LevelFormatException(file, "fog", "must be an object with colorCode, startDistance and endDistance");
+                    r.Problem("fog", "must be an object with colorCode, startDistance and endDistance");
                 }
-
-                int start = r.Int(f, "startDistance", "fog.startDistance", null, 0, 1000);
-                int end = r.Int(f, "endDistance", "fog.endDistance", null, 1, 2000);
-                if (end <= start)
+                else
                 {
-                    throw new LevelFormatException(file, "fog.endDistance", "must be greater than fog.startDistance");
-                }
+                    int start = r.Int(f, "startDistance", "fog.startDistance", null, 0, 1000);
+                    int end = r.Int(f, "endDistance", "fog.endDistance", null, 1, 2000);
+                    if (end <= start && !r.Failed("fog.startDistance") && !r.Failed("fog.endDistance"))
+                    {
+                        r.Problem("fog.endDistance", "must be greater than fog.startDistance");
+                    }
 
-                fog = new LevelFogData(r.Colour(f, "colorCode", "fog.colorCode", null), start, end);
+                    fog = new LevelFogData(r.Colour(f, "colorCode", "fog.colorCode", null), start, end);
+                }
             }
 
             string sceneryName = r.String(root, "scenery", "scenery", required: false) ?? "forest";
             int scenery = System.Array.IndexOf(SceneryNames, sceneryName);
-            if (scenery < 0)
+            if (scenery < 0 && !r.Failed("scenery"))
             {
-                throw new LevelFormatException(file, "scenery", $"'{sceneryName}' is not one of {string.Join(", ", SceneryNames)}");
+                r.Problem("scenery", $"'{sceneryName}' is not one of {string.Join(", ", SceneryNames)}");
+            }
+
+            if (r.Problems.Count > 0)
+            {
+                throw new LevelFormatException(file, r.Problems);
             }
 
             return new LevelData(file, name, length, width, enemies, obstacles, decoration, fog, (SceneryKind)scenery);
         }
     }
 
+    /// <summary>Where a parser error stands, 1-based: "line L, column C" (the column counts characters, not bytes).</summary>
+    public static string JsonPlace(string text, JsonException e)
+    {
+        long line = e.LineNumber ?? 0;
+        long bytes = e.BytePositionInLine ?? 0;
+        string[] lines = text.Split('\n');
+        long column = bytes;
+        if (line >= 0 && line < lines.Length)
+        {
+            byte[] encoded = System.Text.Encoding.UTF8.GetBytes(lines[line]);
+            column = System.Text.Encoding.UTF8.GetCharCount(encoded, 0, (int)Math.Clamp(bytes, 0, encoded.Length));
+        }
+
+        return $"line {line + 1}, column {column + 1}";
+    }
+
+    /// <summary>The parser's words without its own 0-based place, which <see cref="JsonPlace"/> gives instead.</summary>
+    public static string JsonProblem(JsonException e)
+    {
+        string first = e.Message.Split('\n')[0];
+        int at = first.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (at < 0)
+        {
+            at = first.IndexOf(" Path:", StringComparison.Ordinal);
+        }
+
+        return (at >= 0 ? first[..at] : first).TrimEnd();
+    }
+
     private sealed class Reader
     {
-        private readonly string _file;
+        private readonly List<(string Field, string Problem)> _problems = new();
 
-        public Reader(string file) => _file = file;
+        public IReadOnlyList<(string Field, string Problem)> Problems => _problems;
+
+        public void Problem(string field, string problem) => _problems.Add((field, problem));
+
+        /// <summary>Whether a problem was told for this field or one inside it, so what follows from it is not told again.</summary>
+        public bool Failed(string field)
+        {
+            foreach ((string f, _) in _problems)
+            {
+                if (f == field || f.StartsWith(field + ".", StringComparison.Ordinal) || f.StartsWith(field + "[", StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
 
         public IEnumerable<(JsonElement, string)> Array(JsonElement obj, string key, bool required)
         {
@@ -167,7 +220,7 @@ public static class LevelLoader
             {
                 if (required)
                 {
-                    throw Fail(key, "is missing");
+                    Problem(key, "is missing");
                 }
 
                 yield break;
@@ -175,7 +228,8 @@ public static class LevelLoader
 
             if (a.ValueKind != JsonValueKind.Array)
             {
-                throw Fail(key, "must be an array");
+                Problem(key, "must be an array");
+                yield break;
             }
 
             int i = 0;
@@ -184,7 +238,8 @@ public static class LevelLoader
                 string path = $"{key}[{i++}]";
                 if (e.ValueKind != JsonValueKind.Object)
                 {
-                    throw Fail(path, "must be an object");
+                    Problem(path, "must be an object");
+                    continue;
                 }
 
                 yield return (e, path);
@@ -202,7 +257,15 @@ public static class LevelLoader
             float cx = Number(g, "x", path + ".x", 0f, -width / 2, width / 2);
             float cz = Number(g, "z", path + ".z", null, 4f, length);
             EnemyData template = EnemyAt(g, path, _ => cx, _ => cz);
+            if (Failed(path))
+            {
+                yield break;
+            }
+
             int rows = (count + columns - 1) / columns;
+            int outside = 0;
+            string? first = null;
+            var placed = new List<EnemyData>(count);
             for (int i = 0; i < count; i++)
             {
                 int row = i / columns;
@@ -212,10 +275,24 @@ public static class LevelLoader
                 float z = cz + row * spacing;
                 if (x < -width / 2 + 0.5f || x > width / 2 - 0.5f || z > length - 0.5f)
                 {
-                    throw Fail(path, $"enemy {i} of the group falls outside the level ({x:0.#}, {z:0.#})");
+                    first ??= $"enemy {i} of the group falls outside the level ({x:0.#}, {z:0.#})";
+                    outside++;
+                    continue;
                 }
 
-                yield return template with { X = x, Z = z };
+                placed.Add(template with { X = x, Z = z });
+            }
+
+            if (first != null)
+            {
+                // One line for the group, however many of it fall out.
+                Problem(path, outside == 1 ? first : $"{first}, and {outside - 1} {(outside == 2 ? "other" : "others")} of it");
+                yield break;
+            }
+
+            foreach (EnemyData e in placed)
+            {
+                yield return e;
             }
         }
 
@@ -223,27 +300,47 @@ public static class LevelLoader
         {
             if (!obj.TryGetProperty(key, out JsonElement v))
             {
-                return required ? throw Fail(path, "is missing") : null;
+                if (required)
+                {
+                    Problem(path, "is missing");
+                }
+
+                return null;
             }
 
-            return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Fail(path, "must be a string");
+            if (v.ValueKind != JsonValueKind.String)
+            {
+                Problem(path, "must be a string");
+                return null;
+            }
+
+            return v.GetString();
         }
 
         public float Number(JsonElement obj, string key, string path, float? fallback, float min, float max)
         {
+            // A value with a problem reads as the fallback (or the lowest allowed), so the rest can still be checked.
+            float stand = fallback ?? min;
             if (!obj.TryGetProperty(key, out JsonElement v))
             {
-                return fallback ?? throw Fail(path, "is missing");
+                if (fallback == null)
+                {
+                    Problem(path, "is missing");
+                }
+
+                return stand;
             }
 
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
             {
-                throw Fail(path, "must be a number");
+                Problem(path, "must be a number");
+                return stand;
             }
 
             if (f < min || f > max)
             {
-                throw Fail(path, $"{f} lies outside {min}..{max}");
+                Problem(path, $"{f} lies outside {min}..{max}");
+                return stand;
             }
 
             return f;
@@ -251,19 +348,27 @@ public static class LevelLoader
 
         public int Int(JsonElement obj, string key, string path, int? fallback, int min, int max)
         {
+            int stand = fallback ?? min;
             if (!obj.TryGetProperty(key, out JsonElement v))
             {
-                return fallback ?? throw Fail(path, "is missing");
+                if (fallback == null)
+                {
+                    Problem(path, "is missing");
+                }
+
+                return stand;
             }
 
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n))
             {
-                throw Fail(path, "must be a whole number");
+                Problem(path, "must be a whole number");
+                return stand;
             }
 
             if (n < min || n > max)
             {
-                throw Fail(path, $"{n} lies outside {min}..{max}");
+                Problem(path, $"{n} lies outside {min}..{max}");
+                return stand;
             }
 
             return n;
@@ -280,14 +385,24 @@ public static class LevelLoader
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                _ => throw Fail(path, "must be true or false"),
+                _ => Wrong(path, "must be true or false", false),
             };
         }
 
         public string Colour(JsonElement obj, string key, string path, string? fallback)
         {
-            string? s = String(obj, key, path, fallback == null) ?? fallback!;
-            return Engine.Color.TryFromHex(s, out _) ? s : throw Fail(path, $"'{s}' is not a colour like #RRGGBB");
+            if (Failed(path))
+            {
+                return fallback ?? "#000000";
+            }
+
+            string? s = String(obj, key, path, fallback == null) ?? fallback;
+            if (s == null)
+            {
+                return "#000000";
+            }
+
+            return Engine.Color.TryFromHex(s, out _) ? s : Wrong(path, $"'{s}' is not a colour like #RRGGBB", fallback ?? "#000000");
         }
 
         private EnemyData EnemyAt(JsonElement e, string path, Func<Reader, float> x, Func<Reader, float> z)
@@ -297,12 +412,12 @@ public static class LevelLoader
             {
                 "grunt" => EnemyKind.Grunt,
                 "blob" => EnemyKind.Blob,
-                _ => throw Fail(path + ".kind", $"'{kindText}' is not an enemy kind (grunt, blob)"),
+                _ => Wrong(path + ".kind", $"'{kindText}' is not an enemy kind (grunt, blob)", EnemyKind.Grunt),
             };
             string dropText = String(e, "drop", path + ".drop", required: false) ?? "Money";
             if (!Enum.TryParse(dropText, ignoreCase: false, out Item.ItemType drop) || !Enum.IsDefined(drop))
             {
-                throw Fail(path + ".drop", $"'{dropText}' is not one of Money, Damage, PlayerSpeed, PlanePowerUp, None");
+                Problem(path + ".drop", $"'{dropText}' is not one of Money, Damage, PlayerSpeed, PlanePowerUp, None");
             }
 
             bool boss = Bool(e, "boss", path + ".boss");
@@ -320,6 +435,11 @@ public static class LevelLoader
                 Number(e, "scale", path + ".scale", boss ? 2f : 1f, 0.3f, 6f));
         }
 
-        private LevelFormatException Fail(string field, string problem) => new(_file, field, problem);
+        /// <summary>Tells a problem and gives the value that stands in for the wrong one.</summary>
+        private T Wrong<T>(string field, string problem, T stand)
+        {
+            Problem(field, problem);
+            return stand;
+        }
     }
 }
