@@ -366,12 +366,11 @@ public sealed class Enemy : Behaviour
         died = true;
         _pay = gm.KillPay(Payout());
         EarningProcess();
-        World.Instantiate(dieParticle, p + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
-        World.Instantiate(bloodParticle, p - new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
         gm.AddMoney(_pay.Value);
         gm.enemies.Remove(SceneObject);
         gm.CheckEnemies();
-        InstantiateAudio();
+        gm.FightDirector.RaiseEnemyKilled(this);
+        // Its burst, splash, death sound and every other answer to the kill come from the hub.
         gm.Feedback.RaiseEnemyDied(this, p);
         SceneObject.Destroy();
     }
@@ -395,20 +394,17 @@ public sealed class Enemy : Behaviour
 
     public void PowerUpCreate()
     {
-        int slot = itemType switch
-        {
-            Item.ItemType.Damage => 0,
-            Item.ItemType.Money => 1,
-            Item.ItemType.PlayerSpeed => 2,
-            Item.ItemType.PlanePowerUp => 3,
-            _ => -1,
-        };
+        int slot = PowerUpTable.SlotOf(itemType);
         if (slot < 0 || gm.item[slot] == null)
         {
             return;
         }
 
-        World.Instantiate(gm.item[slot], Transform.Position + new Vector3(0f, 0.8f, 0f), Quaternion.Identity);
+        SceneObject pickup = World.Instantiate(gm.item[slot], Transform.Position + new Vector3(0f, 0.8f, 0f), Quaternion.Identity);
+        if (pickup.GetComponent<Item>() is { } item)
+        {
+            gm.Feedback.RaisePickupDropped(item);
+        }
     }
 
     public void InstantiateAudio()

@@ -93,7 +93,7 @@ public sealed class HordeDirector : Behaviour
     {
         _gm = GameManager.Of(World)!;
         _gm.killPurse = _purse;
-        _gm.Feedback.EnemyDied += (_, _) =>
+        _gm.FightDirector.EnemyKilled += _ =>
         {
             // A bullet still in flight when the squad fell does not count.
             if (!_over)
@@ -101,7 +101,7 @@ public sealed class HordeDirector : Behaviour
                 Kills++;
             }
         };
-        _gm.Feedback.Defeated += End;
+        _gm.FightDirector.SquadLost += End;
         _waveSize = HordeWaves.Count(1);
         Best = Records(World).Best;
 

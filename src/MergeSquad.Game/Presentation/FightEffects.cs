@@ -112,13 +112,8 @@ public sealed class FightEffects : Behaviour
     /// <summary>A power-up taken: rings in its colour run out from the squad and stars fly up.</summary>
     private void OnPickupCollected(Item.ItemType kind, Vector3 position)
     {
-        Color colour = kind switch
-        {
-            Item.ItemType.Damage => new Color(1f, 0.3f, 0.25f),
-            Item.ItemType.Money => new Color(1f, 0.82f, 0.15f),
-            Item.ItemType.PlayerSpeed => new Color(0.25f, 0.85f, 1f),
-            _ => new Color(0.65f, 0.45f, 1f),
-        };
+        // The pickup's own colour, so the rings answer the pickup the player saw fly in.
+        Color colour = PowerUpTable.Of(kind)?.Colour ?? Color.White;
         Vector3 ground = position with { Y = Content.Templates.Build.GroundY };
         Ring(ground, colour.WithAlpha(0.95f), 0.5f, 3.4f, 0.5f);
         Ring(ground, new Color(1f, 1f, 1f, 0.9f), 0.3f, 2.2f, 0.3f);

@@ -408,31 +408,29 @@ public static class LevelLoader
         private EnemyData EnemyAt(JsonElement e, string path, Func<Reader, float> x, Func<Reader, float> z)
         {
             string kindText = String(e, "kind", path + ".kind", required: false) ?? "grunt";
-            EnemyKind kind = kindText switch
-            {
-                "grunt" => EnemyKind.Grunt,
-                "blob" => EnemyKind.Blob,
-                _ => Wrong(path + ".kind", $"'{kindText}' is not an enemy kind (grunt, blob)", EnemyKind.Grunt),
-            };
+            EnemyKind kind = EnemyKind.Named(kindText)
+                ?? Wrong(path + ".kind", $"'{kindText}' is not an enemy kind ({string.Join(", ", EnemyKind.All.Select(k => k.Name))})", EnemyKind.Grunt);
             string dropText = String(e, "drop", path + ".drop", required: false) ?? "Money";
             if (!Enum.TryParse(dropText, ignoreCase: false, out Item.ItemType drop) || !Enum.IsDefined(drop))
             {
-                Problem(path + ".drop", $"'{dropText}' is not one of Money, Damage, PlayerSpeed, PlanePowerUp, None");
+                Problem(path + ".drop", $"'{dropText}' is not one of {string.Join(", ", Enum.GetNames<Item.ItemType>())}");
             }
 
             bool boss = Bool(e, "boss", path + ".boss");
-            return new EnemyData(
-                kind,
-                x(this),
-                z(this),
-                Int(e, "health", path + ".health", 5, 1, 1_000_000),
-                Int(e, "damage", path + ".damage", 1, 0, 1_000_000),
-                drop,
-                boss,
-                Bool(e, "tnt", path + ".tnt"),
-                Bool(e, "money", path + ".money"),
-                Number(e, "speed", path + ".speed", boss ? 1.6f : 2f, 0.1f, 20f),
-                Number(e, "scale", path + ".scale", boss ? 2f : 1f, 0.3f, 6f));
+            return new EnemyData
+            {
+                Kind = kind,
+                X = x(this),
+                Z = z(this),
+                Health = Int(e, "health", path + ".health", 5, 1, 1_000_000),
+                Damage = Int(e, "damage", path + ".damage", 1, 0, 1_000_000),
+                Drop = drop,
+                Boss = boss,
+                Tnt = Bool(e, "tnt", path + ".tnt"),
+                Money = Bool(e, "money", path + ".money"),
+                Speed = Number(e, "speed", path + ".speed", boss ? 1.6f : 2f, 0.1f, 20f),
+                Scale = Number(e, "scale", path + ".scale", boss ? 2f : 1f, 0.3f, 6f),
+            };
         }
 
         /// <summary>Tells a problem and gives the value that stands in for the wrong one.</summary>

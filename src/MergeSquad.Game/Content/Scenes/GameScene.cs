@@ -135,6 +135,7 @@ public static class GameScene
         clickAudio.Clip = set.Sounds.Button;
         clickAudio.Volume = 0.4f;
         GameManager gm = managerObj.AddComponent<GameManager>();
+        Presentation.EnemyFeedback.Listen(gm.Feedback);
         Creator creator = managerObj.AddComponent<Creator>();
         TutorialManager tutorial = managerObj.AddComponent<TutorialManager>();
         MovementController movement = moverObj.AddComponent<MovementController>();

@@ -68,14 +68,9 @@ public static class Projectiles
         return o;
     });
 
-    /// <summary>The pickups, in the manager's slot order: damage, money, speed, air strike.</summary>
-    public static Template[] Pickups(ContentSet set) => new[]
-    {
-        Pickup("DamagePickup", Item.ItemType.Damage, set, new Color(0.95f, 0.2f, 0.2f), PrimitiveType.Cone),
-        Pickup("MoneyPickup", Item.ItemType.Money, set, new Color(1f, 0.82f, 0.15f), PrimitiveType.Cylinder),
-        Pickup("SpeedPickup", Item.ItemType.PlayerSpeed, set, new Color(0.25f, 0.85f, 1f), PrimitiveType.Capsule),
-        Pickup("PlanePickup", Item.ItemType.PlanePowerUp, set, new Color(0.6f, 0.4f, 1f), PrimitiveType.Box),
-    };
+    /// <summary>The pickups, in the manager's slot order, one per power-up.</summary>
+    public static Template[] Pickups(ContentSet set) =>
+        PowerUpTable.BySlot.Select(row => Pickup(row.PickupName, row.Type, set, row.Colour, row.Symbol)).ToArray();
 
     /// <summary>A trail of glints left along the pickup's flight into the squad.</summary>
     private static void Sparkles(World w, Transform parent, Color colour)
