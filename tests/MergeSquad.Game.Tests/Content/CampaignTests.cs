@@ -1,3 +1,4 @@
+using MergeSquad.Engine;
 using MergeSquad.Game.Content.Levels;
 using MergeSquad.Game.Horde;
 using MergeSquad.Game.Presentation;
@@ -43,6 +44,24 @@ public class CampaignTests
         Assert.All(levels.Take(12), l => Assert.Equal(SceneryKind.Forest, l.Scenery));
         Assert.Equal(Enum.GetValues<SceneryKind>().Order(), levels.Skip(12).Select(l => l.Scenery).Distinct().Order());
         Assert.Equal(levels.Count, levels.Select(l => l.Name).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0, "#9FD3E8")]
+    [InlineData(14, "#F6D7A7")]
+    [InlineData(19, "#C8DCEE")]
+    [InlineData(24, "#1B2440")]
+    public void A_level_is_built_under_its_sets_sky_and_the_forest_keeps_the_scenes_own(int level, string sky)
+    {
+        PlaySession g = PlaySession.Start(seedValues: s => s.SetInt("Level", level));
+
+        Assert.Equal(Color.FromHex(sky), g.World.Rendering.MainCamera!.BackgroundColor);
+        SceneryLook look = SceneryLook.For(LevelLoader.LoadAll()[level].Scenery);
+        if (look.Ambient is Color ambient)
+        {
+            Assert.Equal(ambient, g.World.Rendering.RenderSettings.AmbientColor);
+            Assert.All(g.World.Rendering.Lights, l => Assert.Equal(look.SunIntensity, l.Intensity));
+        }
     }
 
     [Theory]
