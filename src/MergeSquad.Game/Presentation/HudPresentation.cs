@@ -71,10 +71,13 @@ public static class HudPresentation
         FightBanners(w, root, gm);
     }
 
-    /// <summary>The big words of the fight: a boss's entrance and an air strike on one banner above the squad, a power-up taken on a smaller one.</summary>
+    /// <summary>The big words of the fight: the level's name as it begins, a boss's entrance and an air strike on one banner above the squad, a power-up taken on a smaller one.</summary>
     private static void FightBanners(World w, Transform root, GameManager gm)
     {
         BannerPop banner = BannerPop.Build(w, root, "FightBanner", new Vector2(0f, 360f), Middle, new Vector2(760f, 150f), 104f);
+        LevelBanner name = root.SceneObject.AddComponent<LevelBanner>();
+        name.gm = gm;
+        name.banner = banner;
         BossEntrance entrance = root.SceneObject.AddComponent<BossEntrance>();
         entrance.gm = gm;
         entrance.banner = banner;
