@@ -76,7 +76,7 @@ public sealed class SceneRenderer : IDisposable
         Vector3 up = camera.Transform.Up;
         if (rendering.ViewFocus.IsFocusing)
         {
-            view = rendering.ViewFocus.Apply(view);
+            view = rendering.ViewFocus.Apply(view, camera.ScreenCentreSlope);
             (eye, viewAxis, up) = Placement(view, eye, viewAxis, up);
         }
 
