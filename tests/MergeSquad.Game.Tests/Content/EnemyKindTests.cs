@@ -3,6 +3,7 @@ using MergeSquad.Game.Content.Levels;
 using MergeSquad.Game.Content.Templates;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Presentation;
+using MergeSquad.Game.Presentation.Fight;
 
 namespace MergeSquad.Game.Tests.Content;
 

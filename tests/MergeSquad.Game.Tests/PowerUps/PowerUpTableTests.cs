@@ -5,6 +5,7 @@ using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 using Plane = MergeSquad.Game.Squad.Plane;
+using MergeSquad.Game.Presentation.EffectParts;
 
 namespace MergeSquad.Game.Tests.PowerUps;
 

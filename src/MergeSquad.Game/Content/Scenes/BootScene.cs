@@ -4,6 +4,8 @@ using MergeSquad.Engine.UI;
 using MergeSquad.Game.Flow;
 using MergeSquad.Game.Content.Hud;
 using MergeSquad.Game.Content.Templates;
+using MergeSquad.Engine.Animation.Clips;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Content.Scenes;
 

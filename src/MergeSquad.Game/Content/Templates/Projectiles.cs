@@ -3,6 +3,7 @@ using MergeSquad.Engine.Rendering;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 using MergeSquad.Game.Content.Scenes;
+using MergeSquad.Game.Presentation.EffectParts;
 
 namespace MergeSquad.Game.Content.Templates;
 
