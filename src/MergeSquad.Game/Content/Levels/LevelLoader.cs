@@ -12,7 +12,7 @@ namespace MergeSquad.Game.Content.Levels;
 /// </summary>
 public static class LevelLoader
 {
-    public static readonly string[] DecorationKinds = { "tree", "rock", "bush", "crate", "flag" };
+    public static readonly IReadOnlyList<string> DecorationKinds = new[] { "tree", "rock", "bush", "crate", "flag" };
 
     /// <summary>The built-in levels, or with <paramref name="folder"/> the level files of that folder in their place.</summary>
     public static IReadOnlyList<LevelData> LoadAll(string? folder = null)

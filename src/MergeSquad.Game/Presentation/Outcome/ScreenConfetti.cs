@@ -12,7 +12,7 @@ public sealed class ScreenConfetti : Behaviour
 {
     public const float ThrowTime = 2.6f;
 
-    public static readonly Color[] Colours =
+    public static readonly IReadOnlyList<Color> Colours =
     [
         Color.FromHex("#FF5A5F"), Color.FromHex("#FFD166"), Color.FromHex("#06D6A0"), Color.FromHex("#4ECDC4"),
         Color.FromHex("#A06CD5"), Color.FromHex("#FF9F1C"), Color.FromHex("#3A86FF"), Color.FromHex("#FFFFFF"),
@@ -59,7 +59,7 @@ public sealed class ScreenConfetti : Behaviour
                 Height = 11f + r() * 9f,
             };
             Image img = pieces[i].SceneObject.RequireComponent<Image>();
-            img.Color = Colours[i % Colours.Length];
+            img.Color = Colours[i % Colours.Count];
             pieces[i].SceneObject.SetActive(false);
         }
 
