@@ -98,14 +98,22 @@ public sealed class SceneRenderer : IDisposable
 
         _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         _frustum = new ViewFrustum(_viewProjection);
-        _figures.BeginFrame(world.FrameCount, _frustum, eye, viewAxis, _focalPixels);
+        IReadOnlyList<Renderer> renderers = rendering.Renderers;
+        _figures.BeginFrame(world.FrameCount, _frustum, eye, viewAxis, _focalPixels, renderers.Count, world.HierarchyVersion);
         _transparent.Clear();
         _batcher.Clear();
-        IReadOnlyList<Renderer> renderers = rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
+            // A figure out of view is passed over whole, its parts untouched.
+            int hidden = _figures.HiddenRun(i, renderers);
+            if (hidden > 0)
+            {
+                i += hidden - 1;
+                continue;
+            }
+
             Renderer r = renderers[i];
-            if (_figures.Skip(r, out int figure, out float scale))
+            if (_figures.Skip(r, i, out int figure, out float scale))
             {
                 continue;
             }

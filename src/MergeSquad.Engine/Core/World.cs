@@ -93,6 +93,22 @@ public sealed partial class World
     /// <summary>Background work whose results continue on the main thread at step 6.</summary>
     public MainThreadDispatcher MainThread { get; } = new();
 
+    /// <summary>
+    /// Grows whenever a transform drawing may have seen is moved under another parent: equal readings
+    /// mean every chain of parents drawn before is as it was. (Objects made and hung in place in a
+    /// frame, before it is drawn, leave it as it is: their renderers are new to drawing anyway.)
+    /// </summary>
+    public long HierarchyVersion { get; internal set; }
+
+    /// <summary>The last frame whose drawing step has come.</summary>
+    internal long DrawnFrame { get; private set; } = -1;
+
+    /// <summary>
+    /// Whether per-item work of big crowds (keeping agents apart) may share out its chunks to
+    /// helper threads. The results are the same either way; off, everything runs on this thread.
+    /// </summary>
+    public bool Multithreaded { get; set; } = true;
+
     /// <summary>Called at the drawing step of every frame; the desktop front end draws here.</summary>
     public Action<World>? Draw { get; set; }
 
@@ -191,6 +207,7 @@ public sealed partial class World
 
         // 11. Drawing.
         Rendering.Update(dt);
+        DrawnFrame = FrameCount;
         Draw?.Invoke(this);
 
         // 12. End-of-frame routines.

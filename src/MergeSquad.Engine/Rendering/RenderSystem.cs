@@ -80,7 +80,7 @@ public sealed class RenderSystem
 
     internal void Register(Camera c) => _cameras.Add(c);
 
-    internal void Unregister(Camera c) => _cameras.Remove(c);
+    internal void Unregister(Camera c) => _cameras.RemoveOnce(c);
 
     internal void Register(Renderer r)
     {
@@ -102,19 +102,19 @@ public sealed class RenderSystem
 
     internal void Register(DirectionalLight l) => _lights.Add(l);
 
-    internal void Unregister(DirectionalLight l) => _lights.Remove(l);
+    internal void Unregister(DirectionalLight l) => _lights.RemoveOnce(l);
 
     internal void Register(TextMesh t) => _texts.Add(t);
 
-    internal void Unregister(TextMesh t) => _texts.Remove(t);
+    internal void Unregister(TextMesh t) => _texts.RemoveOnce(t);
 
     internal void Register(ParticleEmitter e) => _emitters.Add(e);
 
-    internal void Unregister(ParticleEmitter e) => _emitters.Remove(e);
+    internal void Unregister(ParticleEmitter e) => _emitters.RemoveOnce(e);
 
     internal void Register(BlobShadow s) => _shadows.Add(s);
 
-    internal void Unregister(BlobShadow s) => _shadows.Remove(s);
+    internal void Unregister(BlobShadow s) => _shadows.RemoveOnce(s);
 
     /// <summary>Steps every live emitter's particles.</summary>
     internal void Update(float dt)

@@ -53,6 +53,9 @@ public sealed class GameFeedback
     /// <summary>The last enemy died: the level-end sequence starts.</summary>
     public event Action? LevelWon;
 
+    /// <summary>An air strike's plane came in (from a pickup or the "Jump" button), where it starts.</summary>
+    public event Action<Vector3>? AirStrike;
+
     /// <summary>The level-end panel came up (the stored level has advanced).</summary>
     public event Action? LevelEndShown;
 
@@ -93,6 +96,8 @@ public sealed class GameFeedback
     public void RaiseBlasted(SceneObject blast) => Blasted?.Invoke(blast);
 
     public void RaiseLevelWon() => LevelWon?.Invoke();
+
+    public void RaiseAirStrike(Vector3 from) => AirStrike?.Invoke(from);
 
     public void RaiseLevelEndShown() => LevelEndShown?.Invoke();
 

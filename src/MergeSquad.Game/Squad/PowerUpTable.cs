@@ -10,10 +10,10 @@ public static class PowerUpTable
 {
     public static readonly IReadOnlyList<PowerUpKind> Rows = new PowerUpKind[]
     {
-        new(Item.ItemType.Money, Slot: 1, "MoneyPickup", new Color(1f, 0.82f, 0.15f), PrimitiveType.Cylinder, gm => gm.MoneyPowerUp()),
-        new(Item.ItemType.Damage, Slot: 0, "DamagePickup", new Color(0.95f, 0.2f, 0.2f), PrimitiveType.Cone, gm => gm.DamagePowerUp()),
-        new(Item.ItemType.PlayerSpeed, Slot: 2, "SpeedPickup", new Color(0.25f, 0.85f, 1f), PrimitiveType.Capsule, gm => gm.PlayerSpeedPowerUp()),
-        new(Item.ItemType.PlanePowerUp, Slot: 3, "PlanePickup", new Color(0.6f, 0.4f, 1f), PrimitiveType.Box, gm => gm.PlaneCreator()),
+        new(Item.ItemType.Money, Slot: 1, "MoneyPickup", new Color(1f, 0.82f, 0.15f), PrimitiveType.Cylinder, "CASH", "CASH x2", gm => gm.MoneyPowerUp()),
+        new(Item.ItemType.Damage, Slot: 0, "DamagePickup", new Color(0.95f, 0.2f, 0.2f), PrimitiveType.Cone, "DAMAGE", "DAMAGE x2", gm => gm.DamagePowerUp()),
+        new(Item.ItemType.PlayerSpeed, Slot: 2, "SpeedPickup", new Color(0.25f, 0.85f, 1f), PrimitiveType.Capsule, "SPEED", "SPEED", gm => gm.PlayerSpeedPowerUp()),
+        new(Item.ItemType.PlanePowerUp, Slot: 3, "PlanePickup", new Color(0.6f, 0.4f, 1f), PrimitiveType.Box, "AIR STRIKE", "AIR STRIKE", gm => gm.PlaneCreator()),
     };
 
     /// <summary>The rows in slot order: the order of the manager's pickup templates.</summary>

@@ -50,6 +50,27 @@ public class AutoplayRunTests
         Assert.Equal(StoredJson.Settings(first.File(FileSettingsStore.FileName)), StoredJson.Settings(second.File(FileSettingsStore.FileName)));
     }
 
+    /// <summary>
+    /// The built-in player acts through presses and drags on what it sees; in a landscape window
+    /// the camera's lens and the HUD's places differ, and the game it plays, and stores, must not.
+    /// </summary>
+    [Theory]
+    [InlineData("1280x720")]
+    [InlineData("1920x1080")]
+    public void In_a_landscape_window_it_plays_and_stores_the_same_game_as_at_540x960(string size)
+    {
+        using var portrait = new TempFolder();
+        using var landscape = new TempFolder();
+
+        (int codeA, string outA, _) = ConsoleRun.Program("--headless", "--autoplay", "--levels", "2", "--seed", "1", "--size", "540x960", "--data-dir", portrait.Path);
+        (int codeB, string outB, _) = ConsoleRun.Program("--headless", "--autoplay", "--levels", "2", "--seed", "1", "--size", size, "--data-dir", landscape.Path);
+
+        Assert.Equal((0, 0), (codeA, codeB));
+        Assert.Equal(ConsoleRun.Lines(outA), ConsoleRun.Lines(outB));
+        Assert.Equal(File.ReadAllText(portrait.File(FileSettingsStore.FileName)), File.ReadAllText(landscape.File(FileSettingsStore.FileName)));
+        Assert.Equal(File.ReadAllText(portrait.File("save.json")), File.ReadAllText(landscape.File("save.json")));
+    }
+
     [Fact]
     public void After_a_defeat_it_presses_try_again_and_plays_the_level_once_more()
     {

@@ -37,13 +37,13 @@ public sealed class WindowFrames
     /// <summary>Frames drawn without a tick: the paused window still shows a picture.</summary>
     public int PausedDraws { get; private set; }
 
-    /// <summary>A level-1 game with three soldiers on the board and the hints done, its level built.</summary>
-    public static WindowFrames Start(string folder, bool canPause = true, bool devKeys = false)
+    /// <summary>A level-1 game with three soldiers on the board and the hints done (or the stored <paramref name="settings"/> given), its level built.</summary>
+    public static WindowFrames Start(string folder, bool canPause = true, bool devKeys = false, string? settings = null, string? record = null)
     {
         File.WriteAllText(
             Path.Combine(folder, FileSettingsStore.FileName),
-            """{"Level":0,"CreatedStickmanCount":5,"tutorial":1,"Socket0":3,"Socket1":3,"Socket2":2}""");
-        var options = new DesktopOptions { DataDir = folder, Headless = true, Seed = 5 };
+            settings ?? """{"Level":0,"CreatedStickmanCount":5,"tutorial":1,"Socket0":3,"Socket1":3,"Socket2":2}""");
+        var options = new DesktopOptions { DataDir = folder, Headless = true, Seed = 5, Record = record };
         GameSession session = GameSession.Create(options, TextWriter.Null);
         session.World.MainThread.WaitForFinish = true;
         var devices = new ScriptedDevices();

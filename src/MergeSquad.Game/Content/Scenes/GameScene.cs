@@ -93,6 +93,7 @@ public static class GameScene
         camera.NearClip = 0.3f;
         camera.FarClip = 200f;
         camera.BackgroundColor = Color.FromHex("#9FD3E8");
+        camera.Framing = new ShapeFraming(w);
         SceneObject fightPos = Content.Templates.Build.Object(w, "CamFightPos", null, BoardCentre + FightCameraOffset);
         Cam rig = camObj.AddComponent<Cam>();
         rig.camFightPos = fightPos.Transform;
@@ -144,6 +145,7 @@ public static class GameScene
         managerObj.AddComponent<Presentation.Merging.MergeFeedback>().Init(pal);
 
         HudRefs hud = GameHud.Build(w, set, gm, movement, creator, clickAudio);
+        hud.Layout.camera = camera;
         Presentation.Fight.FightEffects.Create(w, gm);
         Presentation.Hud.HudPresentation.Build(w, hud, gm);
 

@@ -6,11 +6,16 @@ namespace MergeSquad.Game.Presentation.Fight;
 
 /// <summary>
 /// A power-up taken says what it was, at once, in its own colour: "DAMAGE x2", "SPEED", "CASH x2"
-/// on a banner over the squad, and an air strike takes the big banner: "AIR STRIKE".
+/// on a banner over the squad; an air strike, however it is called in, takes the big banner in our
+/// colour: "AIR STRIKE".
 /// </summary>
 public sealed class PickupPop : Behaviour
 {
     public const float Hold = 0.6f;
+    public const string AirStrikeWord = "AIR STRIKE";
+
+    /// <summary>The air strike's banner stays up until its bombs have come down, two seconds after the plane comes in.</summary>
+    public const float AirStrikeHold = 2.1f;
 
     public GameManager gm = null!;
     public BannerPop small = null!;
@@ -18,20 +23,14 @@ public sealed class PickupPop : Behaviour
 
     private GameFeedback? _feedback;
 
-    /// <summary>The word and ribbon colour a pickup of this kind pops with.</summary>
-    public static (string Word, Color Colour) Look(Item.ItemType kind) => kind switch
-    {
-        Item.ItemType.Damage => ("DAMAGE x2", Color.FromHex("#DC2626")),
-        Item.ItemType.PlayerSpeed => ("SPEED", Color.FromHex("#0EA5E9")),
-        Item.ItemType.Money => ("CASH x2", Color.FromHex("#D69E0B")),
-        Item.ItemType.PlanePowerUp => ("AIR STRIKE", Color.FromHex("#2563EB")),
-        _ => ("", Color.White),
-    };
+    /// <summary>The word a pickup of this kind pops with when taken, and the colour of its ribbon: the pickup's own.</summary>
+    public static (string Word, Color Colour) Look(Item.ItemType kind) => (PowerUpTable.Of(kind)?.Pop ?? "", PickupLook.Colour(kind));
 
     protected override void Start()
     {
         _feedback = gm.Feedback;
         _feedback.PickupCollected += OnPickup;
+        _feedback.AirStrike += OnAirStrike;
     }
 
     protected override void OnDestroy()
@@ -39,6 +38,7 @@ public sealed class PickupPop : Behaviour
         if (_feedback != null)
         {
             _feedback.PickupCollected -= OnPickup;
+            _feedback.AirStrike -= OnAirStrike;
         }
     }
 
@@ -50,14 +50,16 @@ public sealed class PickupPop : Behaviour
             return;
         }
 
-        Color rim = Color.Lerp(colour, Color.Black, 0.65f);
-        if (kind == Item.ItemType.PlanePowerUp)
+        // The plane tells its own coming, whatever called it in.
+        if (kind != Item.ItemType.PlanePowerUp)
         {
-            big.Show(word, colour, rim, 1.1f);
+            small.Show(word, colour, Color.Lerp(colour, Color.Black, 0.65f), Hold);
         }
-        else
-        {
-            small.Show(word, colour, rim, Hold);
-        }
+    }
+
+    private void OnAirStrike(Vector3 from)
+    {
+        (string word, Color colour) = Look(Item.ItemType.PlanePowerUp);
+        big.Show(word, colour, Color.Lerp(colour, Color.Black, 0.65f), AirStrikeHold);
     }
 }
