@@ -7,6 +7,8 @@ using MergeSquad.Game;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Flow;
 using System.Numerics;
+using MergeSquad.Desktop.Hosting.Loops;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Desktop.Autoplay;
 
@@ -36,6 +38,7 @@ public sealed class AutoplayPlayer : IFrameDriver
     private readonly World _world;
     private readonly int? _levelsToWin;
     private readonly TextWriter _output;
+    private readonly bool _details;
     private readonly PointerScript _script = new();
     private readonly int[] _cells = new int[BoardCells];
     private readonly int[] _dropFailures = new int[BoardCells];
@@ -63,7 +66,7 @@ public sealed class AutoplayPlayer : IFrameDriver
     private Vector3 _stuckCheckPosition;
     private double _stuckCheckTime;
 
-    public AutoplayPlayer(World world, int? levelsToWin, TextWriter output)
+    public AutoplayPlayer(World world, int? levelsToWin, TextWriter output, bool details = false)
     {
         if (levelsToWin is < 1)
         {
@@ -73,12 +76,13 @@ public sealed class AutoplayPlayer : IFrameDriver
         _world = world;
         _levelsToWin = levelsToWin;
         _output = output;
+        _details = details;
         _blocked = IsBlocked;
     }
 
     /// <summary>The maker the front end calls for --autoplay; lines go to standard output.</summary>
     public static IFrameDriver Create(DriverRequest request, World world) =>
-        request.Stress == null ? new AutoplayPlayer(world, request.Levels, Console.Out) : new StressRefusal(Console.Error);
+        request.Stress == null ? new AutoplayPlayer(world, request.Levels, Console.Out, request.Details) : new StressRefusal(Console.Error);
 
     public bool IsDone => _quitAfterScript && _script.IsEmpty;
 
@@ -192,7 +196,7 @@ public sealed class AutoplayPlayer : IFrameDriver
 
         var report = LevelReport.Of(gm, _attemptLevel, won, _world.Time - _attemptStart);
         _reports.Add(report);
-        _output.WriteLine(report.ToLine());
+        _output.WriteLine(_details ? report.ToDetailedLine(BoardFigures.Of(new StoredSettings(_world.Settings))) : report.ToLine());
         _output.Flush();
     }
 

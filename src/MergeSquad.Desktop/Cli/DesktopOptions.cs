@@ -27,6 +27,12 @@ public sealed class DesktopOptions
     /// <summary>With autoplay: quit after this many levels won.</summary>
     public int? Levels { get; set; }
 
+    /// <summary>With autoplay: the level lines also give the board's top tier and its worth in first-tier soldiers.</summary>
+    public bool LevelDetails { get; set; }
+
+    /// <summary>Play from this level (1 is the first): the stored level and its label are set to it at the start.</summary>
+    public int? StartLevel { get; set; }
+
     /// <summary>Null: a fixed seed headless, a fresh one in the window.</summary>
     public int? Seed { get; set; }
 
@@ -65,7 +71,7 @@ public sealed class DesktopOptions
     public string? BuiltInLevelsDir { get; set; }
 
     /// <summary>Not an option of the command line: what --autoplay plays with; null for a build with no built-in player.</summary>
-    public Func<Hosting.DriverRequest, Engine.World, Hosting.IFrameDriver>? BuiltInPlayer { get; set; } = MergeSquad.Desktop.Autoplay.AutoplayPlayer.Create;
+    public Func<Hosting.Loops.DriverRequest, Engine.World, Hosting.Loops.IFrameDriver>? BuiltInPlayer { get; set; } = MergeSquad.Desktop.Autoplay.AutoplayPlayer.Create;
 
     /// <summary>Check level files and quit; the folder is <see cref="CheckLevelsDir"/> or the player's levels folder.</summary>
     public bool CheckLevels { get; set; }

@@ -166,6 +166,16 @@ public static class OptionParser
             throw new OptionException("--levels needs --autoplay");
         }
 
+        if (o.LevelDetails && !o.Autoplay)
+        {
+            throw new OptionException("--level-details needs --autoplay (it adds to the built-in player's level lines)");
+        }
+
+        if (o.StartLevel != null && (o.Horde || o.Replay != null || o.Stress != null))
+        {
+            throw new OptionException("--start-level picks a level of the campaign; it cannot go with --horde, --replay or --stress");
+        }
+
         if (o.Headless && o.Frames == null && !o.Autoplay && o.Replay == null)
         {
             throw new OptionException("--headless needs --frames N or --autoplay, or it would never end");

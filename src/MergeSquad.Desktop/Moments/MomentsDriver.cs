@@ -4,6 +4,7 @@ using MergeSquad.Engine;
 using MergeSquad.Game.Flow;
 using System.Globalization;
 using System.Numerics;
+using MergeSquad.Desktop.Hosting.Loops;
 
 namespace MergeSquad.Desktop.Moments;
 
@@ -78,6 +79,21 @@ public sealed class MomentsDriver : IFrameDriver, IFrameCapture
             Moments: [Moment.Defeat],
             StandStill: true),
     ];
+
+    /// <summary>
+    /// One leg for the look of a chosen level (1 is the first): its fight, with a board about as
+    /// strong as a player brings there, so the pictures show that level's field, scenery and crowd.
+    /// </summary>
+    public static IReadOnlyList<MomentStage> LevelStages(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        int top = level <= 12 ? 4 : Math.Min(8, 5 + (level - 13) / 9);
+        int[] board = Enumerable.Range(0, Math.Min(8, top + 1)).Select(i => top - i).ToArray();
+        return
+        [
+            new MomentStage($"level {level}", Level: level - 1, Money: 0, Board: board, Moments: [Moment.FightStart, Moment.Shooting, Moment.Hit]),
+        ];
+    }
 
     public bool IsDone => Failure != null || _stage >= _stages.Count;
 

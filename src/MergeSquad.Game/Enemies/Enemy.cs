@@ -359,13 +359,14 @@ public sealed class Enemy : Behaviour
 
         if (MoneyEnemy)
         {
-            gm.AddMoney(100);
+            gm.AddMoney(gm.KillPay(100));
         }
 
         PowerUpCreate();
         died = true;
+        _pay = gm.KillPay(Payout());
         EarningProcess();
-        gm.AddMoney(Payout());
+        gm.AddMoney(_pay.Value);
         gm.enemies.Remove(SceneObject);
         gm.CheckEnemies();
         gm.FightDirector.RaiseEnemyKilled(this);
@@ -374,12 +375,15 @@ public sealed class Enemy : Behaviour
         SceneObject.Destroy();
     }
 
+    // What Die pays, once worked out, so the floating text shows the same.
+    private int? _pay;
+
     private int Payout() => MoneyMath.Add(StoredSettings.Of(World).Get(StoredKeys.IncreaseIncome), isBoss ? bossMoney : 0);
 
     public void EarningProcess()
     {
         SceneObject text = World.Instantiate(gm.earning, Transform.Position, MathUtil.Euler(51.997f, 0f, 0f));
-        int amount = Payout();
+        int amount = _pay ?? Payout();
         TextMesh label = text.RequireComponent<TextMesh>();
         label.Color = powerUpOn ? new Color(0f, 1f, 0f, 1f) : new Color(0f, 0f, 0f, 1f);
         label.Text = "$" + amount.ToString(CultureInfo.InvariantCulture);

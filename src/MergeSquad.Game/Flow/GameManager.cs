@@ -9,6 +9,7 @@ using MergeSquad.Game.Leaderboard;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 using MergeSquad.Game.Tutorial;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Flow;
 
@@ -59,6 +60,9 @@ public sealed class GameManager : Behaviour
 
     /// <summary>A mode with no last enemy (the horde): killing every enemy on the field does not end the level.</summary>
     public bool endless;
+
+    /// <summary>A mode's limit on what kills pay (the horde's); null in a level, where a kill pays in full.</summary>
+    public IKillPurse? killPurse;
     public SceneObject[] confettis = Array.Empty<SceneObject>();
     public Label levelInfoText = null!;
 
@@ -180,6 +184,9 @@ public sealed class GameManager : Behaviour
     public void CreateLevel() => currentLevel = LevelFlow.CreateLevel();
 
     // ---- Money ----
+
+    /// <summary>What a kill's pay-out comes to here.</summary>
+    public int KillPay(int payout) => killPurse?.Grant(payout) ?? payout;
 
     public void AddMoney(int newMoney) => Economy.Add(newMoney);
 

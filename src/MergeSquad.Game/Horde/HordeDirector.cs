@@ -6,6 +6,7 @@ using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Content.Templates;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Horde;
 
@@ -27,6 +28,7 @@ public sealed class HordeDirector : Behaviour
 
     private readonly List<Enemy> _fresh = new();
     private readonly List<Engine.Physics.Collider> _hits = new();
+    private readonly HordePurse _purse = new();
     private GameManager _gm = null!;
     private IAnalyticsSink? _sink;
     private Label _waveText = null!;
@@ -47,6 +49,9 @@ public sealed class HordeDirector : Behaviour
     public bool IsOver => _over;
 
     public HordeScore Score => new(WavesSurvived, Kills);
+
+    /// <summary>What this run's kills have paid.</summary>
+    public long Paid => _purse.Paid;
 
     /// <summary>The best run kept before this one ended (the one shown at the end).</summary>
     public HordeScore Best { get; private set; }
@@ -88,6 +93,7 @@ public sealed class HordeDirector : Behaviour
     protected override void Start()
     {
         _gm = GameManager.Of(World)!;
+        _gm.killPurse = _purse;
         _gm.FightDirector.EnemyKilled += _ =>
         {
             // A bullet still in flight when the squad fell does not count.
@@ -123,6 +129,7 @@ public sealed class HordeDirector : Behaviour
         }
 
         _fresh.Clear();
+        _purse.Accrue(World.DeltaTime, StoredSettings.Of(World).Get(StoredKeys.DefaultIncomeEarning));
         int alive = GameManager.CountLiving(_gm.enemies);
         bool cleared = alive <= Math.Max(2, _waveSize / 5);
         if ((cleared || World.Time - _waveStart > WaveSeconds) && alive < HordeWaves.MaxAlive)

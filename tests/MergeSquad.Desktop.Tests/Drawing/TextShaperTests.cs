@@ -1,4 +1,4 @@
-using MergeSquad.Desktop.Drawing;
+using MergeSquad.Desktop.Drawing.Text;
 
 namespace MergeSquad.Desktop.Tests.Drawing;
 

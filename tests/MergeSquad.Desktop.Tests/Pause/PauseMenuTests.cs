@@ -200,7 +200,7 @@ public class PauseLabelFitTests
     [Fact]
     public void EveryLabelInEveryStateFitsItsButtonClearOfTheArrows()
     {
-        using MergeSquad.Desktop.Drawing.GameFont font = MergeSquad.Desktop.Drawing.GameFont.LoadForLayout(MergeSquad.Desktop.Drawing.GameFont.FindShippedFont()!)!;
+        using MergeSquad.Desktop.Drawing.Text.GameFont font = MergeSquad.Desktop.Drawing.Text.GameFont.LoadForLayout(MergeSquad.Desktop.Drawing.Text.GameFont.FindShippedFont()!)!;
         PausePanelLayout layout = PausePanelLayout.For(540, 960);
         DesktopPreferences[] states =
         [

@@ -51,7 +51,7 @@ public class PlayerLevelsTests
                 "level04.json: enemies[2]: must be an object",
                 "level04.json: groups[0]: enemy 0 of the group falls outside the level (-12, 10), and 1 other of it",
                 "level04.json: obstacles[0].height: must be a number",
-                "level04.json: decoration[0].kind: 'castle' is not one of tree, rock, bush, crate, flag",
+                "level04.json: decoration[0].kind: 'castle' is not one of tree, rock, bush, crate, flag, pine, cactus, lamp",
                 "level04.json: fog.endDistance: must be greater than fog.startDistance",
                 "level04.json: fog.colorCode: 'blue' is not a colour like #RRGGBB",
             ],

@@ -66,6 +66,25 @@ public class HordeTests
     }
 
     [Fact]
+    public void A_top_squad_earns_no_more_a_minute_than_the_purse_allows()
+    {
+        (PlaySession g, HordeDirector director) = StartHorde((0, 10), (1, 10), (2, 10), (3, 10), (5, 10));
+        g.Click(g.Gm.fightButton);
+        g.Runner.RunUntil(() => g.Gm.joystick.SceneObject.ActiveInHierarchy, 240, "The fight start");
+        int before = g.Gm.Money;
+        int income = g.Stored("DefaultIncomeEarning", 5);
+
+        const float seconds = 45f;
+        g.Runner.RunSeconds(seconds);
+
+        // Unchecked, such a squad kills a wave in moments: far more than the purse's kills a minute.
+        Assert.True(director.Kills > HordePurse.KillsPerMinute * seconds / 60f, $"only {director.Kills} kills");
+        long allowed = (long)(HordePurse.KillsPerMinute * income * (seconds + 0.1f) / 60f);
+        Assert.InRange(g.Gm.Money - before, allowed / 2, allowed);
+        Assert.Equal(g.Gm.Money - before, director.Paid);
+    }
+
+    [Fact]
     public void When_the_squad_falls_the_score_shows_and_only_a_better_run_replaces_the_best()
     {
         (PlaySession g, HordeDirector director) = StartHorde((0, 0));
@@ -79,7 +98,7 @@ public class HordeTests
         Assert.True(g.World.FindByName("HordeOver")!.ActiveSelf);
         Assert.False(director.NewBest);
         Assert.Equal(new HordeScore(2, 30), records.Best);
-        Assert.Contains("Best: 2 waves, 30 kills", g.World.FindByName("Score")!.RequireComponent<Engine.UI.Label>().Text);
+        Assert.Contains("Best: 2 waves, 30 kills", g.World.FindByName("Score")!.RequireComponent<Engine.UI.Widgets.Label>().Text);
 
         Assert.True(new HordeScore(3, 0).Beats(records.Best));
         Assert.True(new HordeScore(2, 31).Beats(records.Best));

@@ -12,7 +12,10 @@ namespace MergeSquad.Game.Content.Levels;
 /// </summary>
 public static class LevelLoader
 {
-    public static readonly string[] DecorationKinds = { "tree", "rock", "bush", "crate", "flag" };
+    public static readonly IReadOnlyList<string> DecorationKinds = new[] { "tree", "rock", "bush", "crate", "flag", "pine", "cactus", "lamp" };
+
+    /// <summary>The scenery sets by the names a file gives them.</summary>
+    public static readonly IReadOnlyList<string> SceneryNames = new[] { "forest", "desert", "snow", "night" };
 
     /// <summary>The built-in levels, or with <paramref name="folder"/> the level files of that folder in their place.</summary>
     public static IReadOnlyList<LevelData> LoadAll(string? folder = null)
@@ -144,12 +147,19 @@ public static class LevelLoader
                 }
             }
 
+            string sceneryName = r.String(root, "scenery", "scenery", required: false) ?? "forest";
+            int scenery = SceneryNames.ToList().IndexOf(sceneryName);
+            if (scenery < 0 && !r.Failed("scenery"))
+            {
+                r.Problem("scenery", $"'{sceneryName}' is not one of {string.Join(", ", SceneryNames)}");
+            }
+
             if (r.Problems.Count > 0)
             {
                 throw new LevelFormatException(file, r.Problems);
             }
 
-            return new LevelData(file, name, length, width, enemies, obstacles, decoration, fog);
+            return new LevelData(file, name, length, width, enemies, obstacles, decoration, fog, (SceneryKind)scenery);
         }
     }
 

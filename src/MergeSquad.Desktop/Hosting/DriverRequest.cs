@@ -1,4 +1,0 @@
-namespace MergeSquad.Desktop.Hosting;
-
-/// <summary>What the command line asks of a frame driver.</summary>
-public sealed record DriverRequest(bool Autoplay, int? Levels, int? Stress, int Seed);
