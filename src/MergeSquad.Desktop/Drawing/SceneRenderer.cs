@@ -8,6 +8,10 @@ using EngineMaterial = MergeSquad.Engine.Rendering.Material;
 using EngineMesh = MergeSquad.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using Transform = MergeSquad.Engine.Transform;
+using MergeSquad.Desktop.Drawing.Batching;
+using MergeSquad.Desktop.Drawing.Meshes;
+using MergeSquad.Desktop.Drawing.Shading;
+using MergeSquad.Desktop.Drawing.Text;
 
 namespace MergeSquad.Desktop.Drawing;
 

@@ -5,13 +5,18 @@ using System.Text.Json;
 namespace MergeSquad.Desktop.Preferences;
 
 /// <summary>
-/// "preferences.json" in the data folder. Written whole through a temporary file of this writer's
-/// own and a rename, so a crash or a second copy of the game never leaves half a file. A file
-/// that does not read as preferences is moved aside with one notice and the defaults apply.
+/// "preferences.json" in the configuration folder, and the window's place in "window.json" in the
+/// state folder. Each is written whole through a temporary file of this writer's own and a rename,
+/// so a crash or a second copy of the game never leaves half a file. A file that does not read is
+/// moved aside with one notice and the defaults apply. A window place an older version kept in
+/// "preferences.json" is read from there until the state file holds one.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>The window's place, in the state folder.</summary>
+    public const string WindowFileName = "window.json";
 
     /// <summary>Smallest and largest window side worth restoring.</summary>
     public const int MinSide = 64;
@@ -20,18 +25,49 @@ public sealed class PreferencesStore
     private readonly TextWriter _notices;
     private bool _writeFailed;
 
-    public PreferencesStore(string folder, TextWriter notices)
+    /// <param name="stateFolder">Where the window's place is kept; default: beside the preferences.</param>
+    public PreferencesStore(string folder, TextWriter notices, string? stateFolder = null)
     {
         Path = System.IO.Path.Combine(folder, FileName);
+        WindowPath = System.IO.Path.Combine(stateFolder ?? folder, WindowFileName);
         _notices = notices;
     }
 
     public string Path { get; }
 
+    public string WindowPath { get; }
+
     /// <summary>Where a broken file was moved by the last load, if one was.</summary>
     public string? SetAside { get; private set; }
 
     public DesktopPreferences Load()
+    {
+        DesktopPreferences prefs = LoadPreferences();
+        return File.Exists(WindowPath) ? prefs with { Window = LoadWindow() } : prefs;
+    }
+
+    /// <summary>The window's place from the state file; null (placed afresh) when it does not read.</summary>
+    private WindowPlace? LoadWindow()
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(WindowPath));
+            WindowPlace? place = ParseWindow(doc.RootElement, out string? problem);
+            if (place == null)
+            {
+                _notices.WriteLine($"merge-squad: {WindowPath} is unreadable ({problem}); the window is placed afresh");
+            }
+
+            return place;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            _notices.WriteLine($"merge-squad: {WindowPath} is unreadable ({e.Message.Split('\n')[0]}); the window is placed afresh");
+            return null;
+        }
+    }
+
+    private DesktopPreferences LoadPreferences()
     {
         if (!File.Exists(Path))
         {
@@ -60,22 +96,31 @@ public sealed class PreferencesStore
         return new DesktopPreferences();
     }
 
-    /// <summary>Writes the preferences; a failure is told once and the game plays on.</summary>
+    /// <summary>Writes the preferences, and the window's place where there is one; a failure is told once and the game plays on.</summary>
     public void Save(DesktopPreferences prefs)
     {
-        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-        string tmp = $"{Path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+        Write(Path, ToJson(prefs));
+        if (prefs.Window is WindowPlace w)
+        {
+            Write(WindowPath, WindowJson(w));
+        }
+    }
+
+    private void Write(string path, string text)
+    {
+        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        string tmp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
             Directory.CreateDirectory(folder);
-            byte[] bytes = Encoding.UTF8.GetBytes(ToJson(prefs));
+            byte[] bytes = Encoding.UTF8.GetBytes(text);
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
 
-            File.Move(tmp, Path, overwrite: true);
+            File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -83,9 +128,30 @@ public sealed class PreferencesStore
             if (!_writeFailed)
             {
                 _writeFailed = true;
-                _notices.WriteLine($"merge-squad: cannot write {Path}: {e.Message}; preferences are not kept");
+                _notices.WriteLine($"merge-squad: cannot write {path}: {e.Message}; preferences are not kept");
             }
         }
+    }
+
+    public static string WindowJson(WindowPlace w)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            WriteWindow(json, w);
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    private static void WriteWindow(Utf8JsonWriter json, WindowPlace w)
+    {
+        json.WriteStartObject();
+        json.WriteNumber("x", w.X);
+        json.WriteNumber("y", w.Y);
+        json.WriteNumber("width", w.Width);
+        json.WriteNumber("height", w.Height);
+        json.WriteEndObject();
     }
 
     public static string ToJson(DesktopPreferences prefs)
@@ -96,17 +162,12 @@ public sealed class PreferencesStore
             json.WriteStartObject();
             json.WriteBoolean("sound", prefs.Sound);
             json.WriteBoolean("music", prefs.Music);
+            json.WriteNumber("soundVolume", prefs.SoundVolume);
+            json.WriteNumber("musicVolume", prefs.MusicVolume);
+            json.WriteNumber("frameRate", prefs.FrameRate);
+            json.WriteBoolean("vsync", prefs.Vsync);
             json.WriteBoolean("fullScreen", prefs.FullScreen);
             json.WriteNumber("uiScale", prefs.UiScale);
-            if (prefs.Window is WindowPlace w)
-            {
-                json.WriteStartObject("window");
-                json.WriteNumber("x", w.X);
-                json.WriteNumber("y", w.Y);
-                json.WriteNumber("width", w.Width);
-                json.WriteNumber("height", w.Height);
-                json.WriteEndObject();
-            }
 
             json.WriteEndObject();
         }
@@ -143,8 +204,28 @@ public sealed class PreferencesStore
             {
                 switch (p.Name)
                 {
+                    case "soundVolume":
+                    case "musicVolume":
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int volume) || volume is < 0 or > 100)
+                        {
+                            problem = $"\"{p.Name}\" is not a whole number from 0 to 100";
+                            return null;
+                        }
+
+                        prefs = p.Name == "soundVolume" ? prefs with { SoundVolume = volume } : prefs with { MusicVolume = volume };
+                        break;
+                    case "frameRate":
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int rate) || Array.IndexOf(DesktopPreferences.FrameRates, rate) < 0)
+                        {
+                            problem = $"\"frameRate\" is not one of {string.Join(", ", DesktopPreferences.FrameRates)}";
+                            return null;
+                        }
+
+                        prefs = prefs with { FrameRate = rate };
+                        break;
                     case "sound":
                     case "music":
+                    case "vsync":
                     case "fullScreen":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                         {
@@ -157,6 +238,7 @@ public sealed class PreferencesStore
                         {
                             "sound" => prefs with { Sound = on },
                             "music" => prefs with { Music = on },
+                            "vsync" => prefs with { Vsync = on },
                             _ => prefs with { FullScreen = on },
                         };
                         break;
