@@ -90,7 +90,15 @@ public sealed class GameSession
         bool heldByOther = false;
         if (writes.Enabled)
         {
-            folderLock = DataFolderLock.TryAcquire(folder, out heldByOther);
+            try
+            {
+                folderLock = DataFolderLock.TryAcquire(folder, out heldByOther);
+            }
+            catch (IOException e)
+            {
+                // Played without the lock, a second copy could roll the progress back.
+                throw new DataFolderInUseException(folder, e.Message);
+            }
         }
 
         if (heldByOther)
@@ -119,7 +127,7 @@ public sealed class GameSession
         world.Screen.Height = options.Height;
         var save = SaveSystem.InFolder(folder, notices, writes);
         world.SetService(save);
-        IReadOnlyList<(string Name, string? Text)> levelFiles = GameEntry.PlayerLevelFiles(folder, options.LevelsDir);
+        IReadOnlyList<(string Name, string? Text)> levelFiles = GameEntry.PlayerLevelFiles(folder, options.LevelsDir, notices);
         GameEntry.Register(world, folder, levelFiles, notices, writes, options.BuiltInLevelsDir);
         world.SetService<IHordeRecords>(new FileHordeRecords(folder, notices));
         if (options.Horde)
@@ -231,6 +239,7 @@ public sealed class GameSession
         FinishLevelEnd();
         World.GetService<SaveSystem>()?.CaptureOnExit();
         World.Settings.Flush();
+        (World.Settings as FileSettingsStore)?.Writes.RetryPending();
         _lock?.Dispose();
         _lock = null;
     }

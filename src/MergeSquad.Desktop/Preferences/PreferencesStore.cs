@@ -19,6 +19,7 @@ public sealed class PreferencesStore
 
     private readonly TextWriter _notices;
     private bool _writeFailed;
+    private bool _keepOff;
 
     public PreferencesStore(string folder, TextWriter notices)
     {
@@ -33,19 +34,18 @@ public sealed class PreferencesStore
 
     public DesktopPreferences Load()
     {
-        if (!File.Exists(Path))
+        AtomicFile.RemoveStaleTemps(Path);
+        string? text = StoredFile.Read(Path, out string? unreadable);
+        if (unreadable != null)
         {
+            // Written over, what it holds would be lost: this run keeps its choices in memory.
+            _keepOff = true;
+            _notices.WriteLine($"merge-squad: {Path} {unreadable}; using the default preferences, and not writing over it");
             return new DesktopPreferences();
         }
 
-        string text;
-        try
+        if (text == null)
         {
-            text = File.ReadAllText(Path);
-        }
-        catch (IOException e)
-        {
-            _notices.WriteLine($"merge-squad: cannot read {Path}: {e.Message}; using the default preferences");
             return new DesktopPreferences();
         }
 
@@ -55,7 +55,17 @@ public sealed class PreferencesStore
             return prefs;
         }
 
-        SetAside = AtomicFile.MoveAside(Path);
+        try
+        {
+            SetAside = AtomicFile.MoveAside(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _keepOff = true;
+            _notices.WriteLine($"merge-squad: {Path} is unreadable ({problem}) and cannot be moved aside ({e.Message}); using the default preferences, and not writing over it");
+            return new DesktopPreferences();
+        }
+
         _notices.WriteLine($"merge-squad: {Path} is unreadable ({problem}); moved it to {SetAside} and used the default preferences");
         return new DesktopPreferences();
     }
@@ -63,23 +73,17 @@ public sealed class PreferencesStore
     /// <summary>Writes the preferences; a failure is told once and the game plays on.</summary>
     public void Save(DesktopPreferences prefs)
     {
-        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-        string tmp = $"{Path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+        if (_keepOff)
+        {
+            return;
+        }
+
         try
         {
-            Directory.CreateDirectory(folder);
-            byte[] bytes = Encoding.UTF8.GetBytes(ToJson(prefs));
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, Path, overwrite: true);
+            AtomicFile.WriteAllText(Path, ToJson(prefs));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tmp);
             if (!_writeFailed)
             {
                 _writeFailed = true;
@@ -202,16 +206,4 @@ public sealed class PreferencesStore
 
     private static int? Int(JsonElement e, string name) =>
         e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : null;
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: a stray temporary file harms no later write, each writer names its own.
-        }
-    }
 }

@@ -9,6 +9,9 @@ public static class JsonText
 {
     public static readonly JsonSerializerOptions Options = CreateOptions();
 
+    /// <summary>What is wrong with a text whose escapes name half a character ("\ud800"): it parses, but makes no string.</summary>
+    public const string BrokenCharacter = "holds a broken character (a lone surrogate escape such as \\ud800)";
+
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
 
     public static T Deserialize<T>(string json) =>

@@ -115,6 +115,12 @@ public class HordeTests
             Assert.Equal(new HordeScore(4, 77), new FileHordeRecords(folder, notices).Best);
             Assert.Equal("", notices.ToString());
 
+            // A later version's keys are passed over, whatever their values.
+            File.WriteAllText(Path.Combine(folder, FileHordeRecords.FileName), "{\"bestWaves\":9,\"note\":\"mine\",\"bestKills\":120,\"bestSeconds\":3.5,\"runs\":[1,2]}");
+            Assert.Equal(new HordeScore(9, 120), new FileHordeRecords(folder, notices).Best);
+            Assert.Empty(Directory.GetFiles(folder, FileHordeRecords.FileName + ".corrupt-*"));
+            Assert.Equal("", notices.ToString());
+
             File.WriteAllText(Path.Combine(folder, FileHordeRecords.FileName), "{\"bestWaves\":");
             var broken = new FileHordeRecords(folder, notices);
             Assert.Equal(default, broken.Best);

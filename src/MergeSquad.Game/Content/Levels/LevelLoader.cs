@@ -14,6 +14,20 @@ public static class LevelLoader
 {
     public static readonly string[] DecorationKinds = { "tree", "rock", "bush", "crate", "flag" };
 
+    /// <summary>Most obstacles a level may have: each is a solid the navigation grid bakes around.</summary>
+    public const int MaxObstacles = 500;
+
+    /// <summary>Most decorations a level may have: each is drawn every frame.</summary>
+    public const int MaxDecorations = 1000;
+
+    /// <summary>The most entries each list of the format may hold; enemies and groups count toward the enemy limit too.</summary>
+    public static int MaxEntries(string list) => list switch
+    {
+        "obstacles" => MaxObstacles,
+        "decoration" => MaxDecorations,
+        _ => PlayerLevels.MaxEnemies,
+    };
+
     /// <summary>The built-in levels, or with <paramref name="folder"/> the level files of that folder in their place.</summary>
     public static IReadOnlyList<LevelData> LoadAll(string? folder = null)
     {
@@ -22,7 +36,9 @@ public static class LevelLoader
         {
             foreach (string path in Directory.GetFiles(folder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
             {
-                files.Add((Path.GetFileName(path), File.ReadAllText(path)));
+                string text = Engine.Storage.StoredFile.Read(path, out string? problem)
+                    ?? throw new LevelFormatException(Path.GetFileName(path), "(file)", problem ?? "vanished while it was read");
+                files.Add((Path.GetFileName(path), text));
             }
         }
         else
@@ -77,6 +93,18 @@ public static class LevelLoader
             string name = r.String(root, "name", "name", required: true)!;
             float length = r.Number(root, "length", "length", 60f, 20f, 400f);
             float width = r.Number(root, "width", "width", 24f, 10f, 200f);
+
+            // Counted before anything is made: a file of a few lines may ask for millions.
+            int asked = r.Array(root, "enemies", required: false).Count();
+            foreach ((JsonElement g, string path) in r.Array(root, "groups", required: false))
+            {
+                asked += r.Int(g, "count", path + ".count", null, 1, 10000);
+            }
+
+            if (asked > PlayerLevels.MaxEnemies)
+            {
+                throw new LevelFormatException(file, "enemies", $"{asked} enemies (in \"enemies\" and \"groups\") is past the limit of {PlayerLevels.MaxEnemies}");
+            }
 
             var enemies = new List<EnemyData>();
             foreach ((JsonElement e, string path) in r.Array(root, "enemies", required: false))
@@ -168,6 +196,12 @@ public static class LevelLoader
                 throw Fail(key, "must be an array");
             }
 
+            int most = MaxEntries(key);
+            if (a.GetArrayLength() > most)
+            {
+                throw Fail(key, $"holds {a.GetArrayLength()} entries, more than the {most} a level may have");
+            }
+
             int i = 0;
             foreach (JsonElement e in a.EnumerateArray())
             {
@@ -216,7 +250,19 @@ public static class LevelLoader
                 return required ? throw Fail(path, "is missing") : null;
             }
 
-            return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Fail(path, "must be a string");
+            if (v.ValueKind != JsonValueKind.String)
+            {
+                throw Fail(path, "must be a string");
+            }
+
+            try
+            {
+                return v.GetString();
+            }
+            catch (InvalidOperationException)
+            {
+                throw Fail(path, Engine.Storage.JsonText.BrokenCharacter);
+            }
         }
 
         public float Number(JsonElement obj, string key, string path, float? fallback, float min, float max)
