@@ -30,6 +30,12 @@ public static class Program
             return 0;
         }
 
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Line);
+            return 0;
+        }
+
         if (options.CheckLevels)
         {
             return LevelCommands.Check(options, Console.Out, Console.Error);
@@ -42,7 +48,7 @@ public static class Program
 
         if (options.WriteIcon != null)
         {
-            return IconFile.Write(options.WriteIcon, Console.Out, Console.Error);
+            return IconFile.Write(options.WriteIcon, options.IconSize, Console.Out, Console.Error);
         }
 
         string? shotProblem = options.Screenshot == null ? null : Drawing.ScreenCapture.PathProblem(options.Screenshot);

@@ -35,7 +35,7 @@ public sealed class PlaySession
     public MergeSockets Board => Gm.sockets.SceneObject.RequireComponent<MergeSockets>();
 
     /// <summary>Starts "Game" (or the boot scene) on a store, optionally seeded with stored values, and runs until the level has started.</summary>
-    public static PlaySession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null, IReadOnlyList<LevelData>? levels = null)
+    public static PlaySession Start(ISettingsStore? store = null, bool boot = false, int seed = 1, Action<ISettingsStore>? seedValues = null, IReadOnlyList<LevelData>? levels = null, Action<World>? services = null)
     {
         store ??= new MemorySettingsStore();
         seedValues?.Invoke(store);
@@ -48,6 +48,7 @@ public sealed class PlaySession
         world.Screen.Height = 1920;
         var analytics = new MemoryAnalyticsSink();
         world.SetService<IAnalyticsSink>(analytics);
+        services?.Invoke(world);
         GameContent.Register(world, startAtBoot: boot, levelSet: levels);
         var session = new PlaySession(world, store, analytics);
         session.WaitForLevel();

@@ -50,7 +50,13 @@ public sealed class DesktopOptions
     /// <summary>Write the game's icon as a PNG there and quit.</summary>
     public string? WriteIcon { get; set; }
 
+    /// <summary>The icon's side in pixels for --write-icon.</summary>
+    public int IconSize { get; set; } = Drawing.GameIcon.FileSize;
+
     public bool Help { get; set; }
+
+    /// <summary>Print the name and version and quit.</summary>
+    public bool Version { get; set; }
 
     /// <summary>A folder of player level files in place of the data folder's "levels".</summary>
     public string? LevelsDir { get; set; }

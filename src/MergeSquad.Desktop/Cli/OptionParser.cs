@@ -1,170 +1,52 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace MergeSquad.Desktop.Cli;
 
-/// <summary>Reads the command line; takes "--name value" and "--name=value".</summary>
+/// <summary>
+/// Reads the command line through System.CommandLine: "--name value", "--name=value", "--" to end
+/// the options, generated help. What the options mean together is checked here after parsing.
+/// </summary>
 public static class OptionParser
 {
-    public const string Usage =
-        """
-        usage: merge-squad [options]
-          --data-dir DIR     where progress is stored (default: $XDG_DATA_HOME/merge-squad,
-                             else ~/.local/share/merge-squad)
-          --size WxH         window size in pixels (default 540x960)
-          --frames N         quit after N frames
-          --screenshot FILE  with --frames: save the last frame as a PNG
-          --headless         no window: the simulation alone, at fixed 1/60 s steps
-          --autoplay         the built-in player plays
-          --levels N         with --autoplay: quit after N levels won
-          --seed N           seed of the random source
-          --reset            clear stored progress first
-          --stats            print frame-time figures on exit
-          --mute             no sound
-          --fixed-step       in the window too, each frame moves the game on by 1/60 s
-                             (with --seed: the same frames every run, for comparing pictures)
-          --stress N         a fight with N enemies (at most 50000), for --stats
-          --levels-dir DIR   player level files (levelNN.json) that replace or extend the
-                             shipped levels (default: the data folder's "levels")
-          --check-levels [DIR]  check the player level files (of DIR, else of --levels-dir
-                             or the data folder's "levels"), one line a file; exit 0 when all are ok
-          --export-levels DIR  write the shipped level files into DIR, a start for your own
-          --horde            start in the horde: endless waves against your board (with
-                             --autoplay, one line with the score when the squad falls)
-          --record FILE      write a replay of the run into FILE at exit (".gz": gzipped)
-          --replay FILE      play a replay back, in the window or --headless, from its own copy
-                             of the stored files (the data folder is left alone)
-          --moments DIR      play a fresh in-memory game and save a PNG of each big moment
-                             (merge, fight, boss, air strike, level end, defeat...) into DIR
-          --dev-keys         testing aid: Space presses "Jump" (a free air strike at any time)
-          --write-icon FILE  write the game's icon as a PNG and quit
-          --help             this text
-        keys: mouse = touch, WASD/arrows or a gamepad = joystick, F11 = full screen,
-              F12 = screenshot into the data folder, Esc or Start = pause panel
-              (with --autoplay or --frames: Esc quits)
-        """;
-
     /// <summary>The largest stress fight whose walkable surface the engine can bake.</summary>
     public const int MaxStress = 50_000;
 
     private const int MinSide = 64;
     private const int MaxSide = 16384;
 
+    private const string Keys =
+        """
+        Keys:
+          mouse = touch, WASD/arrows or a gamepad = joystick, F11 = full screen,
+          F12 = screenshot into the Pictures folder, F9 = replay, Esc or Start = pause panel
+          (with --autoplay or --frames: Esc quits)
+        """;
+
+    private static string? s_usage;
+
+    /// <summary>The help text, made from the options themselves.</summary>
+    public static string Usage => s_usage ??= MakeUsage();
+
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var options = new DesktopOptions();
-        for (int i = 0; i < args.Count; i++)
+        Grammar grammar = Grammar.Binding(options);
+        RefuseValuedFlags(args, grammar);
+        ParseResult result = grammar.Root.Parse(args, Grammar.Parsing);
+        if (result.UnmatchedTokens.Count > 0)
         {
-            string arg = args[i];
-            string name = arg;
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
-
-            switch (name)
-            {
-                case "-h":
-                case "--help":
-                    NoValue(name, inline);
-                    options.Help = true;
-                    break;
-                case "--headless":
-                    NoValue(name, inline);
-                    options.Headless = true;
-                    break;
-                case "--autoplay":
-                    NoValue(name, inline);
-                    options.Autoplay = true;
-                    break;
-                case "--reset":
-                    NoValue(name, inline);
-                    options.Reset = true;
-                    break;
-                case "--stats":
-                    NoValue(name, inline);
-                    options.Stats = true;
-                    break;
-                case "--mute":
-                    NoValue(name, inline);
-                    options.Mute = true;
-                    break;
-                case "--horde":
-                    NoValue(name, inline);
-                    options.Horde = true;
-                    break;
-                case "--fixed-step":
-                    NoValue(name, inline);
-                    options.FixedStep = true;
-                    break;
-                case "--dev-keys":
-                    NoValue(name, inline);
-                    options.DevKeys = true;
-                    break;
-                case "--write-icon":
-                    options.WriteIcon = NonEmpty(name, Value(args, ref i, name, inline));
-                    break;
-                case "--data-dir":
-                    options.DataDir = NonEmpty(name, Value(args, ref i, name, inline));
-                    break;
-                case "--screenshot":
-                    options.Screenshot = NonEmpty(name, Value(args, ref i, name, inline));
-                    break;
-                case "--size":
-                    (options.Width, options.Height) = ParseSize(Value(args, ref i, name, inline));
-                    options.SizeSet = true;
-                    break;
-                case "--frames":
-                    options.Frames = Count(name, Value(args, ref i, name, inline), 1);
-                    break;
-                case "--levels":
-                    options.Levels = Count(name, Value(args, ref i, name, inline), 1);
-                    break;
-                case "--moments":
-                    options.Moments = NonEmpty(name, Value(args, ref i, name, inline));
-                    break;
-                case "--stress":
-                    options.Stress = Count(name, Value(args, ref i, name, inline), 0);
-                    if (options.Stress > MaxStress)
-                    {
-                        throw new OptionException($"--stress: at most {MaxStress} enemies (a larger field is too big to walk on)");
-                    }
-
-                    break;
-                case "--levels-dir":
-                    options.LevelsDir = NonEmpty(name, Value(args, ref i, name, inline));
-                    break;
-                case "--check-levels":
-                    options.CheckLevels = true;
-                    if (inline != null)
-                    {
-                        options.CheckLevelsDir = NonEmpty(name, inline);
-                    }
-                    else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    {
-                        options.CheckLevelsDir = args[++i];
-                    }
-
-                    break;
-                case "--record":
-                    options.Record = NonEmpty(name, Value(args, ref i, name, inline));
-                    break;
-                case "--replay":
-                    options.Replay = NonEmpty(name, Value(args, ref i, name, inline));
-                    break;
-                case "--export-levels":
-                    options.ExportLevels = NonEmpty(name, Value(args, ref i, name, inline));
-                    break;
-                case "--seed":
-                    options.Seed = Seed(Value(args, ref i, name, inline));
-                    break;
-                default:
-                    throw new OptionException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
-            }
+            string arg = result.UnmatchedTokens[0];
+            throw new OptionException(arg.StartsWith('-') && arg != "-" && !IsAfterEndOfOptions(args, arg) ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
         }
 
+        if (result.Errors.Count > 0)
+        {
+            throw new OptionException(result.Errors[0].Message);
+        }
+
+        grammar.Apply(result);
         Validate(options);
         if (options.Moments != null)
         {
@@ -176,9 +58,53 @@ public static class OptionParser
         return options;
     }
 
+    /// <summary>"--mute=yes": a switch given a value is refused by name rather than read as a stray argument.</summary>
+    private static void RefuseValuedFlags(IReadOnlyList<string> args, Grammar grammar)
+    {
+        foreach (string arg in args)
+        {
+            if (arg == "--")
+            {
+                return;
+            }
+
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2 && grammar.IsFlag(arg[..eq]))
+            {
+                throw new OptionException($"{arg[..eq]} takes no value");
+            }
+        }
+    }
+
+    private static bool IsAfterEndOfOptions(IReadOnlyList<string> args, string arg)
+    {
+        int end = -1;
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--" && end < 0)
+            {
+                end = i;
+            }
+            else if (args[i] == arg)
+            {
+                return end >= 0 && i > end;
+            }
+        }
+
+        return false;
+    }
+
+    private static string MakeUsage()
+    {
+        Grammar grammar = Grammar.Binding(new DesktopOptions());
+        var text = new StringWriter();
+        grammar.Root.Parse(["--help"], Grammar.Parsing).Invoke(new InvocationConfiguration { Output = text });
+        return text.ToString().TrimEnd() + Environment.NewLine + Environment.NewLine + Keys;
+    }
+
     private static void Validate(DesktopOptions o)
     {
-        if (o.Help)
+        if (o.Help || o.Version)
         {
             return;
         }
@@ -260,33 +186,7 @@ public static class OptionParser
         }
     }
 
-    private static void NoValue(string name, string? inline)
-    {
-        if (inline != null)
-        {
-            throw new OptionException($"{name} takes no value");
-        }
-    }
-
-    private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline)
-    {
-        if (inline != null)
-        {
-            return inline;
-        }
-
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            throw new OptionException($"{name} needs a value");
-        }
-
-        return args[++i];
-    }
-
-    private static string NonEmpty(string name, string value) =>
-        value.Length > 0 ? value : throw new OptionException($"{name} needs a value");
-
-    private static int Count(string name, string value, int min)
+    internal static int Count(string name, string value, int min)
     {
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min)
         {
@@ -296,7 +196,7 @@ public static class OptionParser
         return n;
     }
 
-    private static int Seed(string value)
+    internal static int Seed(string value)
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
         {
@@ -306,7 +206,7 @@ public static class OptionParser
         return n;
     }
 
-    private static (int Width, int Height) ParseSize(string value)
+    internal static (int Width, int Height) ParseSize(string value)
     {
         int x = value.IndexOfAny(['x', 'X']);
         if (x > 0

@@ -54,10 +54,10 @@ public sealed unsafe class FontRaster
     /// <summary>The atlas with its full chain of smaller levels, until it is uploaded.</summary>
     public Image Atlas => _atlas;
 
-    /// <summary>Starts rasterising the system font on a worker thread; the task gives null when there is none or it will not load.</summary>
+    /// <summary>Starts rasterising the shipped font on a worker thread; the task gives null when it is missing or will not load.</summary>
     public static Task<FontRaster?> StartLoading() => Task.Run(() =>
     {
-        string? path = GameFont.FindSystemFont();
+        string? path = GameFont.FindShippedFont();
         return path == null ? null : Rasterize(path, GameFont.LoadSize, null);
     });
 

@@ -5,8 +5,9 @@ using System.Text;
 namespace MergeSquad.Desktop.Drawing;
 
 /// <summary>
-/// The game's one typeface: a TrueType font from the system, loaded large so it stays crisp when
-/// scaled, else the library's built-in font. Lays out text glyph by glyph without allocating, for
+/// The game's one typeface: the TrueType font shipped with the game, loaded large so it stays crisp when
+/// scaled (no system font is looked for, so a bare machine draws the same), else, in a broken
+/// install, the library's built-in font. Lays out text glyph by glyph without allocating, for
 /// the screen and for text standing in the world.
 /// The atlas starts with the letters the game's own texts use; a letter the face has but the atlas
 /// lacks (a hand-edited name in Greek, say) is noted when text is measured or laid out and added by
@@ -21,26 +22,11 @@ public sealed class GameFont : IDisposable
     /// <summary>What a letter the face lacks draws as: a white square, else a question mark.</summary>
     public const int FallbackBox = 0x25A1;
 
-    /// <summary>Where common Linux, Windows and macOS systems keep a bold sans-serif face (bold reads best over 3D).</summary>
-    public static readonly string[] Candidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/liberation-sans/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
-        "/usr/share/fonts/gnu-free/FreeSansBold.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
-        "C:\\Windows\\Fonts\\arialbd.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-    ];
+    /// <summary>The game's own face, shipped beside the program with its licence (bold reads best over 3D).</summary>
+    public const string ShippedFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>The folder beside the program that holds the shipped faces.</summary>
+    public const string FontsFolder = "fonts";
 
     /// <summary>Line height as a share of the font size.</summary>
     private const float LineHeight = 1.15f;
@@ -48,7 +34,7 @@ public sealed class GameFont : IDisposable
     /// <summary>Codepoints below this are found through a table, the rest through a map.</summary>
     private const int TableSize = 0x250;
 
-    /// <summary>The system face the atlas is built from; null for the library's own font.</summary>
+    /// <summary>The face the atlas is built from; null for the library's own font.</summary>
     private readonly Face? _face;
     private readonly int[] _lowIndex = new int[TableSize];
     private readonly Dictionary<int, int> _highIndex = new();
@@ -75,24 +61,17 @@ public sealed class GameFont : IDisposable
     /// <summary>The library's font, for the front end's own short notices.</summary>
     public Font RaylibFont => _font;
 
-    /// <summary>No system font was found: the library's own thin face is in use.</summary>
+    /// <summary>The shipped face was missing: the library's own thin face is in use.</summary>
     public bool IsBuiltIn => _face == null;
 
     /// <summary>How many glyphs the atlas holds now.</summary>
     public int GlyphCount => _font.GlyphCount;
 
-    public static string? FindSystemFont(Func<string, bool>? exists = null)
+    /// <summary>The shipped face beside the program in <paramref name="programFolder"/> (default: this program's), or null when the install lacks it.</summary>
+    public static string? FindShippedFont(string? programFolder = null)
     {
-        exists ??= File.Exists;
-        foreach (string path in Candidates)
-        {
-            if (exists(path))
-            {
-                return path;
-            }
-        }
-
-        return null;
+        string path = System.IO.Path.Combine(programFolder ?? AppContext.BaseDirectory, FontsFolder, ShippedFile);
+        return File.Exists(path) ? path : null;
     }
 
     /// <param name="prepared">The glyphs already rasterised on a worker thread, if that was started.</param>
@@ -109,7 +88,7 @@ public sealed class GameFont : IDisposable
             }
         }
 
-        string? path = FindSystemFont();
+        string? path = FindShippedFont();
         if (path != null && FromFile(path, upload: true) is { } font)
         {
             return font;

@@ -1,5 +1,6 @@
 using MergeSquad.Engine.Storage;
 using MergeSquad.Game.Leaderboard;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -13,6 +14,9 @@ namespace MergeSquad.Desktop.Hosting;
 /// that no longer resolves is skipped. It only compiles (and passes a few records through the
 /// JSON reader): nothing of the game runs, nothing of its state changes.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "A warm-up by name: a type or method that a trimmed release left out is skipped, as a renamed one is.")]
+[UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "A warm-up by name: a type or method that a trimmed release left out is skipped, as a renamed one is.")]
+[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A warm-up by name: a type or method that a trimmed release left out is skipped, as a renamed one is.")]
 public static class FirstUseCompile
 {
     public const string ResourceName = "FirstUseMethods.txt";
@@ -46,7 +50,7 @@ public static class FirstUseCompile
     {
         try
         {
-            JsonText.Deserialize<CardType>(TextAsset.FromResource(LeaderboardBuilder.NamesResource).Text);
+            JsonText.Deserialize(TextAsset.FromResource(LeaderboardBuilder.NamesResource).Text, LeaderboardJson.Default.CardType);
             SavedColumn.Parse(SavedColumn.Write([new Card()]), out _);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -122,7 +122,7 @@ public sealed class GameSession
 
         // Headless runs repeat frame for frame unless asked otherwise; a window gets a fresh game.
         int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount & int.MaxValue);
-        var world = new World(settings, seed);
+        var world = NewWorld(settings, seed);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
         var save = SaveSystem.InFolder(folder, notices, writes);
@@ -177,7 +177,7 @@ public sealed class GameSession
             settings.SetInt(key, value);
         }
 
-        var world = new World(settings, file.Seed);
+        var world = NewWorld(settings, file.Seed);
         world.Random.Repeatable = true;
         world.MainThread.WaitForFinish = true;
         world.Screen.Width = file.Frames[0].Width;
@@ -198,7 +198,7 @@ public sealed class GameSession
     private static GameSession CreateMoments(DesktopOptions options, string folder, string pictures, TextWriter notices)
     {
         int seed = options.Seed ?? Moments.MomentsDriver.DefaultSeed;
-        var world = new World(new MemorySettingsStore(), seed);
+        var world = NewWorld(new MemorySettingsStore(), seed);
         world.Random.Repeatable = true;
         world.MainThread.WaitForFinish = true;
         world.Screen.Width = options.Width;
@@ -216,7 +216,7 @@ public sealed class GameSession
     private static GameSession CreateStress(DesktopOptions options, string folder, int enemies, TextWriter notices)
     {
         int seed = options.Seed ?? 0;
-        var world = new World(new MemorySettingsStore(), seed);
+        var world = NewWorld(new MemorySettingsStore(), seed);
         world.Random.Repeatable = true;
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
@@ -224,6 +224,21 @@ public sealed class GameSession
         GameEntry.RegisterStress(world, enemies);
         IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, enemies, seed), world, notices, options.BuiltInPlayer);
         return new GameSession(world, folder, driver, inMemory: true);
+    }
+
+    /// <summary>
+    /// Physics steps one frame may take. A window frame slower than two steps (25 frames a second)
+    /// lets the rest go rather than catch up and make the next frame slower still. Every session
+    /// has the same cap, so a replay of a window run steps exactly as the run did; at 1/60 s a
+    /// frame (headless, fixed-step) it never comes into play.
+    /// </summary>
+    public const int PhysicsStepsPerFrame = 2;
+
+    private static World NewWorld(ISettingsStore settings, int seed)
+    {
+        var world = new World(settings, seed);
+        world.Physics.MaxStepsPerFrame = PhysicsStepsPerFrame;
+        return world;
     }
 
     /// <summary>A level end plays out in this many seconds at most, the leaderboard's climb included.</summary>

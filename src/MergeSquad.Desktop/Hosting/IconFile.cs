@@ -6,13 +6,13 @@ namespace MergeSquad.Desktop.Hosting;
 /// <summary>--write-icon: the installer asks the game for its own icon instead of shipping a copy.</summary>
 public static class IconFile
 {
-    public static int Write(string path, TextWriter output, TextWriter errors)
+    public static int Write(string path, int size, TextWriter output, TextWriter errors)
     {
         // The library's notes about the file it saved would clutter an installer's output.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         try
         {
-            if (GameIcon.WritePng(path))
+            if (GameIcon.WritePng(path, size))
             {
                 output.WriteLine(Path.GetFullPath(path));
                 return 0;

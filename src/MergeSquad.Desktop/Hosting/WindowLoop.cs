@@ -62,7 +62,7 @@ public static class WindowLoop
         // Esc opens the pause panel; only the window's close button closes it at once.
         Raylib.SetExitKey(KeyboardKey.Null);
         GameIcon.SetOnWindow();
-        window.Restore();
+        window.Restore(options, errors);
         SoundPlayer? sound = OpenSound(options, world, errors);
         window.ApplySound(sound);
         var frame = new FrameRenderer(errors, font);

@@ -34,20 +34,27 @@ public sealed class WindowPreferences
     public (int Width, int Height) StartSize(DesktopOptions options) =>
         !options.SizeSet && _remember && Prefs.Window is WindowPlace w ? (w.Width, w.Height) : (options.Width, options.Height);
 
-    /// <summary>After the window opened: back where it was, if that is still on a monitor, and full screen if it was.</summary>
-    public void Restore()
+    /// <summary>
+    /// After the window opened: its size and place made to lie wholly on the screen (back where
+    /// it was, if it was somewhere), and full screen if it was. Told in one line when --size had to shrink.
+    /// </summary>
+    public void Restore(DesktopOptions options, TextWriter notices)
     {
-        if (!_remember)
+        (int width, int height) = StartSize(options);
+        WindowPlace? kept = _remember ? Prefs.Window : null;
+        WindowPlace place = WindowFit.Plan(width, height, options.SizeSet, kept, Monitors(), out string? notice);
+        if (notice != null)
         {
-            return;
+            notices.WriteLine(notice);
         }
 
-        if (Prefs.Window is WindowPlace w && WindowPlacement.IsReachable(w, Monitors()))
+        if (place.Width != Raylib.GetScreenWidth() || place.Height != Raylib.GetScreenHeight())
         {
-            Raylib.SetWindowPosition(w.X, w.Y);
+            Raylib.SetWindowSize(place.Width, place.Height);
         }
 
-        if (Prefs.FullScreen && !IsFullScreen)
+        Raylib.SetWindowPosition(place.X, place.Y);
+        if (_remember && Prefs.FullScreen && !IsFullScreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
@@ -119,13 +126,23 @@ public sealed class WindowPreferences
         _saved = Prefs;
     }
 
+    /// <summary>Every monitor, the one the window opened on first.</summary>
     private static List<WindowPlace> Monitors()
     {
         var list = new List<WindowPlace>();
+        int current = Raylib.GetCurrentMonitor();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
         {
             Vector2 at = Raylib.GetMonitorPosition(i);
-            list.Add(new WindowPlace((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            var m = new WindowPlace((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (i == current)
+            {
+                list.Insert(0, m);
+            }
+            else
+            {
+                list.Add(m);
+            }
         }
 
         return list;

@@ -71,7 +71,7 @@ public sealed class ReplayFile
             "seed " + Seed.ToString(CultureInfo.InvariantCulture),
             "fixed-step " + (FixedStep ? "1" : "0"),
             "start " + (Horde ? "horde" : "game"),
-            "settings " + JsonSerializer.Serialize(new SortedDictionary<string, int>(Settings.ToDictionary(), StringComparer.Ordinal)),
+            "settings " + JsonSerializer.Serialize(new SortedDictionary<string, int>(Settings.ToDictionary(), StringComparer.Ordinal), Engine.Storage.KeyValueJson.Default.SortedDictionaryStringInt32),
             "save " + (Save == null ? "-" : Convert.ToBase64String(Encoding.UTF8.GetBytes(Save))),
         };
         foreach ((string name, string text) in LevelFiles)
@@ -218,7 +218,7 @@ public sealed class ReplayFile
 
             try
             {
-                settings = JsonSerializer.Deserialize<Dictionary<string, int>>(Field("settings")) ?? throw new JsonException("null");
+                settings = JsonSerializer.Deserialize(Field("settings"), Engine.Storage.KeyValueJson.Default.DictionaryStringInt32) ?? throw new JsonException("null");
             }
             catch (JsonException e)
             {

@@ -60,7 +60,7 @@ public sealed class JsonlAnalyticsSink : IAnalyticsSink
             return;
         }
 
-        byte[] text = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(line) + "\n");
+        byte[] text = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(line, Storage.KeyValueJson.Default.DictionaryStringString) + "\n");
         _writes.Try(
             _path,
             () =>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Routines;
 using MergeSquad.Engine.UI;
@@ -11,6 +12,8 @@ namespace MergeSquad.Engine;
 /// pointer calls as they happen; OnDisable when disabled or hidden; OnDestroy last. An object that
 /// is not active in the hierarchy gets none of them, and hiding it ends its routines.
 /// </summary>
+/// <remarks>Which calls a kind of component overrides is looked up on its methods once; a trimmed build keeps them for that.</remarks>
+[DynamicallyAccessedMembers(ComponentHookCache.Looked)]
 public abstract class Component
 {
     private SceneObject? _owner;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using MergeSquad.Engine.Physics;
 
@@ -6,11 +7,15 @@ namespace MergeSquad.Engine;
 
 internal static class ComponentHookCache
 {
+    /// <summary>The members a component's kind is searched for.</summary>
+    public const DynamicallyAccessedMemberTypes Looked = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly ConcurrentDictionary<Type, ComponentHooks> s_cache = new();
 
-    public static ComponentHooks For(Type type) => s_cache.GetOrAdd(type, Compute);
+    public static ComponentHooks For([DynamicallyAccessedMembers(Looked)] Type type) =>
+        s_cache.TryGetValue(type, out ComponentHooks hooks) ? hooks : s_cache[type] = Compute(type);
 
-    private static ComponentHooks Compute(Type type)
+    private static ComponentHooks Compute([DynamicallyAccessedMembers(Looked)] Type type)
     {
         ComponentHooks hooks = ComponentHooks.None;
         if (Overrides(type, "Update"))
@@ -56,7 +61,7 @@ internal static class ComponentHookCache
         return hooks;
     }
 
-    private static bool Overrides(Type type, string name, params Type[] parameters)
+    private static bool Overrides([DynamicallyAccessedMembers(Looked)] Type type, string name, params Type[] parameters)
     {
         MethodInfo? m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

@@ -64,7 +64,10 @@ public abstract class Collider : Component
 
     internal bool InList { get; set; }
 
-    internal bool InGrid { get; set; }
+    /// <summary>The grid this collider sits in, if any: solids and triggers are kept in grids of their own.</summary>
+    internal SpatialHash? Grid { get; set; }
+
+    internal bool InGrid => Grid != null;
 
     internal bool InSolidList { get; set; }
 

@@ -10,7 +10,8 @@ namespace MergeSquad.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// It serves queries, solids and the character controller, which look at a few places many times
-/// a step, so it is kept up to date as things move. The step's trigger search does not use it:
+/// a step; the broad phase keeps one for the solids and one for the triggers, each brought up to
+/// date when its readers need it. The step's trigger search uses neither:
 /// <see cref="TriggerPairFinder"/> rebuilds flat arrays of its own once a step, because finding
 /// every pair by gathering from this grid was measured 4.6 times slower at 1000 enemies (1.37 ms
 /// a step against 0.30) and 5.4 times at 5000 (10.5 ms against 1.95), with the same pairs.
@@ -51,14 +52,17 @@ internal sealed class SpatialHash
         bool oversized = count > OversizedCellLimit;
         c.GridMin = min;
         c.GridMax = max;
-        if (c.InGrid && c.Oversized == oversized
+        if (c.Grid == this && c.Oversized == oversized
             && (oversized || (c.CellMinX == x0 && c.CellMinZ == z0 && c.CellMaxX == x1 && c.CellMaxZ == z1)))
         {
             return;
         }
 
-        Remove(c);
-        c.InGrid = true;
+        c.Grid?.Remove(c);
+        c.Grid = this;
+
+        // The stamp of a gather in the grid it came from must not pass for one of this grid's.
+        c.QueryStamp = 0;
         List<List<Collider>> lists = c.CellLists ??= new List<List<Collider>>(4);
         List<long> keys = c.CellKeys ??= new List<long>(4);
         List<int> slots = c.CellSlots ??= new List<int>(4);
@@ -94,12 +98,12 @@ internal sealed class SpatialHash
 
     public void Remove(Collider c)
     {
-        if (!c.InGrid)
+        if (c.Grid != this)
         {
             return;
         }
 
-        c.InGrid = false;
+        c.Grid = null;
         if (c.Oversized)
         {
             _oversized.Remove(c);
@@ -161,7 +165,7 @@ internal sealed class SpatialHash
         {
             foreach (Collider c in all)
             {
-                if (c.InGrid && ShapeMath.AabbOverlap(c.GridMin, c.GridMax, min, max))
+                if (c.Grid == this && ShapeMath.AabbOverlap(c.GridMin, c.GridMax, min, max))
                 {
                     results.Add(c);
                 }

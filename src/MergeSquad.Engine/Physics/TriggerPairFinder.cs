@@ -305,15 +305,16 @@ internal sealed class TriggerPairFinder
         _loaded++;
 
         ref Entry e = ref _entries[i];
-        e.Live = c.SyncedLive && c.InGrid;
+        e.Live = c.SyncedLive && c.IsRegistered;
         if (!e.Live)
         {
             return;
         }
 
+        ref readonly WorldShape shape = ref c.SyncedContactShape;
         e.Serial = c.Serial;
-        e.Min = c.GridMin;
-        e.Max = c.GridMax;
+        e.Min = shape.Min;
+        e.Max = shape.Max;
         e.Trigger = c.IsTrigger;
         e.Layer = c.SyncedLayer;
         e.CellX0 = Cell(e.Min.X);

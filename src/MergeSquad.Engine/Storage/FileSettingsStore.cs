@@ -46,7 +46,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
             return;
         }
 
-        string json = FlatJsonFile.Serialize(Values);
+        string json = FlatJsonFile.Serialize(Values, KeyValueJson.Default.SortedDictionaryStringInt32);
         Writes.Try(Path, () => AtomicFile.WriteAllText(Path, json));
     }
 

@@ -11,8 +11,8 @@ internal static class FlatJsonFile
     /// <summary>Reads one value; false when the element is not of the file's kind.</summary>
     public delegate bool ValueReader<T>(JsonElement element, out T value);
 
-    public static string Serialize<T>(IDictionary<string, T> values) =>
-        JsonSerializer.Serialize(new SortedDictionary<string, T>(values, StringComparer.Ordinal));
+    public static string Serialize<T>(IDictionary<string, T> values, System.Text.Json.Serialization.Metadata.JsonTypeInfo<SortedDictionary<string, T>> type) =>
+        JsonSerializer.Serialize(new SortedDictionary<string, T>(values, StringComparer.Ordinal), type);
 
     /// <summary>
     /// Parses <paramref name="text"/> into <paramref name="into"/>; on the first fault returns what

@@ -209,7 +209,7 @@ public sealed class SaveSystem
 
     private void Write()
     {
-        string json = FlatJsonFile.Serialize(_entries);
+        string json = FlatJsonFile.Serialize(_entries, KeyValueJson.Default.SortedDictionaryStringString);
         if (Path == null)
         {
             _memoryDisk = json;

@@ -7,7 +7,12 @@ namespace MergeSquad.Engine.Storage;
 /// <summary>Vectors are stored as {"x":..,"y":..,"z":..}.</summary>
 public sealed class Vector3JsonConverter : JsonConverter<Vector3>
 {
-    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => ReadVector(ref reader);
+
+    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) => WriteVector(writer, value);
+
+    /// <summary>A vector at the reader's place, for converters of records that hold one.</summary>
+    public static Vector3 ReadVector(ref Utf8JsonReader reader)
     {
         if (reader.TokenType != JsonTokenType.StartObject)
         {
@@ -36,7 +41,7 @@ public sealed class Vector3JsonConverter : JsonConverter<Vector3>
         return v;
     }
 
-    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+    public static void WriteVector(Utf8JsonWriter writer, Vector3 value)
     {
         writer.WriteStartObject();
         writer.WriteNumber("x", value.X);

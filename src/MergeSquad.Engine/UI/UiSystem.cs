@@ -8,7 +8,7 @@ namespace MergeSquad.Engine.UI;
 /// <summary>
 /// The UI of a world: its canvases in drawing order, the scale from reference units to pixels,
 /// and pointer dispatch. A press goes to the topmost UI element under the pointer (later canvases
-/// and later siblings on top); only where no element catches it does a ray from the main camera
+/// and later siblings on top); only where no element catches it do the registered pickers, then a ray from the main camera,
 /// pick the scene object under the pointer. Drags and the release go to the object the press
 /// began on, wherever the pointer and that object have gone since.
 /// </summary>
@@ -23,6 +23,7 @@ public sealed class UiSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiElement> _scratch = new();
+    private readonly List<IPressPicker> _pickers = new();
     private readonly PointerEvent _event = new();
     private bool _orderDirty;
     private long _nextSequence;
@@ -109,6 +110,11 @@ public sealed class UiSystem
         UiElement? hit = RaycastElement(screenPoint);
         return hit != null ? HandlerFor(hit) : RaycastWorld(screenPoint);
     }
+
+    /// <summary>Asked, in the order added, before the physics ray for every press into the scene.</summary>
+    public void AddPicker(IPressPicker picker) => _pickers.Add(picker);
+
+    public void RemovePicker(IPressPicker picker) => _pickers.Remove(picker);
 
     internal void Register(Canvas c)
     {
@@ -234,6 +240,15 @@ public sealed class UiSystem
         }
 
         Ray ray = cam.ScreenPointToRay(screenPoint);
+        for (int i = 0; i < _pickers.Count; i++)
+        {
+            SceneObject? picked = _pickers[i].Pick(ray);
+            if (picked != null)
+            {
+                return picked;
+            }
+        }
+
         if (_world.Physics.Raycast(ray, out RaycastHit hit, PointerRayLength, ~0) && hit.Collider != null)
         {
             return hit.Collider.SceneObject;

@@ -58,7 +58,14 @@ public sealed class Soldier : Behaviour
         }
 
         Ray ray = camera.ScreenPointToRay(World.Input.PointerPosition);
-        if (World.Physics.Raycast(ray, out RaycastHit hit, 100f, layer))
+        int under = BoardPicking.CellUnder(gm, ray, this);
+        if (under >= 0)
+        {
+            // Over any drawn part of a soldier or a cell: held where a ray to that cell's middle
+            // would put it, so the drop lands there and never on a neighbour behind or beside it.
+            Transform.Position = Cell(under).Transform.Position + new Vector3(0f, 0.05f, 0.02f);
+        }
+        else if (World.Physics.Raycast(ray, out RaycastHit hit, 100f, layer))
         {
             Transform.Position = hit.Point + new Vector3(0f, 0.05f, 0.02f);
         }

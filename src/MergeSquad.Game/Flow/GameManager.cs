@@ -78,6 +78,12 @@ public sealed class GameManager : Behaviour
     /// <summary>What the income button asks now.</summary>
     public int IncomePrice => Prices.IncomeRaise(Stored);
 
+    /// <summary>What a kill pays now.</summary>
+    public int PayPerKill => Stored.Get(StoredKeys.IncreaseIncome);
+
+    /// <summary>What a kill will pay once the income button's next upgrade is bought.</summary>
+    public int PayPerKillAfterRaise => MoneyMath.Add(Stored.Get(StoredKeys.IncreaseIncomeBeforeRaise), 5);
+
     /// <summary>The number the "Level N" label shows for the level being played.</summary>
     public int LevelNumber => Stored.Get(StoredKeys.LevelText) + 1;
 
@@ -246,7 +252,7 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        _increaseIncome = MoneyMath.Add(Stored.Get(StoredKeys.IncreaseIncomeBeforeRaise), 5);
+        _increaseIncome = PayPerKillAfterRaise;
         Stored.Set(StoredKeys.IncreaseIncome, _increaseIncome);
         Stored.Set(StoredKeys.DefaultIncomeEarning, _increaseIncome);
         increaseIncomeMoney.Text = Price(Prices.After(price));

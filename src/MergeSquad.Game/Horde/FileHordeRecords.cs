@@ -42,7 +42,7 @@ public sealed class FileHordeRecords : IHordeRecords
 
         try
         {
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(new Dictionary<string, int> { ["bestWaves"] = score.Waves, ["bestKills"] = score.Kills }));
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(new Dictionary<string, int> { ["bestWaves"] = score.Waves, ["bestKills"] = score.Kills }, KeyValueJson.Default.DictionaryStringInt32));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -136,7 +136,7 @@ public sealed class HordeDirector : Behaviour
         Wave++;
         _waveText.Text = $"WAVE {Wave}";
         _waveStart = World.Time;
-        _waveSize = Math.Min(HordeWaves.Count(Wave), HordeWaves.MaxAlive - GameManager.CountLiving(_gm.enemies));
+        _waveSize = HordeWaves.Size(Wave, GameManager.CountLiving(_gm.enemies));
         Vector3 centre = _gm.mover.Position;
         for (int i = 0; i < _waveSize; i++)
         {

@@ -7,9 +7,12 @@ namespace MergeSquad.Game.Horde;
 public static class HordeWaves
 {
     /// <summary>Enemies alive at once never pass this, so the crowd stays playable however long the squad holds.</summary>
-    public const int MaxAlive = 600;
+    public const int MaxAlive = 3000;
 
     public static int Count(int wave) => 8 + (5 * (wave - 1)) + ((wave - 1) * (wave - 1) / 2);
+
+    /// <summary>How many a wave sends with <paramref name="alive"/> still standing: its count, up to what the cap leaves room for.</summary>
+    public static int Size(int wave, int alive) => Math.Clamp(MaxAlive - alive, 0, Count(wave));
 
     public static int Health(int wave) => (int)MathF.Round(8f * MathF.Pow(1.18f, wave - 1));
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using MergeSquad.Engine.Storage;
 using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Game.Leaderboard;
@@ -49,7 +50,7 @@ public sealed class CardJsonConverter : JsonConverter<Card>
                     };
                     break;
                 case "position":
-                    card.position = JsonSerializer.Deserialize<Vector3>(ref reader, options);
+                    card.position = Vector3JsonConverter.ReadVector(ref reader);
                     break;
                 case "spriteIndex":
                     card.spriteIndex = Int(ref reader, "spriteIndex");
@@ -77,7 +78,7 @@ public sealed class CardJsonConverter : JsonConverter<Card>
         writer.WriteNumber("number", value.number);
         writer.WriteString("name", value.name);
         writer.WritePropertyName("position");
-        JsonSerializer.Serialize(writer, value.position, options);
+        Vector3JsonConverter.WriteVector(writer, value.position);
         WriteReference(writer, "sprite", value.sprite, static (w, s) => w.WriteString("name", s.Name));
         writer.WriteNumber("spriteIndex", value.spriteIndex);
         WriteReference(writer, "cardObject", value.cardObject, static (w, o) => w.WriteNumber("instanceID", o.Id));

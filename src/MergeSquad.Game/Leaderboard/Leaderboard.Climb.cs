@@ -111,9 +111,14 @@ public sealed partial class Leaderboard
         }
     }
 
+    /// <summary>
+    /// The cards the player passed (indices 4 to n + 3) move one rank down and the player takes the
+    /// old rank of the last of them. The four cards below the player were never passed: they keep
+    /// their ranks, so the column and the player stay one run of numbers with no gap.
+    /// </summary>
     public void ChangeCardNumbers(int n)
     {
-        for (int i = 0; i <= n + 3; i++)
+        for (int i = 4; i <= n + 3; i++)
         {
             Card card = cards[i];
             card.number++;
@@ -146,7 +151,7 @@ public sealed partial class Leaderboard
         {
             var card = new Card();
             made.Add(card);
-            CardMaker.Place(card, made.Count - 1 + RestCount, made.Count, this);
+            CardMaker.Place(card, made.Count - 1 + RestCount, made.Count, skipPlayerSlot: false, this);
             CardMaker.NameAndFlag(card, NamesOf(card.region), cardSpriteArrayLibrary[card.region], draws);
         }
 

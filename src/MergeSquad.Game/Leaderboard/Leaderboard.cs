@@ -138,7 +138,7 @@ public sealed partial class Leaderboard : Behaviour, ISaveable
 
     public void BuildCardLibrary()
     {
-        cardType = JsonText.Deserialize<CardType>(textAsset.Text);
+        cardType = JsonText.Deserialize(textAsset.Text, LeaderboardJson.Default.CardType);
         cardSpriteArrayLibrary[REGION.Germanic] = _germanicFlags;
         cardSpriteArrayLibrary[REGION.Hispanic] = _hispanicFlags;
         cardSpriteArrayLibrary[REGION.Anglican] = _anglicanFlags;
@@ -253,7 +253,7 @@ public sealed partial class Leaderboard : Behaviour, ISaveable
 
     public void GenerateCardData()
     {
-        CardMaker.Place(_card, cards.IndexOf(_card), cards.Count, this);
+        CardMaker.Place(_card, cards.IndexOf(_card), cards.Count, skipPlayerSlot: true, this);
         generateCardRegion[_card.region]();
     }
 

@@ -9,7 +9,7 @@ public static class SavedColumn
     /// <summary>A stored column shorter than this cannot hold the player's gap above card 3.</summary>
     public const int MinRestoredCount = 4;
 
-    public static string Write(List<Card> cards) => JsonText.Serialize(new SavedCards { cardsJSON = cards });
+    public static string Write(List<Card> cards) => JsonText.Serialize(new SavedCards { cardsJSON = cards }, LeaderboardJson.Default.SavedCards);
 
     /// <summary>The stored cards, or null with what is wrong in <paramref name="problem"/>.</summary>
     public static List<Card>? Parse(string data, out string? problem)
@@ -17,7 +17,7 @@ public static class SavedColumn
         SavedCards saved;
         try
         {
-            saved = JsonText.Deserialize<SavedCards>(data);
+            saved = JsonText.Deserialize(data, LeaderboardJson.Default.SavedCards);
         }
         catch (JsonException e)
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using MergeSquad.Engine.UI;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Flow;
@@ -13,9 +12,6 @@ namespace MergeSquad.Game.Presentation;
 /// </summary>
 public sealed class EconomyFeedback : Behaviour
 {
-    /// <summary>What each income upgrade adds to the pay per kill.</summary>
-    public const int IncomeStep = 5;
-
     public const float ShakeTime = 0.38f;
     public const float ShakeWidth = 22f;
 
@@ -29,6 +25,8 @@ public sealed class EconomyFeedback : Behaviour
     private Socket[] _cells = Array.Empty<Socket>();
     private float _recruitShake = ShakeTime;
     private float _incomeShake = ShakeTime;
+    private int _shownNow = -1;
+    private int _shownNext = -1;
 
     /// <summary>The recruit button is drawn greyed.</summary>
     public bool RecruitGreyed => recruitLook.Grey > 0.5f;
@@ -50,7 +48,6 @@ public sealed class EconomyFeedback : Behaviour
             _cells[i] = cells[i].RequireComponent<Socket>();
         }
 
-        incomeGain.Text = string.Format(CultureInfo.CurrentCulture, "+${0} per kill", IncomeStep);
         Refresh();
     }
 
@@ -94,7 +91,18 @@ public sealed class EconomyFeedback : Behaviour
 
         recruitLook.Grey = CanRecruit() ? 0f : 1f;
         incomeLook.Grey = CanRaiseIncome() ? 0f : 1f;
+        int now = gm.PayPerKill, next = gm.PayPerKillAfterRaise;
+        if (now != _shownNow || next != _shownNext)
+        {
+            _shownNow = now;
+            _shownNext = next;
+            incomeGain.Text = IncomeGainText(now, next);
+        }
     }
+
+    /// <summary>The pay per kill now and after the next upgrade, in the money pill's format.</summary>
+    public static string IncomeGainText(int now, int next) =>
+        GameManager.FormatMoney(now) + " \u2192 " + GameManager.FormatMoney(next) + " per kill";
 
     private void OnRefused(Press press, Refusal why)
     {

@@ -38,8 +38,8 @@ public static class HudPresentation
         UiLook incomeLook = hud.IncomeButton.GetOrAdd<UiLook>();
 
         // What the next income upgrade pays, on a tag over the button's top edge.
-        RectTransform tag = Ui.Panel(w, "IncomeGainTag", hud.IncomeButton.Transform, new Vector2(0f, 132f), new Vector2(330f, 66f), Middle, Color.FromHex("#1E3A8A"));
-        Label gain = Ui.Text(w, "IncomeGain", tag.Transform, Vector2.Zero, new Vector2(330f, 66f), "", 38f, Color.White);
+        RectTransform tag = Ui.Panel(w, "IncomeGainTag", hud.IncomeButton.Transform, new Vector2(0f, 132f), new Vector2(420f, 66f), Middle, Color.FromHex("#1E3A8A"));
+        Label gain = Ui.Text(w, "IncomeGain", tag.Transform, Vector2.Zero, new Vector2(420f, 66f), "", 36f, Color.White);
         Outline(gain, Color.FromHex("#0B1640"), 3f);
 
         ScreenConfetti confetti = Confetti(w, confettiCanvas.Transform);

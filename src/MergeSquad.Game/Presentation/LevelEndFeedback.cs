@@ -77,7 +77,7 @@ public sealed class LevelEndFeedback : Behaviour
     private void OnNextShown()
     {
         Earned = gm.Money - _startMoney + _spent;
-        earnedText.Text = "+$" + Earned.ToString("N0", CultureInfo.CurrentCulture);
+        earnedText.Text = "+" + GameManager.FormatMoney(Earned);
         killsText.Text = string.Format(CultureInfo.CurrentCulture, gm.firstEnemyCount == 1 ? "{0} enemy defeated" : "{0} enemies defeated", gm.firstEnemyCount);
         earningsPanel.SetActive(true);
         _slideAge = 0f;

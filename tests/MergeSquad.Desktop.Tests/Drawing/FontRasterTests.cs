@@ -9,8 +9,8 @@ public unsafe class FontRasterTests
     public void TheWorkersGlyphsAreTheLibrarysOwn()
     {
         // Without a window the library's own load rasterises and packs the same way but uploads nothing.
-        string? path = GameFont.FindSystemFont();
-        Assert.True(path != null, "no system font found (fonts-dejavu-core provides one)");
+        string? path = GameFont.FindShippedFont();
+        Assert.True(path != null, "the shipped face lies beside the program");
         int[] codepoints = GameFont.Codepoints();
         Font plain = Raylib.LoadFontEx(path, GameFont.LoadSize, codepoints, codepoints.Length);
         FontRaster? raster = FontRaster.Rasterize(path!, GameFont.LoadSize, codepoints);

@@ -7,13 +7,16 @@ namespace MergeSquad.Desktop.Tests.Drawing;
 public class GameFontTests
 {
     [Fact]
-    public void TheFirstFontOnTheListThatExistsIsTaken()
+    public void TheFaceComesFromBesideTheProgramWithItsLicenceAndFromNowhereElse()
     {
-        string liberation = "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf";
-        string dejavu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        Assert.Equal(liberation, GameFont.FindSystemFont(p => p == liberation));
-        Assert.Equal(dejavu, GameFont.FindSystemFont(p => p == liberation || p == dejavu));
-        Assert.Null(GameFont.FindSystemFont(_ => false));
+        string? path = GameFont.FindShippedFont();
+        Assert.NotNull(path);
+        Assert.StartsWith(AppContext.BaseDirectory, path);
+        Assert.True(File.Exists(Path.ChangeExtension(path, ".LICENSE.txt")), "the face's licence lies beside it");
+
+        // A program folder without the face has none: no system folder is searched.
+        using var empty = new TempFolder();
+        Assert.Null(GameFont.FindShippedFont(empty.Path));
     }
 
     [Fact]
@@ -36,7 +39,7 @@ public class GameFontTests
     [InlineData("Ærøskøbing Đặng")]
     public void NamesInLatinGreekAndCyrillicDrawTheirOwnLetters(string name)
     {
-        using GameFont font = SystemFont();
+        using GameFont font = ShippedFont();
         Rectangle fallback = Sources(font, "李").Single();
         float fallbackWidth = font.Measure("李", 10f).X;
 
@@ -59,7 +62,7 @@ public class GameFontTests
     [Fact]
     public void LettersTheFaceLacksDrawAsABoxAndLeaveTheAtlasAsItIs()
     {
-        using GameFont font = SystemFont();
+        using GameFont font = ShippedFont();
         int glyphs = font.GlyphCount;
 
         font.Prepare("李明");
@@ -75,7 +78,7 @@ public class GameFontTests
     [Fact]
     public void AtlasGrowsOnlyByTheNewLettersAndKeepsTheOldOnes()
     {
-        using GameFont font = SystemFont();
+        using GameFont font = ShippedFont();
         int glyphs = font.GlyphCount;
         Assert.True(font.HasGlyph('A') && font.HasGlyph('é'));
         Assert.False(font.HasGlyph('Ж'));
@@ -90,10 +93,10 @@ public class GameFontTests
         Assert.True(font.HasGlyph('Ж') && font.HasGlyph('λ') && font.HasGlyph('A') && font.HasGlyph('é'));
     }
 
-    private static GameFont SystemFont()
+    private static GameFont ShippedFont()
     {
-        string? path = GameFont.FindSystemFont();
-        Assert.True(path != null, "a system face from the list is installed (the DejaVu fonts on Linux)");
+        string? path = GameFont.FindShippedFont();
+        Assert.True(path != null, "the shipped face lies beside the program");
         GameFont? font = GameFont.LoadForLayout(path);
         Assert.NotNull(font);
         return font;

@@ -1,3 +1,4 @@
+using MergeSquad.Desktop.Cli;
 using System.Text.RegularExpressions;
 
 namespace MergeSquad.Desktop.Tests.Hosting;
@@ -19,7 +20,16 @@ public class ProgramTests
         string[] lines = stderr.Split('\n');
         Assert.StartsWith("merge-squad: ", lines[0]);
         Assert.Contains(reason, lines[0]);
-        Assert.Contains("usage: merge-squad", lines[1]);
+        Assert.Contains("Usage:\n  merge-squad [options]", stderr);
+    }
+
+    [Fact]
+    public void TheVersionIsOneLineWithTheNameAndTheBuildsNumber()
+    {
+        (int code, string stdout, string stderr) = Run(["--version"]);
+        Assert.Equal(0, code);
+        Assert.Matches(@"^MergeSquad \d+\.\d+\.\d+\n$", stdout);
+        Assert.Equal("", stderr);
     }
 
     [Fact]
@@ -27,7 +37,8 @@ public class ProgramTests
     {
         (int code, string stdout, string stderr) = Run(["--help"]);
         Assert.Equal(0, code);
-        Assert.StartsWith("usage: merge-squad", stdout);
+        Assert.Equal(OptionParser.Usage + "\n", stdout);
+        Assert.Contains("Usage:\n  merge-squad [options]", stdout);
         Assert.Equal("", stderr);
     }
 

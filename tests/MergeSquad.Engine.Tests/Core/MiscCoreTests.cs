@@ -15,9 +15,9 @@ public class MiscCoreTests
     [Fact]
     public void Json_of_plain_records_is_compact_by_field_name_with_lower_case_vectors()
     {
-        string json = JsonText.Serialize(new Record { id = 3, name = "Ana", position = new Vector3(1, 2.5f, -3) });
+        string json = JsonText.Serialize(new Record { id = 3, name = "Ana", position = new Vector3(1, 2.5f, -3) }, RecordJson.Default.Record);
         Assert.Equal("{\"id\":3,\"name\":\"Ana\",\"position\":{\"x\":1,\"y\":2.5,\"z\":-3}}", json);
-        Record back = JsonText.Deserialize<Record>(json);
+        Record back = JsonText.Deserialize(json, RecordJson.Default.Record);
         Assert.Equal(new Vector3(1, 2.5f, -3), back.position);
         Assert.Equal("Ana", back.name);
     }

@@ -74,6 +74,35 @@ public class OverlapSphereTests
     }
 
     [Fact]
+    public void A_query_of_a_layer_sees_the_triggers_that_came_to_it_whichever_way_they_came()
+    {
+        var scene = new PhysicsScene();
+        scene.Box("Wall", new Vector3(0f, 0f, 0f), Vector3.One, layer: 6);
+        SphereCollider trigger = scene.Sphere("Trigger", new Vector3(0.5f, 0f, 0f), 0.5f, trigger: true, layer: 2);
+        scene.Runner.RunFrames(2);
+        string[] Hits() => scene.Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 6).Select(c => c.SceneObject.Name).ToArray();
+
+        Assert.Equal(new[] { "Wall" }, Hits());
+        trigger.SceneObject.Layer = 6;
+        Assert.Equal(new[] { "Wall", "Trigger" }, Hits());
+        trigger.SceneObject.Layer = 2;
+        Assert.Equal(new[] { "Wall" }, Hits());
+
+        // Made a solid on the layer, then a trigger again, then switched off and on.
+        trigger.IsTrigger = false;
+        trigger.SceneObject.Layer = 6;
+        Assert.Equal(new[] { "Wall", "Trigger" }, Hits());
+        trigger.IsTrigger = true;
+        scene.Runner.RunFrames(1);
+        Assert.Equal(new[] { "Wall", "Trigger" }, Hits());
+        trigger.Enabled = false;
+        Assert.Equal(new[] { "Wall" }, Hits());
+        trigger.Enabled = true;
+        trigger.Transform.Position = new Vector3(-0.5f, 0f, 0f);
+        Assert.Equal(new[] { "Wall", "Trigger" }, Hits());
+    }
+
+    [Fact]
     public void Grid_answers_match_a_full_scan_on_a_random_scene()
     {
         var scene = new PhysicsScene();
@@ -101,9 +130,33 @@ public class OverlapSphereTests
                 all[1 + rng.Next(all.Count - 1)].Transform.Position = new Vector3(R(-40, 40), R(-3, 3), R(-40, 40));
             }
 
+            // Solids and triggers are kept apart and placed at different times: switch some over,
+            // and let steps pass, so both kinds of placement have to keep up.
+            if (q % 7 == 3)
+            {
+                Collider flipped = all[1 + rng.Next(all.Count - 1)];
+                flipped.IsTrigger = !flipped.IsTrigger;
+            }
+
+            if (q % 10 == 5)
+            {
+                scene.Runner.RunFrames(2);
+            }
+
+            // A layer of its own that holds only solids for a while: a query of it alone skips the triggers.
+            if (q % 13 == 6)
+            {
+                all[1 + rng.Next(all.Count - 1)].SceneObject.Layer = 6;
+            }
+
             var center = new Vector3(R(-45, 45), R(-4, 4), R(-45, 45));
             float radius = q % 50 == 0 ? 60f : R(0.5f, 6f);
-            int mask = q % 4 == 0 ? ~0 : (1 << rng.Next(5)) | (1 << rng.Next(5));
+            int mask = (q % 4) switch
+            {
+                0 => ~0,
+                1 => 1 << 6,
+                _ => (1 << rng.Next(5)) | (1 << rng.Next(5)),
+            };
             scene.Physics.OverlapSphere(center, radius, mask, results);
 
             var probe = WorldShape.Sphere(center, radius);

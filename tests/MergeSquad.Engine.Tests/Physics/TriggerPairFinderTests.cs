@@ -92,7 +92,7 @@ public class TriggerPairFinderTests
                 Collider b = colliders[j];
                 if ((a.IsTrigger || b.IsTrigger) && a.SyncedLive && b.SyncedLive
                     && (masks[a.SyncedLayer] & (1 << b.SyncedLayer)) != 0 && a.SceneObject != b.SceneObject
-                    && ShapeMath.AabbOverlap(a.GridMin, a.GridMax, b.GridMin, b.GridMax)
+                    && ShapeMath.AabbOverlap(a.SyncedContactShape.Min, a.SyncedContactShape.Max, b.SyncedContactShape.Min, b.SyncedContactShape.Max)
                     && ShapeMath.Overlaps(a.SyncedContactShape, b.SyncedContactShape))
                 {
                     pairs.Add((a.Serial, b.Serial));

@@ -9,18 +9,57 @@ namespace MergeSquad.Game.Tests.Content;
 
 public class BossBarTests
 {
-    [Theory]
-    [InlineData(1080f, 1920f, 1f)]
-    [InlineData(1280f, 720f, 0.375f)]
-    [InlineData(540f, 960f, 0.5f)]
-    public void The_boss_bar_never_rises_into_the_top_hud(float width, float height, float scale)
-    {
-        float limit = height - (BossHealthBar.TopBand + BossHealthBar.LabelRise + BossHealthBar.LabelHeight * 0.5f) * scale;
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
-        Assert.Equal(limit, BossHealthBar.ClampBelowTopHud(new Vector2(width * 0.3f, height - 5f), height, scale).Y, 3);
-        Assert.Equal(width * 0.3f, BossHealthBar.ClampBelowTopHud(new Vector2(width * 0.3f, height - 5f), height, scale).X);
-        var low = new Vector2(width * 0.5f, height * 0.4f);
-        Assert.Equal(low, BossHealthBar.ClampBelowTopHud(low, height, scale));
+    /// <summary>The bar with its badge and label, as seen.</summary>
+    private static ScreenRect Drawn(SceneObject bar)
+    {
+        ScreenRect r = bar.RequireComponent<RectTransform>().GetScreenRect();
+        Label label = bar.Transform.Find("BossLabel")!.SceneObject.RequireComponent<Label>();
+        float badge = BossBarLook.BadgeSize * bar.World.Ui.ScaleFactor;
+        float top = label.ScreenRect.Y + label.ScreenRect.Height;
+        return new ScreenRect(r.X - badge * 0.5f, MathF.Min(r.Y, r.Y + r.Height * 0.5f - badge * 0.5f), r.Width + badge * 0.5f, top - r.Y);
+    }
+
+    /// <summary>
+    /// The boss walked across the view, from far up the track to beside the squad: its bar stays in
+    /// one of two fixed places and is never drawn over the boss.
+    /// </summary>
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void The_boss_bar_keeps_a_fixed_slot_and_never_covers_the_boss(int width, int height)
+    {
+        (PlaySession g, List<Enemy> bosses) = PlaySession.FightWithBossesAhead(4);
+        g.World.Screen.Width = width;
+        g.World.Screen.Height = height;
+        Enemy boss = Assert.Single(bosses);
+        SceneObject bar = BarOf(g, 0);
+        BossHealthBar owner = boss.SceneObject.RequireComponent<BossHealthBar>();
+        var places = new HashSet<(int, int)>();
+        Vector3 squad = g.Gm.mover.Position;
+        int shown = 0;
+        for (float z = 60f; z >= 2f; z -= 1f)
+        {
+            for (float x = -6f; x <= 6f; x += 3f)
+            {
+                boss.Transform.Position = squad + new Vector3(x, 0f, z);
+                g.Runner.RunFrames(1);
+                if (!bar.ActiveSelf)
+                {
+                    continue;
+                }
+
+                shown++;
+                Vector2 at = bar.RequireComponent<RectTransform>().Position;
+                places.Add(((int)MathF.Round(at.X), (int)MathF.Round(at.Y)));
+                Assert.False(Overlap(Drawn(bar), owner.SeenBox), $"the bar at {at} covers the boss at {owner.SeenBox} ({x}, {z})");
+            }
+        }
+
+        Assert.True(shown > 40, $"the bar showed on {shown} frames only");
+        Assert.InRange(places.Count, 1, 2);
     }
 
     [Fact]
@@ -99,5 +138,31 @@ public class BossBarTests
 
         bool apart = rects[0].Y >= rects[1].Y + rects[1].Height || rects[1].Y >= rects[0].Y + rects[0].Height;
         Assert.True(apart, $"the bars overlap: {rects[0]} and {rects[1]}");
+    }
+
+    [Fact]
+    public void A_defeat_dims_the_boss_bars_with_the_rest_of_the_fight()
+    {
+        (PlaySession g, _) = PlaySession.FightWithBossesAhead(11);
+        Assert.All(g.World.FindAll<BossBarLook>(), b => Assert.True(b.SceneObject.ActiveInHierarchy));
+        g.Enemies()[0].damage = 100000;
+        foreach (var _ in g.Soldiers())
+        {
+            g.Enemies()[0].HitSoldier();
+        }
+
+        g.Runner.RunUntil(() => g.Gm.failButton.ActiveSelf, 120, "The fail button");
+        g.Runner.RunFrames(2);
+        var drawn = new List<UiElement>();
+        g.World.Ui.CollectElements(drawn);
+        int dim = drawn.IndexOf(g.World.FindByName("Dim")!.RequireComponent<Image>());
+        Assert.True(dim >= 0, "the dim is not drawn");
+        List<UiElement> barParts = g.World.FindAll<BossBarLook>().SelectMany(b => b.SceneObject.GetComponentsInChildren<UiElement>()).ToList();
+        Assert.NotEmpty(barParts);
+        Assert.All(barParts, e =>
+        {
+            int at = drawn.IndexOf(e);
+            Assert.True(at < dim, $"'{e.SceneObject.Name}' of a boss bar is drawn over the dim");
+        });
     }
 }

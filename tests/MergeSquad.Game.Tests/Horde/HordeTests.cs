@@ -30,6 +30,20 @@ public class HordeTests
         Assert.Equal(HordeWaves.Count(1), HordeWaves.FirstWave().Count);
     }
 
+    [Theory]
+    [InlineData(1, 0, 8)]
+    [InlineData(80, 0, 3000)]
+    [InlineData(80, 1500, 1500)]
+    [InlineData(80, 2990, 10)]
+    [InlineData(5, 2990, 10)]
+    [InlineData(5, 100, 36)]
+    [InlineData(80, 3000, 0)]
+    [InlineData(80, 3200, 0)]
+    public void Waves_grow_up_to_three_thousand_alive_and_never_past_it(int wave, int alive, int sent)
+    {
+        Assert.Equal(sent, HordeWaves.Size(wave, alive));
+    }
+
     [Fact]
     public void A_strong_squad_sees_new_waves_and_emptying_the_field_never_ends_a_level_or_moves_progress()
     {

@@ -10,11 +10,11 @@ public class CardNameTests
     public void A_huge_stored_name_is_cut_to_the_card_and_the_name_label_fits_its_box()
     {
         string column = LeaderboardRig.StoredColumn(100, 99, 98, 97, 95, 94, 93, 92);
-        SavedCards saved = JsonText.Deserialize<SavedCards>(column);
+        SavedCards saved = JsonText.Deserialize(column, LeaderboardJson.Default.SavedCards);
         saved.cardsJSON[2].name = new string('W', 100_000);
         saved.cardsJSON[5].name = "Hari Priya";
 
-        LeaderboardRig rig = LeaderboardRig.Create(JsonText.Serialize(saved)).Show();
+        LeaderboardRig rig = LeaderboardRig.Create(JsonText.Serialize(saved, LeaderboardJson.Default.SavedCards)).Show();
 
         Card cut = rig.Board.cards[2];
         Assert.Equal(new string('W', CardNames.MaxLength - 1) + "…", cut.name);

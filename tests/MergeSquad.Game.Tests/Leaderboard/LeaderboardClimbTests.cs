@@ -33,7 +33,7 @@ public sealed class LeaderboardClimbTests : IDisposable
 
         double took = rig.Climb(3);
 
-        Assert.Equal(new[] { 98, 96, 95, 94, 92, 91, 90, 89 }, rig.Numbers);
+        Assert.Equal(new[] { 97, 96, 95, 94, 92, 91, 90, 89 }, rig.Numbers);
         Assert.Equal("#93", rig.PlayerLabel);
         Assert.Equal(89, b.initialNo);
         Assert.Equal(Enumerable.Range(0, 8), b.cards.Select(c => c.id));
@@ -166,58 +166,86 @@ public sealed class LeaderboardClimbTests : IDisposable
         int lines = rig.LogLines.Length;
         rig.FinishClimb();
         Assert.Equal(lines, rig.LogLines.Length);
-        Assert.Equal(new[] { 98, 96, 95, 94, 92, 91, 90, 89 }, rig.Numbers);
+        Assert.Equal(new[] { 97, 96, 95, 94, 92, 91, 90, 89 }, rig.Numbers);
+    }
+
+    /// <summary>The column bottom to top with the player's rank between cards 3 and 4.</summary>
+    private static int[] ColumnWithPlayer(IReadOnlyList<int> numbers, string label) =>
+        numbers.Take(4).Append(int.Parse(label[1..], System.Globalization.CultureInfo.InvariantCulture)).Concat(numbers.Skip(4)).ToArray();
+
+    /// <summary>Each number one below the last: no rank left out, none twice.</summary>
+    private static void AssertOneRun(int[] ranks, string when)
+    {
+        string shown = $"{when}: {string.Join(" ", ranks)}";
+        Assert.Equal(9, ranks.Length);
+        Assert.True(ranks.Zip(ranks.Skip(1)).All(p => p.Second == p.First - 1), shown);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(20)]
+    public void After_a_climb_the_column_and_the_player_rank_in_one_run_with_no_gap(int n)
+    {
+        LeaderboardRig rig = LeaderboardRig.Create(Rest).Show();
+
+        rig.Climb(n);
+
+        int[] ranks = ColumnWithPlayer(rig.Numbers, rig.PlayerLabel);
+        AssertOneRun(ranks, $"after passing {n}");
+        // The player has moved up by exactly the cards it passed, from #96.
+        Assert.Equal(96 - n, ranks[4]);
+        Assert.Equal(rig.Numbers[^1], rig.Board.initialNo);
+        Assert.All(rig.Board.cards, c => Assert.Equal("#" + c.number, LeaderboardRig.RankLabel(c).Text));
     }
 
     /// <summary>
-    /// Three won levels of 5, 8 and 11 enemies, the column read back from the save after each:
-    /// the ranks fall from bottom to top with no number twice, the player stands between cards 3
-    /// and 4, and the top card moves on by the cards passed (one more past the fourth, where the
-    /// new cards skip the number of the player's gap), the first climb as every later one.
+    /// Levels won one after another in the real game, the column read back from the save after
+    /// each: from the first column on, the column and the player's rank are one run of numbers and
+    /// the player has moved up by the level's enemies every time.
     /// </summary>
     [Fact]
-    public void Every_saved_column_from_the_first_won_level_on_ranks_strictly_downward_with_no_duplicate()
+    public void Every_saved_column_of_the_real_game_ranks_in_one_run_with_the_player()
     {
-        World world = NewWorldOnDisk(out Func<Lb> board);
-        var runner = new HeadlessRunner(world);
-        world.Scenes.LoadScene("Game");
-        runner.RunFrames(1);
-        int top = 0;
-        int level = 0;
-        foreach (int n in new[] { 5, 8, 11 })
+        SaveSystem saves = SaveSystem.InMemory();
+        PlaySession g = PlaySession.Start(seedValues: s =>
         {
-            Lb b = board();
-            b.SceneObject.SetActive(true);
-            runner.RunFrames(1);
-            if (level == 0)
+            s.SetInt("tutorial", 1);
+            s.SetInt("CreatedStickmanCount", 5);
+            s.SetInt("Socket0", 6);
+        }, services: w => w.SetService(saves));
+        int? before = null;
+        for (int level = 1; level <= 3; level++)
+        {
+            g.Click(g.Gm.fightButton);
+            g.Runner.RunSeconds(2.1);
+            int enemies = g.Gm.firstEnemyCount;
+            foreach (MergeSquad.Game.Enemies.Enemy e in g.Enemies())
             {
-                Assert.Equal(new[] { 15000, 14999, 14998, 14997, 14995, 14994, 14993, 14992 }, b.cards.Select(c => c.number));
-                Assert.Equal("#14996", b.PlayerLabel.Text);
+                e.itemType = MergeSquad.Game.Squad.Item.ItemType.None;
+                e.Die();
             }
 
-            top = b.cards[^1].number;
-            b.MainAction(n);
-            for (int i = 0; i < 2000 && b.SceneObject.ActiveSelf; i++)
+            g.Runner.RunUntil(() => g.Gm.nextButton.ActiveSelf, 60 * 30, "The Next button");
+            string label = g.Gm._leaderboard.PlayerLabel.Text;
+            g.Click(g.Gm.nextButton);
+            g.WaitForLevel();
+
+            SavedCards saved = JsonText.Deserialize(saves.Entries[Lb.SaveKey], LeaderboardJson.Default.SavedCards);
+            int[] ranks = ColumnWithPlayer(saved.cardsJSON.Select(c => c.number).ToList(), label);
+            AssertOneRun(ranks, $"after won level {level}");
+            if (before is int was)
             {
-                Assert.True(world.MainThread.WaitForBackgroundWork(LeaderboardRig.WorkTimeout));
-                runner.RunFrames(1);
+                Assert.Equal(was - enemies, ranks[4]);
+            }
+            else
+            {
+                Assert.Equal(14996 - enemies, ranks[4]);
             }
 
-            Assert.False(b.SceneObject.ActiveSelf);
-            string label = b.PlayerLabel.Text;
-            world.Scenes.LoadScene("Game");
-            runner.RunFrames(1);
-            level++;
-
-            SavedCards saved = JsonText.Deserialize<SavedCards>(SaveSystem.InFolder(_dir).Entries[Lb.SaveKey]);
-            int[] numbers = saved.cardsJSON.Select(c => c.number).ToArray();
-            string column = $"after won level {level}: {string.Join(" ", numbers)} (player {label})";
-            Assert.Equal(8, numbers.Length);
-            Assert.True(numbers.Zip(numbers.Skip(1)).All(p => p.First > p.Second), column);
-            int player = int.Parse(label[1..], System.Globalization.CultureInfo.InvariantCulture);
-            Assert.True(numbers[3] > player && player > numbers[4], column);
-            Assert.Equal(numbers[3] - 1, player);
-            Assert.Equal(top - n - 1, numbers[^1]);
+            before = ranks[4];
         }
     }
 
@@ -303,7 +331,7 @@ public sealed class LeaderboardClimbTests : IDisposable
             final = first.cards.Select(c => c.number).ToArray();
             label = first.PlayerLabel.Text;
             // The first climb counts its new cards on below the first column's top card.
-            Assert.Equal(new[] { 14998, 14996, 14995, 14994, 14992, 14991, 14990, 14989 }, final);
+            Assert.Equal(new[] { 14997, 14996, 14995, 14994, 14992, 14991, 14990, 14989 }, final);
             Assert.Equal("#14993", label);
 
             // Next: the scene loads again and the hidden leaderboard is captured as it goes.

@@ -24,7 +24,8 @@ public sealed class LeaderboardGenerationTests
         Assert.True(b.asynchReady);
         Assert.Equal(14, b.cards.Count);
         Assert.Equal(Enumerable.Range(0, 14), b.cards.Select(c => c.id));
-        Assert.Equal(new[] { 90, 89, 88, 87, 85, 84 }, b.cards.Skip(8).Select(c => c.number));
+        // Above the whole column no player's card stands: the climb's cards skip no number.
+        Assert.Equal(new[] { 90, 89, 88, 87, 86, 85 }, b.cards.Skip(8).Select(c => c.number));
         float bottom = LeaderboardRig.Bottom;
         for (int i = 8; i < 14; i++)
         {

@@ -81,7 +81,7 @@ internal sealed class LeaderboardRig
             });
         }
 
-        return JsonText.Serialize(new SavedCards { cardsJSON = list });
+        return JsonText.Serialize(new SavedCards { cardsJSON = list }, LeaderboardJson.Default.SavedCards);
     }
 
     /// <summary>Shows the leaderboard object and runs the frame that starts it.</summary>

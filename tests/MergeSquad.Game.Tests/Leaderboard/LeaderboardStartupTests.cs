@@ -202,7 +202,7 @@ public sealed class LeaderboardStartupTests
         b.SceneObject.Destroy();
         rig.Runner.RunFrames(1);
 
-        SavedCards saved = JsonText.Deserialize<SavedCards>(rig.Saves.Entries[Lb.SaveKey]);
+        SavedCards saved = JsonText.Deserialize(rig.Saves.Entries[Lb.SaveKey], LeaderboardJson.Default.SavedCards);
         Assert.Equal(new[] { 123, 99, 98, 97, 92, 91, 90, 89 }, saved.cardsJSON.Select(c => c.number));
         Assert.All(saved.cardsJSON, c => Assert.Null(c.cardObject));
     }

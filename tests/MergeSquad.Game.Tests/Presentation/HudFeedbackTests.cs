@@ -132,16 +132,32 @@ public class HudFeedbackTests
     private static Vector2 GameHudLayout(SceneObject button) =>
         button.Name == "RecruitButton" ? new Vector2(260f, 200f) : new Vector2(-260f, 200f);
 
-    [Fact]
-    public void The_income_button_says_what_the_next_upgrade_pays()
+    /// <summary>A player with the given income raises bought (the stored pay per kill follows from them).</summary>
+    [Theory]
+    [InlineData(0, "$5 \u2192 $10 per kill", "$10 \u2192 $15 per kill")]
+    [InlineData(5, "$30 \u2192 $35 per kill", "$35 \u2192 $40 per kill")]
+    [InlineData(199, "1K \u2192 1K per kill", "1K \u2192 1K per kill")]
+    public void The_income_button_says_what_a_kill_pays_now_and_after_the_next_upgrade(int raises, string before, string after)
     {
-        PlaySession g = Merge(money: 100, created: 1, incomeCount: 1, filled: 0);
+        PlaySession g = PlaySession.Start(seedValues: s =>
+        {
+            s.SetInt("Level", 1);
+            s.SetInt("tutorial", 1);
+            s.SetInt("Money", int.MaxValue / 2);
+            s.SetInt("CreatedStickmanCount", 1);
+            s.SetInt("IncomeCount", raises + 1);
+            if (raises > 0)
+            {
+                s.SetInt("DefaultIncomeEarning", 5 + 5 * raises);
+            }
+        });
         Label gain = g.Gm.incomeButton.Transform.FindDeep("IncomeGain")!.SceneObject.RequireComponent<Label>();
-        Assert.Equal("+$5 per kill", gain.Text);
+        Assert.Equal(before, gain.Text);
 
         g.Click(g.Gm.incomeButton);
-        Assert.Equal(10, g.Stored("IncreaseIncome"));
-        Assert.Equal("+$5 per kill", gain.Text);
+        g.Runner.RunFrames(1);
+        Assert.Equal(10 + 5 * raises, g.Stored("IncreaseIncome"));
+        Assert.Equal(after, gain.Text);
     }
 
     [Fact]

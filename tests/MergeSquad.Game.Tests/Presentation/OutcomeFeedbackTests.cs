@@ -16,11 +16,19 @@ public class OutcomeFeedbackTests
         }
     }
 
-    [Fact]
-    public void Beside_Next_the_level_shows_what_it_paid_after_the_confetti_and_the_title_pop()
+    /// <summary>A pay per kill of 400 makes the level pay thousands, which the money pill shows as "2K".</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(400)]
+    public void Beside_Next_the_level_shows_what_it_paid_after_the_confetti_and_the_title_pop(int payPerKill)
     {
         PlaySession g = PlaySession.Start(seedValues: s =>
         {
+            if (payPerKill > 0)
+            {
+                s.SetInt("DefaultIncomeEarning", payPerKill);
+            }
+
             s.SetInt("tutorial", 1);
             s.SetInt("Money", 130);
             s.SetInt("CreatedStickmanCount", 5);
@@ -57,7 +65,11 @@ public class OutcomeFeedbackTests
         Assert.True(paid >= kills * 5, $"paid {paid} for {kills} kills");
         Assert.Equal(paid, end.Earned);
         Assert.True(pay.ActiveSelf);
-        Assert.Equal("+$" + paid.ToString("N0"), pay.Transform.Find("Earned")!.SceneObject.RequireComponent<Label>().Text);
+        // In the money pill's own format.
+        string earned = pay.Transform.Find("Earned")!.SceneObject.RequireComponent<Label>().Text;
+        Assert.Equal("+" + MergeSquad.Game.Flow.GameManager.FormatMoney(paid), earned);
+        Assert.Equal(paid >= 1000, earned.EndsWith('K'));
+        Assert.True(payPerKill == 0 ? paid < 1000 : paid >= 1000, $"paid {paid}: the case does not show its format");
         Assert.Equal($"{kills} enemies defeated", pay.Transform.Find("Kills")!.SceneObject.RequireComponent<Label>().Text);
         Assert.Equal(Vector2.Zero, pay.RequireComponent<UiLook>().Offset);
 

@@ -6,14 +6,20 @@ using MergeSquad.Game.Presentation;
 namespace MergeSquad.Game.Content.Hud;
 
 /// <summary>
-/// A boss's health bar: a bar labelled BOSS on the screen's canvas (dressed by
-/// <see cref="BossBarLook"/>) that floats over the boss while it is shown, held below the level,
-/// money and enemy bar at the top of the screen; the bars of bosses standing together stack
-/// instead of covering one another.
+/// A boss's health bar: a bar labelled BOSS (dressed by <see cref="BossBarLook"/>) shown while its
+/// boss is in view, in a fixed slot that <see cref="BossBarStack"/> gives it, never over the boss.
+/// The bars have their own canvas under the rest of the HUD, so the defeat's dim covers them with
+/// the rest of the fight.
 /// </summary>
 public sealed class BossHealthBar : Behaviour
 {
-    public const string CanvasName = "HUD";
+    /// <summary>The level screen's HUD canvas; a level built without it shows no boss bars.</summary>
+    public const string HudCanvasName = "HUD";
+
+    /// <summary>The bars' canvas: above the field, under the dim of a defeat and the HUD.</summary>
+    public const string CanvasName = "BossBars";
+
+    public const int CanvasOrder = -2;
 
     /// <summary>Reference units from the top of the screen that belong to the top HUD (the enemy bar ends at 256).</summary>
     public const float TopBand = 284f;
@@ -31,16 +37,31 @@ public sealed class BossHealthBar : Behaviour
     private RectTransform? _bar;
     private BossBarLook? _look;
     private BossBarStack? _stack;
-    private long _placedFrame = -1;
+    private bool _seen;
+
+    /// <summary>The boss as drawn this frame, feet to head, in screen pixels (valid while it is in view).</summary>
+    public ScreenRect SeenBox { get; private set; }
+
+    /// <summary>The boss's head in screen pixels, this frame.</summary>
+    public Vector2 SeenHead { get; private set; }
+
+    /// <summary>Whether some of the boss is drawn on the screen this frame.</summary>
+    public bool InView { get; private set; }
+
+    /// <summary>Whether the boss has been on the screen since the fight began.</summary>
+    public bool EverSeen { get; private set; }
+
+    /// <summary>Raised once, the first frame some of this boss is on the screen.</summary>
+    public event Action<BossHealthBar>? FirstSeen;
 
     protected override void Awake()
     {
-        SceneObject? canvas = World.FindByName(CanvasName);
-        if (canvas == null)
+        if (World.FindByName(HudCanvasName) == null)
         {
             return;
         }
 
+        SceneObject canvas = World.FindByName(CanvasName) ?? World.CreateCanvas(CanvasName, CanvasOrder).SceneObject;
         _stack = canvas.GetOrAdd<BossBarStack>();
         _stack.bars.Add(this);
         _bar = World.CreateUiObject("BossBar", canvas.Transform, Vector2.Zero, BarSize);
@@ -52,73 +73,63 @@ public sealed class BossHealthBar : Behaviour
         _bar.SceneObject.SetActive(false);
     }
 
-    protected override void LateUpdate()
+    /// <summary>Works out whether the boss is in view and where it is drawn; hides the bar when it is not. Called by the stack after every update.</summary>
+    internal bool UpdateSeen(Camera cam)
     {
         if (_bar == null)
+        {
+            return false;
+        }
+
+        bool seen = body.Enabled && SceneObject.ActiveInHierarchy;
+        if (seen)
+        {
+            Vector3 feet = cam.WorldToScreenPoint(Transform.Position);
+            Vector3 head = cam.WorldToScreenPoint(Transform.Position + new Vector3(0f, height, 0f));
+            float tall = MathF.Abs(head.Y - feet.Y);
+            float wide = MathF.Max(tall * 0.9f, 24f);
+            float left = MathF.Min(feet.X, head.X) - wide * 0.5f;
+            SeenBox = new ScreenRect(left, MathF.Min(feet.Y, head.Y), MathF.Abs(head.X - feet.X) + wide, MathF.Max(tall, 24f));
+            SeenHead = new Vector2(head.X, head.Y);
+            ScreenRect box = SeenBox;
+            // Ahead of the camera the bar shows, its pointers up to a boss still beyond the top edge.
+            seen = feet.Z > 0f && head.Z > 0f;
+            InView = seen && box.X < World.Screen.Width && box.X + box.Width > 0f && box.Y < World.Screen.Height && box.Y + box.Height > 0f;
+        }
+        else
+        {
+            InView = false;
+        }
+
+        _seen = seen;
+        if (!seen && _bar.SceneObject.ActiveSelf)
+        {
+            _bar.SceneObject.SetActive(false);
+        }
+
+        if (InView && !EverSeen)
+        {
+            EverSeen = true;
+            FirstSeen?.Invoke(this);
+        }
+
+        return seen;
+    }
+
+    /// <summary>Shows the bar centred on a slot; the pointers show while the boss stands above it.</summary>
+    internal void PlaceAt(Vector2 centre)
+    {
+        if (_bar == null || !_seen)
         {
             return;
         }
 
-        Camera? cam = World.Rendering.MainCamera;
-        bool show = body.Enabled && cam != null;
-        if (show)
+        _bar.Position = centre;
+        _look!.heldDown = SeenHead.Y > centre.Y + BarSize.Y * World.Ui.ScaleFactor;
+        if (!_bar.SceneObject.ActiveSelf)
         {
-            Vector3 p = cam!.WorldToScreenPoint(Transform.Position + new Vector3(0f, height, 0f));
-            show = p.Z > 0f;
-            Vector2 at = ClampBelowTopHud(new Vector2(p.X, p.Y), World.Screen.Height, World.Ui.ScaleFactor);
-            _bar.Position = StackClear(at, World.Ui.ScaleFactor);
-            _look!.heldDown = _bar.Position.Y < p.Y - 1f;
+            _bar.SceneObject.SetActive(true);
         }
-
-        _placedFrame = show ? World.FrameCount : -1;
-
-        if (_bar.SceneObject.ActiveSelf != show)
-        {
-            _bar.SceneObject.SetActive(show);
-        }
-    }
-
-    /// <summary>Two bosses side by side: a bar that would cover one placed before it this frame goes under it.</summary>
-    private Vector2 StackClear(Vector2 at, float scaleFactor)
-    {
-        if (_stack == null)
-        {
-            return at;
-        }
-
-        Vector2 step = new Vector2(BarSize.X + BossBarLook.BadgeSize, BarSize.Y + LabelHeight + 8f) * scaleFactor;
-        for (int pass = 0; pass < _stack.bars.Count; pass++)
-        {
-            bool moved = false;
-            foreach (BossHealthBar other in _stack.bars)
-            {
-                if (other == this || other._bar == null || other._placedFrame != World.FrameCount)
-                {
-                    continue;
-                }
-
-                Vector2 o = other._bar.Position;
-                if (MathF.Abs(o.X - at.X) < step.X && MathF.Abs(o.Y - at.Y) < step.Y)
-                {
-                    at.Y = o.Y - step.Y;
-                    moved = true;
-                }
-            }
-
-            if (!moved)
-            {
-                break;
-            }
-        }
-
-        return at;
-    }
-
-    /// <summary>The bar's centre lowered, if need be, so the bar and its label stay clear of the top HUD.</summary>
-    public static Vector2 ClampBelowTopHud(Vector2 centre, float screenHeight, float scaleFactor)
-    {
-        float top = screenHeight - (TopBand + LabelRise + LabelHeight * 0.5f) * scaleFactor;
-        return centre with { Y = MathF.Min(centre.Y, top) };
     }
 
     protected override void OnDestroy()

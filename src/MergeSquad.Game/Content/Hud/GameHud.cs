@@ -23,7 +23,7 @@ public static class GameHud
 
     public static HudRefs Build(World w, ContentSet set, GameManager gm, MovementController movement, Creator creator, AudioSource click)
     {
-        Canvas canvas = w.CreateCanvas(BossHealthBar.CanvasName, 0);
+        Canvas canvas = w.CreateCanvas(BossHealthBar.HudCanvasName, 0);
         Transform root = canvas.Transform;
         var white = Color.White;
         var ink = Color.FromHex("#1F2937");

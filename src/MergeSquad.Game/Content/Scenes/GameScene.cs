@@ -148,6 +148,7 @@ public static class GameScene
 
         gm.levelEndPanel = hud.LevelEndPanel;
         gm.sockets = board.Transform;
+        board.AddComponent<BoardPress>().gm = gm;
         gm.soldiers = set.Soldiers;
         gm.moneyText = hud.Money;
         gm.creatingSoldierMoney = hud.RecruitPrice;

@@ -89,6 +89,7 @@ public static class SoldierTemplates
         shot.Clip = set.Sounds.Shot;
         shot.Volume = 0.35f;
 
+        root.AddComponent<DrawnBody>();
         Soldier soldier = root.AddComponent<Soldier>();
         soldier.layer = LayerMask.Of(Layers.Ground);
         soldier.soldierLayer = LayerMask.Of(Layers.Soldier);

@@ -3,20 +3,32 @@ using System.Numerics;
 namespace MergeSquad.Engine.Physics;
 
 /// <summary>The character controller's move: pushed out of the solids it meets, piece by piece so thin walls hold.</summary>
-public sealed partial class PhysicsWorld
+internal sealed class CharacterMover
 {
-    private const int ControllerIterations = 4;
+    private const int Iterations = 4;
 
     /// <summary>Moves up to this many half-radius pieces go piece by piece.</summary>
-    private const int MaxControllerPieces = 64;
+    private const int MaxPieces = 64;
 
     /// <summary>A longer move takes at most this many steps.</summary>
     private const int MaxFarSteps = 4096;
 
-    internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
+    private readonly World _world;
+    private readonly BroadPhase _broadPhase;
+    private readonly LayerMatrix _layers;
+    private readonly List<Collider> _candidates = new();
+
+    public CharacterMover(World world, BroadPhase broadPhase, LayerMatrix layers)
+    {
+        _world = world;
+        _broadPhase = broadPhase;
+        _layers = layers;
+    }
+
+    public CollisionFlags Move(CharacterController cc, Vector3 motion)
     {
         // Triggers never block it, so only solids need to stand where they are now in the grid.
-        SyncSolids();
+        _broadPhase.SyncSolids();
         Transform t = cc.Transform;
         Vector3 start = t.Position;
         WorldShape startShape = cc.Shape;
@@ -27,7 +39,7 @@ public sealed partial class PhysicsWorld
         float half = radius * 0.5f;
         Vector3 pos = start;
         var flags = CollisionFlags.None;
-        if (!(length / half <= MaxControllerPieces))
+        if (!(length / half <= MaxPieces))
         {
             // Longer than the pieces can cover: gravity gathered while the controller was off, say.
             MoveFar(cc, startShape, start, motion, half, ref pos, ref flags);
@@ -60,7 +72,7 @@ public sealed partial class PhysicsWorld
     private void MoveFar(CharacterController cc, WorldShape startShape, Vector3 start, Vector3 motion, float half, ref Vector3 pos, ref CollisionFlags flags)
     {
         Vector3 remaining = motion;
-        float reach = half * MaxControllerPieces;
+        float reach = half * MaxPieces;
         for (int step = 0; step < MaxFarSteps; step++)
         {
             float left = remaining.Length();
@@ -70,7 +82,7 @@ public sealed partial class PhysicsWorld
             }
 
             float clear = Clearance(cc, startShape.Translated(pos - start), MathF.Min(left, reach));
-            float advance = MathF.Min(left, clear > half ? clear - ContactOffset : half);
+            float advance = MathF.Min(left, clear > half ? clear - PhysicsWorld.ContactOffset : half);
             Vector3 moved = remaining * (advance / left);
             pos += moved;
             remaining -= moved;
@@ -93,13 +105,13 @@ public sealed partial class PhysicsWorld
     /// <summary>The gap between the shape and the nearest solid the controller bumps into, up to <paramref name="reach"/>.</summary>
     private float Clearance(CharacterController cc, WorldShape shape, float reach)
     {
-        var pad = new Vector3(reach + ContactOffset);
-        _grid.Gather(shape.Min - pad, shape.Max + pad, _candidates, _colliders);
+        var pad = new Vector3(reach + PhysicsWorld.ContactOffset);
+        _broadPhase.GatherSolids(shape.Min - pad, shape.Max + pad, _candidates);
         float clear = reach;
         for (int i = 0; i < _candidates.Count; i++)
         {
             Collider o = _candidates[i];
-            if (BlocksController(cc, o))
+            if (Blocks(cc, o))
             {
                 clear = MathF.Min(clear, ShapeMath.SignedDistance(shape, o.Shape, out _));
             }
@@ -112,17 +124,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Pushes the controller at <paramref name="pos"/> out of the solids it overlaps.</summary>
     private void ResolveOverlaps(CharacterController cc, WorldShape startShape, Vector3 start, ref Vector3 pos, ref CollisionFlags flags)
     {
-        for (int iteration = 0; iteration < ControllerIterations; iteration++)
+        for (int iteration = 0; iteration < Iterations; iteration++)
         {
             WorldShape shape = startShape.Translated(pos - start);
-            var pad = new Vector3(ContactOffset);
-            _grid.Gather(shape.Min - pad, shape.Max + pad, _candidates, _colliders);
+            var pad = new Vector3(PhysicsWorld.ContactOffset);
+            _broadPhase.GatherSolids(shape.Min - pad, shape.Max + pad, _candidates);
 
             // Only solids count; a crowd of triggers around the controller need not be sorted.
             int kept = 0;
             for (int i = 0; i < _candidates.Count; i++)
             {
-                if (BlocksController(cc, _candidates[i]))
+                if (Blocks(cc, _candidates[i]))
                 {
                     _candidates[kept++] = _candidates[i];
                 }
@@ -136,7 +148,7 @@ public sealed partial class PhysicsWorld
                 Collider o = _candidates[i];
 
                 float d = ShapeMath.SignedDistance(shape, o.Shape, out Vector3 n);
-                if (d > ContactOffset)
+                if (d > PhysicsWorld.ContactOffset)
                 {
                     continue;
                 }
@@ -157,11 +169,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private bool BlocksController(CharacterController cc, Collider o) =>
+    private bool Blocks(CharacterController cc, Collider o) =>
         o != cc
         && !o.IsTrigger
-        && IsLive(o)
+        && ColliderRegistry.IsLive(o)
         && o.Body is not { IsKinematic: false }
-        && ContactAllowed(cc, o)
+        && _layers.Allows(cc, o)
         && !o.Transform.IsChildOf(cc.Transform);
 }

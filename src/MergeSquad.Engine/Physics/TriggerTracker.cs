@@ -2,46 +2,76 @@ using System.Runtime.InteropServices;
 
 namespace MergeSquad.Engine.Physics;
 
-/// <summary>Triggers: the overlapping pairs of each step, and enter, stay and exit told apart and reported.</summary>
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The trigger contacts of each step and the step before: finds the overlapping pairs, then tells
+/// enter, stay and exit apart and reports them.
+/// </summary>
+internal sealed class TriggerTracker : ISyncVisitor
 {
     private static readonly Predicate<ColliderPair> s_deadPair = static p => !p.Live;
 
-    private readonly TriggerPairFinder _pairFinder = new();
+    private readonly World _world;
+    private readonly ColliderRegistry _registry;
+    private readonly BroadPhase _broadPhase;
+    private readonly LayerMatrix _layers;
+    private readonly TriggerPairFinder _finder = new();
     private List<ColliderPair> _pairs = new();
     private List<ColliderPair> _previousPairs = new();
     private int _removalsAtFind;
     private int _componentAddsAtFind;
 
+    // The sync pass whose colliders the finder's entries hold; while no pass has come since, they still do.
+    private long _loadedPass = -1;
+
+    public TriggerTracker(World world, ColliderRegistry registry, BroadPhase broadPhase, LayerMatrix layers)
+    {
+        _world = world;
+        _registry = registry;
+        _broadPhase = broadPhase;
+        _layers = layers;
+    }
+
+    /// <summary>Trigger contacts found by the last step.</summary>
+    public int PairCount => _pairs.Count;
+
+    void ISyncVisitor.Begin(int count, long pass)
+    {
+        _finder.BeginLoad(count);
+        _loadedPass = pass;
+    }
+
+    void ISyncVisitor.Visit(int index, Collider collider) => _finder.LoadEntry(index, collider);
+
     /// <summary>
     /// Every overlapping pair with a trigger on at least one side, sorted by (first made, second
     /// made): each collider, in creation order, lists its partners made after it.
     /// </summary>
-    private void FindTriggerPairs()
+    public void Find()
     {
         (_previousPairs, _pairs) = (_pairs, _previousPairs);
         _pairs.Clear();
+        List<Collider> colliders = _registry.Colliders;
 
         // Runs right after a sync and calls no game code, so the synced shapes, layers and flags
         // hold, and so do the entries if that sync (or the last one that found changes) loaded them.
-        if (!_entriesSynced)
+        if (_loadedPass != _broadPhase.Passes)
         {
-            _pairFinder.BeginLoad(_colliders.Count);
-            for (int i = 0; i < _colliders.Count; i++)
+            _finder.BeginLoad(colliders.Count);
+            for (int i = 0; i < colliders.Count; i++)
             {
-                _pairFinder.LoadEntry(i, _colliders[i]);
+                _finder.LoadEntry(i, colliders[i]);
             }
 
-            _entriesSynced = true;
+            _loadedPass = _broadPhase.Passes;
         }
 
-        _pairFinder.FindLoaded(_colliders, _layerMasks, _pairs);
-        _removalsAtFind = _removals;
+        _finder.FindLoaded(colliders, _layers.Masks, _pairs);
+        _removalsAtFind = _registry.Removals;
         _componentAddsAtFind = _world.ComponentAdds;
     }
 
     /// <summary>Both pair lists are sorted by key, so one walk along them tells enter, stay and exit apart.</summary>
-    private void ReportTriggers()
+    public void Report()
     {
         // Ended contacts first, so a handler sees what is inside now.
         int cur = 0;
@@ -76,7 +106,7 @@ public sealed partial class PhysicsWorld
             bool wasTouching = prev < previous.Length && previous[prev].Key == p.Key;
 
             // Every pair was live when found; only a removal since then needs a look.
-            if (_removals != removals && (!IsLive(p.A) || !IsLive(p.B)))
+            if (_registry.Removals != removals && (!ColliderRegistry.IsLive(p.A) || !ColliderRegistry.IsLive(p.B)))
             {
                 // Removed by a handler earlier in this pass: it ends now, for the side that is left.
                 p.Live = false;
@@ -125,12 +155,12 @@ public sealed partial class PhysicsWorld
 
     private static void SendExit(ColliderPair p)
     {
-        if (IsLive(p.A))
+        if (ColliderRegistry.IsLive(p.A))
         {
             p.A.SceneObject.SendTriggerExit(p.B);
         }
 
-        if (IsLive(p.B))
+        if (ColliderRegistry.IsLive(p.B))
         {
             p.B.SceneObject.SendTriggerExit(p.A);
         }

@@ -2,12 +2,19 @@ using System.Numerics;
 
 namespace MergeSquad.Engine.Physics;
 
-/// <summary>Queries: rays and spheres against the synced colliders, answered in a repeatable order.</summary>
-public sealed partial class PhysicsWorld
+/// <summary>Rays and spheres against the synced colliders, answered in a repeatable order.</summary>
+internal sealed class PhysicsQueries
 {
-    /// <summary>Nearest collider on the ray within <paramref name="maxDistance"/> on a layer of the mask; triggers count.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0) =>
-        Raycast(ray, out hit, maxDistance, layerMask, true);
+    private readonly ColliderRegistry _registry;
+    private readonly BroadPhase _broadPhase;
+    private readonly List<Collider> _candidates = new();
+    private readonly List<Collider> _scratch = new();
+
+    public PhysicsQueries(ColliderRegistry registry, BroadPhase broadPhase)
+    {
+        _registry = registry;
+        _broadPhase = broadPhase;
+    }
 
     /// <summary>
     /// Nearest collider on the ray. A collider the ray starts inside is not hit; of two hits at the
@@ -21,11 +28,12 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        Sync();
+        _broadPhase.Sync();
+        List<Collider> colliders = _registry.Colliders;
         float best = maxDistance;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            Collider c = _colliders[i];
+            Collider c = colliders[i];
             if (!Queryable(c, layerMask, includeTriggers))
             {
                 continue;
@@ -49,7 +57,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every collider the ray enters, nearest first, into <paramref name="results"/> (cleared first). Returns the count.</summary>
-    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool includeTriggers = true)
+    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance, int layerMask, bool includeTriggers)
     {
         results.Clear();
         if (!PrepareRay(ray, maxDistance, out Vector3 dir))
@@ -57,10 +65,11 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        Sync();
-        for (int i = 0; i < _colliders.Count; i++)
+        _broadPhase.Sync();
+        List<Collider> colliders = _registry.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            Collider c = _colliders[i];
+            Collider c = colliders[i];
             if (!Queryable(c, layerMask, includeTriggers))
             {
                 continue;
@@ -90,9 +99,19 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        Sync();
         WorldShape probe = WorldShape.Sphere(center, radius);
-        _grid.Gather(probe.Min, probe.Max, _candidates, _colliders);
+        if ((layerMask & _registry.TriggerLayers) == 0)
+        {
+            // No trigger can answer: the few solids are all that need to stand where they are now.
+            _broadPhase.SyncSolids();
+            _broadPhase.GatherSolids(probe.Min, probe.Max, _candidates);
+        }
+        else
+        {
+            _broadPhase.Sync();
+            _broadPhase.GatherAll(probe.Min, probe.Max, _candidates, _scratch);
+        }
+
         for (int i = 0; i < _candidates.Count; i++)
         {
             Collider c = _candidates[i];
@@ -104,14 +123,6 @@ public sealed partial class PhysicsWorld
 
         CreationOrder.Sort(results);
         return results.Count;
-    }
-
-    /// <summary>As the list form, into a new array.</summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0)
-    {
-        var list = new List<Collider>();
-        OverlapSphere(center, radius, layerMask, list);
-        return list.ToArray();
     }
 
     private static bool PrepareRay(Ray ray, float maxDistance, out Vector3 dir)

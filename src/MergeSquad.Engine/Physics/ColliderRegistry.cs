@@ -1,7 +1,11 @@
 namespace MergeSquad.Engine.Physics;
 
-/// <summary>Registration: colliders and bodies switching on and off, kept in creation order, and linked to each other.</summary>
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The colliders and bodies switched on, each list in creation order, with bodies linked to the
+/// colliders on their object; and the counts of removals and changes that tell a sync or a report
+/// pass whether anything it relies on moved under it.
+/// </summary>
+internal sealed class ColliderRegistry
 {
     private static readonly Predicate<Collider> s_unregisteredCollider = static c =>
     {
@@ -25,11 +29,39 @@ public sealed partial class PhysicsWorld
         return true;
     };
 
+    private readonly List<Collider> _colliders = new();
+
+    // The registered colliders that are not triggers: all a character controller can bump into.
+    private readonly List<Collider> _solids = new();
+    private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _linkScratch = new();
+    private readonly int[] _triggersOnLayer = new int[32];
     private bool _collidersNeedCompaction;
     private bool _bodiesNeedCompaction;
 
-    internal void Register(Collider c)
+    /// <summary>Registered colliders in creation order; compact first, as unregistered ones stay until then.</summary>
+    public List<Collider> Colliders => _colliders;
+
+    public List<Collider> Solids => _solids;
+
+    public List<Rigidbody> Bodies => _bodies;
+
+    /// <summary>Grows whenever a collider leaves or an object is marked for removal, so a pass can tell nothing left since it began.</summary>
+    public int Removals { get; private set; }
+
+    /// <summary>Colliders on or off, removals, layers, shapes, sweeps: the changes a sync needs besides moved transforms.</summary>
+    public long Changes { get; private set; }
+
+    /// <summary>The layers some registered trigger is on: a query masked to none of them need not look at triggers.</summary>
+    public int TriggerLayers { get; private set; }
+
+    /// <summary>Registered, and its object is not on its way out.</summary>
+    public static bool IsLive(Collider c) =>
+        c.IsRegistered && c.SceneObjectOrNull is { IsDestroyed: false, IsDestroyPending: false };
+
+    public void NoteChange() => Changes++;
+
+    public void Register(Collider c)
     {
         if (c.IsRegistered)
         {
@@ -40,8 +72,12 @@ public sealed partial class PhysicsWorld
         SceneObject obj = c.SceneObject;
         c.SyncedLayer = obj.Layer;
         c.SyncedLive = !obj.IsDestroyPending && !obj.IsDestroyed;
-        _changes++;
+        Changes++;
         UpdateSolidList(c);
+        if (c.IsTrigger)
+        {
+            CountTrigger(c.SyncedLayer, 1);
+        }
         if (!c.InList)
         {
             CreationOrder.Insert(_colliders, c, c.Serial, static x => x.Serial);
@@ -55,20 +91,29 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void Unregister(Collider c)
+    /// <summary>Returns false when the collider was not registered.</summary>
+    public bool Unregister(Collider c)
     {
         if (!c.IsRegistered)
         {
-            return;
+            return false;
         }
 
         c.IsRegistered = false;
-        _removals++;
-        _changes++;
+        Removals++;
+        Changes++;
         UpdateSolidList(c);
+        if (c.IsTrigger)
+        {
+            CountTrigger(c.SyncedLayer, -1);
+        }
         _collidersNeedCompaction = true;
-        _grid.Remove(c);
-        c.GridStamp = -1;
+        return true;
+    }
+
+    /// <summary>The collider, now off, no longer belongs to its body.</summary>
+    public static void Unlink(Collider c)
+    {
         if (c.Body != null)
         {
             c.Body.Colliders.Remove(c);
@@ -76,7 +121,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void Register(Rigidbody b)
+    public void Register(Rigidbody b)
     {
         if (b.IsRegistered)
         {
@@ -103,7 +148,7 @@ public sealed partial class PhysicsWorld
         _linkScratch.Clear();
     }
 
-    internal void Unregister(Rigidbody b)
+    public void Unregister(Rigidbody b)
     {
         if (!b.IsRegistered)
         {
@@ -121,10 +166,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>An object was marked for removal: colliders on it stop counting as live.</summary>
-    internal void NoteRemoval(SceneObject obj)
+    public void NoteRemoval(SceneObject obj)
     {
-        _removals++;
-        _changes++;
+        Removals++;
+        Changes++;
         IReadOnlyList<Component> components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -135,28 +180,56 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Something a sync reads changed without a transform changing (a shape setting).</summary>
-    internal void NoteChange() => _changes++;
-
     /// <summary>An object moved to another layer: its colliders meet by the new one from now on.</summary>
-    internal void NoteLayerChange(SceneObject obj)
+    public void NoteLayerChange(SceneObject obj)
     {
-        _changes++;
+        Changes++;
         IReadOnlyList<Component> components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Collider c)
             {
+                if (c.IsRegistered && c.IsTrigger)
+                {
+                    CountTrigger(c.SyncedLayer, -1);
+                    CountTrigger(obj.Layer, 1);
+                }
+
                 c.SyncedLayer = obj.Layer;
             }
         }
     }
 
     /// <summary>A collider became a trigger or stopped being one.</summary>
-    internal void NoteTriggerChange(Collider c)
+    public void NoteTriggerChange(Collider c)
     {
-        _changes++;
+        Changes++;
         UpdateSolidList(c);
+        if (c.IsRegistered)
+        {
+            CountTrigger(c.SyncedLayer, c.IsTrigger ? 1 : -1);
+        }
+    }
+
+    public void CompactIfNeeded()
+    {
+        if (_collidersNeedCompaction)
+        {
+            _colliders.RemoveAll(s_unregisteredCollider);
+            _collidersNeedCompaction = false;
+        }
+
+        if (_bodiesNeedCompaction)
+        {
+            _bodies.RemoveAll(s_unregisteredBody);
+            _bodiesNeedCompaction = false;
+        }
+    }
+
+    private void CountTrigger(int layer, int change)
+    {
+        int n = _triggersOnLayer[layer] += change;
+        TriggerLayers = n > 0 ? TriggerLayers | (1 << layer) : TriggerLayers & ~(1 << layer);
     }
 
     private void UpdateSolidList(Collider c)
@@ -182,20 +255,5 @@ public sealed partial class PhysicsWorld
     {
         c.Body = b;
         CreationOrder.Insert(b.Colliders, c, c.Serial, static x => x.Serial);
-    }
-
-    private void CompactIfNeeded()
-    {
-        if (_collidersNeedCompaction)
-        {
-            _colliders.RemoveAll(s_unregisteredCollider);
-            _collidersNeedCompaction = false;
-        }
-
-        if (_bodiesNeedCompaction)
-        {
-            _bodies.RemoveAll(s_unregisteredBody);
-            _bodiesNeedCompaction = false;
-        }
     }
 }

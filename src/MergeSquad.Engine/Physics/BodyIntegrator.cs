@@ -2,14 +2,35 @@ using System.Numerics;
 
 namespace MergeSquad.Engine.Physics;
 
-/// <summary>Integration: pending moves, forces and gravity applied to the bodies each fixed step.</summary>
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Moves the bodies each fixed step (pending moves, forces, gravity) and keeps the fast spheres
+/// that sweep their path for this step's trigger search.
+/// </summary>
+internal sealed class BodyIntegrator
 {
-    private void Integrate(float dt)
+    private readonly ColliderRegistry _registry;
+    private readonly List<Collider> _swept = new();
+
+    public BodyIntegrator(ColliderRegistry registry) => _registry = registry;
+
+    /// <summary>The sweeps of the last step end: each sphere is back to its own shape.</summary>
+    public void EndSweeps()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _swept.Count; i++)
         {
-            Rigidbody b = _bodies[i];
+            _swept[i].EndSweep();
+            _registry.NoteChange();
+        }
+
+        _swept.Clear();
+    }
+
+    public void Integrate(float dt, Vector3 gravity)
+    {
+        List<Rigidbody> bodies = _registry.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Rigidbody b = bodies[i];
             if (!b.IsRegistered)
             {
                 continue;
@@ -33,7 +54,7 @@ public sealed partial class PhysicsWorld
                 Vector3 acceleration = b.PendingForce / b.Mass + b.PendingAcceleration;
                 if (b.UseGravity)
                 {
-                    acceleration += Gravity;
+                    acceleration += gravity;
                 }
 
                 b.Velocity += acceleration * dt;
@@ -62,7 +83,7 @@ public sealed partial class PhysicsWorld
             if (s.Kind == ShapeKind.Sphere && dist2 > s.Radius * s.Radius * 0.25f)
             {
                 c.BeginSweep(s.Center - moved);
-                _changes++;
+                _registry.NoteChange();
                 _swept.Add(c);
             }
         }
