@@ -20,6 +20,13 @@ public sealed class HordeDirector : Behaviour
     /// <summary>A wave left standing this long is joined by the next anyway.</summary>
     public const float WaveSeconds = 25f;
 
+    /// <summary>
+    /// A wave cleared at once (spawned into a blast, or met by a squad that kills on sight) still
+    /// stands this long before the next comes: the "a fifth left" rule alone would send a wave
+    /// every frame, each bigger than the last, and bury the field in drops.
+    /// </summary>
+    public const float MinWaveSeconds = 2f;
+
     public const float SpawnMin = 13f;
     public const float SpawnMax = 20f;
 
@@ -124,8 +131,9 @@ public sealed class HordeDirector : Behaviour
 
         _fresh.Clear();
         int alive = GameManager.CountLiving(_gm.enemies);
-        bool cleared = alive <= Math.Max(2, _waveSize / 5);
-        if ((cleared || World.Time - _waveStart > WaveSeconds) && alive < HordeWaves.MaxAlive)
+        double stood = World.Time - _waveStart;
+        bool cleared = alive <= Math.Max(2, _waveSize / 5) && stood >= MinWaveSeconds;
+        if ((cleared || stood > WaveSeconds) && alive < HordeWaves.MaxAlive)
         {
             SendWave();
         }
