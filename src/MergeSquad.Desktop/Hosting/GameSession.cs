@@ -252,6 +252,11 @@ public sealed class GameSession
     public void Close()
     {
         FinishLevelEnd();
+        if (!_inMemory)
+        {
+            World.FindByName("HordeDirector")?.GetComponent<HordeDirector>()?.KeepRunSoFar();
+        }
+
         World.GetService<SaveSystem>()?.CaptureOnExit();
         World.Settings.Flush();
         (World.Settings as FileSettingsStore)?.Writes.RetryPending();

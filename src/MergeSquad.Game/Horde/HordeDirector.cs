@@ -35,6 +35,7 @@ public sealed class HordeDirector : Behaviour
     private readonly List<Enemy> _fresh = new();
     private readonly List<Engine.Physics.Collider> _hits = new();
     private GameManager _gm = null!;
+    private bool _started;
     private IAnalyticsSink? _sink;
     private Label _waveText = null!;
     private SceneObject _panel = null!;
@@ -80,8 +81,25 @@ public sealed class HordeDirector : Behaviour
         BuildHud();
     }
 
+    /// <summary>
+    /// The game is left mid-run (quit, a signal, the scene unloaded): the run so far counts as a
+    /// finished one, so the waves outlasted and the kills made are not lost.
+    /// </summary>
+    public void KeepRunSoFar()
+    {
+        if (_over || !_started)
+        {
+            return;
+        }
+
+        _over = true;
+        Best = Records(World).Best;
+        NewBest = Records(World).Offer(Score);
+    }
+
     protected override void OnDestroy()
     {
+        KeepRunSoFar();
         if (_sink != null)
         {
             World.SetService(_sink);
@@ -95,6 +113,7 @@ public sealed class HordeDirector : Behaviour
     protected override void Start()
     {
         _gm = GameManager.Instance!;
+        _started = true;
         _gm.Feedback.EnemyDied += (_, _) =>
         {
             // A bullet still in flight when the squad fell does not count.
