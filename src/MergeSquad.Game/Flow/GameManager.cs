@@ -108,7 +108,7 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        StoredProgress.Settle(Stored, Console.Error);
+        StoredProgress.Settle(Stored, Console.Error, soldiers.Count);
         GA.Instance!.LevelStarted();
         levelInfoText.Text = string.Format(CultureInfo.CurrentCulture, "Level {0}", LevelNumber);
         CatchLoading();
