@@ -30,8 +30,6 @@ public static class StoredProgress
             stored.Set(bought, 1);
         }
 
-        // A price past what money can hold: no count of purchases gets there.
-        AtMost(stored, warnings, bought, int.MaxValue / Prices.Step);
         SettleTheWayToAFight(stored, warnings, tiers);
 
         // Purchases never charge past the balance; below 0 even the free first soldier is refused.
@@ -90,16 +88,6 @@ public static class StoredProgress
         {
             warnings.WriteLine($"merge-squad: stored \"{StoredKeys.Money.Name}\" holds {money}, {why}, so no fight could ever be reached; it is set to {need}");
             stored.Set(StoredKeys.Money, need);
-        }
-    }
-
-    private static void AtMost(StoredSettings stored, TextWriter warnings, StoredKey key, int most)
-    {
-        int v = stored.Get(key);
-        if (v > most)
-        {
-            Warn(warnings, key, v.ToString(CultureInfo.InvariantCulture), "above " + most.ToString(CultureInfo.InvariantCulture), most);
-            stored.Set(key, most);
         }
     }
 
