@@ -120,6 +120,8 @@ public sealed class GameSession
             writes.Try(savePath, () => File.Delete(savePath));
         }
 
+        StoredProgress.CompleteInterruptedWin(new StoredSettings(settings), notices);
+
         // Headless runs repeat frame for frame unless asked otherwise; a window gets a fresh game.
         int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount & int.MaxValue);
         var world = NewWorld(settings, seed);

@@ -108,6 +108,8 @@ public sealed class GameManager : Behaviour
             return;
         }
 
+        // A level end left by a scene load in this run stored nothing, as it always did.
+        Stored.Delete(StoredKeys.WonUnstored);
         StoredProgress.Settle(Stored, Console.Error, soldiers.Count);
         GA.Instance!.LevelStarted();
         levelInfoText.Text = string.Format(CultureInfo.CurrentCulture, "Level {0}", LevelNumber);
@@ -326,6 +328,10 @@ public sealed class GameManager : Behaviour
         }
 
         levelEnd = true;
+
+        // The player sees the win from here on; the level end stores it at its close. Should the
+        // run end before that, the next start finds this and stores it then.
+        Stored.Set(StoredKeys.WonUnstored, Stored.Get(StoredKeys.Level));
         Feedback.RaiseLevelWon();
         _leaderboard.SceneObject.SetActive(true);
         _leaderboard.canvas.Enabled = false;
@@ -350,6 +356,7 @@ public sealed class GameManager : Behaviour
         joystick.SceneObject.SetActive(false);
         Stored.Set(StoredKeys.Level, Stored.Get(StoredKeys.Level) + 1);
         Stored.Set(StoredKeys.LevelText, Stored.Get(StoredKeys.LevelText) + 1);
+        Stored.Delete(StoredKeys.WonUnstored);
         levelEndPanel.SetActive(true);
         Feedback.RaiseLevelEndShown();
         enemyCountBar.Transform.Parent?.SceneObject.SetActive(false);

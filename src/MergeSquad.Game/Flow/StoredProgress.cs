@@ -91,6 +91,28 @@ public static class StoredProgress
         }
     }
 
+    /// <summary>
+    /// At the start of a run, before any scene: a level won in the last run whose end had not yet
+    /// stored it (the run was killed in those two seconds) is stored now, as its end would have.
+    /// </summary>
+    public static void CompleteInterruptedWin(StoredSettings stored, TextWriter notices)
+    {
+        if (!stored.Has(StoredKeys.WonUnstored))
+        {
+            return;
+        }
+
+        int won = stored.Get(StoredKeys.WonUnstored);
+        if (won == stored.Get(StoredKeys.Level))
+        {
+            stored.Set(StoredKeys.Level, won + 1);
+            stored.Set(StoredKeys.LevelText, stored.Get(StoredKeys.LevelText) + 1);
+            notices.WriteLine($"merge-squad: the last run ended just after level {stored.Get(StoredKeys.LevelText)} was won; the win is stored now");
+        }
+
+        stored.Delete(StoredKeys.WonUnstored);
+    }
+
     private static void AtLeast(StoredSettings stored, TextWriter warnings, StoredKey key, int least)
     {
         if (!stored.Has(key))
