@@ -12,6 +12,9 @@ public sealed class FrameRuns : IReadOnlyList<FrameInput>
 
     public int Count { get; private set; }
 
+    /// <summary>How many runs of one input the frames make: what they cost to hold.</summary>
+    public int Runs => _inputs.Count;
+
     public FrameInput this[int index]
     {
         get
@@ -33,6 +36,28 @@ public sealed class FrameRuns : IReadOnlyList<FrameInput>
     {
         _inputs.Add(frame);
         _ends.Add(++Count);
+    }
+
+    /// <summary>A frame after the others: a repeat of the last one only lengthens its run.</summary>
+    public void Append(FrameInput frame)
+    {
+        if (Count > 0 && _inputs[^1] == frame)
+        {
+            Repeat(1);
+        }
+        else
+        {
+            Add(frame);
+        }
+    }
+
+    /// <summary>The frames as they stand now, apart from later additions.</summary>
+    public FrameRuns Copy()
+    {
+        var copy = new FrameRuns { Count = Count };
+        copy._inputs.AddRange(_inputs);
+        copy._ends.AddRange(_ends);
+        return copy;
     }
 
     /// <summary>The last frame <paramref name="times"/> more times.</summary>

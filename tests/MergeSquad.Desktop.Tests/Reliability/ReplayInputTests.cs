@@ -75,6 +75,27 @@ public class ReplayInputTests
     }
 
     [Fact]
+    public void A_recording_holds_what_its_input_changes_not_what_its_frames_number()
+    {
+        var world = new Engine.World(new Engine.Storage.MemorySettingsStore());
+        var recorder = new ReplayRecorder(1, true, false, new Dictionary<string, int>(), null, []);
+        for (int frame = 0; frame < 100_000; frame++)
+        {
+            // Still for most of the run, with a press now and then.
+            world.Input.SetPointer(new System.Numerics.Vector2(10f, 20f), frame % 25_000 == 0);
+            recorder.Record(world, 1f / 60f);
+        }
+
+        ReplayFile file = recorder.ToFile();
+        var frames = Assert.IsType<FrameRuns>(file.Frames);
+        Assert.Equal(100_000, frames.Count);
+        Assert.Equal(8, frames.Runs);
+        recorder.Record(world, 1f / 60f);
+        Assert.Equal(100_000, file.Frames.Count);
+        Assert.Equal(file.Frames, ReplayFile.Parse("test", file.ToText()).Frames);
+    }
+
+    [Fact]
     public void Frames_read_in_any_order_are_the_frames_written()
     {
         var frames = Enumerable.Range(0, 40).Select(i => new FrameInput(1f / 60f, 540, 960, new System.Numerics.Vector2(i / 7, 0), i % 3 == 0, default, false)).ToArray();
