@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using MergeSquad.Engine;
+using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Flow;
 
 namespace MergeSquad.Benchmarks;
@@ -19,6 +20,7 @@ public static class QuickRun
         bool strafe = false;
         bool anchor = false;
         double warmup = 2.0;
+        bool single = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,6 +33,9 @@ public static class QuickRun
                     break;
                 case "--anchor":
                     anchor = true;
+                    break;
+                case "--single-thread":
+                    single = true;
                     break;
                 case "--warmup":
                     warmup = double.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -54,6 +59,7 @@ public static class QuickRun
             StressWorld fight = StressWorld.Start(n, fightSeconds: 0.0);
             build.Stop();
             World world = fight.World;
+            world.Multithreaded = !single;
 
             // Let the crowd close in before timing (strafing already, when asked, so the route
             // fields the strafe needs are in place and the timed frames are the steady ones).
@@ -117,8 +123,8 @@ public static class QuickRun
             double[] sorted = times.OrderBy(x => x).ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"state digest after the run: {StateDigest(fight):X16}"));
             var reload = Stopwatch.StartNew();
-            GameManager.Instance!.Restart();
-            runner.RunUntil(() => !world.Scenes.IsLoadPending && GameManager.Instance?.currentLevel != null && world.Navigation.Surfaces.All(s => s.IsBaked), 10, "The reload");
+            GameManager.Of(world)!.Restart();
+            runner.RunUntil(() => !world.Scenes.IsLoadPending && GameManager.Of(world)?.currentLevel != null && world.Navigation.Surfaces.All(s => s.IsBaked), 10, "The reload");
             reload.Stop();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
@@ -128,38 +134,6 @@ public static class QuickRun
         return 0;
     }
 
-    /// <summary>
-    /// A hash of what the game computes in the fight (every enemy's place and turn, its animator
-    /// state and time, the money and the bullets), so a change meant to be invisible can be checked
-    /// to leave a run exactly as it was.
-    /// </summary>
-    public static ulong StateDigest(StressWorld fight)
-    {
-        ulong h = 14695981039346656037UL;
-        void Mix(float v)
-        {
-            h ^= BitConverter.SingleToUInt32Bits(v);
-            h *= 1099511628211UL;
-        }
-
-        foreach (var e in fight.LiveEnemies())
-        {
-            System.Numerics.Vector3 p = e.Transform.Position;
-            System.Numerics.Quaternion r = e.Transform.Rotation;
-            Mix(p.X);
-            Mix(p.Y);
-            Mix(p.Z);
-            Mix(r.X);
-            Mix(r.Y);
-            Mix(r.Z);
-            Mix(r.W);
-            Mix(e._animator?.NormalizedTime ?? -1f);
-            Mix(e._animator?.CurrentStateName?.Length ?? -1);
-            Mix(e.Transform.LocalScale.Y);
-        }
-
-        Mix(fight.World.Settings.GetInt("Money", 0));
-        Mix(fight.BulletsInFlight());
-        return h;
-    }
+    /// <summary>The fight's state digest: equal before and after a change means the change left the fight exactly as it was.</summary>
+    public static ulong StateDigest(StressWorld fight) => FightDigest.Of(fight.World, fight.Gm);
 }

@@ -55,7 +55,7 @@ public class SceneReloadBenchmarks
     [Benchmark]
     public int Reload()
     {
-        GameManager.Instance?.Restart();
+        GameManager.Of(_world)?.Restart();
         int frames = 0;
         do
         {
@@ -69,7 +69,7 @@ public class SceneReloadBenchmarks
 
     private bool Ready()
     {
-        if (_world.Scenes.IsLoadPending || GameManager.Instance?.currentLevel == null)
+        if (_world.Scenes.IsLoadPending || GameManager.Of(_world)?.currentLevel == null)
         {
             return false;
         }

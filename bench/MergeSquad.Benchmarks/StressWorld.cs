@@ -17,7 +17,7 @@ public sealed class StressWorld
 
     public World World { get; }
 
-    public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("The stress fight has no manager.");
+    public GameManager Gm => GameManager.Of(World) ?? throw new InvalidOperationException("The stress fight has no manager.");
 
     /// <summary>
     /// Builds the fight with <paramref name="enemies"/> enemies and runs it for the two-second

@@ -127,9 +127,18 @@ public static class Program
     /// <summary>The session could not be set up: what is wrong, and the exit code.</summary>
     private static int Refused(Exception e)
     {
+        if (e is LevelFormatException level)
+        {
+            foreach (string line in level.Lines)
+            {
+                Console.Error.WriteLine($"merge-squad: bad level file: {line}");
+            }
+
+            return 2;
+        }
+
         (string message, int code) = e switch
         {
-            LevelFormatException => ($"bad level file: {e.Message}", 2),
             Replay.ReplayFormatException => ($"--replay: {e.Message}", 2),
             _ => (e.Message, ExitCodes.FolderInUse),
         };

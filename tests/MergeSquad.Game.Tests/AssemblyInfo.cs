@@ -1,3 +1,2 @@
-// The game's managers are static singletons, so game tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Worlds share nothing, so game tests run in parallel like the others.
 [assembly: MergeSquad.Game.Tests.CultureForEachTest]

@@ -30,7 +30,7 @@ public sealed class PlaySession
 
     public HeadlessRunner Runner { get; }
 
-    public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("No game manager is running.");
+    public GameManager Gm => GameManager.Of(World) ?? throw new InvalidOperationException("No game manager is running.");
 
     public MergeSockets Board => Gm.sockets.SceneObject.RequireComponent<MergeSockets>();
 
@@ -59,7 +59,7 @@ public sealed class PlaySession
     public void WaitForLevel(int maxFrames = 240)
     {
         int loads = World.Scenes.LoadCount;
-        Runner.RunUntil(() => World.Scenes.ActiveScene?.Name == GameManager.GameScene && GameManager.Instance?.currentLevel != null && World.Scenes.LoadCount >= loads && !World.Scenes.IsLoadPending, maxFrames, "The level start");
+        Runner.RunUntil(() => World.Scenes.ActiveScene?.Name == GameManager.GameScene && GameManager.Of(World)?.currentLevel != null && World.Scenes.LoadCount >= loads && !World.Scenes.IsLoadPending, maxFrames, "The level start");
         Runner.RunFrames(2);
     }
 

@@ -36,6 +36,7 @@ public sealed class AutoplayPlayer : IFrameDriver
     private readonly World _world;
     private readonly int? _levelsToWin;
     private readonly TextWriter _output;
+    private readonly bool _details;
     private readonly PointerScript _script = new();
     private readonly int[] _cells = new int[BoardCells];
     private readonly int[] _dropFailures = new int[BoardCells];
@@ -62,7 +63,7 @@ public sealed class AutoplayPlayer : IFrameDriver
     private Vector3 _stuckCheckPosition;
     private double _stuckCheckTime;
 
-    public AutoplayPlayer(World world, int? levelsToWin, TextWriter output)
+    public AutoplayPlayer(World world, int? levelsToWin, TextWriter output, bool details = false)
     {
         if (levelsToWin is < 1)
         {
@@ -72,12 +73,13 @@ public sealed class AutoplayPlayer : IFrameDriver
         _world = world;
         _levelsToWin = levelsToWin;
         _output = output;
+        _details = details;
         _blocked = IsBlocked;
     }
 
     /// <summary>The maker the front end calls for --autoplay; lines go to standard output.</summary>
     public static IFrameDriver Create(DriverRequest request, World world) =>
-        request.Stress == null ? new AutoplayPlayer(world, request.Levels, Console.Out) : new StressRefusal(Console.Error);
+        request.Stress == null ? new AutoplayPlayer(world, request.Levels, Console.Out, request.Details) : new StressRefusal(Console.Error);
 
     public bool IsDone => _quitAfterScript && _script.IsEmpty;
 
@@ -116,8 +118,8 @@ public sealed class AutoplayPlayer : IFrameDriver
             return;
         }
 
-        GameManager? gm = GameManager.Instance;
-        if (gm == null || !gm.IsAlive() || gm.World != _world || gm.currentLevel == null || _world.Scenes.IsLoadPending)
+        GameManager? gm = GameManager.Of(_world);
+        if (gm == null || gm.currentLevel == null || _world.Scenes.IsLoadPending)
         {
             return;
         }
@@ -127,7 +129,7 @@ public sealed class AutoplayPlayer : IFrameDriver
             BeginAttempt(gm);
         }
 
-        if (Loading.instance.IsAlive() && Loading.instance!.SceneObject.ActiveInHierarchy)
+        if (Loading.IsShowing(_world))
         {
             return;
         }
@@ -192,7 +194,7 @@ public sealed class AutoplayPlayer : IFrameDriver
 
         var report = LevelReport.Of(gm, _attemptLevel, won, _world.Time - _attemptStart);
         LastReport = report;
-        _output.WriteLine(report.ToLine());
+        _output.WriteLine(_details ? report.ToDetailedLine(BoardFigures.Of(new StoredSettings(_world.Settings))) : report.ToLine());
         _output.Flush();
     }
 

@@ -12,4 +12,7 @@ public readonly record struct LevelReport(int Level, bool Won, double Seconds, i
     public string ToLine() => string.Create(
         CultureInfo.InvariantCulture,
         $"level={Level} result={(Won ? "won" : "lost")} seconds={Seconds:0.0} kills={Kills} money={Money}");
+
+    /// <summary>The line with the board the level was played with after it.</summary>
+    public string ToDetailedLine(BoardFigures board) => ToLine() + " " + board;
 }

@@ -27,6 +27,12 @@ public sealed class DesktopOptions
     /// <summary>With autoplay: quit after this many levels won.</summary>
     public int? Levels { get; set; }
 
+    /// <summary>With autoplay: the level lines also give the board's top tier and its worth in first-tier soldiers.</summary>
+    public bool LevelDetails { get; set; }
+
+    /// <summary>Play from this level (1 is the first): the stored level and its label are set to it at the start.</summary>
+    public int? StartLevel { get; set; }
+
     /// <summary>Null: a fixed seed headless, a fresh one in the window.</summary>
     public int? Seed { get; set; }
 

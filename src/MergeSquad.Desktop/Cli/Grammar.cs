@@ -47,6 +47,8 @@ internal sealed class Grammar
         g.Flag("--headless", "no window: the simulation alone, at fixed 1/60 s steps", () => o.Headless = true);
         g.Flag("--autoplay", "the built-in player plays", () => o.Autoplay = true);
         g.Value("--levels", "N", "with --autoplay: quit after N levels won", v => o.Levels = OptionParser.Count("--levels", Needed("--levels", v), 1));
+        g.Flag("--level-details", "with --autoplay: each level line also gives the board's top tier and its worth in first-tier soldiers (top=T units=U)", () => o.LevelDetails = true);
+        g.Value("--start-level", "N", "play from level N: the stored level and its label are set to N (with --moments: the fight pictures of level N alone)", v => o.StartLevel = OptionParser.Count("--start-level", Needed("--start-level", v), 1));
         g.Value("--seed", "N", "seed of the random source", v => o.Seed = OptionParser.Seed(Needed("--seed", v)));
         g.Flag("--reset", "clear stored progress first", () => o.Reset = true);
         g.Flag("--stats", "print frame-time figures on exit", () => o.Stats = true);
@@ -61,7 +63,7 @@ internal sealed class Grammar
             }
         });
         g.Value("--levels-dir", "DIR", "player level files (levelNN.json) that replace or extend the shipped levels (default: the data folder's \"levels\")", v => o.LevelsDir = NonEmpty("--levels-dir", v));
-        g.Value("--check-levels", "DIR", "check the player level files (of DIR if given, else of --levels-dir or the data folder's \"levels\"), one line a file; exit 0 when all are ok", v =>
+        g.Value("--check-levels", "DIR", "check the player level files (of DIR if given, else of --levels-dir or the data folder's \"levels\"), one line a good file or a problem; exit 0 when all are ok", v =>
         {
             o.CheckLevels = true;
             if (v != null)

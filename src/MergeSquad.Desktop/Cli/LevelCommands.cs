@@ -43,7 +43,17 @@ public static class LevelCommands
 
         foreach (PlayerLevels.Verdict v in verdicts)
         {
-            output.WriteLine(v.Ok ? $"{v.File}: ok ({v.Level!.Name}, {v.Level.Enemies.Count} enemies)" : v.Error);
+            if (v.Ok)
+            {
+                int count = v.Level!.Enemies.Count;
+                output.WriteLine($"{v.File}: ok ({v.Level.Name}, {count} {(count == 1 ? "enemy" : "enemies")})");
+                continue;
+            }
+
+            foreach (string problem in v.Problems)
+            {
+                output.WriteLine(problem);
+            }
         }
 
         return verdicts.All(v => v.Ok) ? 0 : 1;

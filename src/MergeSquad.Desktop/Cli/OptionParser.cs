@@ -20,6 +20,7 @@ public static class OptionParser
         """
         Keys:
           mouse = touch, WASD/arrows or a gamepad = joystick, F11 = full screen,
+          arrows/Tab or d-pad = focus, Enter or A = press or carry, Esc or B = put back,
           F12 = screenshot into the Pictures folder, F9 = replay, Esc or Start = pause panel
           (with --autoplay or --frames: Esc quits)
         """;
@@ -163,6 +164,16 @@ public static class OptionParser
         if (o.Levels != null && !o.Autoplay)
         {
             throw new OptionException("--levels needs --autoplay");
+        }
+
+        if (o.LevelDetails && !o.Autoplay)
+        {
+            throw new OptionException("--level-details needs --autoplay (it adds to the built-in player's level lines)");
+        }
+
+        if (o.StartLevel != null && (o.Horde || o.Replay != null || o.Stress != null))
+        {
+            throw new OptionException("--start-level picks a level of the campaign; it cannot go with --horde, --replay or --stress");
         }
 
         if (o.Headless && o.Frames == null && !o.Autoplay && o.Replay == null)

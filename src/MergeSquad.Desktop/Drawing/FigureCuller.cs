@@ -13,6 +13,9 @@ namespace MergeSquad.Desktop.Drawing;
 /// about its own origin holding every part) is learned whenever its parts are drawn and padded,
 /// and a figure kept out is still gone over in full every few frames, so a limb that has swung out
 /// meanwhile is caught up on soon. Parts with no animated figure above them are left to the caller.
+/// Which figure each place of the renderer list belongs to is noted, with the runs of places one
+/// figure fills; while the same renderers stand at those places and no chain of parents changed,
+/// a figure kept out is passed over run by run, without a look at its parts or a walk up from each.
 /// </summary>
 public sealed class FigureCuller
 {
@@ -47,6 +50,16 @@ public sealed class FigureCuller
     private int _current = -1;
     private Transform? _currentRoot;
 
+    // Per place in the renderer list: the renderer met there, its part's figure (-1: none) and how
+    // many places from it on were noted for that figure. A note holds while the same renderer
+    // stands at its place and no chain of parents changed.
+    private Renderer?[] _rendererAt = new Renderer?[256];
+    private int[] _figureAt = new int[256];
+    private int[] _runAt = new int[256];
+    private int _places;
+    private long _hierarchy = -1;
+    private bool _notesHold;
+
     private struct Figure
     {
         public Transform Root;
@@ -66,9 +79,35 @@ public sealed class FigureCuller
     /// <summary>Figures tested this frame and kept out.</summary>
     public int HiddenFigures { get; private set; }
 
-    public void BeginFrame(long frame, in ViewFrustum frustum, Vector3 eye, Vector3 viewAxis, float focalPixels)
+    public void BeginFrame(long frame, in ViewFrustum frustum, Vector3 eye, Vector3 viewAxis, float focalPixels) =>
+        BeginFrame(frame, frustum, eye, viewAxis, focalPixels, 0, -1);
+
+    /// <summary>
+    /// As the short form, for a renderer list of <paramref name="places"/>, whose notes from the
+    /// frame before hold while <paramref name="hierarchy"/> reads the same (-1: never).
+    /// </summary>
+    public void BeginFrame(long frame, in ViewFrustum frustum, Vector3 eye, Vector3 viewAxis, float focalPixels, int places, long hierarchy)
     {
         FinishFrame();
+        MeasureRuns();
+
+        // A prune may hand a figure's slot to another: the notes are taken afresh after one.
+        _notesHold = hierarchy >= 0 && hierarchy == _hierarchy && frame % PruneFrames != 0;
+        if (_rendererAt.Length < places)
+        {
+            int size = Math.Max(places, _rendererAt.Length * 2);
+            Array.Resize(ref _rendererAt, size);
+            Array.Resize(ref _figureAt, size);
+            _runAt = new int[size];
+        }
+
+        if (!_notesHold)
+        {
+            Array.Clear(_rendererAt);
+        }
+
+        _places = places;
+        _hierarchy = hierarchy;
         _frame = frame;
         _frustum = frustum;
         _eye = eye;
@@ -89,7 +128,50 @@ public sealed class FigureCuller
     /// <see cref="Tiny"/> (-1 for a part of no figure); <paramref name="scale"/> is the part's own
     /// scale up to its figure, for judging its size before its matrix is known.
     /// </summary>
-    public bool Skip(Renderer r, out int figure, out float scale)
+    public bool Skip(Renderer r, out int figure, out float scale) => Skip(r, -1, out figure, out scale);
+
+    /// <summary>
+    /// How many places of <paramref name="renderers"/> from <paramref name="place"/> on hold parts
+    /// of a figure kept out this frame, known from the notes alone (0: look at the renderer).
+    /// </summary>
+    public int HiddenRun(int place, IReadOnlyList<Renderer> renderers)
+    {
+        if (!_notesHold || place >= _places || !ReferenceEquals(_rendererAt[place], renderers[place]))
+        {
+            return 0;
+        }
+
+        int figure = _figureAt[place];
+        if (figure < 0)
+        {
+            return 0;
+        }
+
+        ref Figure f = ref _figures[figure];
+        if (f.Frame != _frame)
+        {
+            Decide(ref f, figure);
+        }
+
+        if (!f.Hidden)
+        {
+            return 0;
+        }
+
+        // Only as far as the same renderers stand where they were noted: one leaving shifts those after it.
+        int run = 1;
+        for (int end = Math.Min(place + _runAt[place], renderers.Count); place + run < end && ReferenceEquals(_rendererAt[place + run], renderers[place + run]); run++)
+        {
+        }
+
+        f.Counted += run;
+        _current = figure;
+        _currentRoot = f.Root;
+        return run;
+    }
+
+    /// <summary>As the short form, for the renderer at <paramref name="place"/> of the renderer list, noted for the next frame.</summary>
+    public bool Skip(Renderer r, int place, out int figure, out float scale)
     {
         Transform t = r.Transform;
         scale = 1f;
@@ -112,6 +194,12 @@ public sealed class FigureCuller
         }
 
         figure = _current;
+        if (place >= 0 && place < _places)
+        {
+            _rendererAt[place] = r;
+            _figureAt[place] = figure;
+        }
+
         if (figure < 0)
         {
             return false;
@@ -203,6 +291,17 @@ public sealed class FigureCuller
         {
             // Parts came or went while it was out of view: look at all of them next time.
             f.Reach = 0f;
+        }
+    }
+
+    /// <summary>The runs of places one figure fills, from the notes of the frame just drawn.</summary>
+    private void MeasureRuns()
+    {
+        int run = 0;
+        for (int i = _places - 1; i >= 0; i--)
+        {
+            run = i + 1 < _places && _figureAt[i] >= 0 && _figureAt[i] == _figureAt[i + 1] ? run + 1 : 1;
+            _runAt[i] = run;
         }
     }
 

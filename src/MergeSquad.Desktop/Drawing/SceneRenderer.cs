@@ -73,13 +73,20 @@ public sealed class SceneRenderer : IDisposable
         Matrix4x4 view = ShakenView(camera.ViewMatrix, rendering.ViewShake);
         Vector3 eye = camera.Transform.Position + Vector3.Transform(rendering.ViewShake.Offset, camera.Transform.Rotation);
         Vector3 viewAxis = camera.Transform.Forward;
+        Vector3 up = camera.Transform.Up;
+        if (rendering.ViewFocus.IsFocusing)
+        {
+            view = rendering.ViewFocus.Apply(view);
+            (eye, viewAxis, up) = Placement(view, eye, viewAxis, up);
+        }
+
         _eye = eye;
         _viewAxis = viewAxis;
         _focalPixels = camera.ProjectionMatrix.M22 * world.Screen.Height * 0.5f;
         _backdropPixels = 2f * MathF.Max(world.Screen.Width, world.Screen.Height);
 
         // Enter 3D the library's way (depth test, batch flushed), then swap in our matrices.
-        Raylib.BeginMode3D(new Camera3D(eye, eye + viewAxis, camera.Transform.Up, camera.FieldOfView, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(eye, eye + viewAxis, up, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(camera.ProjectionMatrix));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         Rlgl.EnableBackfaceCulling();
@@ -87,14 +94,22 @@ public sealed class SceneRenderer : IDisposable
 
         _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         _frustum = new ViewFrustum(_viewProjection);
-        _figures.BeginFrame(world.FrameCount, _frustum, eye, viewAxis, _focalPixels);
+        IReadOnlyList<Renderer> renderers = rendering.Renderers;
+        _figures.BeginFrame(world.FrameCount, _frustum, eye, viewAxis, _focalPixels, renderers.Count, world.HierarchyVersion);
         _transparent.Clear();
         _batcher.Clear();
-        IReadOnlyList<Renderer> renderers = rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
+            // A figure out of view is passed over whole, its parts untouched.
+            int hidden = _figures.HiddenRun(i, renderers);
+            if (hidden > 0)
+            {
+                i += hidden - 1;
+                continue;
+            }
+
             Renderer r = renderers[i];
-            if (_figures.Skip(r, out int figure, out float scale))
+            if (_figures.Skip(r, i, out int figure, out float scale))
             {
                 continue;
             }
@@ -131,6 +146,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Where a view matrix puts the eye, and its forward and up axes in the world.</summary>
+    public static (Vector3 Eye, Vector3 Forward, Vector3 Up) Placement(in Matrix4x4 view, Vector3 eye, Vector3 forward, Vector3 up)
+    {
+        if (!Matrix4x4.Invert(view, out Matrix4x4 inverse))
+        {
+            return (eye, forward, up);
+        }
+
+        return (inverse.Translation, Vector3.Normalize(new Vector3(inverse.M31, inverse.M32, inverse.M33)), Vector3.Normalize(new Vector3(inverse.M21, inverse.M22, inverse.M23)));
     }
 
     /// <summary>The camera's view moved by the picture's shake: shifted in the camera's own axes and rolled about its view axis.</summary>

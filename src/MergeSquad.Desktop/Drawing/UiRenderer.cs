@@ -42,6 +42,9 @@ public sealed class UiRenderer : IDisposable
     {
         _sprites.BeginFrame(world.FrameCount);
         _screenHeight = world.Screen.Height;
+
+        // A window resized while the clock stands still (the pause panel) is laid out afresh too.
+        world.Ui.RunLayouts();
         float scaleFactor = world.Ui.ScaleFactor;
         _elements.Clear();
         world.Ui.CollectElements(_elements);

@@ -47,8 +47,8 @@ public sealed class FirstUseStats
         int loads = world.Scenes.LoadCount;
         bool built = loads != _loadCount;
         _loadCount = loads;
-        GameManager? gm = GameManager.Instance;
-        if (built || world.Scenes.IsLoadPending || !gm.IsAlive() || gm!.World != world)
+        GameManager? gm = GameManager.Of(world);
+        if (built || world.Scenes.IsLoadPending || gm == null)
         {
             return ScreenPhase.Loading;
         }
@@ -63,7 +63,7 @@ public sealed class FirstUseStats
             return ScreenPhase.Fight;
         }
 
-        bool covered = Loading.instance.IsAlive() && Loading.instance!.World == world && Loading.instance.SceneObject.ActiveInHierarchy;
+        bool covered = Loading.IsShowing(world);
         return covered ? ScreenPhase.Merge : ScreenPhase.MergeReady;
     }
 

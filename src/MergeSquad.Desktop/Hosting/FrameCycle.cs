@@ -19,7 +19,12 @@ public sealed class FrameCycle
         _devices = devices;
         _devKeys = devKeys;
         Pause = new PauseState(canPause);
+        // The built-in player, a replay or a moments run gives its own input; the focus is for a person.
+        Focus = session.Driver == null ? new KeyPlay.FocusPlay() : null;
     }
+
+    /// <summary>Keys and pad play on every screen; null in runs that play themselves.</summary>
+    public KeyPlay.FocusPlay? Focus { get; }
 
     public PauseState Pause { get; }
 
@@ -37,18 +42,29 @@ public sealed class FrameCycle
         World world = _session.World;
         WindowKeys keys = KeyboardInput.Read(world, _devices, _devKeys);
         Action = PauseAction.None;
+        bool wasPaused = Pause.IsPaused;
+
+        // Esc or B first goes back from what the focus is doing (a soldier carried); only then does it pause.
+        if (!wasPaused && (keys.Escape || keys.PadBack) && Focus?.TakeBack() == true)
+        {
+            keys.Escape = false;
+            keys.PadBack = false;
+        }
+
         if (!Pause.CanPause)
         {
             // Runs that never pause keep Esc as a quick way out.
             Quit = keys.Escape;
+            Focus?.Frame(world, keys, _devices);
             return keys;
         }
 
-        bool wasPaused = Pause.IsPaused;
-        bool toggle = keys.Escape || keys.PadStart || (wasPaused && keys.PadBack);
+        bool toggle = keys.Escape || keys.PadStart || keys.PadBack;
         Pause.Update(toggle, _devices.IsWindowFocused);
         if (!Pause.IsPaused)
         {
+            // The frame that closes the panel spent its keys there.
+            Focus?.Frame(world, keys, _devices, commands: !wasPaused);
             return keys;
         }
 
@@ -58,8 +74,8 @@ public sealed class FrameCycle
             return keys;
         }
 
-        var input = new MenuInput(keys.MenuSteps, keys.MenuConfirm, _devices.MousePosition, _devices.IsMouseDown);
-        PauseAction chosen = Menu.Handle(input, PausePanelLayout.For(world.Screen.Width, world.Screen.Height));
+        var input = new MenuInput(keys.MenuSteps + keys.TabSteps, keys.MenuConfirm, _devices.MousePosition, _devices.IsMouseDown);
+        PauseAction chosen = Menu.Handle(input, PausePanelLayout.For(world.Screen.Width, world.Screen.Height, world.Ui.UserScale));
         switch (chosen)
         {
             case PauseAction.Resume:

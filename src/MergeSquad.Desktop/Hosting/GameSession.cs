@@ -120,6 +120,18 @@ public sealed class GameSession
             writes.Try(savePath, () => File.Delete(savePath));
         }
 
+        if (options.StartLevel is int start)
+        {
+            // The label counts levels played, so it starts there too.
+            settings.SetInt(StoredKeys.Level.Name, start - 1);
+            settings.SetInt(StoredKeys.LevelText.Name, start - 1);
+            if (start > 1 && settings.GetInt(StoredKeys.CreatedStickmanCount.Name, 0) == 0)
+            {
+                // Past the first level the free first soldier has been had, as the start-up would say and set.
+                settings.SetInt(StoredKeys.CreatedStickmanCount.Name, 1);
+            }
+        }
+
         StoredProgress.CompleteInterruptedWin(new StoredSettings(settings), notices);
 
         // Headless runs repeat frame for frame unless asked otherwise; a window gets a fresh game.
@@ -147,7 +159,7 @@ public sealed class GameSession
             recorder = new ReplayRecorder(seed, options.FixedStep, options.Horde, settings.Snapshot(), save.StoredText, levelFiles.Where(f => f.Text != null).Select(f => (f.Name, f.Text!)).ToList());
         }
 
-        IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed), world, notices, options.BuiltInPlayer);
+        IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, options.Stress, seed, options.LevelDetails), world, notices, options.BuiltInPlayer);
         if (options.Horde && driver != null)
         {
             driver = new HordeRun(driver, Console.Out);
@@ -207,7 +219,8 @@ public sealed class GameSession
         world.Screen.Height = options.Height;
         world.SetService(SaveSystem.InMemory());
         Game.Content.Scenes.GameContent.Register(world);
-        var driver = new Moments.MomentsDriver(world, Path.GetFullPath(pictures), Moments.MomentsDriver.StandardStages, notices);
+        IReadOnlyList<Moments.MomentStage> stages = options.StartLevel is int level ? Moments.MomentsDriver.LevelStages(level) : Moments.MomentsDriver.StandardStages;
+        var driver = new Moments.MomentsDriver(world, Path.GetFullPath(pictures), stages, notices);
         return new GameSession(world, folder, driver, inMemory: true);
     }
 
@@ -288,8 +301,8 @@ public sealed class GameSession
     public void FinishLevelEnd()
     {
         // A stress fight keeps nothing, so its end need not be played out.
-        GameManager? gm = GameManager.Instance;
-        if (_inMemory || gm == null || gm.World != World || !gm.levelEnd || gm._leaderboard == null)
+        GameManager? gm = GameManager.Of(World);
+        if (_inMemory || gm == null || !gm.levelEnd || gm._leaderboard == null)
         {
             return;
         }

@@ -36,18 +36,36 @@ public static class KeyboardInput
                     break;
                 case KeyboardKey.Escape:
                     keys.Escape = true;
+                    keys.NavFrom = KeyPlay.InputDevice.Keyboard;
                     break;
                 case KeyboardKey.Up:
                 case KeyboardKey.W:
                     keys.MenuSteps--;
+                    keys.NavFrom = KeyPlay.InputDevice.Keyboard;
                     break;
                 case KeyboardKey.Down:
                 case KeyboardKey.S:
                     keys.MenuSteps++;
+                    keys.NavFrom = KeyPlay.InputDevice.Keyboard;
+                    break;
+                case KeyboardKey.Left:
+                case KeyboardKey.A:
+                    keys.SideSteps--;
+                    keys.NavFrom = KeyPlay.InputDevice.Keyboard;
+                    break;
+                case KeyboardKey.Right:
+                case KeyboardKey.D:
+                    keys.SideSteps++;
+                    keys.NavFrom = KeyPlay.InputDevice.Keyboard;
+                    break;
+                case KeyboardKey.Tab:
+                    keys.TabSteps += devices.IsKeyDown(KeyboardKey.LeftShift) || devices.IsKeyDown(KeyboardKey.RightShift) ? -1 : 1;
+                    keys.NavFrom = KeyPlay.InputDevice.Keyboard;
                     break;
                 case KeyboardKey.Enter:
                 case KeyboardKey.KpEnter:
                     keys.MenuConfirm = true;
+                    keys.NavFrom = KeyPlay.InputDevice.Keyboard;
                     break;
                 case KeyboardKey.Space:
                     jumpTapped = devKeys;
@@ -85,8 +103,16 @@ public static class KeyboardInput
             padStick = StickFromPad(devices.LeftStick(pad));
             keys.PadStart = devices.IsPadButtonPressed(pad, GamepadButton.MiddleRight);
             keys.PadBack = devices.IsPadButtonPressed(pad, GamepadButton.RightFaceRight);
-            keys.MenuSteps += (devices.IsPadButtonPressed(pad, GamepadButton.LeftFaceDown) ? 1 : 0) - (devices.IsPadButtonPressed(pad, GamepadButton.LeftFaceUp) ? 1 : 0);
-            keys.MenuConfirm |= devices.IsPadButtonPressed(pad, GamepadButton.RightFaceDown);
+            int vertical = (devices.IsPadButtonPressed(pad, GamepadButton.LeftFaceDown) ? 1 : 0) - (devices.IsPadButtonPressed(pad, GamepadButton.LeftFaceUp) ? 1 : 0);
+            int sideways = (devices.IsPadButtonPressed(pad, GamepadButton.LeftFaceRight) ? 1 : 0) - (devices.IsPadButtonPressed(pad, GamepadButton.LeftFaceLeft) ? 1 : 0);
+            bool confirm = devices.IsPadButtonPressed(pad, GamepadButton.RightFaceDown);
+            keys.MenuSteps += vertical;
+            keys.SideSteps += sideways;
+            keys.MenuConfirm |= confirm;
+            if (keys.NavFrom == null && (vertical != 0 || sideways != 0 || confirm || keys.PadStart || keys.PadBack || padStick != Vector2.Zero))
+            {
+                keys.NavFrom = KeyPlay.InputDevice.Pad;
+            }
         }
 
         // The analogue stick, when pushed, says more than the digital keys and d-pad.

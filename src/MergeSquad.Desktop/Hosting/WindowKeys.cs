@@ -20,4 +20,13 @@ public struct WindowKeys
     public int MenuSteps;
 
     public bool MenuConfirm;
+
+    /// <summary>Moves of the focus sideways: left counts -1, right +1.</summary>
+    public int SideSteps;
+
+    /// <summary>Tab counts +1, Shift+Tab -1.</summary>
+    public int TabSteps;
+
+    /// <summary>A key or pad button that moves or presses the focus came this frame, from this device (keys before the pad).</summary>
+    public KeyPlay.InputDevice? NavFrom;
 }

@@ -149,13 +149,23 @@ public static class WindowLoop
         Action<World> showLast = _ => frame.ShowPending();
         bool still = false;
         var panel = new PausePanelRenderer(frame.Font);
-        Func<PauseAction, string> label = a => PauseMenu.Label(a, window.Prefs.Sound, window.Prefs.Music, window.IsFullScreen);
-        Action drawPanel = () => panel.Draw(PausePanelLayout.For(world.Screen.Width, world.Screen.Height), cycle.Menu.Selected, label);
+        Func<PauseAction, string> label = a => PauseMenu.Label(a, window.Prefs.Sound, window.Prefs.Music, window.IsFullScreen, window.Prefs.UiScale);
+        var focusRenderer = new KeyPlay.FocusRenderer(frame.Font);
+        Action drawFocus = () =>
+        {
+            if (cycle.Focus != null)
+            {
+                focusRenderer.Draw(world, cycle.Focus);
+            }
+        };
+        frame.Overlay = drawFocus;
+        Action drawPanel = () => panel.Draw(PausePanelLayout.For(world.Screen.Width, world.Screen.Height, world.Ui.UserScale), cycle.Menu.Selected, label);
         Action<World> drawPaused = w =>
         {
+            panel.Hint = KeyPlay.KeyPrompts.Resume(cycle.Focus?.Device ?? KeyPlay.InputDevice.Keyboard);
             frame.Overlay = drawPanel;
             frame.Draw(w);
-            frame.Overlay = null;
+            frame.Overlay = drawFocus;
         };
 
         long previous = Stopwatch.GetTimestamp();
@@ -184,6 +194,7 @@ public static class WindowLoop
 
             previous = start;
             UpdateScreenSize(world);
+            world.Ui.UserScale = window.Prefs.UiScale / 100f;
             WindowKeys keys = cycle.BeginFrame();
             if (cycle.Quit)
             {
@@ -195,7 +206,7 @@ public static class WindowLoop
                 window.ToggleFullScreen();
             }
 
-            if (cycle.Action is PauseAction.ToggleSound or PauseAction.ToggleMusic)
+            if (cycle.Action is PauseAction.ToggleSound or PauseAction.ToggleMusic or PauseAction.CycleUiScale)
             {
                 window.Toggle(cycle.Action, sound);
             }

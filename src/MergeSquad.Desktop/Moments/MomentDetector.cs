@@ -4,16 +4,17 @@ using MergeSquad.Game.Board;
 using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
+using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 using System.Numerics;
 
 namespace MergeSquad.Desktop.Moments;
 
 /// <summary>
-/// Looks at the world at the drawing step of every frame and says which moments this frame
-/// shows best. It reads the game's own state only (its manager, soldiers, enemies, bullets,
-/// pickups, the air strike's blasts, the overlay) and changes nothing. Each moment is given
-/// once, and only while armed.
+/// Hears what happens from the level's feedback hub (merges, hits, pickups dropped, the air
+/// strike's blasts) and, at the drawing step of every frame, says which moments this frame shows
+/// best, judged from the game's own state (its manager, soldiers, enemies, bullets, the overlay).
+/// It changes nothing. Each moment is given once, and only while armed.
 /// </summary>
 public sealed class MomentDetector
 {
@@ -45,22 +46,21 @@ public sealed class MomentDetector
     /// <summary>Share of the screen's width kept clear at the edges when something must be seen.</summary>
     public const float EdgeMargin = 0.06f;
 
-    private const string BlastTag = "BombExplosion";
-
     private readonly HashSet<Moment> _armed = new();
     private readonly HashSet<Moment> _taken = new();
     private readonly List<Moment> _due = new();
-    private readonly Dictionary<Enemy, int> _health = new();
     private readonly Dictionary<Item, long> _pickupBorn = new();
-    private readonly List<Item> _pickups = new();
+    private readonly List<Item> _pickupsGone = new();
+    private readonly List<Enemy> _hitThisFrame = new();
+    private readonly List<SceneObject> _blasts = new();
     private readonly List<Bullet> _bullets = new();
     private readonly HashSet<int> _tiers = new();
 
     private long _frame;
     private GameManager? _gm;
+    private GameFeedback? _feedback;
     private int _loadingFrames;
     private int _dragFrames;
-    private int _soldierCount = -1;
     private long _mergeAt = -1;
     private Enemy? _hitEnemy;
     private long _hitAt = -1;
@@ -88,12 +88,13 @@ public sealed class MomentDetector
     {
         _frame++;
         _due.Clear();
-        GameManager? gm = GameManager.Instance;
-        bool inGame = gm != null && gm.IsAlive() && gm.World == world && gm.currentLevel != null
+        GameManager? gm = GameManager.Of(world);
+        bool inGame = gm != null && gm.currentLevel != null
             && world.Scenes.ActiveBuildIndex == GameContent.GameIndex;
         if (!inGame)
         {
             _gm = null;
+            Hear(null);
             _loadingFrames = 0;
             return _due;
         }
@@ -104,7 +105,7 @@ public sealed class MomentDetector
         }
 
         Camera? camera = world.Rendering.MainCamera;
-        bool overlay = Loading.instance.IsAlive() && Loading.instance!.World == world && Loading.instance.SceneObject.ActiveInHierarchy;
+        bool overlay = Loading.IsShowing(world);
         bool fighting = gm!.joystick.SceneObject.ActiveInHierarchy;
         bool merging = !overlay && gm.fightButton.ActiveInHierarchy && !fighting;
 
@@ -119,7 +120,6 @@ public sealed class MomentDetector
         {
             _dragFrames = 0;
             _mergeAt = -1;
-            _soldierCount = -1;
         }
 
         Check(Moment.FightStart, fighting && !gm.levelEnd);
@@ -128,8 +128,9 @@ public sealed class MomentDetector
             WatchFight(world, gm, camera);
         }
 
+        _hitThisFrame.Clear();
         WatchPickups(world, camera);
-        Check(Moment.AirStrike, CountBlasts(world) >= AirStrikeBlasts);
+        Check(Moment.AirStrike, CountBlasts() >= AirStrikeBlasts);
 
         bool leaderboard = gm.levelEnd && gm.levelEndPanel.ActiveInHierarchy && gm._leaderboard.SceneObject.ActiveInHierarchy
             && gm._leaderboard.canvas.Enabled && AnyActive(gm.confettis);
@@ -144,16 +145,59 @@ public sealed class MomentDetector
     private void NewLevel(GameManager gm)
     {
         _gm = gm;
-        _health.Clear();
+        Hear(gm.Feedback);
         _pickupBorn.Clear();
+        _hitThisFrame.Clear();
+        _blasts.Clear();
         _dragFrames = 0;
-        _soldierCount = -1;
         _mergeAt = -1;
         _hitEnemy = null;
         _hitAt = -1;
         _levelEndFrames = 0;
         _defeatFrames = 0;
     }
+
+    // ---- What the hub tells, between two drawn frames ----
+
+    private void Hear(GameFeedback? feedback)
+    {
+        if (ReferenceEquals(feedback, _feedback))
+        {
+            return;
+        }
+
+        if (_feedback != null)
+        {
+            _feedback.Merged -= OnMerged;
+            _feedback.EnemyHit -= OnEnemyHit;
+            _feedback.PickupDropped -= OnPickupDropped;
+            _feedback.Blasted -= OnBlasted;
+        }
+
+        _feedback = feedback;
+        if (feedback != null)
+        {
+            feedback.Merged += OnMerged;
+            feedback.EnemyHit += OnEnemyHit;
+            feedback.PickupDropped += OnPickupDropped;
+            feedback.Blasted += OnBlasted;
+        }
+    }
+
+    // The hub speaks during a frame, before that frame is drawn and counted: it is frame _frame + 1.
+    private void OnMerged(SceneObject soldier, Vector3 cell, SoldierType tier) => _mergeAt = _frame + 1;
+
+    private void OnEnemyHit(Enemy enemy, Vector3 point) => _hitThisFrame.Add(enemy);
+
+    private void OnPickupDropped(Item pickup)
+    {
+        if (_armed.Contains(Moment.Pickup))
+        {
+            _pickupBorn[pickup] = _frame + 1;
+        }
+    }
+
+    private void OnBlasted(SceneObject blast) => _blasts.Add(blast);
 
     private void Check(Moment moment, bool shows)
     {
@@ -169,7 +213,6 @@ public sealed class MomentDetector
     private void WatchBoard(GameManager gm)
     {
         bool held = false;
-        int count = 0;
         _tiers.Clear();
         foreach (SceneObject o in gm.currentSoldiersInGame)
         {
@@ -179,7 +222,6 @@ public sealed class MomentDetector
                 continue;
             }
 
-            count++;
             held |= s.dragged;
             _tiers.Add((int)s.soldierType);
         }
@@ -189,14 +231,6 @@ public sealed class MomentDetector
 
         _dragFrames = held ? _dragFrames + 1 : 0;
         Check(Moment.Drag, _dragFrames == DragFrames);
-
-        // Two soldiers became one: nothing else takes a soldier off the board before the fight.
-        if (_soldierCount >= 0 && count == _soldierCount - 1)
-        {
-            _mergeAt = _frame;
-        }
-
-        _soldierCount = count;
         Check(Moment.MergePop, _mergeAt >= 0 && _frame == _mergeAt + MergePopDelay);
     }
 
@@ -218,18 +252,22 @@ public sealed class MomentDetector
             enemyInView |= seen;
             if (e.isBoss)
             {
-                bossShown |= seen
-                    && InView(world, camera, e.Transform.Position + new Vector3(0f, 3f, 0f))
-                    && e.healthBar != null && e.healthBar.SceneObject.ActiveInHierarchy
-                    && e._health < e.maxHealth;
+                // Best while the picture holds its look at the boss on its entrance, banner up.
+                bossShown |= world.Rendering.ViewFocus.Weight >= 0.98f
+                    && InDrawnView(world, camera, e.Transform.Position + new Vector3(0f, 0.5f, 0f))
+                    && InDrawnView(world, camera, e.Transform.Position + new Vector3(0f, 3f, 0f))
+                    && e.healthBar != null && e.healthBar.SceneObject.ActiveInHierarchy;
             }
-            else if (seen && _health.TryGetValue(e, out int before) && e._health < before && _hitEnemy == null)
+        }
+
+        // The first enemy hit this frame that is seen taking it (a boss has its own moment).
+        foreach (Enemy e in _hitThisFrame)
+        {
+            if (_hitEnemy == null && e.IsAlive() && !e.died && !e.isBoss && InView(world, camera, e.Transform.Position + new Vector3(0f, 0.5f, 0f)))
             {
                 _hitEnemy = e;
                 _hitAt = _frame;
             }
-
-            _health[e] = e._health;
         }
 
         Check(Moment.Boss, bossShown);
@@ -266,37 +304,36 @@ public sealed class MomentDetector
             return;
         }
 
-        _pickups.Clear();
-        foreach (SceneObject root in world.Roots)
+        _pickupsGone.Clear();
+        foreach ((Item item, long born) in _pickupBorn)
         {
-            Item? item = root.IsAlive() && root.ActiveInHierarchy ? root.GetComponent<Item>() : null;
-            if (item != null)
+            if (!item.IsAlive())
             {
-                _pickups.Add(item);
+                _pickupsGone.Add(item);
             }
-        }
-
-        foreach (Item item in _pickups)
-        {
-            if (!_pickupBorn.TryGetValue(item, out long born))
-            {
-                _pickupBorn[item] = _frame;
-                continue;
-            }
-
-            if (_frame - born == PickupAge && InView(world, camera, item.Transform.Position))
+            else if (item.SceneObject.ActiveInHierarchy && _frame - born == PickupAge && InView(world, camera, item.Transform.Position))
             {
                 Check(Moment.Pickup, true);
             }
         }
+
+        foreach (Item gone in _pickupsGone)
+        {
+            _pickupBorn.Remove(gone);
+        }
     }
 
-    private static int CountBlasts(World world)
+    private int CountBlasts()
     {
         int n = 0;
-        foreach (SceneObject root in world.Roots)
+        for (int i = _blasts.Count - 1; i >= 0; i--)
         {
-            if (root.Tag == BlastTag && root.IsAlive() && root.ActiveInHierarchy)
+            SceneObject b = _blasts[i];
+            if (!b.IsAlive())
+            {
+                _blasts.RemoveAt(i);
+            }
+            else if (b.ActiveInHierarchy)
             {
                 n++;
             }
@@ -316,6 +353,23 @@ public sealed class MomentDetector
         }
 
         return false;
+    }
+
+    /// <summary>The same for the picture as drawn, while it takes a look of its own (the camera stays put).</summary>
+    public static bool InDrawnView(World world, Camera camera, Vector3 point)
+    {
+        Vector3 v = Vector3.Transform(point, world.Rendering.ViewFocus.Apply(camera.ViewMatrix));
+        if (v.Z <= 1e-3f)
+        {
+            return false;
+        }
+
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float w = world.Screen.Width, h = world.Screen.Height;
+        float x = (v.X / (v.Z * tanHalf * camera.Aspect) + 1f) * 0.5f * w;
+        float y = (v.Y / (v.Z * tanHalf) + 1f) * 0.5f * h;
+        float m = w * EdgeMargin;
+        return x >= m && x <= w - m && y >= m && y <= h - m;
     }
 
     /// <summary>Whether a world point is in front of the camera and inside the picture, clear of its edges.</summary>

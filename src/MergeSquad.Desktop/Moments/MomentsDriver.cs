@@ -79,6 +79,21 @@ public sealed class MomentsDriver : IFrameDriver, IFrameCapture
             StandStill: true),
     ];
 
+    /// <summary>
+    /// One leg for the look of a chosen level (1 is the first): its fight, with a board about as
+    /// strong as a player brings there, so the pictures show that level's field, scenery and crowd.
+    /// </summary>
+    public static IReadOnlyList<MomentStage> LevelStages(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        int top = level <= 12 ? 4 : Math.Min(8, 5 + (level - 13) / 9);
+        int[] board = Enumerable.Range(0, Math.Min(8, top + 1)).Select(i => top - i).ToArray();
+        return
+        [
+            new MomentStage($"level {level}", Level: level - 1, Money: 0, Board: board, Moments: [Moment.FightStart, Moment.Shooting, Moment.Hit]),
+        ];
+    }
+
     public bool IsDone => Failure != null || _stage >= _stages.Count;
 
     public string? Failure { get; private set; }
@@ -120,8 +135,8 @@ public sealed class MomentsDriver : IFrameDriver, IFrameCapture
             return;
         }
 
-        GameManager? gm = GameManager.Instance;
-        bool levelUp = gm.IsAlive() && gm!.World == _world && gm.currentLevel != null && !_world.Scenes.IsLoadPending;
+        GameManager? gm = GameManager.Of(_world);
+        bool levelUp = gm != null && gm.currentLevel != null && !_world.Scenes.IsLoadPending;
         if (levelUp && !ReferenceEquals(gm, _stageLevel))
         {
             if (_stageLevel != null)

@@ -8,5 +8,6 @@ public enum PauseAction
     ToggleSound,
     ToggleMusic,
     ToggleFullScreen,
+    CycleUiScale,
     Quit,
 }

@@ -1,3 +1,4 @@
+using MergeSquad.Desktop.Preferences;
 using System.Numerics;
 
 namespace MergeSquad.Desktop.Pause;
@@ -61,12 +62,13 @@ public sealed class PauseMenu
     }
 
     /// <summary>The text of a button, with the switch's state where it has one.</summary>
-    public static string Label(PauseAction action, bool sound, bool music, bool fullScreen) => action switch
+    public static string Label(PauseAction action, bool sound, bool music, bool fullScreen, int uiScale = DesktopPreferences.DefaultUiScale) => action switch
     {
         PauseAction.Resume => "Resume",
         PauseAction.ToggleSound => sound ? "Sound: on" : "Sound: off",
         PauseAction.ToggleMusic => music ? "Music: on" : "Music: off",
         PauseAction.ToggleFullScreen => fullScreen ? "Full screen: on" : "Full screen: off",
+        PauseAction.CycleUiScale => "UI size: " + uiScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%",
         PauseAction.Quit => "Quit",
         _ => "",
     };

@@ -3,7 +3,7 @@ namespace MergeSquad.Desktop.Pause;
 /// <summary>Where the pause panel's parts sit for a window size: a column centred in the window, scaled with its smaller side.</summary>
 public sealed class PausePanelLayout
 {
-    public const int ButtonCount = 5;
+    public const int ButtonCount = 6;
 
     // Sizes at the default 540 x 960 window.
     private const float ReferenceWidth = 540f;
@@ -15,14 +15,24 @@ public sealed class PausePanelLayout
     private const float TitleHeight = 70f;
     private const float HintHeight = 34f;
 
-    private PausePanelLayout(int width, int height)
+    /// <summary>The panel never takes more than this share of the window's width or height.</summary>
+    private const float MostOfWindow = 0.95f;
+
+    /// <summary>Pixel size below which the face's capitals would stand under 12 pixels.</summary>
+    public const float LeastFontSize = 19.2f;
+
+    private PausePanelLayout(int width, int height, float uiScale)
     {
         Width = width;
         Height = height;
-        Scale = Math.Clamp(MathF.Min(width / ReferenceWidth, height / ReferenceHeight), 0.2f, 3f);
+        float panelW1 = ButtonWidth + 2 * Padding;
+        float panelH1 = 2 * Padding + TitleHeight + ButtonCount * ButtonHeight + (ButtonCount - 1) * Gap + HintHeight;
+        float fit = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
+        float room = MathF.Min(width * MostOfWindow / panelW1, height * MostOfWindow / panelH1);
+        Scale = Math.Clamp(MathF.Min(fit * uiScale, MathF.Max(fit, room)), 0.2f, 3f);
         float s = Scale;
-        float panelW = ButtonWidth * s + 2 * Padding * s;
-        float panelH = (2 * Padding + TitleHeight + ButtonCount * ButtonHeight + (ButtonCount - 1) * Gap + HintHeight) * s;
+        float panelW = panelW1 * s;
+        float panelH = panelH1 * s;
         Panel = new PanelRect((width - panelW) / 2f, (height - panelH) / 2f, panelW, panelH);
         Title = new PanelRect(Panel.X, Panel.Y + Padding * s, panelW, TitleHeight * s * 0.8f);
         var buttons = new PanelRect[ButtonCount];
@@ -53,11 +63,12 @@ public sealed class PausePanelLayout
 
     public float TitleFontSize => 44f * Scale;
 
-    public float ButtonFontSize => 26f * Scale;
+    public float ButtonFontSize => MathF.Max(26f * Scale, LeastFontSize);
 
-    public float HintFontSize => 18f * Scale;
+    public float HintFontSize => MathF.Max(18f * Scale, LeastFontSize);
 
-    public static PausePanelLayout For(int width, int height) => new(width, height);
+    /// <summary>The panel for a window; a larger UI size makes it larger where the window has room.</summary>
+    public static PausePanelLayout For(int width, int height, float uiScale = 1f) => new(width, height, uiScale);
 
     /// <summary>The button under a point, or -1.</summary>
     public int ButtonAt(System.Numerics.Vector2 p)

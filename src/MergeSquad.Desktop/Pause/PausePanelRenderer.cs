@@ -12,7 +12,6 @@ namespace MergeSquad.Desktop.Pause;
 public sealed class PausePanelRenderer
 {
     public const string TitleText = "Paused";
-    public const string HintText = "Esc: back to the game";
 
     private static readonly Color Dim = new(8, 10, 20, 150);
     private static readonly Color PanelFill = new(28, 36, 62, 240);
@@ -30,6 +29,9 @@ public sealed class PausePanelRenderer
         _font = font;
     }
 
+    /// <summary>The line under the buttons, in the keys of the device in use.</summary>
+    public string Hint { get; set; } = KeyPlay.KeyPrompts.Resume(KeyPlay.InputDevice.Keyboard);
+
     public void Draw(PausePanelLayout layout, int selected, Func<PauseAction, string> label)
     {
         Rlgl.DisableBackfaceCulling();
@@ -45,7 +47,7 @@ public sealed class PausePanelRenderer
             DrawText(label((PauseAction)i), b, layout.ButtonFontSize, lit ? TextDark : TextLight);
         }
 
-        DrawText(HintText, layout.Hint, layout.HintFontSize, TextFaint);
+        DrawText(Hint, layout.Hint, layout.HintFontSize, TextFaint);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }

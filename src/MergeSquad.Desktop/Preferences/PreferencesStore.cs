@@ -101,6 +101,7 @@ public sealed class PreferencesStore
             json.WriteBoolean("sound", prefs.Sound);
             json.WriteBoolean("music", prefs.Music);
             json.WriteBoolean("fullScreen", prefs.FullScreen);
+            json.WriteNumber("uiScale", prefs.UiScale);
             if (prefs.Window is WindowPlace w)
             {
                 json.WriteStartObject("window");
@@ -162,6 +163,15 @@ public sealed class PreferencesStore
                             "music" => prefs with { Music = on },
                             _ => prefs with { FullScreen = on },
                         };
+                        break;
+                    case "uiScale":
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int percent) || Array.IndexOf(DesktopPreferences.UiScales, percent) < 0)
+                        {
+                            problem = $"\"uiScale\" is not one of {string.Join(", ", DesktopPreferences.UiScales)}";
+                            return null;
+                        }
+
+                        prefs = prefs with { UiScale = percent };
                         break;
                     case "window":
                         WindowPlace? place = ParseWindow(p.Value, out problem);

@@ -82,6 +82,7 @@ public sealed class WindowPreferences
         {
             PauseAction.ToggleSound => Prefs with { Sound = !Prefs.Sound },
             PauseAction.ToggleMusic => Prefs with { Music = !Prefs.Music },
+            PauseAction.CycleUiScale => Prefs with { UiScale = DesktopPreferences.NextUiScale(Prefs.UiScale) },
             _ => Prefs,
         };
         ApplySound(sound);

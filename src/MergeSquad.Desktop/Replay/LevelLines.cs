@@ -23,8 +23,8 @@ public sealed class LevelLines
 
     public void Observe(World world)
     {
-        GameManager? gm = GameManager.Instance;
-        if (gm == null || !gm.IsAlive() || gm.World != world || gm.currentLevel == null || world.Scenes.IsLoadPending)
+        GameManager? gm = GameManager.Of(world);
+        if (gm == null || gm.currentLevel == null || world.Scenes.IsLoadPending)
         {
             return;
         }
@@ -37,7 +37,7 @@ public sealed class LevelLines
             _reported = false;
         }
 
-        if (_reported || (Loading.instance.IsAlive() && Loading.instance!.SceneObject.ActiveInHierarchy))
+        if (_reported || Loading.IsShowing(world))
         {
             return;
         }

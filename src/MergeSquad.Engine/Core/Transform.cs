@@ -16,6 +16,9 @@ public sealed class Transform
 {
     private readonly List<Transform> _children = new();
     private Transform? _parent;
+
+    // The frame this transform was made in: hung under its parent before that frame is drawn, it changes no chain drawing has seen.
+    private readonly long _madeInFrame;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -45,6 +48,7 @@ public sealed class Transform
         SceneObject = owner;
         _clock = owner.World.TransformClock;
         _stamp = ++_clock.Value;
+        _madeInFrame = owner.World.FrameCount;
     }
 
     public SceneObject SceneObject { get; }
@@ -365,7 +369,7 @@ public sealed class Transform
         {
             if (_parent != null)
             {
-                _parent._children.Remove(this);
+                _parent._children.RemoveOnce(this);
                 _parent._children.Insert(Math.Clamp(value, 0, _parent._children.Count), this);
             }
             else
@@ -440,7 +444,7 @@ public sealed class Transform
 
         if (_parent != null)
         {
-            _parent._children.Remove(this);
+            _parent._children.RemoveOnce(this);
         }
         else
         {
@@ -448,6 +452,12 @@ public sealed class Transform
         }
 
         _parent = parent;
+        World world = SceneObject.World;
+        if (_madeInFrame != world.FrameCount || world.DrawnFrame == world.FrameCount)
+        {
+            world.HierarchyVersion++;
+        }
+
         if (parent != null)
         {
             parent._children.Add(this);
@@ -517,7 +527,7 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveOnce(this);
     }
 
     internal List<Transform> ChildrenList => _children;

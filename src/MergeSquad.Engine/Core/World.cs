@@ -93,6 +93,22 @@ public sealed partial class World
     /// <summary>Background work whose results continue on the main thread at step 6.</summary>
     public MainThreadDispatcher MainThread { get; } = new();
 
+    /// <summary>
+    /// Grows whenever a transform drawing may have seen is moved under another parent: equal readings
+    /// mean every chain of parents drawn before is as it was. (Objects made and hung in place in a
+    /// frame, before it is drawn, leave it as it is: their renderers are new to drawing anyway.)
+    /// </summary>
+    public long HierarchyVersion { get; internal set; }
+
+    /// <summary>The last frame whose drawing step has come.</summary>
+    internal long DrawnFrame { get; private set; } = -1;
+
+    /// <summary>
+    /// Whether per-item work of big crowds (keeping agents apart) may share out its chunks to
+    /// helper threads. The results are the same either way; off, everything runs on this thread.
+    /// </summary>
+    public bool Multithreaded { get; set; } = true;
+
     /// <summary>Called at the drawing step of every frame; the desktop front end draws here.</summary>
     public Action<World>? Draw { get; set; }
 
@@ -101,13 +117,56 @@ public sealed partial class World
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>Where the game's own warnings about what it finds go (standard error unless a host or test says).</summary>
+    public TextWriter Warnings
+    {
+        get => _warnings ?? Console.Error;
+        set => _warnings = value;
+    }
+
+    private TextWriter? _warnings;
+
     public T? GetService<T>()
         where T : class => Services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
 
     public void SetService<T>(T service)
         where T : class => Services[typeof(T)] = service;
 
+    /// <summary>Takes <paramref name="service"/> off the world, unless another has taken its place since.</summary>
+    public void RemoveService<T>(T service)
+        where T : class
+    {
+        if (Services.TryGetValue(typeof(T), out object? s) && ReferenceEquals(s, service))
+        {
+            Services.Remove(typeof(T));
+        }
+    }
+
+    /// <summary>
+    /// The world whose frame runs on this thread, or null between frames. Only the static names a
+    /// game keeps for its managers read it; everything else reaches its world through its object.
+    /// </summary>
+    public static World? Current => t_current;
+
+    [ThreadStatic]
+    private static World? t_current;
+
     public void Tick(float dt)
+    {
+        // A world may tick inside another's frame (a tool driving a second world); the outer one comes back after.
+        World? outer = t_current;
+        t_current = this;
+        try
+        {
+            RunFrame(dt);
+        }
+        finally
+        {
+            t_current = outer;
+        }
+    }
+
+    private void RunFrame(float dt)
     {
         DeltaTime = dt;
         Time += dt;
@@ -148,6 +207,7 @@ public sealed partial class World
 
         // 11. Drawing.
         Rendering.Update(dt);
+        DrawnFrame = FrameCount;
         Draw?.Invoke(this);
 
         // 12. End-of-frame routines.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeSquad.Engine.Threading;
 
 namespace MergeSquad.Engine.Navigation;
 
@@ -8,12 +9,19 @@ namespace MergeSquad.Engine.Navigation;
 /// and it stops stepping into an agent it already overlaps (it slides past it instead), so a
 /// crowd heading for one point queues up rather than squeezing together. Neighbours come from a
 /// spatial hash rebuilt each frame; all arrays are kept between frames. Everything is computed
-/// from the positions at the start of the step, so the result does not depend on agent order.
+/// from the positions at the start of the step, so the result does not depend on agent order,
+/// and a big crowd's agents are worked out in chunks on several threads with the same result.
 /// </summary>
-internal sealed class AgentSeparation
+internal sealed class AgentSeparation : IChunkWork
 {
     /// <summary>Share of an overlap removed per frame.</summary>
     private const float Softness = 0.8f;
+
+    /// <summary>Agents a thread takes at a time.</summary>
+    internal const int ChunkSize = 256;
+
+    /// <summary>Crowds smaller than this stay on one thread: handing chunks out costs more than it saves.</summary>
+    internal const int ParallelFrom = 2048;
 
     private int[] _head = new int[64];
     private int[] _next = new int[32];
@@ -24,6 +32,16 @@ internal sealed class AgentSeparation
     private float[] _radius = new float[32];
     private bool[] _pushable = new bool[32];
     private int _mask = 63;
+
+    private readonly SharePacer _pacer = new();
+
+    // The arrays of the run in progress, for its chunks.
+    private Vector3[] _positions = Array.Empty<Vector3>();
+    private Vector3[] _steps = Array.Empty<Vector3>();
+    private Vector3[] _pushes = Array.Empty<Vector3>();
+
+    /// <summary>Share every big crowd's work with the helpers, not only when that has been quicker (for tests).</summary>
+    public bool ShareAlways { get; set; }
 
     /// <summary>Where the caller writes each agent's radius before <see cref="Compute"/>.</summary>
     public Span<float> Radii(int count)
@@ -41,9 +59,11 @@ internal sealed class AgentSeparation
 
     /// <summary>
     /// Fills <paramref name="pushes"/> and trims each agent's wanted step in <paramref name="steps"/>,
-    /// from the radii and pushability written through <see cref="Radii"/> and <see cref="Pushable"/>.
+    /// from the radii and pushability written through <see cref="Radii"/> and <see cref="Pushable"/>;
+    /// with <paramref name="parallel"/>, a big crowd in chunks on several threads.
     /// </summary>
-    public void Compute(Vector3[] positions, Vector3[] steps, Vector3[] pushes, int count)
+    /// <returns>Whether helper threads took part.</returns>
+    public bool Compute(Vector3[] positions, Vector3[] steps, Vector3[] pushes, int count, bool parallel = false)
     {
         float maxRadius = 0f;
         for (int i = 0; i < count; i++)
@@ -54,12 +74,33 @@ internal sealed class AgentSeparation
 
         if (count < 2 || maxRadius <= 0f)
         {
-            return;
+            return false;
         }
 
         float cell = 2f * maxRadius;
         Build(positions, count, cell);
-        for (int i = 0; i < count; i++)
+        _positions = positions;
+        _steps = steps;
+        _pushes = pushes;
+        // Shared when it has been paying lately (or always, when asked): the results are the same either way.
+        bool big = parallel && count >= ParallelFrom;
+        bool share = big && (ShareAlways || _pacer.Begin());
+        bool helped = ChunkRunner.Run(this, count, ChunkSize, share);
+        if (big && !ShareAlways)
+        {
+            _pacer.End();
+        }
+
+        return helped;
+    }
+
+    /// <summary>The pushes and trimmed steps of agents [start, end): reads every agent, writes only these.</summary>
+    public void RunChunk(int start, int end)
+    {
+        Vector3[] positions = _positions;
+        Vector3[] steps = _steps;
+        Vector3[] pushes = _pushes;
+        for (int i = start; i < end; i++)
         {
             if (!_pushable[i])
             {

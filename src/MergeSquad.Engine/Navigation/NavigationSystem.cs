@@ -26,6 +26,19 @@ public sealed class NavigationSystem
 
     internal NavigationSystem(World world) => _world = world;
 
+    /// <summary>Frames whose keeping apart of the agents was shared with helper threads.</summary>
+    public long SharedSeparations { get; private set; }
+
+    /// <summary>
+    /// With the world multithreaded, share the keeping apart of a big crowd every frame, not only
+    /// while sharing has been quicker than working alone (for tests that compare both ways).
+    /// </summary>
+    public bool ShareAlways
+    {
+        get => _separation.ShareAlways;
+        set => _separation.ShareAlways = value;
+    }
+
     /// <summary>Enabled agents, in the order they were enabled (with removals filled from the end).</summary>
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
@@ -181,7 +194,11 @@ public sealed class NavigationSystem
             pushable[i] = a.Pushable;
         }
 
-        _separation.Compute(_positions, _steps, _pushes, n);
+        if (_separation.Compute(_positions, _steps, _pushes, n, _world.Multithreaded))
+        {
+            SharedSeparations++;
+        }
+
         for (int i = 0; i < n; i++)
         {
             ref AgentState a = ref _states[i];

@@ -28,6 +28,12 @@ public sealed class Camera : Component
     /// <summary>Width over height of the picture, from the world's screen.</summary>
     public float Aspect => World.Screen.Aspect;
 
+    /// <summary>Frames the picture for the window's shape; none keeps the plain lens.</summary>
+    public ICameraFraming? Framing { get; set; }
+
+    /// <summary>The lens of this moment: asked of <see cref="Framing"/> with the current shape and field of view.</summary>
+    public CameraLens Lens => Framing?.LensFor(Aspect, FieldOfView) ?? CameraLens.Plain;
+
     public Matrix4x4 ViewMatrix
     {
         get
@@ -42,13 +48,15 @@ public sealed class Camera : Component
     {
         get
         {
-            float f = 1f / MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+            CameraLens lens = Lens;
+            float f = lens.Zoom / MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
             float n = NearClip;
             float far = FarClip;
+            // The shift rides on depth (clip w is view z), so it moves the picture and not the scene.
             return new Matrix4x4(
                 f / Aspect, 0f, 0f, 0f,
                 0f, f, 0f, 0f,
-                0f, 0f, (far + n) / (far - n), 1f,
+                lens.ShiftX, lens.ShiftY, (far + n) / (far - n), 1f,
                 0f, 0f, -2f * far * n / (far - n), 0f);
         }
     }
@@ -62,12 +70,13 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         Vector3 view = Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
-        float tanHalf = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        CameraLens lens = Lens;
+        float tanHalf = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f) / lens.Zoom;
         float depth = view.Z;
         // A point exactly in the camera's plane has no image; keep it finite.
         float w = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
-        float ndcX = view.X / (w * tanHalf * Aspect);
-        float ndcY = view.Y / (w * tanHalf);
+        float ndcX = view.X / (w * tanHalf * Aspect) + lens.ShiftX;
+        float ndcY = view.Y / (w * tanHalf) + lens.ShiftY;
         ScreenInfo s = World.Screen;
         return new Vector3((ndcX + 1f) * 0.5f * s.Width, (ndcY + 1f) * 0.5f * s.Height, depth);
     }
@@ -96,9 +105,10 @@ public sealed class Camera : Component
     private Vector3 ViewDirectionThrough(Vector2 screen)
     {
         ScreenInfo s = World.Screen;
-        float tanHalf = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
-        float ndcX = s.Width == 0 ? 0f : screen.X / s.Width * 2f - 1f;
-        float ndcY = s.Height == 0 ? 0f : screen.Y / s.Height * 2f - 1f;
+        CameraLens lens = Lens;
+        float tanHalf = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f) / lens.Zoom;
+        float ndcX = (s.Width == 0 ? 0f : screen.X / s.Width * 2f - 1f) - lens.ShiftX;
+        float ndcY = (s.Height == 0 ? 0f : screen.Y / s.Height * 2f - 1f) - lens.ShiftY;
         return new Vector3(ndcX * tanHalf * Aspect, ndcY * tanHalf, 1f);
     }
 }

@@ -30,6 +30,9 @@ public sealed class RenderSystem
     /// <summary>The picture's own shake; the cameras never move with it.</summary>
     public ViewShake ViewShake { get; } = new();
 
+    /// <summary>A short look of the drawn picture at a point; the camera stays where it is.</summary>
+    public ViewFocus ViewFocus { get; } = new();
+
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<Renderer> Renderers
@@ -78,7 +81,7 @@ public sealed class RenderSystem
 
     internal void Register(Camera c) => _cameras.Add(c);
 
-    internal void Unregister(Camera c) => _cameras.Remove(c);
+    internal void Unregister(Camera c) => _cameras.RemoveOnce(c);
 
     internal void Register(Renderer r)
     {
@@ -108,24 +111,25 @@ public sealed class RenderSystem
 
     internal void Register(DirectionalLight l) => _lights.Add(l);
 
-    internal void Unregister(DirectionalLight l) => _lights.Remove(l);
+    internal void Unregister(DirectionalLight l) => _lights.RemoveOnce(l);
 
     internal void Register(TextMesh t) => _texts.Add(t);
 
-    internal void Unregister(TextMesh t) => _texts.Remove(t);
+    internal void Unregister(TextMesh t) => _texts.RemoveOnce(t);
 
     internal void Register(ParticleEmitter e) => _emitters.Add(e);
 
-    internal void Unregister(ParticleEmitter e) => _emitters.Remove(e);
+    internal void Unregister(ParticleEmitter e) => _emitters.RemoveOnce(e);
 
     internal void Register(BlobShadow s) => _shadows.Add(s);
 
-    internal void Unregister(BlobShadow s) => _shadows.Remove(s);
+    internal void Unregister(BlobShadow s) => _shadows.RemoveOnce(s);
 
     /// <summary>Steps every live emitter's particles.</summary>
     internal void Update(float dt)
     {
         ViewShake.Update(dt);
+        ViewFocus.Update(dt);
 
         // Index loop: an emitter that finishes only queues its object's removal, so the list holds still.
         for (int i = 0; i < _emitters.Count; i++)

@@ -12,6 +12,8 @@ internal readonly struct ViewVolume
     private readonly Quaternion _toView;
     private readonly float _tanX;
     private readonly float _tanY;
+    private readonly float _centreX;
+    private readonly float _centreY;
     private readonly float _padX;
     private readonly float _padY;
     private readonly float _near;
@@ -22,12 +24,18 @@ internal readonly struct ViewVolume
         Transform t = camera.Transform;
         _eye = t.Position;
         _toView = Quaternion.Conjugate(t.Rotation);
-        _tanY = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        // A lens narrows the view by its zoom and moves its middle off the view axis by its shift.
+        CameraLens lens = camera.Lens;
+        _tanY = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f) / lens.Zoom;
         _tanX = _tanY * camera.Aspect;
+        _centreX = -lens.ShiftX * _tanX;
+        _centreY = -lens.ShiftY * _tanY;
 
         // A sphere touches a side plane when its centre is within radius / cos(angle) of the edge line.
-        _padX = MathF.Sqrt(1f + _tanX * _tanX);
-        _padY = MathF.Sqrt(1f + _tanY * _tanY);
+        // Off the axis the steeper side decides, which keeps the test conservative.
+        float edgeX = MathF.Abs(_centreX) + _tanX, edgeY = MathF.Abs(_centreY) + _tanY;
+        _padX = MathF.Sqrt(1f + edgeX * edgeX);
+        _padY = MathF.Sqrt(1f + edgeY * edgeY);
         _near = camera.NearClip;
         _far = camera.FarClip;
     }
@@ -50,6 +58,6 @@ internal readonly struct ViewVolume
             return false;
         }
 
-        return MathF.Abs(v.X) <= v.Z * _tanX + radius * _padX && MathF.Abs(v.Y) <= v.Z * _tanY + radius * _padY;
+        return MathF.Abs(v.X - v.Z * _centreX) <= v.Z * _tanX + radius * _padX && MathF.Abs(v.Y - v.Z * _centreY) <= v.Z * _tanY + radius * _padY;
     }
 }

@@ -50,6 +50,7 @@ public sealed class SceneManager
         _world.UnloadSceneObjects();
         // A shake belongs to the scene that started it.
         _world.Rendering.ViewShake.Clear();
+        _world.Rendering.ViewFocus.Clear();
         ActiveScene = next;
         LoadCount++;
         using (_world.BeginConstruction())

@@ -25,6 +25,8 @@ public sealed class UiSystem
     private readonly List<UiElement> _scratch = new();
     private readonly List<IPressPicker> _pickers = new();
     private readonly PointerEvent _event = new();
+    private readonly List<Action> _layouts = new();
+    private float _userScale = 1f;
     private bool _orderDirty;
     private long _nextSequence;
     private SceneObject? _pressed;
@@ -39,9 +41,10 @@ public sealed class UiSystem
     public static Vector2 ReferenceResolution => new(ReferenceWidth, ReferenceHeight);
 
     /// <summary>
-    /// Pixels per reference unit: min(width / 1080, height / 1920), so the whole reference layout
-    /// always fits in the window; anchors carry edge-bound elements to the edges of wider or
-    /// taller windows.
+    /// Pixels per reference unit: the reference 1080 x 1920 turned to the window's orientation
+    /// (1920 x 1080 in a landscape window), fitted inside the window, times <see cref="UserScale"/>.
+    /// At the reference shape that is min(width / 1080, height / 1920); a square window gets the
+    /// same from both orientations, so the scale never jumps as a window is turned.
     /// </summary>
     public float ScaleFactor
     {
@@ -53,7 +56,44 @@ public sealed class UiSystem
                 return 1f;
             }
 
-            return MathF.Min(s.Width / ReferenceWidth, s.Height / ReferenceHeight);
+            float fit = s.Width > s.Height
+                ? MathF.Min(s.Width / ReferenceHeight, s.Height / ReferenceWidth)
+                : MathF.Min(s.Width / ReferenceWidth, s.Height / ReferenceHeight);
+            return fit * _userScale;
+        }
+    }
+
+    /// <summary>The player's UI size, 1 as designed; layouts fit what no longer fits the window.</summary>
+    public float UserScale
+    {
+        get => _userScale;
+        set => _userScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    /// <summary>The window in reference units: how much room the layout has at the current scale.</summary>
+    public Vector2 CanvasSize
+    {
+        get
+        {
+            float sf = ScaleFactor;
+            ScreenInfo s = _world.Screen;
+            return new Vector2(s.Width / sf, s.Height / sf);
+        }
+    }
+
+    /// <summary>
+    /// Layout passes, run before the pointer is dispatched and before the UI is drawn, so presses
+    /// and the picture always see the layout of the current window.
+    /// </summary>
+    public void AddLayout(Action pass) => _layouts.Add(pass);
+
+    public void RemoveLayout(Action pass) => _layouts.Remove(pass);
+
+    public void RunLayouts()
+    {
+        for (int i = 0; i < _layouts.Count; i++)
+        {
+            _layouts[i]();
         }
     }
 
@@ -129,6 +169,7 @@ public sealed class UiSystem
 
     internal void DispatchPointer()
     {
+        RunLayouts();
         InputState input = _world.Input;
         Vector2 pos = input.PointerPosition;
         if (input.PointerDown)

@@ -9,11 +9,11 @@ public sealed class Creator : Behaviour
     public TutorialManager _tutorialManager = null!;
     public GameManager _gameManager = null!;
 
-    protected override void Start() => _gameManager = GameManager.Instance!;
+    protected override void Start() => _gameManager = GameManager.Of(World)!;
 
     public void CreateLvl1Soldier()
     {
-        GameManager gm = _gameManager ?? GameManager.Instance!;
+        GameManager gm = _gameManager ?? GameManager.Of(World)!;
         MergeSockets board = gm.sockets.SceneObject.RequireComponent<MergeSockets>();
         int index = -1;
         for (int i = 0; i < board.socket.Count; i++)

@@ -41,7 +41,7 @@ public sealed class Soldier : Behaviour
     protected override void Awake()
     {
         animator = SceneObject.GetComponentInChildren<Animator>(true);
-        gm = GameManager.Instance!;
+        gm = GameManager.Of(World)!;
     }
 
     protected override void Update()

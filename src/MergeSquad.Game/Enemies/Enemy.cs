@@ -64,7 +64,7 @@ public sealed class Enemy : Behaviour
             }
         }
 
-        gm = GameManager.Instance!;
+        gm = GameManager.Of(World)!;
         gm.enemies.Add(SceneObject);
         _animator = SceneObject.GetComponentInChildren<Animator>(true);
         StartRoutine(SetYPos());
@@ -170,7 +170,7 @@ public sealed class Enemy : Behaviour
     }
 
     /// <summary>The nearest live soldier; the earlier entry wins a tie.</summary>
-    public Transform? GetClosestSoldier() => Nearest.In((gm ?? GameManager.Instance!).currentSoldiersInGame, Transform.Position);
+    public Transform? GetClosestSoldier() => Nearest.In((gm ?? GameManager.Of(World)!).currentSoldiersInGame, Transform.Position);
 
     public void LookClosestSoldier()
     {
@@ -359,28 +359,31 @@ public sealed class Enemy : Behaviour
 
         if (MoneyEnemy)
         {
-            gm.AddMoney(100);
+            gm.AddMoney(gm.KillPay(100));
         }
 
         PowerUpCreate();
         died = true;
+        _pay = gm.KillPay(Payout());
         EarningProcess();
-        World.Instantiate(dieParticle, p + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
-        World.Instantiate(bloodParticle, p - new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
-        gm.AddMoney(Payout());
+        gm.AddMoney(_pay.Value);
         gm.enemies.Remove(SceneObject);
         gm.CheckEnemies();
-        InstantiateAudio();
+        gm.FightDirector.RaiseEnemyKilled(this);
+        // Its burst, splash, death sound and every other answer to the kill come from the hub.
         gm.Feedback.RaiseEnemyDied(this, p);
         SceneObject.Destroy();
     }
+
+    // What Die pays, once worked out, so the floating text shows the same.
+    private int? _pay;
 
     private int Payout() => MoneyMath.Add(StoredSettings.Of(World).Get(StoredKeys.IncreaseIncome), isBoss ? bossMoney : 0);
 
     public void EarningProcess()
     {
         SceneObject text = World.Instantiate(gm.earning, Transform.Position, MathUtil.Euler(51.997f, 0f, 0f));
-        int amount = Payout();
+        int amount = _pay ?? Payout();
         TextMesh label = text.RequireComponent<TextMesh>();
         label.Color = powerUpOn ? new Color(0f, 1f, 0f, 1f) : new Color(0f, 0f, 0f, 1f);
         label.Text = "$" + amount.ToString(CultureInfo.InvariantCulture);
@@ -391,20 +394,17 @@ public sealed class Enemy : Behaviour
 
     public void PowerUpCreate()
     {
-        int slot = itemType switch
-        {
-            Item.ItemType.Damage => 0,
-            Item.ItemType.Money => 1,
-            Item.ItemType.PlayerSpeed => 2,
-            Item.ItemType.PlanePowerUp => 3,
-            _ => -1,
-        };
+        int slot = PowerUpTable.SlotOf(itemType);
         if (slot < 0 || gm.item[slot] == null)
         {
             return;
         }
 
-        World.Instantiate(gm.item[slot], Transform.Position + new Vector3(0f, 0.8f, 0f), Quaternion.Identity);
+        SceneObject pickup = World.Instantiate(gm.item[slot], Transform.Position + new Vector3(0f, 0.8f, 0f), Quaternion.Identity);
+        if (pickup.GetComponent<Item>() is { } item)
+        {
+            gm.Feedback.RaisePickupDropped(item);
+        }
     }
 
     public void InstantiateAudio()

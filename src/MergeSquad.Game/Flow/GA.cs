@@ -14,30 +14,27 @@ public sealed class GA : Behaviour
     /// <summary>The social SDK's application id; a build setting, overridable by the environment.</summary>
     public const string DefaultApplicationId = "merge-squad-desktop";
 
-    public static GA? Instance;
+    /// <summary>The wrapper of the world whose frame runs on this thread; objects use <see cref="Of"/> with their own world.</summary>
+    public static GA? Instance => SceneService.OfCurrent<GA>();
+
+    /// <summary>The active wrapper of <paramref name="world"/>, or null.</summary>
+    public static GA? Of(World world) => SceneService.Of<GA>(world);
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this && Instance!.World == World)
+        // The wrapper does not keep its object across loads by itself; its host does.
+        if (!KeptCopy.Claim(this, keepAcrossLoads: false))
         {
-            SceneObject.Destroy();
             return;
         }
 
-        Instance = this;
         IAnalyticsSink sink = Sink;
         string appId = Environment.GetEnvironmentVariable("MERGE_SQUAD_APP_ID") is { Length: > 0 } id ? id : DefaultApplicationId;
         sink.SdkInitialised("social", appId, "en_US");
         sink.SdkInitialised("analytics", null, null);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneService.Release(this);
 
     public void LevelStarted() => Send(ProgressionStatus.Start);
 

@@ -13,15 +13,17 @@ using MergeSquad.Game.Tutorial;
 namespace MergeSquad.Game.Flow;
 
 /// <summary>
-/// The hub of one played level: the shared lists, the level screen's labels and buttons, the
-/// start-up that rebuilds a level from the stored settings, money, the level's end, won or lost,
-/// and the power-up table.
+/// The hub of one played level: the shared lists and the level screen's labels and buttons, and
+/// the start-up that rebuilds a level from the stored settings. Each job has its own service
+/// (<see cref="Economy"/>, <see cref="BoardStore"/>, <see cref="LevelFlow"/>,
+/// <see cref="FightDirector"/>, <see cref="PowerUps"/>); the operations other code and the design name stay here and hand over.
 /// </summary>
 public sealed class GameManager : Behaviour
 {
     public const string GameScene = "Game";
 
-    public static GameManager? Instance;
+    /// <summary>The manager of the world whose frame runs on this thread; objects use <see cref="Of"/> with their own world.</summary>
+    public static GameManager? Instance => SceneService.OfCurrent<GameManager>();
 
     public SceneObject levelEndPanel = null!;
     public Transform sockets = null!;
@@ -50,13 +52,16 @@ public sealed class GameManager : Behaviour
     public Leaderboard.Leaderboard _leaderboard = null!;
     public SceneObject nextButton = null!;
     public Cam cam = null!;
-    public Template[] item = new Template[4];
+    public Template[] item = new Template[PowerUpTable.Rows.Count];
     public Template plane = null!;
     public Dictionary<int, Action> powerUpDictionary = new();
     public bool levelEnd;
 
     /// <summary>A mode with no last enemy (the horde): killing every enemy on the field does not end the level.</summary>
     public bool endless;
+
+    /// <summary>A mode's limit on what kills pay (the horde's); null in a level, where a kill pays in full.</summary>
+    public IKillPurse? killPurse;
     public SceneObject[] confettis = Array.Empty<SceneObject>();
     public Label levelInfoText = null!;
 
@@ -69,35 +74,57 @@ public sealed class GameManager : Behaviour
     /// <summary>Tells the presentation what happens in this level; nothing the game decides reads it.</summary>
     public GameFeedback Feedback { get; } = new();
 
+    /// <summary>The level's money: balance, charges, prices and pay per kill.</summary>
+    public Economy Economy { get; }
+
+    /// <summary>The board as stored between runs.</summary>
+    public BoardStore BoardStore { get; }
+
+    /// <summary>Building the level, the loading hand-offs and the reloads.</summary>
+    public LevelFlow LevelFlow { get; }
+
+    /// <summary>The fight's start and its two ends.</summary>
+    public FightDirector FightDirector { get; }
+
+    /// <summary>What each power-up does.</summary>
+    public PowerUps PowerUps { get; }
+
     /// <summary>The balance, as the money label shows it.</summary>
-    public int Money => Stored.Get(StoredKeys.Money);
+    public int Money => Economy.Money;
 
     /// <summary>What the recruit button asks now.</summary>
-    public int RecruitPrice => Prices.Recruit(Stored);
+    public int RecruitPrice => Economy.RecruitPrice;
 
     /// <summary>What the income button asks now.</summary>
-    public int IncomePrice => Prices.IncomeRaise(Stored);
+    public int IncomePrice => Economy.IncomePrice;
 
     /// <summary>What a kill pays now.</summary>
-    public int PayPerKill => Stored.Get(StoredKeys.IncreaseIncome);
+    public int PayPerKill => Economy.PayPerKill;
 
     /// <summary>What a kill will pay once the income button's next upgrade is bought.</summary>
-    public int PayPerKillAfterRaise => MoneyMath.Add(Stored.Get(StoredKeys.IncreaseIncomeBeforeRaise), 5);
+    public int PayPerKillAfterRaise => Economy.PayPerKillAfterRaise;
 
     /// <summary>The number the "Level N" label shows for the level being played.</summary>
     public int LevelNumber => Stored.Get(StoredKeys.LevelText) + 1;
 
     private StoredSettings Stored => new(World.Settings);
 
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
+    public GameManager()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Economy = new Economy(this);
+        BoardStore = new BoardStore(this);
+        LevelFlow = new LevelFlow(this);
+        FightDirector = new FightDirector(this);
+        PowerUps = new PowerUps(this);
     }
+
+    /// <summary>The manager of <paramref name="world"/>'s game scene, or null when none is loaded.</summary>
+    public static GameManager? Of(World world) => SceneService.Of<GameManager>(world);
+
+    // Each scene load's manager takes over its world's slot.
+    protected override void Awake() => SceneService.Take(this);
+
+    protected override void OnDestroy() => SceneService.Release(this);
 
     protected override void Start()
     {
@@ -110,8 +137,8 @@ public sealed class GameManager : Behaviour
 
         // A level end left by a scene load in this run stored nothing, as it always did.
         Stored.Delete(StoredKeys.WonUnstored);
-        StoredProgress.Settle(Stored, Console.Error, soldiers.Count);
-        GA.Instance!.LevelStarted();
+        StoredProgress.Settle(Stored, World.Warnings, soldiers.Count);
+        GA.Of(World)!.LevelStarted();
         levelInfoText.Text = string.Format(CultureInfo.CurrentCulture, "Level {0}", LevelNumber);
         CatchLoading();
         CreateLevel();
@@ -149,276 +176,64 @@ public sealed class GameManager : Behaviour
 
     // ---- Loading overlay hand-offs ----
 
-    public void CatchLoading()
-    {
-        // An overlay already hidden has nothing to fade out (and cannot run the routine).
-        Loading? overlay = Overlay();
-        if (overlay != null && overlay.SceneObject.ActiveInHierarchy)
-        {
-            overlay.StartRoutine(overlay.TurnOff());
-        }
-    }
+    public void CatchLoading() => LevelFlow.CatchLoading();
 
-    public void CallLoading() => Overlay()?.TurnOn();
-
-    /// <summary>The loading overlay of this world, if there is one.</summary>
-    private Loading? Overlay() => Loading.instance.IsAlive() && Loading.instance!.World == World ? Loading.instance : null;
+    public void CallLoading() => LevelFlow.CallLoading();
 
     // ---- Level creation and fog ----
 
-    public void CreateLevel()
-    {
-        int level = Stored.Get(StoredKeys.Level);
-        if (level >= levels.Count)
-        {
-            Stored.Set(StoredKeys.Level, 5);
-            level = 5;
-        }
-
-        Template template = levels[level];
-        currentLevel = World.Instantiate(template, (Transform?)null);
-        if (Stored.Get(StoredKeys.Level) != 0)
-        {
-            incomeButton.SetActive(true);
-        }
-
-        // The look follows the player's progress; a level may then set its own fog.
-        SetFogValues();
-        LevelFog? own = currentLevel.GetComponentInChildren<LevelFog>();
-        own?.Apply(World.Rendering.RenderSettings);
-    }
-
-    private void SetFogValues()
-    {
-        FogPreset? preset = FogPreset.ForLevel(Stored.Get(StoredKeys.Level));
-        if (preset == null)
-        {
-            return;
-        }
-
-        RenderSettings rs = World.Rendering.RenderSettings;
-        Color colour = Color.FromHex(preset.Value.ColorCode);
-        rs.FogStart = preset.Value.Start;
-        rs.FogEnd = preset.Value.End;
-        rs.FogColor = colour;
-    }
+    public void CreateLevel() => currentLevel = LevelFlow.CreateLevel();
 
     // ---- Money ----
 
-    public void AddMoney(int newMoney)
-    {
-        int before = Money;
-        int total = MoneyMath.Add(before, newMoney);
-        Stored.Set(StoredKeys.Money, total);
-        moneyText.Text = FormatMoney(total);
-        Feedback.RaiseMoneyChanged(before, total);
-    }
+    /// <summary>What a kill's pay-out comes to here.</summary>
+    public int KillPay(int payout) => killPurse?.Grant(payout) ?? payout;
 
-    public static string FormatMoney(int total) =>
-        total >= 1000
-            ? (total / 1000f).ToString("0.#K", CultureInfo.CurrentCulture)
-            : string.Format(CultureInfo.CurrentCulture, "${0:N0}", total);
+    public void AddMoney(int newMoney) => Economy.Add(newMoney);
 
-    public static string Price(int price) => "$" + price.ToString(CultureInfo.InvariantCulture);
+    public static string FormatMoney(int total) => Economy.FormatMoney(total);
+
+    public static string Price(int price) => Economy.Price(price);
 
     /// <summary>The recruit's money step: true when the soldier cannot be afforded (nothing charged).</summary>
-    public bool CheckMoney()
-    {
-        int created = Stored.Get(StoredKeys.CreatedStickmanCount);
-        if (created == 0)
-        {
-            _recruitTutorial.SceneObject.SetActive(false);
-        }
+    public bool CheckMoney() => Economy.ChargeRecruit();
 
-        Stored.Set(StoredKeys.DissMoney, RecruitPrice);
-        int price = Stored.Get(StoredKeys.DissMoney);
-        if (price > Money)
-        {
-            return true;
-        }
-
-        creatingSoldierMoney.Text = Price(Prices.After(price));
-        AddMoney(-price);
-        Stored.Set(StoredKeys.CreatedStickmanCount, MoneyMath.Add(created, 1));
-        return false;
-    }
-
-    public void IncreaseIncomeButton()
-    {
-        int count = Stored.Get(StoredKeys.IncomeCount);
-        Stored.Set(StoredKeys.IncreaseMoney, IncomePrice);
-        int price = Stored.Get(StoredKeys.IncreaseMoney);
-        if (price > Money)
-        {
-            Feedback.RaisePressRefused(Press.Income, Refusal.NotEnoughMoney);
-            return;
-        }
-
-        _increaseIncome = PayPerKillAfterRaise;
-        Stored.Set(StoredKeys.IncreaseIncome, _increaseIncome);
-        Stored.Set(StoredKeys.DefaultIncomeEarning, _increaseIncome);
-        increaseIncomeMoney.Text = Price(Prices.After(price));
-        AddMoney(-price);
-        Stored.Set(StoredKeys.IncomeCount, MoneyMath.Add(count, 1));
-        Feedback.RaiseIncomeRaised();
-    }
+    public void IncreaseIncomeButton() => Economy.RaiseIncome();
 
     public void AddSavedMoney() => AddMoney(50000);
 
     // ---- The stored board ----
 
-    public void SaveSocket(int socketIndex, int soldierIndex) => Stored.Set(StoredKeys.Socket(socketIndex), soldierIndex);
+    public void SaveSocket(int socketIndex, int soldierIndex) => BoardStore.Save(socketIndex, soldierIndex);
 
-    public void RemoveSocket(int socketIndex) => Stored.Set(StoredKeys.Socket(socketIndex), -1);
+    public void RemoveSocket(int socketIndex) => BoardStore.Remove(socketIndex);
 
     public static string SocketKey(int index) => StoredKeys.Socket(index).Name;
 
-    public void CreateSoldierData()
-    {
-        MergeSockets board = sockets.SceneObject.RequireComponent<MergeSockets>();
-        for (int i = 0; i < StoredKeys.BoardCells; i++)
-        {
-            int v = Stored.Get(StoredKeys.Socket(i));
-            if (v == -1)
-            {
-                continue;
-            }
+    public void CreateSoldierData() => BoardStore.Rebuild();
 
-            if (v < 0 || v >= soldiers.Count)
-            {
-                // Edited from outside: there is no tier for it. Keep the board sound.
-                Console.Error.WriteLine($"merge-squad: stored cell {i} holds {v}, which is no soldier tier; the cell is cleared");
-                RemoveSocket(i);
-                continue;
-            }
+    // ---- The fight and the level's end ----
 
-            SceneObject cell = board.socket[i];
-            SceneObject soldier = World.Instantiate(soldiers[v], cell.Transform.Position + new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
-            soldier.RequireComponent<Soldier>().currentSocket = i;
-            Roster.Join(soldier);
-            cell.RequireComponent<Socket>().filled = true;
-        }
-    }
+    public void EnemiesLookSoldiers() => FightDirector.EnemiesLookSoldiers();
 
-    // ---- Fight start (the enemies' side) ----
-
-    public void EnemiesLookSoldiers()
-    {
-        firstEnemyCount = enemies.Count;
-        foreach (SceneObject e in enemies)
-        {
-            if (e.IsAlive())
-            {
-                // Owned by the manager: it outlives its enemy and only reads the death flag then.
-                StartRoutine(e.RequireComponent<Enemy>().SetDestination());
-            }
-        }
-    }
-
-    // ---- Level outcome ----
-
-    public void CheckEnemies() => StartRoutine(CheckEnemiesRoutine());
-
-    private IEnumerator<object?> CheckEnemiesRoutine()
-    {
-        enemyCountBar.SetBar = 1f - (float)CountLiving(enemies) / firstEnemyCount;
-        if (CountLiving(enemies) != 0 || levelEnd || endless)
-        {
-            yield break;
-        }
-
-        levelEnd = true;
-
-        // The player sees the win from here on; the level end stores it at its close. Should the
-        // run end before that, the next start finds this and stores it then.
-        Stored.Set(StoredKeys.WonUnstored, Stored.Get(StoredKeys.Level));
-        Feedback.RaiseLevelWon();
-        _leaderboard.SceneObject.SetActive(true);
-        _leaderboard.canvas.Enabled = false;
-        yield return Wait.Seconds(0.5f);
-        foreach (SceneObject c in confettis)
-        {
-            yield return Wait.Seconds(0.1f);
-            c.SetActive(true);
-        }
-
-        MovementController movement = mover.SceneObject.RequireComponent<MovementController>();
-        movement.Enabled = false;
-        foreach (Engine.Animation.Animator? a in Roster.Animators)
-        {
-            if (a.IsAlive())
-            {
-                a!.Enabled = false;
-            }
-        }
-
-        yield return Wait.Seconds(1.2f);
-        joystick.SceneObject.SetActive(false);
-        Stored.Set(StoredKeys.Level, Stored.Get(StoredKeys.Level) + 1);
-        Stored.Set(StoredKeys.LevelText, Stored.Get(StoredKeys.LevelText) + 1);
-        Stored.Delete(StoredKeys.WonUnstored);
-        levelEndPanel.SetActive(true);
-        Feedback.RaiseLevelEndShown();
-        enemyCountBar.Transform.Parent?.SceneObject.SetActive(false);
-        yield return Wait.Seconds(0.2f);
-        _leaderboard.canvas.Enabled = true;
-        _leaderboard.MainAction(firstEnemyCount);
-        while (_leaderboard.SceneObject.ActiveSelf)
-        {
-            yield return Wait.EndOfFrame;
-        }
-
-        nextButton.SetActive(true);
-        Feedback.RaiseNextShown();
-    }
+    public void CheckEnemies() => StartRoutine(FightDirector.CheckEnemies());
 
     /// <summary>The squad is wiped out: enemies freeze, the camera stops, the fail button shows.</summary>
-    public void DefeatSequence()
-    {
-        foreach (SceneObject e in enemies)
-        {
-            if (!e.IsAlive())
-            {
-                continue;
-            }
+    public void DefeatSequence() => FightDirector.Defeat();
 
-            cam.Enabled = false;
-            Enemy enemy = e.RequireComponent<Enemy>();
-            enemy.Agent.Speed = 0f;
-            if (enemy._animator != null)
-            {
-                enemy._animator.Enabled = false;
-            }
-        }
+    public void Restart() => LevelFlow.Restart();
 
-        joystick.SceneObject.SetActive(false);
-        failButton.SetActive(true);
-        enemyCountBar.Transform.Parent?.SceneObject.SetActive(false);
-        Feedback.RaiseDefeated();
-    }
-
-    public void Restart()
-    {
-        CallLoading();
-        GA.Instance?.LevelFailed();
-        World.Scenes.LoadScene(GameScene);
-    }
-
-    public void NextLevelButton()
-    {
-        CallLoading();
-        GA.Instance?.LevelComplete();
-        World.Scenes.LoadScene(GameScene);
-    }
+    public void NextLevelButton() => LevelFlow.Next();
 
     // ---- Power-ups ----
 
+    /// <summary>One entry per row of the power-up table, in the order of the kinds' values.</summary>
     public void BuildPowerUpDictionary()
     {
-        powerUpDictionary.Add((int)Item.ItemType.Money, MoneyPowerUp);
-        powerUpDictionary.Add((int)Item.ItemType.Damage, DamagePowerUp);
-        powerUpDictionary.Add((int)Item.ItemType.PlayerSpeed, PlayerSpeedPowerUp);
-        powerUpDictionary.Add((int)Item.ItemType.PlanePowerUp, PlaneCreator);
+        foreach (PowerUpKind row in PowerUpTable.Rows)
+        {
+            powerUpDictionary.Add((int)row.Type, () => row.Effect(this));
+        }
     }
 
     /// <summary>Runs the power-up of a pickup kind; a kind with no entry does nothing.</summary>
@@ -430,67 +245,16 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    public void MoneyPowerUp()
-    {
-        StartRoutine(MoneyPowerUpRoutine());
-        foreach (SceneObject e in enemies)
-        {
-            if (e.IsAlive())
-            {
-                e.RequireComponent<Enemy>().MoneyPowerUpOn();
-            }
-        }
-    }
+    public void MoneyPowerUp() => PowerUps.Money();
 
-    public IEnumerator<object?> MoneyPowerUpRoutine()
-    {
-        Stored.Set(StoredKeys.IncreaseIncome, MoneyMath.Times(Stored.Get(StoredKeys.IncreaseIncome), 2));
-        yield return Wait.Seconds(4f);
-        Stored.Set(StoredKeys.IncreaseIncome, Stored.Get(StoredKeys.DefaultIncomeEarningAfterPowerUp));
-    }
+    public IEnumerator<object?> MoneyPowerUpRoutine() => PowerUps.MoneyRoutine();
 
-    public void DamagePowerUp()
-    {
-        foreach (SceneObject s in currentSoldiersInGame)
-        {
-            if (s.IsAlive())
-            {
-                s.RequireComponent<ShootController>().GetPowerUpDamage();
-            }
-        }
-    }
+    public void DamagePowerUp() => PowerUps.Damage();
 
-    public void PlayerSpeedPowerUp()
-    {
-        foreach (SceneObject s in currentSoldiersInGame)
-        {
-            if (s.IsAlive())
-            {
-                s.RequireComponent<ShootController>().GetPowerUpPlayerSpeed();
-            }
-        }
-    }
+    public void PlayerSpeedPowerUp() => PowerUps.PlayerSpeed();
 
     /// <summary>Calls in a plane behind the squad, on the far side from the first soldier's nearest enemy.</summary>
-    public void PlaneCreator()
-    {
-        SceneObject? first = Roster.FirstLiving();
-        if (first == null)
-        {
-            return;
-        }
-
-        Transform? enemy = first.RequireComponent<ShootController>().GetClosestEnemy();
-        if (enemy == null)
-        {
-            return;
-        }
-
-        Vector3 m = mover.Position;
-        Vector3 d = enemy.Position - m;
-        d = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitZ;
-        World.Instantiate(plane, new Vector3(m.X - 15f * d.X, m.Y + 5f, m.Z - 15f * d.Z), Quaternion.Identity);
-    }
+    public void PlaneCreator() => PowerUps.Plane();
 
     /// <summary>Entries whose object is gone compare equal to null; they do not count.</summary>
     public static int CountLiving(List<SceneObject> list)

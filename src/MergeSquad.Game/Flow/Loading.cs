@@ -9,7 +9,8 @@ namespace MergeSquad.Game.Flow;
 /// </summary>
 public sealed class Loading : Behaviour
 {
-    public static Loading? instance;
+    /// <summary>The overlay of the world whose frame runs on this thread; objects use <see cref="Of"/> with their own world.</summary>
+    public static Loading? instance => SceneService.OfCurrent<Loading>();
 
     public Label loadingText = null!;
     public Image loadingImg = null!;
@@ -23,10 +24,16 @@ public sealed class Loading : Behaviour
 
     protected override void Awake()
     {
-        _isDuplicate = !KeptCopy.Claim(ref instance, this);
+        _isDuplicate = !KeptCopy.Claim(this);
     }
 
-    protected override void OnDestroy() => KeptCopy.Release(ref instance, this);
+    /// <summary>The one overlay of <paramref name="world"/>, or null.</summary>
+    public static Loading? Of(World world) => SceneService.Of<Loading>(world);
+
+    /// <summary>Whether <paramref name="world"/>'s overlay is up (covering a load or fading out).</summary>
+    public static bool IsShowing(World world) => Of(world) is { } o && o.SceneObject.ActiveInHierarchy;
+
+    protected override void OnDestroy() => SceneService.Release(this);
 
     protected override void Start()
     {

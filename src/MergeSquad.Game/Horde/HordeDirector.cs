@@ -34,6 +34,7 @@ public sealed class HordeDirector : Behaviour
 
     private readonly List<Enemy> _fresh = new();
     private readonly List<Engine.Physics.Collider> _hits = new();
+    private readonly HordePurse _purse = new();
     private GameManager _gm = null!;
     private bool _started;
     private IAnalyticsSink? _sink;
@@ -55,6 +56,9 @@ public sealed class HordeDirector : Behaviour
     public bool IsOver => _over;
 
     public HordeScore Score => new(WavesSurvived, Kills);
+
+    /// <summary>What this run's kills have paid.</summary>
+    public long Paid => _purse.Paid;
 
     /// <summary>The best run kept before this one ended (the one shown at the end).</summary>
     public HordeScore Best { get; private set; }
@@ -112,9 +116,10 @@ public sealed class HordeDirector : Behaviour
 
     protected override void Start()
     {
-        _gm = GameManager.Instance!;
+        _gm = GameManager.Of(World)!;
         _started = true;
-        _gm.Feedback.EnemyDied += (_, _) =>
+        _gm.killPurse = _purse;
+        _gm.FightDirector.EnemyKilled += _ =>
         {
             // A bullet still in flight when the squad fell does not count.
             if (!_over)
@@ -122,7 +127,7 @@ public sealed class HordeDirector : Behaviour
                 Kills++;
             }
         };
-        _gm.Feedback.Defeated += End;
+        _gm.FightDirector.SquadLost += End;
         _waveSize = HordeWaves.Count(1);
         Best = Records(World).Best;
 
@@ -149,6 +154,7 @@ public sealed class HordeDirector : Behaviour
         }
 
         _fresh.Clear();
+        _purse.Accrue(World.DeltaTime, StoredSettings.Of(World).Get(StoredKeys.DefaultIncomeEarning));
         int alive = GameManager.CountLiving(_gm.enemies);
         double stood = World.Time - _waveStart;
         bool cleared = alive <= Math.Max(2, _waveSize / 5) && stood >= MinWaveSeconds;

@@ -29,7 +29,7 @@ public static class HordeScene
     {
         // Reached straight from the command line there was no boot scene to make these.
         SdkHost.Ensure(w);
-        if (!Loading.instance.IsAlive() || Loading.instance!.World != w)
+        if (Loading.Of(w) == null)
         {
             BootScene.BuildOverlay(w);
         }

@@ -25,7 +25,7 @@ public static class HordeWaves
     {
         if (i == 0 && HasBoss(wave))
         {
-            return new EnemyData(EnemyKind.Grunt, x, z, Health(wave) * 25, Damage(wave) * 4, Item.ItemType.PlanePowerUp, true, false, false, 1.6f, 2f);
+            return new EnemyData { X = x, Z = z, Health = Health(wave) * 25, Damage = Damage(wave) * 4, Drop = Item.ItemType.PlanePowerUp, Boss = true, Speed = 1.6f, Scale = 2f };
         }
 
         EnemyKind kind = i % 4 == 3 ? EnemyKind.Blob : EnemyKind.Grunt;
@@ -37,7 +37,7 @@ public static class HordeWaves
             _ => i == 7 ? Item.ItemType.PlanePowerUp : Item.ItemType.None,
         };
         bool tnt = wave >= 3 && i % 9 == 8;
-        return new EnemyData(kind, x, z, Health(wave), Damage(wave), drop, false, tnt, false, 2f, 1f);
+        return new EnemyData { Kind = kind, X = x, Z = z, Health = Health(wave), Damage = Damage(wave), Drop = drop, Tnt = tnt };
     }
 
     /// <summary>Wave 1 as the level's own enemies: rows ahead of the board.</summary>

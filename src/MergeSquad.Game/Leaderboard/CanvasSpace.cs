@@ -18,12 +18,24 @@ public static class CanvasSpace
         return new Vector3((p.X - world.Screen.Width * 0.5f) / sf, (p.Y - world.Screen.Height * 0.5f) / sf, 0f);
     }
 
+    /// <summary>The position as the column stores it: kept to 1/64 of a unit, finer than any pixel, so a
+    /// window whose scale is no power of two (a landscape one) stores the same column as any other.</summary>
+    public static Vector3 GetStoredPosition(RectTransform rect)
+    {
+        Vector3 p = GetPosition(rect);
+        return new Vector3(Snap(p.X), Snap(p.Y), Snap(p.Z));
+    }
+
     public static void SetPosition(RectTransform rect, Vector3 position)
     {
         World world = rect.World;
         float sf = world.Ui.ScaleFactor;
         rect.Position = new Vector2(position.X * sf + world.Screen.Width * 0.5f, position.Y * sf + world.Screen.Height * 0.5f);
     }
+
+    public const float Grain = 64f;
+
+    private static float Snap(float v) => MathF.Round(v * Grain) / Grain;
 
     public static void SetY(RectTransform rect, float y)
     {

@@ -107,7 +107,7 @@ public sealed partial class Leaderboard
     {
         foreach (Card card in cards)
         {
-            card.position = CanvasSpace.GetPosition(CardRect(card));
+            card.position = CanvasSpace.GetStoredPosition(CardRect(card));
         }
     }
 

@@ -93,7 +93,7 @@ public static class LeaderboardBuilder
     public static Template RankBadgeTemplate() => new("CardNo", w =>
     {
         SceneObject badge = w.CreateObject("CardNo");
-        Place(badge, new Vector2(-280f, 0f), new Vector2(124f, 40f));
+        Place(badge, new Vector2(-268f, 0f), new Vector2(156f, 42f));
         Paint(badge, RankBadge, ImageShape.RoundedRectangle, 10f);
         return badge;
     });
@@ -101,15 +101,15 @@ public static class LeaderboardBuilder
     public static Template RankTemplate() => new("CardNumber", w =>
     {
         SceneObject rank = w.CreateObject("CardNumber");
-        Place(rank, new Vector2(-280f, 0f), new Vector2(124f, 40f));
-        Write(rank, "#0", 28f, Color.White, TextAlignment.MiddleCenter);
+        Place(rank, new Vector2(-268f, 0f), new Vector2(156f, 42f));
+        Write(rank, "#0", 38f, Color.White, TextAlignment.MiddleCenter);
         return rank;
     });
 
     public static Template FlagFrameTemplate() => new("CardRoundEdge", w =>
     {
         SceneObject frame = w.CreateObject("CardRoundEdge");
-        Place(frame, new Vector2(-182f, 0f), new Vector2(58f, 40f));
+        Place(frame, new Vector2(-156f, 0f), new Vector2(58f, 40f));
         Paint(frame, FlagFrame, ImageShape.RoundedRectangle, 8f);
         return frame;
     });
@@ -125,8 +125,8 @@ public static class LeaderboardBuilder
     public static Template NameTemplate() => new("CardName", w =>
     {
         SceneObject name = w.CreateObject("CardName");
-        Place(name, new Vector2(95f, 0f), new Vector2(470f, 44f));
-        Write(name, "", 30f, NameInk, TextAlignment.MiddleLeft);
+        Place(name, new Vector2(112f, 0f), new Vector2(450f, 46f));
+        Write(name, "", 38f, NameInk, TextAlignment.MiddleLeft);
         name.RequireComponent<Label>().ShrinkToFit = true;
         return name;
     });
@@ -140,9 +140,9 @@ public static class LeaderboardBuilder
         Place(card, new Vector2(0f, ColumnCentreY), new Vector2(CardWidth + 16f, CardHeight + 8f));
         Paint(card, PlayerEdge, ImageShape.RoundedRectangle, 16f);
         Box(world, "Face", card.Transform, Vector2.Zero, new Vector2(CardWidth + 6f, CardHeight - 2f), PlayerFace, 13f);
-        Box(world, "CardNo", card.Transform, new Vector2(-282f, 0f), new Vector2(124f, 40f), Color.White, 10f);
-        Text(world, "CardNumber", card.Transform, new Vector2(-282f, 0f), new Vector2(124f, 40f), "#0", 28f, PlayerEdge, TextAlignment.MiddleCenter);
-        Text(world, "CardName", card.Transform, new Vector2(60f, 0f), new Vector2(400f, 44f), "YOU", 36f, Color.White, TextAlignment.MiddleLeft);
+        Box(world, "CardNo", card.Transform, new Vector2(-270f, 0f), new Vector2(156f, 42f), Color.White, 10f);
+        Text(world, "CardNumber", card.Transform, new Vector2(-270f, 0f), new Vector2(156f, 42f), "#0", 38f, PlayerEdge, TextAlignment.MiddleCenter);
+        Text(world, "CardName", card.Transform, new Vector2(60f, 0f), new Vector2(400f, 46f), "YOU", 40f, Color.White, TextAlignment.MiddleLeft);
 
         // Shown by the leaderboard once its rank is known.
         card.SetActive(false);

@@ -132,7 +132,7 @@ public sealed class BossBarLook : Behaviour
     private void Listen(Enemy boss)
     {
         _boss = boss;
-        _feedback = GameManager.Instance?.Feedback;
+        _feedback = GameManager.Of(World)?.Feedback;
         if (_feedback != null)
         {
             _feedback.EnemyHit += OnEnemyHit;

@@ -53,7 +53,7 @@ public sealed class ExplosionLook : Behaviour
                 .Scales(size * 0.3f, size, 0f, 0.3f);
             ball.material = m;
             ball.startColor = m.Color;
-            ball.endColor = new Color(0.55f, 0.12f, 0.04f);
+            ball.endColor = Color.Lerp(colour, new Color(0.3f, 0.05f, 0.02f), 0.6f) with { A = 1f };
             ball.startEmission = i == 0 ? new Color(0.8f, 0.6f, 0.3f) : new Color(0.45f, 0.2f, 0.02f);
             ball.endEmission = new Color(0.2f, 0.02f, 0f);
             ball.velocity = offset * 1.2f + new Vector3(0f, 1.2f, 0f);
@@ -105,7 +105,7 @@ public sealed class ExplosionLook : Behaviour
 
         // A shock ring and a scorch on the ground.
         Vector3 floor = new(at.X, ground + 0.05f, at.Z);
-        Fx.Fading(w, "ShockRing", FxMeshes.FlatRing, new Color(1f, 0.95f, 0.75f, 0.9f), new Color(1f, 0.8f, 0.5f, 0f), floor, Quaternion.Identity, 0.35f)
+        Fx.Fading(w, "ShockRing", FxMeshes.FlatRing, Color.Lerp(colour, Color.White, 0.7f) with { A = 0.9f }, colour with { A = 0f }, floor, Quaternion.Identity, 0.35f)
             .Scales(new Vector3(r * 0.4f, 1f, r * 0.4f), new Vector3(r * 2.3f, 1f, r * 2.3f), new Vector3(r * 2.3f, 1f, r * 2.3f), 1f)
             .Begin();
         Fx.Fading(w, "Scorch", Primitives.Shared(PrimitiveType.Cylinder), new Color(0.1f, 0.08f, 0.06f, 0.7f), new Color(0.1f, 0.08f, 0.06f, 0f), floor + new Vector3(0f, -0.02f, 0f), Quaternion.Identity, 1.6f)

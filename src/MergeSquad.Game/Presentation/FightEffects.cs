@@ -112,13 +112,8 @@ public sealed class FightEffects : Behaviour
     /// <summary>A power-up taken: rings in its colour run out from the squad and stars fly up.</summary>
     private void OnPickupCollected(Item.ItemType kind, Vector3 position)
     {
-        Color colour = kind switch
-        {
-            Item.ItemType.Damage => new Color(1f, 0.3f, 0.25f),
-            Item.ItemType.Money => new Color(1f, 0.82f, 0.15f),
-            Item.ItemType.PlayerSpeed => new Color(0.25f, 0.85f, 1f),
-            _ => new Color(0.65f, 0.45f, 1f),
-        };
+        // The pickup's own colour, so the rings answer the pickup the player saw fly in.
+        Color colour = PowerUpTable.Of(kind)?.Colour ?? Color.White;
         Vector3 ground = position with { Y = Content.Templates.Build.GroundY };
         Ring(ground, colour.WithAlpha(0.95f), 0.5f, 3.4f, 0.5f);
         Ring(ground, new Color(1f, 1f, 1f, 0.9f), 0.3f, 2.2f, 0.3f);
@@ -193,7 +188,11 @@ public sealed class FightEffects : Behaviour
         }
 
         Vector3 at = muzzle.Position;
-        Quaternion aim = muzzle.Rotation * MathUtil.Euler(0f, 0f, (float)_random.NextDouble() * 360f);
+        // The flash and the streak point from the gun at the enemy it shoots, chest high.
+        Vector3 aimed = target.IsAlive() ? target.Position + new Vector3(0f, 0.8f, 0f) - at : muzzle.Forward;
+        Quaternion toward = aimed.LengthSquared() > 1e-6f ? MathUtil.LookRotation(Vector3.Normalize(aimed)) : muzzle.Rotation;
+        bullet.GetComponent<TracerStreak>()?.AimAt(at, at + aimed);
+        Quaternion aim = toward * MathUtil.Euler(0f, 0f, (float)_random.NextDouble() * 360f);
         float size = bullet.Name.EndsWith("Red", StringComparison.Ordinal) ? 1.3f : 1f;
         FxMotion flash = MuzzleFlash();
         flash.Transform.Rotation = aim;
@@ -201,7 +200,7 @@ public sealed class FightEffects : Behaviour
         flash.Scales(0.6f * size, 0.85f * size, 0.12f, 0.25f);
         flash.follow = muzzle;
         flash.Restart();
-        Fx.Throw(_glints, at + muzzle.Forward * 0.2f, Vector3.Zero, 1);
+        Fx.Throw(_glints, at + Vector3.Transform(Vector3.UnitZ, toward) * 0.2f, Vector3.Zero, 1);
     }
 
     /// <summary>A flash from the pool: a squad fires dozens a second, and each shows for a few frames only.</summary>

@@ -41,11 +41,20 @@ public sealed class GameFeedback
     /// <summary>A soldier died at this position.</summary>
     public event Action<Soldier, Vector3>? SoldierDied;
 
+    /// <summary>A killed enemy dropped a pickup, which now flies to the squad.</summary>
+    public event Action<Item>? PickupDropped;
+
     /// <summary>A pickup reached the squad and its power-up ran.</summary>
     public event Action<Item.ItemType, Vector3>? PickupCollected;
 
+    /// <summary>An air strike's bomb went off: its blast, which lives a moment.</summary>
+    public event Action<SceneObject>? Blasted;
+
     /// <summary>The last enemy died: the level-end sequence starts.</summary>
     public event Action? LevelWon;
+
+    /// <summary>An air strike's plane came in (from a pickup or the "Jump" button), where it starts.</summary>
+    public event Action<Vector3>? AirStrike;
 
     /// <summary>The level-end panel came up (the stored level has advanced).</summary>
     public event Action? LevelEndShown;
@@ -80,9 +89,15 @@ public sealed class GameFeedback
 
     public void RaiseSoldierDied(Soldier soldier, Vector3 position) => SoldierDied?.Invoke(soldier, position);
 
+    public void RaisePickupDropped(Item pickup) => PickupDropped?.Invoke(pickup);
+
     public void RaisePickupCollected(Item.ItemType kind, Vector3 position) => PickupCollected?.Invoke(kind, position);
 
+    public void RaiseBlasted(SceneObject blast) => Blasted?.Invoke(blast);
+
     public void RaiseLevelWon() => LevelWon?.Invoke();
+
+    public void RaiseAirStrike(Vector3 from) => AirStrike?.Invoke(from);
 
     public void RaiseLevelEndShown() => LevelEndShown?.Invoke();
 

@@ -39,13 +39,15 @@ public static class HudPresentation
 
         // What the next income upgrade pays, on a tag over the button's top edge.
         RectTransform tag = Ui.Panel(w, "IncomeGainTag", hud.IncomeButton.Transform, new Vector2(0f, 132f), new Vector2(420f, 66f), Middle, Color.FromHex("#1E3A8A"));
-        Label gain = Ui.Text(w, "IncomeGain", tag.Transform, Vector2.Zero, new Vector2(420f, 66f), "", 36f, Color.White);
+        Label gain = Ui.Text(w, "IncomeGain", tag.Transform, Vector2.Zero, new Vector2(420f, 66f), "", 40f, Color.White);
         Outline(gain, Color.FromHex("#0B1640"), 3f);
 
         ScreenConfetti confetti = Confetti(w, confettiCanvas.Transform);
         Coins(w, root, hud, gm);
         Toast recruitToast = MakeToast(w, root, new Vector2(260f, 410f), new Vector2(0f, 0f));
         Toast incomeToast = MakeToast(w, root, new Vector2(-260f, 410f), new Vector2(1f, 0f));
+        hud.Layout.Add(recruitToast.SceneObject.RequireComponent<RectTransform>(), r => LandscapePlaces.Toast(r, -1));
+        hud.Layout.Add(incomeToast.SceneObject.RequireComponent<RectTransform>(), r => LandscapePlaces.Toast(r, 1));
 
         EconomyFeedback economy = fx.SceneObject.AddComponent<EconomyFeedback>();
         economy.gm = gm;
@@ -66,6 +68,23 @@ public static class HudPresentation
 
         LevelEnd(w, root, hud, gm, confetti);
         Defeat(w, dimCanvas.Transform, hud, gm);
+        FightBanners(w, root, gm);
+    }
+
+    /// <summary>The big words of the fight: the level's name as it begins, a boss's entrance and an air strike on one banner above the squad, a power-up taken on a smaller one.</summary>
+    private static void FightBanners(World w, Transform root, GameManager gm)
+    {
+        BannerPop banner = BannerPop.Build(w, root, "FightBanner", new Vector2(0f, 360f), Middle, new Vector2(760f, 150f), 104f);
+        LevelBanner name = root.SceneObject.AddComponent<LevelBanner>();
+        name.gm = gm;
+        name.banner = banner;
+        BossEntrance entrance = root.SceneObject.AddComponent<BossEntrance>();
+        entrance.gm = gm;
+        entrance.banner = banner;
+        PickupPop pops = root.SceneObject.AddComponent<PickupPop>();
+        pops.gm = gm;
+        pops.big = banner;
+        pops.small = BannerPop.Build(w, root, "PickupBanner", new Vector2(0f, 150f), Middle, new Vector2(520f, 104f), 70f);
     }
 
     /// <summary>
@@ -217,7 +236,9 @@ public static class HudPresentation
         Label earned = Ui.Text(w, "Earned", pay.Transform, new Vector2(110f, -4f), new Vector2(440f, 100f), "", 86f, Color.FromHex("#FFE08A"));
         earned.Alignment = TextAlignment.MiddleLeft;
         Outline(earned, Color.FromHex("#4A2C00"), 5f, 5f);
-        Label kills = Ui.Text(w, "Kills", pay.Transform, new Vector2(0f, -80f), new Vector2(660f, 50f), "", 38f, Color.White.WithAlpha(0.9f));
+        Label kills = Ui.Text(w, "Kills", pay.Transform, new Vector2(0f, -80f), new Vector2(660f, 50f), "", 40f, Color.White.WithAlpha(0.9f));
+
+        hud.Layout.Add(pay, LandscapePlaces.Reward);
 
         LevelEndFeedback end = root.SceneObject.AddComponent<LevelEndFeedback>();
         end.gm = gm;

@@ -14,7 +14,7 @@ public sealed class MergeFeedback : Behaviour
 
     protected override void Start()
     {
-        _feedback = GameManager.Instance?.Feedback;
+        _feedback = GameManager.Of(World)?.Feedback;
         if (_feedback != null)
         {
             _feedback.Merged += OnMerged;

@@ -18,7 +18,7 @@ public sealed class MergePop : Behaviour
     public const float BadgeDelay = 0.1f;
     public const float BadgeTime = 0.38f;
 
-    private static Mesh? s_ring;
+    private static readonly Lazy<Mesh> s_ring = new(() => RingMesh(0.78f, 1f, 40));
 
     private readonly List<SceneObject> _glow = new();
     private Material _glowMaterial = null!;
@@ -183,7 +183,7 @@ public sealed class MergePop : Behaviour
     {
         SceneObject o = w.CreateObject(name, Transform);
         MeshRenderer r = o.AddComponent<MeshRenderer>();
-        r.Mesh = s_ring ??= RingMesh(0.78f, 1f, 40);
+        r.Mesh = s_ring.Value;
         r.Material = m;
         o.Transform.LocalScale = new Vector3(0.35f, 1f, 0.35f);
         return o.Transform;

@@ -14,8 +14,9 @@ namespace MergeSquad.Game.Presentation;
 public sealed class MoneyFeedback : Behaviour
 {
     public const int PoolSize = 24;
-    public const int CoinsPerKill = 3;
-    public const int CoinsPerBoss = 6;
+    // Few coins, so a kill's coin never buries a pickup on its way to the squad.
+    public const int CoinsPerKill = 1;
+    public const int CoinsPerBoss = 4;
     public const float BumpTime = 0.2f;
     public const float BumpSize = 0.16f;
 

@@ -1,4 +1,5 @@
 using MergeSquad.Engine.Physics;
+using MergeSquad.Game.Flow;
 
 namespace MergeSquad.Game.Squad;
 
@@ -17,7 +18,8 @@ public sealed class Bomb : Behaviour
         }
 
         _exploded = true;
-        World.Instantiate(BombExplosion, Transform.Position, Quaternion.Identity);
+        SceneObject blast = World.Instantiate(BombExplosion, Transform.Position, Quaternion.Identity);
+        GameManager.Of(World)?.Feedback.RaiseBlasted(blast);
         SceneObject.Destroy();
     }
 }

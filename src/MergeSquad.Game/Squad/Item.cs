@@ -34,7 +34,7 @@ public sealed class Item : Behaviour
         Vector3 p0 = Transform.Position;
         while (t < 1f)
         {
-            GameManager gm = GameManager.Instance!;
+            GameManager gm = GameManager.Of(World)!;
             Vector3 p2 = gm.mover.Position;
             var p1 = new Vector3((p0.X + p2.X) / 2f, 2f, (p0.Z + p2.Z) / 2f);
             float k = MathUtil.Clamp01(t);
@@ -45,8 +45,8 @@ public sealed class Item : Behaviour
             yield return Wait.EndOfFrame;
         }
 
-        GameManager.Instance!.PowerUp((int)itemType);
-        GameManager.Instance!.Feedback.RaisePickupCollected(itemType, Transform.Position);
+        GameManager.Of(World)!.PowerUp((int)itemType);
+        GameManager.Of(World)!.Feedback.RaisePickupCollected(itemType, Transform.Position);
         SceneObject.Destroy();
     }
 }

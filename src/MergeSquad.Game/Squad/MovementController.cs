@@ -37,7 +37,7 @@ public sealed class MovementController : Behaviour
     protected override void Awake()
     {
         controller = SceneObject.RequireComponent<CharacterController>();
-        gm = GameManager.Instance!;
+        gm = GameManager.Of(World)!;
     }
 
     /// <summary>The Fight button: every soldier runs to its area, the camera turns to the fight view, the enemies show.</summary>

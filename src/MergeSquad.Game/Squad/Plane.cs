@@ -26,7 +26,7 @@ public sealed class Plane : Behaviour
         float t = 0.3f;
         do
         {
-            GameManager gm = GameManager.Instance!;
+            GameManager gm = GameManager.Of(World)!;
             SceneObject? first = gm.Roster.FirstLiving();
             if (first != null)
             {

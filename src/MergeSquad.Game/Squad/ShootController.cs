@@ -31,14 +31,14 @@ public sealed class ShootController : Behaviour
         gunScale = gun.LocalScale;
         currentBullet = bullet;
         randomNum = World.Random.Range(0f, 1.5f);
-        gm = GameManager.Instance!;
+        gm = GameManager.Of(World)!;
         _movementController = World.FindWithTag("MovementController")!.RequireComponent<MovementController>();
         _audioSource = SceneObject.GetComponentInChildren<AudioSource>(true);
         StartRoutine(Shooter());
     }
 
     /// <summary>The nearest live enemy to this soldier; the earlier entry wins a tie.</summary>
-    public Transform? GetClosestEnemy() => Nearest.In((gm ?? GameManager.Instance!).enemies, Transform.Position);
+    public Transform? GetClosestEnemy() => Nearest.In((gm ?? GameManager.Of(World)!).enemies, Transform.Position);
 
     public void LookClosestEnemy() => TurnToward(GetClosestEnemy());
 

@@ -7,7 +7,7 @@ public sealed class RecruitTutorial : Behaviour
 {
     public void RecruitTutorialStart()
     {
-        GameManager gm = GameManager.Instance!;
+        GameManager gm = GameManager.Of(World)!;
         gm.fightButton.SetActive(false);
         gm.fightButtonTutorial.SceneObject.SetActive(false);
         StartRoutine(RecruitFingerScale());

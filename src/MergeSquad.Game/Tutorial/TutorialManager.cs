@@ -20,7 +20,7 @@ public sealed class TutorialManager : Behaviour
 
     public void GetTargetLocation()
     {
-        GameManager gm = GameManager.Instance!;
+        GameManager gm = GameManager.Of(World)!;
         target1 = gm.currentSoldiersInGame[0].Transform.Position;
         target2 = gm.currentSoldiersInGame[1].Transform.Position;
     }

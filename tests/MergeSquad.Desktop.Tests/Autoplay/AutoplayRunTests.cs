@@ -50,6 +50,27 @@ public class AutoplayRunTests
         Assert.Equal(StoredJson.Settings(first.File(FileSettingsStore.FileName)), StoredJson.Settings(second.File(FileSettingsStore.FileName)));
     }
 
+    /// <summary>
+    /// The built-in player acts through presses and drags on what it sees; in a landscape window
+    /// the camera's lens and the HUD's places differ, and the game it plays, and stores, must not.
+    /// </summary>
+    [Theory]
+    [InlineData("1280x720")]
+    [InlineData("1920x1080")]
+    public void In_a_landscape_window_it_plays_and_stores_the_same_game_as_at_540x960(string size)
+    {
+        using var portrait = new TempFolder();
+        using var landscape = new TempFolder();
+
+        (int codeA, string outA, _) = ConsoleRun.Program("--headless", "--autoplay", "--levels", "2", "--seed", "1", "--size", "540x960", "--data-dir", portrait.Path);
+        (int codeB, string outB, _) = ConsoleRun.Program("--headless", "--autoplay", "--levels", "2", "--seed", "1", "--size", size, "--data-dir", landscape.Path);
+
+        Assert.Equal((0, 0), (codeA, codeB));
+        Assert.Equal(ConsoleRun.Lines(outA), ConsoleRun.Lines(outB));
+        Assert.Equal(File.ReadAllText(portrait.File(FileSettingsStore.FileName)), File.ReadAllText(landscape.File(FileSettingsStore.FileName)));
+        Assert.Equal(File.ReadAllText(portrait.File("save.json")), File.ReadAllText(landscape.File("save.json")));
+    }
+
     [Fact]
     public void After_a_defeat_it_presses_try_again_and_plays_the_level_once_more()
     {
@@ -74,10 +95,10 @@ public class AutoplayRunTests
             Assert.True(done(), what + " within two minutes of play");
         }
 
-        static bool Fighting() => GameManager.Instance is { } gm && gm.joystick.SceneObject.ActiveInHierarchy;
+        bool Fighting() => GameManager.Of(world) is { } gm && gm.joystick.SceneObject.ActiveInHierarchy;
 
         RunUntil(Fighting, "the first fight");
-        GameManager first = GameManager.Instance!;
+        GameManager first = GameManager.Of(world)!;
 
         // The squad falls, as it would to the enemies' blows.
         foreach (SceneObject s in first.currentSoldiersInGame.ToList())
@@ -86,7 +107,7 @@ public class AutoplayRunTests
         }
 
         first.DefeatSequence();
-        RunUntil(() => GameManager.Instance != first && Fighting(), "a second try");
+        RunUntil(() => GameManager.Of(world) != first && Fighting(), "a second try");
 
         Assert.Equal(1, player.Losses);
         Assert.Equal(0, player.Wins);

@@ -29,7 +29,7 @@ public class LevelLoopLeakTests(ITestOutputHelper output)
 
         for (int frame = 0; frame < 60 * 60 * 20 && census.Count < Tries; frame++)
         {
-            GameManager? gm = GameManager.Instance;
+            GameManager? gm = GameManager.Of(world);
             if (gm == null || gm.nextButton.ActiveInHierarchy || frame == 0)
             {
                 // Back to the same start: the sixth level, a board with no pair, nothing left to buy.
@@ -39,7 +39,7 @@ public class LevelLoopLeakTests(ITestOutputHelper output)
             player.BeforeTick(world);
             world.Tick(HeadlessRunner.FixedDt);
 
-            gm = GameManager.Instance;
+            gm = GameManager.Of(world);
             if (gm != null && gm != counted && gm.currentLevel != null && !world.Scenes.IsLoadPending)
             {
                 counted = gm;

@@ -63,6 +63,27 @@ public class LevelCommandsTests
     }
 
     [Fact]
+    public void Check_levels_prints_every_problem_of_a_file_on_its_own_line_and_counts_enemies_in_words()
+    {
+        using var levels = new TempFolder();
+        File.WriteAllText(levels.File("level01.json"), """{"name":"Alone","enemies":[{"x":0,"z":12}]}""");
+        File.WriteAllText(levels.File("level02.json"), """{"name":"Two wrongs","enemies":[{"x":0},{"x":0,"z":12,"health":0}]}""");
+        File.WriteAllText(levels.File("level03.json"), "{\n  \"name\": \"Cut\",\n  \"enemies\": [}\n");
+
+        (int code, string stdout, _) = ConsoleRun.Program("--check-levels", levels.Path);
+
+        Assert.Equal(1, code);
+        Assert.Equal(
+            [
+                "level01.json: ok (Alone, 1 enemy)",
+                "level02.json: enemies[0].z: is missing",
+                "level02.json: enemies[1].health: 0 lies outside 1..1000000",
+                "level03.json: line 3, column 15: not valid JSON: '}' is an invalid start of a value.",
+            ],
+            ConsoleRun.Lines(stdout));
+    }
+
+    [Fact]
     public void Check_levels_without_a_folder_checks_the_data_folders_levels()
     {
         using var data = new TempFolder();

@@ -28,6 +28,9 @@ public class OptionParserTests
         { ["--headless", "--frames", "3"], o => o.Headless, true },
         { ["--autoplay"], o => o.Autoplay, true },
         { ["--autoplay", "--levels", "3"], o => o.Levels, 3 },
+        { ["--autoplay", "--level-details"], o => o.LevelDetails, true },
+        { ["--start-level", "27"], o => o.StartLevel, 27 },
+        { ["--moments", "shots", "--start-level=13"], o => (o.Moments, o.StartLevel), ("shots", (int?)13) },
         { ["--seed", "-7"], o => o.Seed, -7 },
         { ["--seed", "1", "--seed", "2"], o => o.Seed, 2 },
         { ["--reset"], o => o.Reset, true },
@@ -100,6 +103,11 @@ public class OptionParserTests
     [InlineData("--screenshot needs --frames", "--screenshot", "a.png")]
     [InlineData("cannot go with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--levels needs --autoplay", "--levels", "2")]
+    [InlineData("--level-details needs --autoplay", "--level-details")]
+    [InlineData("--start-level: '0'", "--start-level", "0")]
+    [InlineData("--start-level needs a value", "--start-level")]
+    [InlineData("--start-level picks a level of the campaign; it cannot go with --horde", "--start-level", "3", "--horde")]
+    [InlineData("--start-level picks a level of the campaign; it cannot go with --horde, --replay or --stress", "--start-level", "3", "--stress", "5")]
     [InlineData("--headless needs --frames", "--headless")]
     [InlineData("two separate jobs", "--check-levels", "--export-levels", "x")]
     [InlineData("--horde and --stress", "--horde", "--stress", "5")]

@@ -114,4 +114,124 @@ public class FigureCullerTests
         f.Root.Transform.Position = new Vector3(0f, 0f, -10f);
         Assert.Equal([false, false], f.Frame1());
     }
+
+    [Fact]
+    public void Passing_over_hidden_figures_by_their_noted_runs_skips_exactly_what_a_look_at_every_part_skips()
+    {
+        var world = new World();
+        SceneObject Figure(string name, Vector3 at)
+        {
+            SceneObject root = world.CreateObject(name);
+            root.AddComponent<Animator>();
+            root.Transform.Position = at;
+            return root;
+        }
+
+        Renderer Part(SceneObject parent, Vector3 at)
+        {
+            SceneObject part = world.CreateObject("Part");
+            part.Transform.SetParent(parent.Transform, worldPositionStays: false);
+            part.Transform.LocalPosition = at;
+            return part.AddComponent<MeshRenderer>();
+        }
+
+        SceneObject near = Figure("Near", new Vector3(0f, 0f, -10f));
+        SceneObject far = Figure("Far", new Vector3(0f, 0f, 20f));
+        SceneObject loose = world.CreateObject("Loose");
+        loose.Transform.Position = new Vector3(0f, 0f, 30f);
+        // Each figure's parts one after another in the list, as a template makes them; one part of the far one on its own further on.
+        for (int i = 0; i < 3; i++)
+        {
+            Part(near, new Vector3(i * 0.3f, 0.5f, 0f));
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            Part(far, new Vector3(0f, i * 0.3f, 0f));
+        }
+
+        loose.AddComponent<MeshRenderer>();
+        Renderer wanderer = Part(far, new Vector3(0f, 1f, 0f));
+        var plain = new FigureCuller();
+        var noted = new FigureCuller();
+
+        List<bool> Plain(long frame)
+        {
+            plain.BeginFrame(frame, View, Vector3.Zero, -Vector3.UnitZ, Focal);
+            var skipped = new List<bool>();
+            foreach (Renderer r in world.Rendering.Renderers)
+            {
+                bool skip = plain.Skip(r, out int figure, out _);
+                skipped.Add(skip);
+                if (!skip)
+                {
+                    plain.Drawn(figure, r.Transform.Position, 0.5f);
+                }
+            }
+
+            return skipped;
+        }
+
+        List<bool> Noted(long frame)
+        {
+            IReadOnlyList<Renderer> renderers = world.Rendering.Renderers;
+            noted.BeginFrame(frame, View, Vector3.Zero, -Vector3.UnitZ, Focal, renderers.Count, world.HierarchyVersion);
+            var skipped = new List<bool>();
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                int run = noted.HiddenRun(i, renderers);
+                if (run > 0)
+                {
+                    skipped.AddRange(Enumerable.Repeat(true, run));
+                    i += run - 1;
+                    continue;
+                }
+
+                bool skip = noted.Skip(renderers[i], i, out int figure, out _);
+                skipped.Add(skip);
+                if (!skip)
+                {
+                    noted.Drawn(figure, renderers[i].Transform.Position, 0.5f);
+                }
+            }
+
+            return skipped;
+        }
+
+        for (long frame = 1; frame < 80; frame++)
+        {
+            // Changes come in the frame's updates, before it is drawn, as in the game.
+            world.Tick(1f / 60f);
+            Assert.Equal(frame, world.FrameCount);
+            switch (frame)
+            {
+                case 20:
+                    // A part moves from the figure out of view to the one in view.
+                    wanderer.Transform.SetParent(near.Transform, worldPositionStays: false);
+                    break;
+                case 35:
+                    Part(far, new Vector3(0.5f, 0f, 0f));
+                    break;
+                case 50:
+                    far.Transform.Position = new Vector3(0f, 0f, -12f);
+                    near.Transform.Position = new Vector3(0f, 0f, 15f);
+                    break;
+                case 65:
+                    wanderer.Enabled = false;
+                    break;
+                case 70:
+                    // A figure's limb, with a part of its own, hung under the other figure.
+                    SceneObject limb = world.CreateObject("Limb");
+                    limb.Transform.SetParent(far.Transform, worldPositionStays: false);
+                    Part(limb, Vector3.Zero);
+                    break;
+                case 72:
+                    world.FindByName("Limb")!.Transform.SetParent(near.Transform, worldPositionStays: false);
+                    break;
+            }
+
+            Assert.Equal(Plain(frame), Noted(frame));
+            Assert.Equal(plain.HiddenFigures, noted.HiddenFigures);
+        }
+    }
 }

@@ -37,4 +37,20 @@ public class ShakenViewTests
         // The camera itself never moved.
         Assert.Equal(view, cam.ViewMatrix);
     }
+
+    [Fact]
+    public void The_placement_of_a_drawn_view_is_the_eye_and_axes_it_draws_from()
+    {
+        var world = new World();
+        SceneObject camObj = world.CreateObject("Cam");
+        camObj.Transform.Position = new Vector3(2f, 9f, -7f);
+        camObj.Transform.EulerAngles = new Vector3(52f, 10f, 0f);
+        Camera cam = camObj.AddComponent<Camera>();
+
+        (Vector3 eye, Vector3 forward, Vector3 up) = SceneRenderer.Placement(cam.ViewMatrix, Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
+
+        Assert.True(Vector3.Distance(cam.Transform.Position, eye) < 1e-4f);
+        Assert.True(Vector3.Distance(cam.Transform.Forward, forward) < 1e-4f);
+        Assert.True(Vector3.Distance(cam.Transform.Up, up) < 1e-4f);
+    }
 }

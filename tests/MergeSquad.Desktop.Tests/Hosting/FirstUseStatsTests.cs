@@ -47,7 +47,7 @@ public class FirstUseStatsTests
         Assert.Equal(ScreenPhase.MergeReady, stats.PhaseOf(frames.World));
 
         // A fresh scene load is loading again, in the frame that built it.
-        Game.Flow.GameManager.Instance!.CallLoading();
+        Game.Flow.GameManager.Of(frames.World)!.CallLoading();
         frames.World.Scenes.LoadScene(Game.Flow.GameManager.GameScene);
         Assert.Equal(ScreenPhase.Loading, stats.PhaseOf(frames.World));
         frames.Run(1);

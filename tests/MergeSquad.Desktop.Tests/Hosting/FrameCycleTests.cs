@@ -173,9 +173,10 @@ public class FrameCycleTests
         w.Devices.Stick = new Vector2(1f, 0f);
         w.Frame();
         Assert.Equal(new Vector2(1f, 0f), w.World.Input.Axes);
-        Vector3 before = GameManager.Instance!.mover.Position;
+        GameManager gm = GameManager.Of(w.World)!;
+        Vector3 before = gm.mover.Position;
         w.Run(30);
-        Assert.True(GameManager.Instance.mover.Position.X - before.X > 1f, $"the squad went from {before} to {GameManager.Instance.mover.Position}");
+        Assert.True(gm.mover.Position.X - before.X > 1f, $"the squad went from {before} to {gm.mover.Position}");
 
         // The d-pad counts when the stick rests; a stick inside the dead zone rests.
         w.Devices.Stick = new Vector2(0.1f, -0.1f);

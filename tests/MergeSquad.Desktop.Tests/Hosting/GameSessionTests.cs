@@ -28,6 +28,21 @@ public class GameSessionTests
         Assert.False(Create(data.Path).World.Settings.HasKey("money"));
     }
 
+    [Theory]
+    // A fresh start: level and label set, and the free first soldier counted as had (as start-up would).
+    [InlineData("{}", 27, 26, 1, 20)]
+    // Progress of its own: only the level and its label move; money and prices stay.
+    [InlineData("""{"Level":3,"LevelText":9,"Money":500,"CreatedStickmanCount":12}""", 13, 12, 12, 500)]
+    public void StartLevelSetsTheStoredLevelAndItsLabelAndLeavesTheRestAsStored(string stored, int start, int level, int created, int money)
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File(FileSettingsStore.FileName), stored);
+
+        ISettingsStore s = Create(data.Path, o => o.StartLevel = start).World.Settings;
+
+        Assert.Equal((level, level, created, money), (s.GetInt("Level"), s.GetInt("LevelText"), s.GetInt("CreatedStickmanCount"), s.GetInt("Money", 20)));
+    }
+
     [Fact]
     public void TheWorldGetsTheWindowSizeAnAnalyticsFileAndTheFirstScene()
     {

@@ -35,21 +35,20 @@ public sealed class WindowFrames
     /// <summary>Frames drawn without a tick: the paused window still shows a picture.</summary>
     public int PausedDraws { get; private set; }
 
-    /// <summary>A level-1 game with three soldiers on the board and the hints done, its level built.</summary>
-    public static WindowFrames Start(string folder, bool canPause = true, bool devKeys = false)
+    /// <summary>A level-1 game with three soldiers on the board and the hints done (or the stored <paramref name="settings"/> given), its level built.</summary>
+    public static WindowFrames Start(string folder, bool canPause = true, bool devKeys = false, string? settings = null, string? record = null)
     {
         File.WriteAllText(
             Path.Combine(folder, FileSettingsStore.FileName),
-            """{"Level":0,"CreatedStickmanCount":5,"tutorial":1,"Socket0":3,"Socket1":3,"Socket2":2}""");
-        var options = new DesktopOptions { DataDir = folder, Headless = true, Seed = 5 };
+            settings ?? """{"Level":0,"CreatedStickmanCount":5,"tutorial":1,"Socket0":3,"Socket1":3,"Socket2":2}""");
+        var options = new DesktopOptions { DataDir = folder, Headless = true, Seed = 5, Record = record };
         GameSession session = GameSession.Create(options, TextWriter.Null);
         session.World.MainThread.WaitForFinish = true;
         var devices = new ScriptedDevices();
         var frames = new WindowFrames(session, devices, new FrameCycle(session, devices, canPause, devKeys));
-        // The manager is a static: wait for this world's own, not one left by an earlier game; and
-        // for the loading shade to lift off the Fight button.
+        // Wait for the level, and for the loading shade to lift off the Fight button.
         frames.RunUntil(
-            () => GameManager.Instance is { } gm && gm.SceneObject.World == session.World && gm.currentLevel != null && frames.Reachable(gm.fightButton),
+            () => GameManager.Of(session.World) is { } gm && gm.currentLevel != null && frames.Reachable(gm.fightButton),
             600);
         return frames;
     }
@@ -104,14 +103,14 @@ public sealed class WindowFrames
     /// <summary>Presses Fight with the mouse, as a person would, and lets the squad get going.</summary>
     public void Fight()
     {
-        Button fight = GameManager.Instance!.fightButton.GetComponentInChildren<Button>()!;
+        Button fight = GameManager.Of(World)!.fightButton.GetComponentInChildren<Button>()!;
         Vector2 c = fight.ScreenRect.Center;
         Devices.MousePosition = new Vector2(c.X, World.Screen.Height - c.Y);
         Devices.IsMouseDown = true;
         Run(2);
         Devices.IsMouseDown = false;
         Run(2);
-        Assert.False(GameManager.Instance.fightButton.ActiveInHierarchy, "the fight did not start");
+        Assert.False(GameManager.Of(World)!.fightButton.ActiveInHierarchy, "the fight did not start");
     }
 
     /// <summary>Everything a frame could move: the clock, every object's place and look, the labels, the stored progress.</summary>

@@ -7,6 +7,7 @@ using MergeSquad.Engine.UI;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
+using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 using System.Numerics;
 
@@ -120,12 +121,12 @@ public class MomentsRunTests
     /// <summary>What a person would see in the picture, told from other facts than the detector uses where there are any.</summary>
     private static (bool Shows, string Why) Judge(World w, Moment m)
     {
-        GameManager gm = GameManager.Instance!;
+        GameManager gm = GameManager.Of(w)!;
         Camera cam = w.Rendering.MainCamera!;
         List<Soldier> soldiers = gm.currentSoldiersInGame.Where(o => o.IsAlive()).Select(o => o.RequireComponent<Soldier>()).ToList();
         List<Enemy> enemies = gm.enemies.Where(o => o.IsAlive()).Select(o => o.RequireComponent<Enemy>()).Where(e => !e.died).ToList();
         bool Seen(Vector3 p) => MomentDetector.InView(w, cam, p);
-        bool overlay = Loading.instance.IsAlive() && Loading.instance!.SceneObject.ActiveInHierarchy;
+        bool overlay = Loading.IsShowing(w);
         bool fighting = gm.joystick.SceneObject.ActiveInHierarchy;
         MergeSockets board = gm.sockets.SceneObject.RequireComponent<MergeSockets>();
         int Cells(Func<Soldier, Material> pick) => soldiers.Count == 0 ? 0
@@ -133,7 +134,7 @@ public class MomentsRunTests
 
         return m switch
         {
-            Moment.Loading => (overlay && Loading.instance!.loadingImg.FillAmount > 0f && w.Scenes.ActiveBuildIndex == 1, "the overlay over the level"),
+            Moment.Loading => (overlay && Loading.Of(w)!.loadingImg.FillAmount > 0f && w.Scenes.ActiveBuildIndex == 1, "the overlay over the level"),
             Moment.Merge => (!overlay && !fighting && soldiers.Select(s => s.soldierType).Distinct().Count() >= 4 && soldiers.All(s => !s.dragged),
                 "a calm board of four tiers or more"),
             Moment.Drag => (w.Input.PointerHeld && soldiers.Any(s => s.dragged) && Cells(s => s.green) > 0 && Cells(s => s.blue) > 0,
@@ -143,8 +144,10 @@ public class MomentsRunTests
             Moment.Shooting => (w.FindAll<Bullet>().Count(b => Seen(b.Transform.Position)) >= MomentDetector.ShootingBullets && enemies.Any(e => Seen(e.Transform.Position)),
                 "bullets in the air and an enemy in view"),
             Moment.Hit => (enemies.Any(e => e.materials.Count > 0 && Brighter(e) && Seen(e.Transform.Position)), "an enemy flashing from a hit"),
-            Moment.Boss => (enemies.Any(e => e.isBoss && Seen(e.Transform.Position) && e.healthBar!.SceneObject.ActiveInHierarchy && e._health < e.maxHealth),
-                "a wounded boss in view with its bar"),
+            Moment.Boss => (w.Rendering.ViewFocus.Weight >= 0.98f
+                && enemies.Any(e => e.isBoss && MomentDetector.InDrawnView(w, cam, e.Transform.Position + new Vector3(0f, 0.5f, 0f)) && e.healthBar!.SceneObject.ActiveInHierarchy)
+                && w.FindAll<BannerPop>().Any(b => b.Showing && b.Text == BossEntrance.Word),
+                "a boss on its entrance: in the picture as drawn, its bar up, the banner out"),
             Moment.Pickup => (w.FindAll<Item>().Any(i => Seen(i.Transform.Position) && i.Transform.Position.Y > -1f), "a pickup on its arc"),
             Moment.AirStrike => (w.Roots.Count(r => r.IsAlive() && r.Tag == "BombExplosion") >= 2, "bomb blasts"),
             Moment.LevelEnd => (gm.levelEnd && gm.levelEndPanel.ActiveInHierarchy && gm._leaderboard.canvas.Enabled && gm.confettis.Any(c => c.ActiveInHierarchy),

@@ -24,10 +24,11 @@ public class PauseMenuTests
     [Theory]
     [InlineData(0, PauseAction.Resume)]
     [InlineData(1, PauseAction.ToggleSound)]
-    [InlineData(4, PauseAction.Quit)]
-    [InlineData(5, PauseAction.Resume)]
+    [InlineData(4, PauseAction.CycleUiScale)]
+    [InlineData(5, PauseAction.Quit)]
+    [InlineData(6, PauseAction.Resume)]
     [InlineData(-1, PauseAction.Quit)]
-    [InlineData(-7, PauseAction.ToggleFullScreen)]
+    [InlineData(-9, PauseAction.ToggleFullScreen)]
     public void StepsMoveTheHighlightRoundAndConfirmTakesIt(int steps, PauseAction expected)
     {
         PauseMenu menu = Opened(Outside);
@@ -70,13 +71,16 @@ public class PauseMenuTests
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 1024)]
-    [InlineData(120, 200)]
-    [InlineData(3840, 2160)]
-    public void ThePanelFitsTheWindowAndItsButtonsDoNotOverlap(int w, int h)
+    [InlineData(540, 960, 1f)]
+    [InlineData(1280, 1024, 1f)]
+    [InlineData(120, 200, 1f)]
+    [InlineData(3840, 2160, 1f)]
+    [InlineData(540, 960, 1.5f)]
+    [InlineData(1152, 648, 1.5f)]
+    [InlineData(1264, 711, 1.25f)]
+    public void ThePanelFitsTheWindowAndItsButtonsDoNotOverlap(int w, int h, float uiScale)
     {
-        PausePanelLayout layout = PausePanelLayout.For(w, h);
+        PausePanelLayout layout = PausePanelLayout.For(w, h, uiScale);
         Assert.InRange(layout.Panel.X, 0, w);
         Assert.InRange(layout.Panel.Y, 0, h);
         Assert.True(layout.Panel.X + layout.Panel.Width <= w && layout.Panel.Y + layout.Panel.Height <= h);
@@ -102,4 +106,20 @@ public class PauseMenuTests
     [InlineData(PauseAction.Quit, false, false, true, "Quit")]
     public void LabelsShowEachSwitchsState(PauseAction a, bool sound, bool music, bool full, string text) =>
         Assert.Equal(text, PauseMenu.Label(a, sound, music, full));
+
+    [Theory]
+    [InlineData(100, "UI size: 100%")]
+    [InlineData(150, "UI size: 150%")]
+    public void TheUiSizeButtonShowsTheSize(int percent, string text) =>
+        Assert.Equal(text, PauseMenu.Label(PauseAction.CycleUiScale, true, true, false, percent));
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(540, 960)]
+    public void ALargerUiSizeMakesThePanelLargerWhereTheWindowHasRoom(int w, int h)
+    {
+        PausePanelLayout plain = PausePanelLayout.For(w, h), large = PausePanelLayout.For(w, h, 1.5f);
+        Assert.True(large.Panel.Height > plain.Panel.Height * 1.2f, $"{plain.Panel.Height:F0} px at 100 %, {large.Panel.Height:F0} px at 150 %");
+        Assert.True(large.ButtonFontSize > plain.ButtonFontSize);
+    }
 }

@@ -11,6 +11,7 @@ public class PreferencesStoreTests
         new DesktopPreferences { Sound = false, Music = false, FullScreen = true },
         new DesktopPreferences { Music = false, Window = new WindowPlace(-1920, 40, 720, 1280) },
         new DesktopPreferences { Sound = false, FullScreen = true, Window = new WindowPlace(0, 0, 64, 16384) },
+        new DesktopPreferences { UiScale = 150, Window = new WindowPlace(8, 48, 1152, 648) },
     };
 
     [Theory]
@@ -45,6 +46,8 @@ public class PreferencesStoreTests
     [InlineData("[true]")]
     [InlineData("{\"sound\": 1}")]
     [InlineData("{\"fullScreen\": \"yes\"}")]
+    [InlineData("{\"uiScale\": 120}")]
+    [InlineData("{\"uiScale\": \"150\"}")]
     [InlineData("{\"window\": [1, 2, 3, 4]}")]
     [InlineData("{\"window\": {\"x\": 1, \"y\": 2, \"width\": 500}}")]
     [InlineData("{\"window\": {\"x\": 1.5, \"y\": 2, \"width\": 500, \"height\": 900}}")]
@@ -128,4 +131,12 @@ public class PreferencesStoreTests
         Assert.Single(notices.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("preferences are not kept", notices.ToString());
     }
+
+    [Theory]
+    [InlineData(100, 125)]
+    [InlineData(125, 150)]
+    [InlineData(150, 100)]
+    [InlineData(110, 100)]
+    public void TheUiSizeStepsThroughItsListAndStartsAgain(int from, int to) =>
+        Assert.Equal(to, DesktopPreferences.NextUiScale(from));
 }

@@ -75,14 +75,14 @@ public class LeavingTests
         {
             session.Driver!.BeforeTick(world);
             world.Tick(HeadlessRunner.FixedDt);
-            if (GameManager.Instance is { levelEnd: true } gm && gm._leaderboard.canvas.Enabled && gm._leaderboard.SceneObject.ActiveSelf)
+            if (GameManager.Of(world) is { levelEnd: true } gm && gm._leaderboard.canvas.Enabled && gm._leaderboard.SceneObject.ActiveSelf)
             {
                 climbing++;
             }
         }
 
         Assert.True(climbing == 120, $"the climb was seen for {climbing} of 120 frames within two minutes of play");
-        Assert.False(GameManager.Instance!.nextButton.ActiveSelf);
+        Assert.False(GameManager.Of(world)!.nextButton.ActiveSelf);
 
         session.Close();
 

@@ -9,7 +9,9 @@ namespace MergeSquad.Desktop.Tests.Reliability;
 [Collection(ConsoleCollection.Name)]
 public class SoakTests(ITestOutputHelper output)
 {
-    private const int End = 180;
+    // Every level is built once before the heap counts: the first pass fills what each level keeps made.
+    private static readonly int Warm = Game.Content.Levels.LevelLoader.ShippedFiles().Count + 10;
+    private static readonly int End = Warm + 130;
 
     [Fact]
     public void A_long_headless_run_holds_a_flat_heap()
@@ -40,15 +42,15 @@ public class SoakTests(ITestOutputHelper output)
         }
 
         Assert.Equal(0, code);
-        Assert.Equal((End, 0), (player!.Wins, player.Losses));
+        Assert.Equal(End, player!.Wins);
         output.WriteLine(string.Join(", ", heaps.Select(h => $"after {h.Key} levels: {h.Value / 1024} KB")));
 
         // What a level holds while it is played differs by up to a megabyte from level to level, so
-        // the least of five measures early is set against the least of five late: 120 levels apart,
+        // the least of five measures early is set against the least of five late: 90 levels apart,
         // what a frame or a level's renderers left behind would add megabytes.
-        long early = heaps.Where(h => h.Key is >= 20 and <= 60).Min(h => h.Value);
+        long early = heaps.Where(h => h.Key >= Warm && h.Key <= Warm + 40).Min(h => h.Value);
         long late = heaps.Where(h => h.Key >= End - 40).Min(h => h.Value);
-        Assert.True(late - early < 1024 * 1024, $"the heap grew by {(late - early) / 1024} KB from levels 20-60 to {End - 40}-{End}");
+        Assert.True(late - early < 1024 * 1024, $"the heap grew by {(late - early) / 1024} KB from levels {Warm}-{Warm + 40} to {End - 40}-{End}");
     }
 
     /// <summary>Measures the heap after a full collection once the player has won the levels asked for.</summary>

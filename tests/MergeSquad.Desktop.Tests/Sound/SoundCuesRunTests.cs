@@ -37,7 +37,7 @@ public class SoundCuesRunTests
         var player = new AutoplayPlayer(world, levelsToWin: 3, output);
         for (int i = 0; i < 60 * 240 && !player.IsDone; i++)
         {
-            if (!cues && GameManager.Instance?.SceneObject.GetComponent<SoundCues>() is { Enabled: true } cue)
+            if (!cues && GameManager.Of(world)?.SceneObject.GetComponent<SoundCues>() is { Enabled: true } cue)
             {
                 cue.Enabled = false;
             }

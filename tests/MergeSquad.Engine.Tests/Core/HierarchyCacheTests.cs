@@ -111,6 +111,50 @@ public class HierarchyCacheTests
         Assert.Equal(new[] { false, true, false }, seen);
     }
 
+    [Fact]
+    public void Only_a_chain_drawing_may_have_seen_moving_grows_the_hierarchy_version()
+    {
+        var world = new World();
+        SceneObject old = world.CreateObject("Old");
+        SceneObject other = world.CreateObject("Other");
+        world.Tick(1f / 60f);
+        var builder = world.CreateObject("Builder").AddComponent<Builder>();
+        world.Tick(1f / 60f);
+
+        // Made and hung in place in one update: no chain drawn before changed.
+        long before = world.HierarchyVersion;
+        builder.Act = w =>
+        {
+            SceneObject root = w.CreateObject("Fresh");
+            w.CreateObject("Part").Transform.SetParent(root.Transform);
+            root.Transform.SetParent(other.Transform);
+        };
+        world.Tick(1f / 60f);
+        Assert.Equal(before, world.HierarchyVersion);
+
+        // An object drawn already, moved under another.
+        builder.Act = _ => old.Transform.SetParent(other.Transform);
+        world.Tick(1f / 60f);
+        Assert.Equal(before + 1, world.HierarchyVersion);
+
+        // Made and hung after this frame was drawn (an end-of-frame routine, say): counted all the same, the rule spares only what comes before drawing.
+        builder.Act = null;
+        world.Tick(1f / 60f);
+        world.CreateObject("Late").Transform.SetParent(other.Transform);
+        Assert.Equal(before + 2, world.HierarchyVersion);
+    }
+
+    private sealed class Builder : Behaviour
+    {
+        public Action<World>? Act { get; set; }
+
+        protected internal override void Update()
+        {
+            Act?.Invoke(World);
+            Act = null;
+        }
+    }
+
     /// <summary>Writes down, at each enable (disable), whether it and its parent read as active (either still reads active).</summary>
     private sealed class Watcher : Behaviour
     {

@@ -166,4 +166,42 @@ public class CameraTests
         first.SceneObject.SetActive(false);
         Assert.Same(second, world.Rendering.MainCamera);
     }
+
+    private sealed class FixedLens(CameraLens lens) : ICameraFraming
+    {
+        public CameraLens LensFor(float aspect, float fieldOfView) => lens;
+    }
+
+    /// <summary>A lens is one thing for drawing, for the screen projection and for picking: zoomed and shifted, all three agree.</summary>
+    [Theory]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(1.8f, 0f, 0.3f)]
+    [InlineData(0.7f, -0.4f, 0.25f)]
+    public void A_lens_moves_the_drawing_the_screen_projection_and_the_rays_alike(float zoom, float shiftX, float shiftY)
+    {
+        World world = MakeWorld(1280, 720);
+        Camera cam = MakeCamera(world, new Vector3(0f, 9f, -7f), new Vector3(52f, 0f, 0f));
+        Vector3 ahead = cam.Transform.Position + cam.Transform.Forward * 10f;
+        Vector3 plainAhead = cam.WorldToScreenPoint(ahead);
+        Vector3 plainSide = cam.WorldToScreenPoint(ahead + cam.Transform.Right * 2f);
+        cam.Framing = new FixedLens(new CameraLens(zoom, shiftX, shiftY));
+
+        // The view axis lands where the shift puts it, and distances from it grow by the zoom.
+        Vector3 onAxis = cam.WorldToScreenPoint(ahead);
+        Assert.Equal((shiftX + 1f) * 640f, onAxis.X, 0.01f);
+        Assert.Equal((shiftY + 1f) * 360f, onAxis.Y, 0.01f);
+        Assert.Equal((plainSide.X - plainAhead.X) * zoom, cam.WorldToScreenPoint(ahead + cam.Transform.Right * 2f).X - onAxis.X, 0.01f);
+
+        Matrix4x4 vp = cam.ViewProjectionMatrix;
+        foreach (Vector3 p in new Vector3[] { new(0f, 0f, 0f), new(2f, 1f, 3f), new(-3f, 0.5f, -2f) })
+        {
+            Vector4 clip = Vector4.Transform(new Vector4(p, 1f), vp);
+            Vector3 screen = cam.WorldToScreenPoint(p);
+            Assert.Equal(screen.X, (clip.X / clip.W + 1f) * 0.5f * 1280f, 0.01f);
+            Assert.Equal(screen.Y, (clip.Y / clip.W + 1f) * 0.5f * 720f, 0.01f);
+            Ray ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+            float along = Vector3.Dot(p - ray.Origin, ray.Direction);
+            Assert.True(Vector3.Distance(ray.GetPoint(along), p) < 1e-3f * MathF.Max(1f, along), $"the ray through {p}'s pixel misses it");
+        }
+    }
 }

@@ -21,6 +21,42 @@ public class PointerDispatchTests
         return (f, ball.AddComponent<PointerProbe>(), new Vector2(270f, 480f));
     }
 
+    /// <summary>Takes every press that misses the UI for one object, or for none when it gives null.</summary>
+    private sealed class FixedPicker : IPressPicker
+    {
+        public SceneObject? Gives { get; set; }
+
+        public int Asked { get; private set; }
+
+        public SceneObject? Pick(Ray ray)
+        {
+            Asked++;
+            return Gives;
+        }
+    }
+
+    [Fact]
+    public void A_picker_is_asked_before_the_physics_ray_and_a_null_answer_leaves_the_press_to_it()
+    {
+        (UiFixture f, PointerProbe ball, Vector2 pixel) = SceneWithBall();
+        SceneObject figure = f.World.CreateObject("Figure");
+        PointerProbe drawn = figure.AddComponent<PointerProbe>();
+        var picker = new FixedPicker { Gives = figure };
+        f.World.Ui.AddPicker(picker);
+
+        f.Runner.ClickAt(pixel);
+        Assert.Equal((1, 1, 0), (drawn.Downs.Count, drawn.Ups.Count, ball.Downs.Count));
+
+        picker.Gives = null;
+        f.Runner.ClickAt(pixel);
+        Assert.Equal((1, 1), (drawn.Downs.Count, ball.Downs.Count));
+
+        f.World.Ui.RemovePicker(picker);
+        int asked = picker.Asked;
+        f.Runner.ClickAt(pixel);
+        Assert.Equal((asked, 2), (picker.Asked, ball.Downs.Count));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -12,13 +12,19 @@ public class RectTransformTests
     [InlineData(540, 960, 0.5f)]
     [InlineData(1080, 1920, 1f)]
     [InlineData(1080, 1080, 0.5625f)]
-    [InlineData(2160, 1920, 1f)]
+    [InlineData(2160, 1920, 1.125f)]
     [InlineData(540, 1920, 0.5f)]
-    public void The_scale_factor_fits_the_whole_reference_layout_in_the_window(int w, int h, float expected)
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1280, 720, 2f / 3f)]
+    [InlineData(1280, 800, 2f / 3f)]
+    public void The_scale_factor_fits_the_whole_reference_layout_turned_to_the_window(int w, int h, float expected)
     {
         var f = new UiFixture(w, h);
 
         Assert.Equal(expected, f.World.Ui.ScaleFactor, 1e-5f);
+        f.World.Ui.UserScale = 1.5f;
+        Assert.Equal(expected * 1.5f, f.World.Ui.ScaleFactor, 1e-5f);
+        Assert.Equal(w / (expected * 1.5f), f.World.Ui.CanvasSize.X, 0.01f);
     }
 
     [Fact]

@@ -7,16 +7,20 @@ namespace MergeSquad.Game.Tests.Board;
 
 public class BoardTests
 {
-    private static PlaySession WithBoard(params (int Cell, int Tier)[] cells) =>
-        PlaySession.Start(seedValues: s =>
-        {
-            s.SetInt("CreatedStickmanCount", 5);
-            s.SetInt("Money", 5000);
-            foreach ((int cell, int tier) in cells)
+    private static PlaySession WithBoard(params (int Cell, int Tier)[] cells) => WithBoard(null, cells);
+
+    private static PlaySession WithBoard(TextWriter? warnings, params (int Cell, int Tier)[] cells) =>
+        PlaySession.Start(
+            seedValues: s =>
             {
-                s.SetInt("Socket" + cell, tier);
-            }
-        });
+                s.SetInt("CreatedStickmanCount", 5);
+                s.SetInt("Money", 5000);
+                foreach ((int cell, int tier) in cells)
+                {
+                    s.SetInt("Socket" + cell, tier);
+                }
+            },
+            services: w => w.Warnings = warnings ?? w.Warnings);
 
     [Fact]
     public void The_board_is_rebuilt_from_the_stored_cells()
@@ -235,19 +239,10 @@ public class BoardTests
     public void A_stored_cell_outside_the_tiers_is_cleared_with_a_warning()
     {
         var err = new StringWriter();
-        TextWriter old = Console.Error;
-        Console.SetError(err);
-        try
-        {
-            PlaySession g = WithBoard((0, 11), (1, 0), (2, -5));
-            Assert.Single(g.Soldiers());
-            Assert.Equal(-1, g.Stored("Socket0", -1));
-            Assert.Equal(-1, g.Stored("Socket2", -1));
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
+        PlaySession g = WithBoard(err, (0, 11), (1, 0), (2, -5));
+        Assert.Single(g.Soldiers());
+        Assert.Equal(-1, g.Stored("Socket0", -1));
+        Assert.Equal(-1, g.Stored("Socket2", -1));
 
         Assert.Equal(2, err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Count(l => l.Contains("stored cell")));
     }

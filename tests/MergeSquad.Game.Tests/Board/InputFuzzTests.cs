@@ -118,7 +118,7 @@ public class InputFuzzTests(ITestOutputHelper output)
             Assert.True(stored[i] is >= -1 and <= 10, $"frame {frame}: stored cell {i} holds {stored[i]}");
         }
 
-        GameManager? gm = GameManager.Instance;
+        GameManager? gm = GameManager.Of(g.World);
         if (gm == null || g.World.Scenes.IsLoadPending || gm.levelEnd || gm.failButton.ActiveInHierarchy)
         {
             return Phase.Between;
@@ -179,7 +179,7 @@ public class InputFuzzTests(ITestOutputHelper output)
     {
         var size = new Vector2(world.Screen.Width, world.Screen.Height);
         Vector2 anywhere = new Vector2((float)rng.NextDouble(), (float)rng.NextDouble()) * size;
-        GameManager? gm = GameManager.Instance;
+        GameManager? gm = GameManager.Of(world);
         Camera? cam = world.Rendering.MainCamera;
         if (gm == null || cam == null)
         {

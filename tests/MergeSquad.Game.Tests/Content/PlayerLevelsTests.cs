@@ -28,6 +28,53 @@ public class PlayerLevelsTests
         Assert.Contains(error, v.Error);
     }
 
+    /// <summary>A file with a problem in nearly every part: each is told, with its field, in the file's order.</summary>
+    [Fact]
+    public void Every_problem_of_a_file_is_told_on_its_own_line_with_its_field()
+    {
+        const string text = """
+            {"name": 7,
+             "enemies": [{"x": 0}, {"x": 99, "z": 12, "kind": "dragon"}, 5],
+             "groups": [{"count": 3, "columns": 3, "spacing": 12, "z": 10}],
+             "obstacles": [{"x": 0, "z": 10, "height": "tall"}],
+             "decoration": [{"kind": "castle", "x": 1, "z": 1}],
+             "fog": {"colorCode": "blue", "startDistance": 20, "endDistance": 10}}
+            """;
+
+        PlayerLevels.Verdict v = PlayerLevels.Check("level04.json", text);
+
+        Assert.False(v.Ok);
+        Assert.Equal(
+            [
+                "level04.json: name: must be a string",
+                "level04.json: enemies[0].z: is missing",
+                "level04.json: enemies[1].kind: 'dragon' is not an enemy kind (grunt, blob)",
+                "level04.json: enemies[1].x: 99 lies outside -12..12",
+                "level04.json: enemies[2]: must be an object",
+                "level04.json: groups[0]: enemy 0 of the group falls outside the level (-12, 10), and 1 other of it",
+                "level04.json: obstacles[0].height: must be a number",
+                "level04.json: decoration[0].kind: 'castle' is not one of tree, rock, bush, crate, flag, pine, cactus, lamp",
+                "level04.json: fog.endDistance: must be greater than fog.startDistance",
+                "level04.json: fog.colorCode: 'blue' is not a colour like #RRGGBB",
+            ],
+            v.Error!.Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("{\"name\":\"Cut\"", "level04.json: line 1, column 14: not valid JSON: ")]
+    [InlineData("{\n  \"name\": \"Cut\",\n  \"enemies\": [}\n", "level04.json: line 3, column 15: not valid JSON: '}' is an invalid start of a value.")]
+    // The column counts letters, not the bytes of their encoding.
+    [InlineData("{\"name\": \"\u00C9t\u00E9\" x}", "level04.json: line 1, column 16: not valid JSON: ")]
+    public void A_file_that_is_not_json_is_told_at_its_line_and_column_counted_from_1(string text, string start)
+    {
+        PlayerLevels.Verdict v = PlayerLevels.Check("level04.json", text);
+
+        string line = Assert.Single(v.Error!.Split('\n'));
+        Assert.StartsWith(start, line);
+        Assert.DoesNotContain("LineNumber", line);
+        Assert.DoesNotContain("BytePosition", line);
+    }
+
     [Fact]
     public void A_block_turned_away_leaves_room_beside_it()
     {

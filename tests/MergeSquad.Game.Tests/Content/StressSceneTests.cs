@@ -39,6 +39,42 @@ public class StressSceneTests
         }
     }
 
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(5000)]
+    public void A_crowd_fights_to_the_bit_the_same_on_one_thread_as_on_several(int enemies)
+    {
+        (ulong Digest, long Shared) Fight(bool multithreaded)
+        {
+            var world = new World(new MemorySettingsStore(), 1) { Multithreaded = multithreaded };
+            world.Navigation.ShareAlways = true;
+            world.Screen.Width = 540;
+            world.Screen.Height = 960;
+            GameContent.RegisterStress(world, enemies);
+            var runner = new HeadlessRunner(world);
+            runner.RunUntil(() => world.Find<StressFight>() is { deployed: true }, 600, "the deployment");
+
+            // Strafing, so the crowd keeps pushing into itself as it turns after the squad.
+            for (int f = 0; f < 150; f++)
+            {
+                world.Input.SetAxes(new System.Numerics.Vector2(f % 80 < 40 ? 1f : -1f, 0f));
+                world.Tick(HeadlessRunner.FixedDt);
+            }
+
+            return (FightDigest.Of(world, GameManager.Of(world)!), world.Navigation.SharedSeparations);
+        }
+
+        (ulong alone, long aloneShared) = Fight(multithreaded: false);
+        (ulong shared, long helped) = Fight(multithreaded: true);
+        Assert.Equal(0, aloneShared);
+        Assert.Equal(alone, shared);
+        if (enemies >= 2048 && Environment.ProcessorCount > 1)
+        {
+            // Else the comparison would not be of two different runs.
+            Assert.True(helped > 0, "no frame shared its work with a helper thread");
+        }
+    }
+
     [Fact]
     public void The_fight_deploys_ten_top_soldiers_that_shoot_into_a_crowd_that_stays_whole_and_restart_builds_it_again()
     {
@@ -52,7 +88,7 @@ public class StressSceneTests
         runner.RunUntil(() => world.Find<StressFight>() is { deployed: true }, 120, "the deployment");
         runner.RunSeconds(6.0);
 
-        GameManager gm = GameManager.Instance!;
+        GameManager gm = GameManager.Of(world)!;
         List<SceneObject> squad = gm.currentSoldiersInGame.Where(s => s.IsAlive()).ToList();
         Assert.Equal(10, squad.Count);
         Assert.All(squad, s =>
@@ -75,9 +111,9 @@ public class StressSceneTests
         Assert.Equal(-1, store.GetInt("Socket1", -1));
 
         gm.Restart();
-        runner.RunUntil(() => GameManager.Instance != gm && GameManager.Instance?.currentLevel != null, 30, "the reload");
+        runner.RunUntil(() => GameManager.Of(world) != gm && GameManager.Of(world)?.currentLevel != null, 30, "the reload");
         runner.RunUntil(() => world.Find<StressFight>() is { deployed: true }, 120, "the second deployment");
-        Assert.Equal(60, GameManager.Instance!.enemies.Count(e => e.IsAlive()));
-        Assert.Equal(10, GameManager.Instance.currentSoldiersInGame.Count(s => s.IsAlive()));
+        Assert.Equal(60, GameManager.Of(world)!.enemies.Count(e => e.IsAlive()));
+        Assert.Equal(10, GameManager.Of(world)!.currentSoldiersInGame.Count(s => s.IsAlive()));
     }
 }

@@ -64,15 +64,15 @@ public class AnalyticsTests
     public void The_sdks_start_once_per_run_and_second_wrappers_remove_themselves()
     {
         PlaySession g = PlaySession.Start(boot: true);
-        GA ga = GA.Instance!;
-        InitVantor host = InitVantor.Instance!;
+        GA ga = GA.Of(g.World)!;
+        InitVantor host = InitVantor.Of(g.World)!;
         g.Gm.Restart();
         g.WaitForLevel();
         g.Gm.Restart();
         g.WaitForLevel();
         Assert.Equal(new[] { "social", "analytics" }, g.Analytics.Sdks);
-        Assert.Same(ga, GA.Instance);
-        Assert.Same(host, InitVantor.Instance);
+        Assert.Same(ga, GA.Of(g.World));
+        Assert.Same(host, InitVantor.Of(g.World));
 
         SceneObject secondGa = g.World.CreateObject("SecondGA");
         secondGa.AddComponent<GA>();
@@ -81,12 +81,12 @@ public class AnalyticsTests
         g.Runner.RunFrames(1);
         Assert.False(secondGa.IsAlive());
         Assert.False(secondHost.IsAlive());
-        Assert.Same(ga, GA.Instance);
-        Assert.Same(host, InitVantor.Instance);
+        Assert.Same(ga, GA.Of(g.World));
+        Assert.Same(host, InitVantor.Of(g.World));
         Assert.Equal(2, g.Analytics.Sdks.Count);
 
         int events = g.Analytics.Events.Count;
-        GA.Instance!.LevelFailed();
+        GA.Of(g.World)!.LevelFailed();
         Assert.Equal(events + 1, g.Analytics.Events.Count);
     }
 
@@ -99,7 +99,7 @@ public class AnalyticsTests
             var world = new World(new MemorySettingsStore(), 1);
             GameContent.UseDataFolder(world, folder);
             GameContent.Register(world);
-            new HeadlessRunner(world).RunUntil(() => GameManager.Instance?.currentLevel != null && GameManager.Instance.World == world, 240, "The level start");
+            new HeadlessRunner(world).RunUntil(() => GameManager.Of(world)?.currentLevel != null, 240, "The level start");
 
             List<JsonElement> lines = File.ReadAllLines(Path.Combine(folder, JsonlAnalyticsSink.FileName))
                 .Select(l => JsonDocument.Parse(l).RootElement.Clone())

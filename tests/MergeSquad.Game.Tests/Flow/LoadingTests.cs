@@ -11,7 +11,7 @@ public class LoadingTests
 {
     private static Loading Overlay(PlaySession g)
     {
-        Loading overlay = Loading.instance ?? throw new InvalidOperationException("No loading overlay.");
+        Loading overlay = Loading.Of(g.World) ?? throw new InvalidOperationException("No loading overlay.");
         Assert.Same(g.World, overlay.World);
         return overlay;
     }
@@ -33,7 +33,7 @@ public class LoadingTests
         Assert.Same(overlay.clip2, overlay.animationQ.Clip);
         Assert.True(overlay.animationQ.IsPlaying);
         g.WaitForLevel();
-        Assert.Same(overlay, Loading.instance);
+        Assert.Same(overlay, Loading.Of(g.World));
         Assert.True(overlay.SceneObject.ActiveSelf);
         Assert.Same(overlay.clip1, overlay.animationQ.Clip);
         g.Runner.RunSeconds(0.5);
@@ -227,7 +227,7 @@ public class LoadingTests
         g.Runner.RunFrames(1);
 
         Assert.False(second.SceneObject.IsAlive());
-        Assert.Same(first, Loading.instance);
+        Assert.Same(first, Loading.Of(g.World));
         string before = first.loadingText.Text;
         g.Runner.RunSeconds(0.3);
         Assert.NotEqual(before, first.loadingText.Text);
@@ -240,7 +240,7 @@ public class LoadingTests
         // An overlay left hidden by an earlier game in this process is not this world's.
         PlaySession earlier = PlaySession.Start(boot: true);
         earlier.Runner.RunSeconds(0.6);
-        Assert.False(Loading.instance!.SceneObject.ActiveSelf);
+        Assert.False(Loading.Of(earlier.World)!.SceneObject.ActiveSelf);
 
         PlaySession g = PlaySession.Start();
         Assert.Equal("Level 1", g.Gm.levelInfoText.Text);

@@ -41,14 +41,14 @@ internal sealed class LongGame
 
     public void WaitForLevel()
     {
-        Runner.RunUntil(() => GameManager.Instance is { currentLevel: not null } gm && gm.World == World && !World.Scenes.IsLoadPending, 240, "The level start");
+        Runner.RunUntil(() => GameManager.Of(World) is { currentLevel: not null } && !World.Scenes.IsLoadPending, 240, "The level start");
         Runner.RunFrames(1);
     }
 
     public void Replay(int storedLevel)
     {
         Store.SetInt("Level", storedLevel);
-        GameManager.Instance!.Restart();
+        GameManager.Of(World)!.Restart();
         WaitForLevel();
     }
 }

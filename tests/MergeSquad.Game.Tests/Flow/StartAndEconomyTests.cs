@@ -146,23 +146,16 @@ public class StartAndEconomyTests
     private static (PlaySession Game, string[] Warnings) StartOn(string stored)
     {
         var err = new StringWriter();
-        TextWriter old = Console.Error;
-        Console.SetError(err);
-        try
-        {
-            PlaySession g = PlaySession.Start(seedValues: s =>
+        PlaySession g = PlaySession.Start(
+            seedValues: s =>
             {
                 foreach ((string key, int value) in Pairs(stored))
                 {
                     s.SetInt(key, value);
                 }
-            });
-            return (g, err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
+            },
+            services: w => w.Warnings = err);
+        return (g, err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Theory]

@@ -46,4 +46,36 @@ public class StoredDefaultsTests
         Assert.Equal("Level 7", g.Gm.levelInfoText.Text);
         Assert.Equal(StoredKeys.Socket(3).Name, GameManager.SocketKey(3));
     }
+
+    [Fact]
+    public void Every_key_the_game_names_or_writes_is_in_the_catalogue_and_near_misses_are_not()
+    {
+        IEnumerable<string> named = typeof(StoredKeys).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.FieldType == typeof(StoredKey))
+            .Select(f => ((StoredKey)f.GetValue(null)!).Name)
+            .Concat(Enumerable.Range(0, StoredKeys.BoardCells).Select(i => StoredKeys.Socket(i).Name));
+        Assert.All(named, k => Assert.True(StoredKeys.IsKnown(k), $"'{k}' is named but not known"));
+
+        // A level played through: recruit, income raise, a money pickup, the win and the next start.
+        PlaySession g = Squads.Start(level: 1, more: s => s.SetInt("Money", 500));
+        g.Recruit();
+        g.Click(g.Gm.incomeButton);
+        g.Click(g.Gm.fightButton);
+        g.Runner.RunSeconds(2.1);
+        List<Enemy> es = Squads.Enemies(g);
+        Squads.RunUntilGone(g, Squads.KillFor(g, es[0], Item.ItemType.Money).SceneObject);
+        es.Skip(1).ToList().ForEach(e =>
+        {
+            e.itemType = Item.ItemType.None;
+            e.Die();
+        });
+        g.Runner.RunUntil(() => g.Gm.nextButton.ActiveSelf, 60 * 30, "The Next button");
+        g.Click(g.Gm.nextButton);
+        g.WaitForLevel();
+        IReadOnlyDictionary<string, int> written = ((Engine.Storage.MemorySettingsStore)g.Store).Snapshot();
+        Assert.Contains("IncreaseMoney", written.Keys);
+        Assert.All(written.Keys, k => Assert.True(StoredKeys.IsKnown(k), $"the game wrote '{k}', which the catalogue does not know"));
+
+        Assert.All(new[] { "Socket10", "Socket-1", "money", "level", "Tutorial", "" }, k => Assert.False(StoredKeys.IsKnown(k), $"'{k}' is known"));
+    }
 }

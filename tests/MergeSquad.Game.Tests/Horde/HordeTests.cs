@@ -13,8 +13,8 @@ public class HordeTests
     {
         PlaySession g = PlaySession.WithSquad(squad);
         g.World.Scenes.LoadScene(HordeScene.Name);
-        g.Runner.RunUntil(() => g.World.Scenes.ActiveScene?.Name == HordeScene.Name && GameManager.Instance?.currentLevel != null, 240, "The horde start");
-        g.Runner.RunUntil(() => !(Loading.instance.IsAlive() && Loading.instance!.SceneObject.ActiveInHierarchy), 240, "The loading overlay's fade");
+        g.Runner.RunUntil(() => g.World.Scenes.ActiveScene?.Name == HordeScene.Name && GameManager.Of(g.World)?.currentLevel != null, 240, "The horde start");
+        g.Runner.RunUntil(() => !Loading.IsShowing(g.World), 240, "The loading overlay's fade");
         return (g, g.World.FindByName("HordeDirector")!.RequireComponent<HordeDirector>());
     }
 
@@ -93,6 +93,25 @@ public class HordeTests
         Assert.True(waves >= 4, $"{waves} waves in {seconds:0.#} s: a cleared field still brings waves");
         Assert.True(waves <= 1 + (seconds / HordeDirector.MinWaveSeconds), $"{waves} waves in {seconds:0.#} s");
         Assert.True(director.Kills > 0);
+    }
+
+    [Fact]
+    public void A_top_squad_earns_no_more_a_minute_than_the_purse_allows()
+    {
+        (PlaySession g, HordeDirector director) = StartHorde((0, 10), (1, 10), (2, 10), (3, 10), (5, 10));
+        g.Click(g.Gm.fightButton);
+        g.Runner.RunUntil(() => g.Gm.joystick.SceneObject.ActiveInHierarchy, 240, "The fight start");
+        int before = g.Gm.Money;
+        int income = g.Stored("DefaultIncomeEarning", 5);
+
+        const float seconds = 45f;
+        g.Runner.RunSeconds(seconds);
+
+        // Unchecked, such a squad kills a wave in moments: far more than the purse's kills a minute.
+        Assert.True(director.Kills > HordePurse.KillsPerMinute * seconds / 60f, $"only {director.Kills} kills");
+        long allowed = (long)(HordePurse.KillsPerMinute * income * (seconds + 0.1f) / 60f);
+        Assert.InRange(g.Gm.Money - before, allowed / 2, allowed);
+        Assert.Equal(g.Gm.Money - before, director.Paid);
     }
 
     [Fact]

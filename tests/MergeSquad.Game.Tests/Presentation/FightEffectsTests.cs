@@ -12,6 +12,7 @@ using MergeSquad.Game.Tests.PowerUps;
 
 namespace MergeSquad.Game.Tests.Presentation;
 
+[Collection(AllocationCollection.Name)]
 public class FightEffectsTests
 {
     private static readonly ContentSet Set = new(Array.Empty<LevelData>());

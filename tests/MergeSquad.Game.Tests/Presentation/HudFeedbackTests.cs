@@ -213,7 +213,7 @@ public class HudFeedbackTests
         g.Click(g.Gm.fightButton);
         MoneyFeedback money = g.World.FindAll<MoneyFeedback>().Single();
         Enemy e = g.Enemies()[0];
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < MoneyFeedback.PoolSize / MoneyFeedback.CoinsPerKill + 5; i++)
         {
             g.Gm.Feedback.RaiseEnemyDied(e, e.Transform.Position);
         }

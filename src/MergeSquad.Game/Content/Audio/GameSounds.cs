@@ -5,7 +5,7 @@ namespace MergeSquad.Game.Content.Audio;
 /// <summary>The game's sounds, made by code once per run.</summary>
 public sealed class GameSounds
 {
-    private static GameSounds? s_shared;
+    private static readonly Lazy<GameSounds> s_shared = new(() => new GameSounds());
 
     private GameSounds()
     {
@@ -23,7 +23,7 @@ public sealed class GameSounds
         Defeat = SoundRecipes.Defeat();
     }
 
-    public static GameSounds Shared => s_shared ??= new GameSounds();
+    public static GameSounds Shared => s_shared.Value;
 
     public AudioClip Shot { get; }
 

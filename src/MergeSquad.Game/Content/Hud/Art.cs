@@ -5,19 +5,22 @@ namespace MergeSquad.Game.Content.Hud;
 /// <summary>Images drawn by code: the pointing hand of the hints, a coin, the boss's skull and pointer.</summary>
 public static class Art
 {
-    private static Sprite? s_hand;
-    private static Sprite? s_coin;
-    private static Sprite? s_skull;
-    private static Sprite? s_pointer;
+    private static readonly Lazy<Sprite> s_hand = new(DrawHand);
+    private static readonly Lazy<Sprite> s_coin = new(DrawCoin);
+    private static readonly Lazy<Sprite> s_skull = new(DrawSkull);
+    private static readonly Lazy<Sprite> s_pointer = new(DrawPointer);
+
+    public static Sprite Hand() => s_hand.Value;
+
+    public static Sprite Coin() => s_coin.Value;
+
+    public static Sprite Skull() => s_skull.Value;
+
+    public static Sprite Pointer() => s_pointer.Value;
 
     /// <summary>A cartoon hand pointing up with its index finger: white glove, dark outline.</summary>
-    public static Sprite Hand()
+    private static Sprite DrawHand()
     {
-        if (s_hand != null)
-        {
-            return s_hand;
-        }
-
         const int n = 128;
         var px = new Color[n * n];
         var fill = new Color(1f, 1f, 1f, 1f);
@@ -65,17 +68,11 @@ public static class Art
             }
         }
 
-        s_hand = Sprite.FromPixels(n, n, px, "hand");
-        return s_hand;
+        return Sprite.FromPixels(n, n, px, "hand");
     }
 
-    public static Sprite Coin()
+    private static Sprite DrawCoin()
     {
-        if (s_coin != null)
-        {
-            return s_coin;
-        }
-
         const int n = 64;
         var px = new Color[n * n];
         for (int y = 0; y < n; y++)
@@ -86,23 +83,33 @@ public static class Art
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 px[(n - 1 - y) * n + x] = d > 30f ? Color.Clear
                     : d > 26f ? Color.FromHex("#B7791F")
-                    : (MathF.Abs(dx) < 4f && MathF.Abs(dy) < 15f) || (MathF.Abs(dy) < 4f && MathF.Abs(dx) < 9f && dy > -2f) ? Color.FromHex("#B7791F")
+                    : Dollar(dx, dy) ? Color.FromHex("#8A5A12")
                     : Color.FromHex("#F6C945");
             }
         }
 
-        s_coin = Sprite.FromPixels(n, n, px, "coin");
-        return s_coin;
+        return Sprite.FromPixels(n, n, px, "coin");
+    }
+
+    /// <summary>A "$" about the coin's centre (y up): an S of two open bowls and a bar through it.</summary>
+    private static bool Dollar(float dx, float dy)
+    {
+        if (MathF.Abs(dx) < 2.6f && MathF.Abs(dy) < 20f)
+        {
+            return true;
+        }
+
+        const float r = 7.5f, stroke = 2.8f;
+        float upper = MathF.Sqrt(dx * dx + (dy - r) * (dy - r));
+        float lower = MathF.Sqrt(dx * dx + (dy + r) * (dy + r));
+        bool upperBowl = MathF.Abs(upper - r) < stroke && !(dx > 0f && dy < r && dy > 0f) && !(dx > 2f && dy >= r && dy < r + 3f);
+        bool lowerBowl = MathF.Abs(lower - r) < stroke && !(dx < 0f && dy > -r && dy < 0f) && !(dx < -2f && dy <= -r && dy > -r - 3f);
+        return upperBowl || lowerBowl;
     }
 
     /// <summary>A cartoon skull, white on clear with a dark rim: the boss's badge.</summary>
-    public static Sprite Skull()
+    private static Sprite DrawSkull()
     {
-        if (s_skull != null)
-        {
-            return s_skull;
-        }
-
         const int n = 64;
         var px = new Color[n * n];
         var bone = Color.FromHex("#F4F1EA");
@@ -140,18 +147,12 @@ public static class Art
             }
         }
 
-        s_skull = Sprite.FromPixels(n, n, px, "skull");
-        return s_skull;
+        return Sprite.FromPixels(n, n, px, "skull");
     }
 
     /// <summary>A triangle pointing up, gold with a dark rim: "the boss is up there".</summary>
-    public static Sprite Pointer()
+    private static Sprite DrawPointer()
     {
-        if (s_pointer != null)
-        {
-            return s_pointer;
-        }
-
         const int n = 32;
         var px = new Color[n * n];
         static bool Inside(float x, float y) => y >= 3f && y <= 29f && MathF.Abs(x - 16f) <= (29f - y) * 0.5f;
@@ -168,8 +169,7 @@ public static class Art
             }
         }
 
-        s_pointer = Sprite.FromPixels(n, n, px, "pointer");
-        return s_pointer;
+        return Sprite.FromPixels(n, n, px, "pointer");
     }
 
     private static bool Capsule(float x, float y, float ax, float ay, float bx, float by, float r)

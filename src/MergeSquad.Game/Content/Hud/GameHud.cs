@@ -114,6 +114,11 @@ public static class GameHud
 
         Leaderboard.Leaderboard board = LeaderboardBuilder.Build(w);
 
+        HudLayout layout = canvas.SceneObject.AddComponent<HudLayout>();
+        Arrange(layout, levelPill, moneyPill, barPanel, recruit, income, fight, stickBase, endPanel, next, failHolder);
+        // The leaderboard is moved as drawn only: its column's places are stored, and stay the same in every window.
+        layout.AddLook(board.canvas.SceneObject.GetOrAdd<UiLook>(), LandscapePlaces.Leaderboard);
+
         return new HudRefs
         {
             Level = level,
@@ -133,7 +138,23 @@ public static class GameHud
             FightHint = fightHint,
             InfinityHand = infinity,
             Leaderboard = board,
+            Layout = layout,
         };
+    }
+
+    /// <summary>The level screen's other places: landscape, and the portrait fight's slim top row.</summary>
+    private static void Arrange(HudLayout layout, RectTransform levelPill, RectTransform moneyPill, RectTransform barPanel, Button recruit, Button income, Button fight, RectTransform stick, RectTransform endPanel, Button next, RectTransform fail)
+    {
+        layout.Add(levelPill, LandscapePlaces.LevelPill, FightTopRow.LevelPill);
+        layout.Add(moneyPill, LandscapePlaces.MoneyPill, FightTopRow.MoneyPill);
+        layout.Add(barPanel, LandscapePlaces.EnemyBar, FightTopRow.EnemyBar);
+        layout.Add(recruit.SceneObject.RequireComponent<RectTransform>(), r => LandscapePlaces.ButtonRow(r, -1));
+        layout.Add(fight.SceneObject.RequireComponent<RectTransform>(), r => LandscapePlaces.ButtonRow(r, 0));
+        layout.Add(income.SceneObject.RequireComponent<RectTransform>(), r => LandscapePlaces.ButtonRow(r, 1));
+        layout.Add(stick, LandscapePlaces.Stick);
+        layout.Add(endPanel, LandscapePlaces.Banner);
+        layout.Add(next.SceneObject.RequireComponent<RectTransform>(), LandscapePlaces.Next);
+        layout.Add(fail, LandscapePlaces.Defeat);
     }
 
     /// <summary>A pointing hand whose fingertip is its pivot, so placing it puts the tip on the spot.</summary>

@@ -40,4 +40,6 @@ public sealed class HudRefs
     public required SceneObject InfinityHand { get; init; }
 
     public required Leaderboard.Leaderboard Leaderboard { get; init; }
+
+    public required HudLayout Layout { get; init; }
 }

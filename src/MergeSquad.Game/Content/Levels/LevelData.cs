@@ -11,4 +11,5 @@ public sealed record LevelData(
     IReadOnlyList<EnemyData> Enemies,
     IReadOnlyList<ObstacleData> Obstacles,
     IReadOnlyList<DecorationData> Decoration,
-    LevelFogData? Fog);
+    LevelFogData? Fog,
+    SceneryKind Scenery = SceneryKind.Forest);

@@ -12,7 +12,10 @@ namespace MergeSquad.Game.Content.Levels;
 /// </summary>
 public static class LevelLoader
 {
-    public static readonly string[] DecorationKinds = { "tree", "rock", "bush", "crate", "flag" };
+    public static readonly string[] DecorationKinds = { "tree", "rock", "bush", "crate", "flag", "pine", "cactus", "lamp" };
+
+    /// <summary>The scenery sets by the names a file gives them.</summary>
+    public static readonly string[] SceneryNames = { "forest", "desert", "snow", "night" };
 
     /// <summary>Most obstacles a level may have: each is a solid the navigation grid bakes around.</summary>
     public const int MaxObstacles = 500;
@@ -78,7 +81,7 @@ public static class LevelLoader
         }
         catch (JsonException e)
         {
-            throw new LevelFormatException(file, $"line {(e.LineNumber ?? 0) + 1}", "not valid JSON: " + e.Message.Split('\n')[0]);
+            throw new LevelFormatException(file, JsonPlace(text, e), "not valid JSON: " + JsonProblem(e));
         }
 
         using (doc)
@@ -89,37 +92,35 @@ public static class LevelLoader
                 throw new LevelFormatException(file, "(root)", "must be a JSON object");
             }
 
-            var r = new Reader(file);
-            string name = r.String(root, "name", "name", required: true)!;
+            // Every problem of the file is gathered, each with its field, and told together.
+            var r = new Reader();
+            string name = r.String(root, "name", "name", required: true) ?? "";
             float length = r.Number(root, "length", "length", 60f, 20f, 400f);
             float width = r.Number(root, "width", "width", 24f, 10f, 200f);
 
             // Counted before anything is made: a file of a few lines may ask for millions.
-            int asked = r.Array(root, "enemies", required: false).Count();
-            foreach ((JsonElement g, string path) in r.Array(root, "groups", required: false))
-            {
-                asked += r.Int(g, "count", path + ".count", null, 1, 10000);
-            }
-
+            long asked = Asked(root);
+            var enemies = new List<EnemyData>();
             if (asked > PlayerLevels.MaxEnemies)
             {
-                throw new LevelFormatException(file, "enemies", $"{asked} enemies (in \"enemies\" and \"groups\") is past the limit of {PlayerLevels.MaxEnemies}");
+                r.Problem("enemies", $"{asked} enemies (in \"enemies\" and \"groups\") is past the limit of {PlayerLevels.MaxEnemies}");
+            }
+            else
+            {
+                foreach ((JsonElement e, string path) in r.Array(root, "enemies", required: false))
+                {
+                    enemies.Add(r.Enemy(e, path, width, length));
+                }
+
+                foreach ((JsonElement g, string path) in r.Array(root, "groups", required: false))
+                {
+                    enemies.AddRange(r.Group(g, path, width, length));
+                }
             }
 
-            var enemies = new List<EnemyData>();
-            foreach ((JsonElement e, string path) in r.Array(root, "enemies", required: false))
+            if (enemies.Count == 0 && !r.Failed("enemies") && !r.Failed("groups") && asked <= PlayerLevels.MaxEnemies)
             {
-                enemies.Add(r.Enemy(e, path, width, length));
-            }
-
-            foreach ((JsonElement g, string path) in r.Array(root, "groups", required: false))
-            {
-                enemies.AddRange(r.Group(g, path, width, length));
-            }
-
-            if (enemies.Count == 0)
-            {
-                throw new LevelFormatException(file, "enemies", "a level needs at least one enemy (in \"enemies\" or \"groups\")");
+                r.Problem("enemies", "a level needs at least one enemy (in \"enemies\" or \"groups\")");
             }
 
             var obstacles = new List<ObstacleData>();
@@ -138,14 +139,14 @@ public static class LevelLoader
             var decoration = new List<DecorationData>();
             foreach ((JsonElement d, string path) in r.Array(root, "decoration", required: false))
             {
-                string kind = r.String(d, "kind", path + ".kind", required: true)!;
-                if (!DecorationKinds.Contains(kind))
+                string? kind = r.String(d, "kind", path + ".kind", required: true);
+                if (kind != null && !DecorationKinds.Contains(kind))
                 {
-                    throw new LevelFormatException(file, path + ".kind", $"'{kind}' is not one of {string.Join(", ", DecorationKinds)}");
+                    r.Problem(path + ".kind", $"'{kind}' is not one of {string.Join(", ", DecorationKinds)}");
                 }
 
                 decoration.Add(new DecorationData(
-                    kind,
+                    kind ?? "",
                     r.Number(d, "x", path + ".x", null, -100f, 100f),
                     r.Number(d, "z", path + ".z", null, -50f, 450f),
                     r.Number(d, "scale", path + ".scale", 1f, 0.1f, 10f)));
@@ -156,28 +157,113 @@ public static class LevelLoader
             {
                 if (f.ValueKind != JsonValueKind.Object)
                 {
-                    throw new LevelFormatException(file, "fog", "must be an object with colorCode, startDistance and endDistance");
+                    r.Problem("fog", "must be an object with colorCode, startDistance and endDistance");
                 }
-
-                int start = r.Int(f, "startDistance", "fog.startDistance", null, 0, 1000);
-                int end = r.Int(f, "endDistance", "fog.endDistance", null, 1, 2000);
-                if (end <= start)
+                else
                 {
-                    throw new LevelFormatException(file, "fog.endDistance", "must be greater than fog.startDistance");
-                }
+                    int start = r.Int(f, "startDistance", "fog.startDistance", null, 0, 1000);
+                    int end = r.Int(f, "endDistance", "fog.endDistance", null, 1, 2000);
+                    if (end <= start && !r.Failed("fog.startDistance") && !r.Failed("fog.endDistance"))
+                    {
+                        r.Problem("fog.endDistance", "must be greater than fog.startDistance");
+                    }
 
-                fog = new LevelFogData(r.Colour(f, "colorCode", "fog.colorCode", null), start, end);
+                    fog = new LevelFogData(r.Colour(f, "colorCode", "fog.colorCode", null), start, end);
+                }
             }
 
-            return new LevelData(file, name, length, width, enemies, obstacles, decoration, fog);
+            string sceneryName = r.String(root, "scenery", "scenery", required: false) ?? "forest";
+            int scenery = System.Array.IndexOf(SceneryNames, sceneryName);
+            if (scenery < 0 && !r.Failed("scenery"))
+            {
+                r.Problem("scenery", $"'{sceneryName}' is not one of {string.Join(", ", SceneryNames)}");
+            }
+
+            if (r.Problems.Count > 0)
+            {
+                throw new LevelFormatException(file, r.Problems);
+            }
+
+            return new LevelData(file, name, length, width, enemies, obstacles, decoration, fog, (SceneryKind)scenery);
         }
+    }
+
+    /// <summary>
+    /// The enemies a file asks for: those listed and the counts of its groups, read without making
+    /// any. A list past its own limit, or a count that is no whole number, is told by the reader.
+    /// </summary>
+    private static long Asked(JsonElement root)
+    {
+        long asked = 0;
+        if (root.TryGetProperty("enemies", out JsonElement listed) && listed.ValueKind == JsonValueKind.Array && listed.GetArrayLength() <= MaxEntries("enemies"))
+        {
+            asked += listed.GetArrayLength();
+        }
+
+        if (root.TryGetProperty("groups", out JsonElement groups) && groups.ValueKind == JsonValueKind.Array && groups.GetArrayLength() <= MaxEntries("groups"))
+        {
+            foreach (JsonElement g in groups.EnumerateArray())
+            {
+                if (g.ValueKind == JsonValueKind.Object && g.TryGetProperty("count", out JsonElement c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out int n) && n > 0)
+                {
+                    asked += n;
+                }
+            }
+        }
+
+        return asked;
+    }
+
+    /// <summary>Where a parser error stands, 1-based: "line L, column C" (the column counts characters, not bytes).</summary>
+    public static string JsonPlace(string text, JsonException e)
+    {
+        long line = e.LineNumber ?? 0;
+        long bytes = e.BytePositionInLine ?? 0;
+        string[] lines = text.Split('\n');
+        long column = bytes;
+        if (line >= 0 && line < lines.Length)
+        {
+            byte[] encoded = System.Text.Encoding.UTF8.GetBytes(lines[line]);
+            column = System.Text.Encoding.UTF8.GetCharCount(encoded, 0, (int)Math.Clamp(bytes, 0, encoded.Length));
+        }
+
+        return $"line {line + 1}, column {column + 1}";
+    }
+
+    /// <summary>The parser's words without its own 0-based place, which <see cref="JsonPlace"/> gives instead.</summary>
+    public static string JsonProblem(JsonException e)
+    {
+        string first = e.Message.Split('\n')[0];
+        int at = first.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (at < 0)
+        {
+            at = first.IndexOf(" Path:", StringComparison.Ordinal);
+        }
+
+        return (at >= 0 ? first[..at] : first).TrimEnd();
     }
 
     private sealed class Reader
     {
-        private readonly string _file;
+        private readonly List<(string Field, string Problem)> _problems = new();
 
-        public Reader(string file) => _file = file;
+        public IReadOnlyList<(string Field, string Problem)> Problems => _problems;
+
+        public void Problem(string field, string problem) => _problems.Add((field, problem));
+
+        /// <summary>Whether a problem was told for this field or one inside it, so what follows from it is not told again.</summary>
+        public bool Failed(string field)
+        {
+            foreach ((string f, _) in _problems)
+            {
+                if (f == field || f.StartsWith(field + ".", StringComparison.Ordinal) || f.StartsWith(field + "[", StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
 
         public IEnumerable<(JsonElement, string)> Array(JsonElement obj, string key, bool required)
         {
@@ -185,7 +271,7 @@ public static class LevelLoader
             {
                 if (required)
                 {
-                    throw Fail(key, "is missing");
+                    Problem(key, "is missing");
                 }
 
                 yield break;
@@ -193,13 +279,15 @@ public static class LevelLoader
 
             if (a.ValueKind != JsonValueKind.Array)
             {
-                throw Fail(key, "must be an array");
+                Problem(key, "must be an array");
+                yield break;
             }
 
             int most = MaxEntries(key);
             if (a.GetArrayLength() > most)
             {
-                throw Fail(key, $"holds {a.GetArrayLength()} entries, more than the {most} a level may have");
+                Problem(key, $"holds {a.GetArrayLength()} entries, more than the {most} a level may have");
+                yield break;
             }
 
             int i = 0;
@@ -208,7 +296,8 @@ public static class LevelLoader
                 string path = $"{key}[{i++}]";
                 if (e.ValueKind != JsonValueKind.Object)
                 {
-                    throw Fail(path, "must be an object");
+                    Problem(path, "must be an object");
+                    continue;
                 }
 
                 yield return (e, path);
@@ -226,7 +315,15 @@ public static class LevelLoader
             float cx = Number(g, "x", path + ".x", 0f, -width / 2, width / 2);
             float cz = Number(g, "z", path + ".z", null, 4f, length);
             EnemyData template = EnemyAt(g, path, _ => cx, _ => cz);
+            if (Failed(path))
+            {
+                yield break;
+            }
+
             int rows = (count + columns - 1) / columns;
+            int outside = 0;
+            string? first = null;
+            var placed = new List<EnemyData>(count);
             for (int i = 0; i < count; i++)
             {
                 int row = i / columns;
@@ -236,10 +333,24 @@ public static class LevelLoader
                 float z = cz + row * spacing;
                 if (x < -width / 2 + 0.5f || x > width / 2 - 0.5f || z > length - 0.5f)
                 {
-                    throw Fail(path, $"enemy {i} of the group falls outside the level ({x:0.#}, {z:0.#})");
+                    first ??= $"enemy {i} of the group falls outside the level ({x:0.#}, {z:0.#})";
+                    outside++;
+                    continue;
                 }
 
-                yield return template with { X = x, Z = z };
+                placed.Add(template with { X = x, Z = z });
+            }
+
+            if (first != null)
+            {
+                // One line for the group, however many of it fall out.
+                Problem(path, outside == 1 ? first : $"{first}, and {outside - 1} {(outside == 2 ? "other" : "others")} of it");
+                yield break;
+            }
+
+            foreach (EnemyData e in placed)
+            {
+                yield return e;
             }
         }
 
@@ -247,12 +358,18 @@ public static class LevelLoader
         {
             if (!obj.TryGetProperty(key, out JsonElement v))
             {
-                return required ? throw Fail(path, "is missing") : null;
+                if (required)
+                {
+                    Problem(path, "is missing");
+                }
+
+                return null;
             }
 
             if (v.ValueKind != JsonValueKind.String)
             {
-                throw Fail(path, "must be a string");
+                Problem(path, "must be a string");
+                return null;
             }
 
             try
@@ -261,25 +378,35 @@ public static class LevelLoader
             }
             catch (InvalidOperationException)
             {
-                throw Fail(path, Engine.Storage.JsonText.BrokenCharacter);
+                Problem(path, Engine.Storage.JsonText.BrokenCharacter);
+                return null;
             }
         }
 
         public float Number(JsonElement obj, string key, string path, float? fallback, float min, float max)
         {
+            // A value with a problem reads as the fallback (or the lowest allowed), so the rest can still be checked.
+            float stand = fallback ?? min;
             if (!obj.TryGetProperty(key, out JsonElement v))
             {
-                return fallback ?? throw Fail(path, "is missing");
+                if (fallback == null)
+                {
+                    Problem(path, "is missing");
+                }
+
+                return stand;
             }
 
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
             {
-                throw Fail(path, "must be a number");
+                Problem(path, "must be a number");
+                return stand;
             }
 
             if (f < min || f > max)
             {
-                throw Fail(path, $"{f} lies outside {min}..{max}");
+                Problem(path, $"{f} lies outside {min}..{max}");
+                return stand;
             }
 
             return f;
@@ -287,19 +414,27 @@ public static class LevelLoader
 
         public int Int(JsonElement obj, string key, string path, int? fallback, int min, int max)
         {
+            int stand = fallback ?? min;
             if (!obj.TryGetProperty(key, out JsonElement v))
             {
-                return fallback ?? throw Fail(path, "is missing");
+                if (fallback == null)
+                {
+                    Problem(path, "is missing");
+                }
+
+                return stand;
             }
 
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n))
             {
-                throw Fail(path, "must be a whole number");
+                Problem(path, "must be a whole number");
+                return stand;
             }
 
             if (n < min || n > max)
             {
-                throw Fail(path, $"{n} lies outside {min}..{max}");
+                Problem(path, $"{n} lies outside {min}..{max}");
+                return stand;
             }
 
             return n;
@@ -316,46 +451,59 @@ public static class LevelLoader
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                _ => throw Fail(path, "must be true or false"),
+                _ => Wrong(path, "must be true or false", false),
             };
         }
 
         public string Colour(JsonElement obj, string key, string path, string? fallback)
         {
-            string? s = String(obj, key, path, fallback == null) ?? fallback!;
-            return Engine.Color.TryFromHex(s, out _) ? s : throw Fail(path, $"'{s}' is not a colour like #RRGGBB");
+            if (Failed(path))
+            {
+                return fallback ?? "#000000";
+            }
+
+            string? s = String(obj, key, path, fallback == null) ?? fallback;
+            if (s == null)
+            {
+                return "#000000";
+            }
+
+            return Engine.Color.TryFromHex(s, out _) ? s : Wrong(path, $"'{s}' is not a colour like #RRGGBB", fallback ?? "#000000");
         }
 
         private EnemyData EnemyAt(JsonElement e, string path, Func<Reader, float> x, Func<Reader, float> z)
         {
             string kindText = String(e, "kind", path + ".kind", required: false) ?? "grunt";
-            EnemyKind kind = kindText switch
-            {
-                "grunt" => EnemyKind.Grunt,
-                "blob" => EnemyKind.Blob,
-                _ => throw Fail(path + ".kind", $"'{kindText}' is not an enemy kind (grunt, blob)"),
-            };
+            EnemyKind kind = EnemyKind.Named(kindText)
+                ?? Wrong(path + ".kind", $"'{kindText}' is not an enemy kind ({string.Join(", ", EnemyKind.All.Select(k => k.Name))})", EnemyKind.Grunt);
             string dropText = String(e, "drop", path + ".drop", required: false) ?? "Money";
             if (!Enum.TryParse(dropText, ignoreCase: false, out Item.ItemType drop) || !Enum.IsDefined(drop))
             {
-                throw Fail(path + ".drop", $"'{dropText}' is not one of Money, Damage, PlayerSpeed, PlanePowerUp, None");
+                Problem(path + ".drop", $"'{dropText}' is not one of {string.Join(", ", Enum.GetNames<Item.ItemType>())}");
             }
 
             bool boss = Bool(e, "boss", path + ".boss");
-            return new EnemyData(
-                kind,
-                x(this),
-                z(this),
-                Int(e, "health", path + ".health", 5, 1, 1_000_000),
-                Int(e, "damage", path + ".damage", 1, 0, 1_000_000),
-                drop,
-                boss,
-                Bool(e, "tnt", path + ".tnt"),
-                Bool(e, "money", path + ".money"),
-                Number(e, "speed", path + ".speed", boss ? 1.6f : 2f, 0.1f, 20f),
-                Number(e, "scale", path + ".scale", boss ? 2f : 1f, 0.3f, 6f));
+            return new EnemyData
+            {
+                Kind = kind,
+                X = x(this),
+                Z = z(this),
+                Health = Int(e, "health", path + ".health", 5, 1, 1_000_000),
+                Damage = Int(e, "damage", path + ".damage", 1, 0, 1_000_000),
+                Drop = drop,
+                Boss = boss,
+                Tnt = Bool(e, "tnt", path + ".tnt"),
+                Money = Bool(e, "money", path + ".money"),
+                Speed = Number(e, "speed", path + ".speed", boss ? 1.6f : 2f, 0.1f, 20f),
+                Scale = Number(e, "scale", path + ".scale", boss ? 2f : 1f, 0.3f, 6f),
+            };
         }
 
-        private LevelFormatException Fail(string field, string problem) => new(_file, field, problem);
+        /// <summary>Tells a problem and gives the value that stands in for the wrong one.</summary>
+        private T Wrong<T>(string field, string problem, T stand)
+        {
+            Problem(field, problem);
+            return stand;
+        }
     }
 }

@@ -23,10 +23,17 @@ public static partial class PlayerLevels
     /// </summary>
     private const float BuriedDepth = 0.5f;
 
-    /// <summary>The outcome of checking one file.</summary>
-    public sealed record Verdict(string File, LevelData? Level, string? Error)
+    /// <summary>The outcome of checking one file: the level, or every problem found, one line each ("file: field: problem").</summary>
+    public sealed record Verdict(string File, LevelData? Level, IReadOnlyList<string> Problems)
     {
-        public bool Ok => Error == null;
+        public bool Ok => Problems.Count == 0;
+
+        /// <summary>The problems, one a line; null for a file that is ok.</summary>
+        public string? Error => Ok ? null : string.Join("\n", Problems);
+
+        public static Verdict Fine(string file, LevelData level) => new(file, level, Array.Empty<string>());
+
+        public static Verdict Refused(string file, params string[] problems) => new(file, null, problems);
     }
 
     /// <summary>
@@ -60,7 +67,11 @@ public static partial class PlayerLevels
         {
             if (!v.Ok)
             {
-                notices.WriteLine($"merge-squad: player level refused: {v.Error}; {ShippedOrNothing(v.File, shipped.Count)}");
+                foreach (string problem in v.Problems)
+                {
+                    notices.WriteLine($"merge-squad: player level refused: {problem}; {ShippedOrNothing(v.File, shipped.Count)}");
+                }
+
                 continue;
             }
 
@@ -99,7 +110,7 @@ public static partial class PlayerLevels
             int number = Number(v.File)!.Value;
             if (claimed.TryGetValue(number, out int first))
             {
-                arranged[i] = new Verdict(v.File, null, $"{v.File}: (name): claims level {number}, as {arranged[first].File} does");
+                arranged[i] = Verdict.Refused(v.File, $"{v.File}: (name): claims level {number}, as {arranged[first].File} does");
                 continue;
             }
 
@@ -112,7 +123,7 @@ public static partial class PlayerLevels
             if (number != next)
             {
                 Verdict v = arranged[i];
-                arranged[i] = new Verdict(v.File, null, $"{v.File}: numbered past level{next:00}.json, which is missing");
+                arranged[i] = Verdict.Refused(v.File, $"{v.File}: numbered past level{next:00}.json, which is missing");
                 continue;
             }
 
@@ -154,14 +165,14 @@ public static partial class PlayerLevels
     public const long MaxFileBytes = 4L << 20;
 
     public static IReadOnlyList<Verdict> CheckFiles(IEnumerable<(string Name, string? Text)> files) =>
-        files.Select(f => f.Text == null ? new Verdict(f.Name, null, $"{f.Name}: cannot be read") : Check(f.Name, f.Text)).ToList();
+        files.Select(f => f.Text == null ? Verdict.Refused(f.Name, $"{f.Name}: cannot be read") : Check(f.Name, f.Text)).ToList();
 
     /// <summary>One file: its name, its format, then whether the level it describes can be played.</summary>
     public static Verdict Check(string file, string text)
     {
         if (Number(file) is not int number || number < 1)
         {
-            return new Verdict(file, null, $"{file}: (name): a level file is named levelNN.json, NN from 01");
+            return Verdict.Refused(file, $"{file}: (name): a level file is named levelNN.json, NN from 01");
         }
 
         LevelData level;
@@ -171,24 +182,27 @@ public static partial class PlayerLevels
         }
         catch (LevelFormatException e)
         {
-            return new Verdict(file, null, e.Message);
+            return Verdict.Refused(file, e.Lines.ToArray());
         }
 
-        string? problem = Unplayable(level);
-        return problem == null ? new Verdict(file, level, null) : new Verdict(file, null, $"{file}: {problem}");
+        List<string> problems = Unplayable(level);
+        return problems.Count == 0 ? Verdict.Fine(file, level) : Verdict.Refused(file, problems.Select(p => $"{file}: {p}").ToArray());
     }
 
-    /// <summary>Why a level that reads well still could not be played, or null.</summary>
-    public static string? Unplayable(LevelData level)
+    /// <summary>Why a level that reads well still could not be played: every reason, one each ("field: problem"); empty when it can be.</summary>
+    public static List<string> Unplayable(LevelData level)
     {
+        var problems = new List<string>();
         if (level.Enemies.Count == 0)
         {
-            return "enemies: a level needs at least one enemy";
+            problems.Add("enemies: a level needs at least one enemy");
+            return problems;
         }
 
         if (level.Enemies.Count > MaxEnemies)
         {
-            return $"enemies: {level.Enemies.Count} enemies is past the limit of {MaxEnemies}";
+            problems.Add($"enemies: {level.Enemies.Count} enemies is past the limit of {MaxEnemies}");
+            return problems;
         }
 
         float half = level.Width / 2f;
@@ -197,19 +211,21 @@ public static partial class PlayerLevels
             EnemyData e = level.Enemies[i];
             if (MathF.Abs(e.X) > half || e.Z < 0f || e.Z > level.Length)
             {
-                return $"enemies: enemy {i} at ({Show(e.X)}, {Show(e.Z)}) stands off the ground";
+                problems.Add($"enemies: enemy {i} at ({Show(e.X)}, {Show(e.Z)}) stands off the ground");
+                continue;
             }
 
             for (int j = 0; j < level.Obstacles.Count; j++)
             {
                 if (Inside(level.Obstacles[j], e.X, e.Z, -BuriedDepth))
                 {
-                    return $"enemies: enemy {i} at ({Show(e.X)}, {Show(e.Z)}) is buried inside obstacles[{j}]";
+                    problems.Add($"enemies: enemy {i} at ({Show(e.X)}, {Show(e.Z)}) is buried inside obstacles[{j}]");
+                    break;
                 }
             }
         }
 
-        return null;
+        return problems;
     }
 
     /// <summary>The level number a file name gives ("level05.json" is 5), or null for any other name.</summary>

@@ -18,11 +18,7 @@ public static class Scenery
 
     private static readonly ConditionalWeakTable<LevelData, Pieces> s_woods = new();
 
-    private static readonly Color[] s_leaves = { Color.FromHex("#3E8E41"), Color.FromHex("#2F7D3A"), Color.FromHex("#4FA34A"), Color.FromHex("#5BAF4E") };
-    private static readonly Color[] s_bushes = { Color.FromHex("#4CAF50"), Color.FromHex("#5DBB5A"), Color.FromHex("#43A047") };
-    private static readonly Color s_trunk = Color.FromHex("#7A5230");
-    private static readonly Color s_rock = Color.FromHex("#9A9AA0");
-    private static readonly Color[] s_flowers = { Color.FromHex("#FFD166"), Color.FromHex("#FF7B9C"), Color.FromHex("#FFFFFF") };
+    private static readonly Color s_snow = Color.FromHex("#F7FAFC");
 
     /// <summary>Edge of one piece of the woods: each is drawn, or skipped out of view, as one.</summary>
     public const float PieceSize = 12f;
@@ -55,7 +51,11 @@ public static class Scenery
 
     private static List<Mesh> Woods(LevelData d, float backZ, float front)
     {
-        var b = new Builder();
+        SceneryLook look = SceneryLook.For(d.Scenery);
+        Color[] leaves = look.Leaves.Select(Color.FromHex).ToArray();
+        Color[] bushes = look.Bushes.Select(Color.FromHex).ToArray();
+        Color[] flowers = look.Flowers.Select(Color.FromHex).ToArray();
+        var b = new Builder(Color.FromHex(look.Trunk), Color.FromHex(look.Rock));
         // Seeded from the level's name, so a level always grows the same woods; never the game's random source.
         int seed = 17;
         foreach (char c in d.Name)
@@ -85,11 +85,25 @@ public static class Scenery
                     var at = new Vector3(side * x, Build.GroundY, zz);
                     if (pick < 0.62f)
                     {
-                        b.Tree(at, 0.8f + (float)rnd.NextDouble() * 0.7f, s_leaves[rnd.Next(s_leaves.Length)], (float)rnd.NextDouble() * 360f);
+                        float size = 0.8f + (float)rnd.NextDouble() * 0.7f;
+                        Color colour = leaves[rnd.Next(leaves.Length)];
+                        float turn = (float)rnd.NextDouble() * 360f;
+                        switch (look.Kind)
+                        {
+                            case SceneryKind.Desert:
+                                b.Cactus(at, size, colour, turn);
+                                break;
+                            case SceneryKind.Snow:
+                                b.Pine(at, size, colour, turn, s_snow);
+                                break;
+                            default:
+                                b.Tree(at, size, colour, turn);
+                                break;
+                        }
                     }
                     else if (pick < 0.88f)
                     {
-                        b.Bush(at, 0.7f + (float)rnd.NextDouble() * 0.6f, s_bushes[rnd.Next(s_bushes.Length)]);
+                        b.Bush(at, 0.7f + (float)rnd.NextDouble() * 0.6f, bushes[rnd.Next(bushes.Length)]);
                     }
                     else
                     {
@@ -108,11 +122,11 @@ public static class Scenery
                 double pick = rnd.NextDouble();
                 if (pick < 0.3)
                 {
-                    b.Bush(at, 0.5f + (float)rnd.NextDouble() * 0.4f, s_bushes[rnd.Next(s_bushes.Length)]);
+                    b.Bush(at, 0.5f + (float)rnd.NextDouble() * 0.4f, bushes[rnd.Next(bushes.Length)]);
                 }
                 else if (pick < 0.5)
                 {
-                    b.Flower(at, s_flowers[rnd.Next(s_flowers.Length)]);
+                    b.Flower(at, flowers[rnd.Next(flowers.Length)]);
                 }
             }
         }
@@ -122,7 +136,7 @@ public static class Scenery
         {
             float side = rnd.Next(2) == 0 ? -1f : 1f;
             var at = new Vector3(side * (half + 1.2f + (float)rnd.NextDouble() * 14f), Build.GroundY, z0 + (float)rnd.NextDouble() * (z1 - z0));
-            b.Flower(at, s_flowers[rnd.Next(s_flowers.Length)]);
+            b.Flower(at, flowers[rnd.Next(flowers.Length)]);
         }
 
         return b.Build("woods " + d.Name);
@@ -131,7 +145,7 @@ public static class Scenery
     private sealed record Pieces(List<Mesh> List);
 
     /// <summary>Copies small primitive shapes, placed, turned and coloured, into one mesh.</summary>
-    private sealed class Builder
+    private sealed class Builder(Color trunk, Color rock)
     {
         private static readonly Mesh s_cone = Primitives.Cone(0.5f, 1f, 6);
         private static readonly Mesh s_trunk = Primitives.Cylinder(0.5f, 2f, 4);
@@ -142,9 +156,27 @@ public static class Scenery
 
         public void Tree(Vector3 at, float size, Color leaves, float turn)
         {
-            Add(s_trunk, at + new Vector3(0f, 0.6f, 0f) * size, new Vector3(0.35f, 0.6f, 0.35f) * size, turn, Scenery.s_trunk);
+            Add(s_trunk, at + new Vector3(0f, 0.6f, 0f) * size, new Vector3(0.35f, 0.6f, 0.35f) * size, turn, trunk);
             Add(s_cone, at + new Vector3(0f, 1.8f, 0f) * size, new Vector3(1.6f, 2.2f, 1.6f) * size, turn, leaves);
             Add(s_cone, at + new Vector3(0f, 2.6f, 0f) * size, new Vector3(1.1f, 1.6f, 1.1f) * size, turn + 20f, Lighter(leaves, 1.15f));
+        }
+
+        /// <summary>A pine of three tiers, the top one white under snow.</summary>
+        public void Pine(Vector3 at, float size, Color leaves, float turn, Color snow)
+        {
+            Add(s_trunk, at + new Vector3(0f, 0.4f, 0f) * size, new Vector3(0.3f, 0.4f, 0.3f) * size, turn, trunk);
+            Add(s_cone, at + new Vector3(0f, 1.1f, 0f) * size, new Vector3(1.8f, 1.4f, 1.8f) * size, turn, leaves);
+            Add(s_cone, at + new Vector3(0f, 1.95f, 0f) * size, new Vector3(1.3f, 1.4f, 1.3f) * size, turn + 20f, Lighter(leaves, 1.1f));
+            Add(s_cone, at + new Vector3(0f, 2.8f, 0f) * size, new Vector3(0.85f, 1.3f, 0.85f) * size, turn + 40f, snow);
+        }
+
+        /// <summary>A column cactus with two arms.</summary>
+        public void Cactus(Vector3 at, float size, Color green, float turn)
+        {
+            Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
+            Add(s_trunk, at + new Vector3(0f, 1f, 0f) * size, new Vector3(0.45f, 1f, 0.45f) * size, turn, green);
+            Add(s_trunk, at + Vector3.Transform(new Vector3(-0.42f, 1.15f, 0f), q) * size, new Vector3(0.26f, 0.4f, 0.26f) * size, turn, Lighter(green, 1.1f));
+            Add(s_trunk, at + Vector3.Transform(new Vector3(0.42f, 1.45f, 0f), q) * size, new Vector3(0.24f, 0.35f, 0.24f) * size, turn, Lighter(green, 1.1f));
         }
 
         public void Bush(Vector3 at, float size, Color colour)
@@ -154,7 +186,7 @@ public static class Scenery
 
         public void Rock(Vector3 at, float size, float turn)
         {
-            Add(s_ball, at + new Vector3(0f, 0.25f, 0f) * size, new Vector3(1.1f, 0.65f, 0.9f) * size, turn, s_rock);
+            Add(s_ball, at + new Vector3(0f, 0.25f, 0f) * size, new Vector3(1.1f, 0.65f, 0.9f) * size, turn, rock);
         }
 
         public void Flower(Vector3 at, Color colour) =>

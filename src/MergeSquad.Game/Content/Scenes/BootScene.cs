@@ -19,6 +19,48 @@ public static class BootScene
         BuildOverlay(w);
     }
 
+    /// <summary>Short tips the overlay shows under the ring, one a level.</summary>
+    public static readonly string[] Tips =
+    {
+        "Drag a soldier onto one of\nthe same rank to merge them",
+        "Higher ranks shoot harder:\nmerge before you fight",
+        "INCOME raises what\nevery kill pays",
+        "Steer the squad with WASD,\nthe arrows or the joystick",
+        "Catch the plane pickup\nfor an air strike",
+        "Bosses take many hits:\nkeep moving",
+    };
+
+    /// <summary>The game's name as a logo: two words stacked, bold and outlined, on a tilted badge.</summary>
+    private static void Logo(World w, Transform root)
+    {
+        RectTransform badge = w.CreateUiObject("Logo", root, new Vector2(0f, 600f), new Vector2(820f, 420f));
+        Image back = badge.SceneObject.AddComponent<Image>();
+        back.Color = Color.FromHex("#2B3A55");
+        back.Shape = ImageShape.RoundedRectangle;
+        back.CornerRadius = 60f;
+        back.RaycastTarget = false;
+        UiLook tilt = badge.SceneObject.AddComponent<UiLook>();
+        tilt.Rotation = -4f;
+        Label merge = Ui.Text(w, "LogoMerge", badge.Transform, new Vector2(0f, 90f), new Vector2(780f, 190f), "MERGE", 168f, Color.FromHex("#FFD166"));
+        merge.OutlineColor = Color.FromHex("#7A3E00");
+        merge.OutlineWidth = 9f;
+        merge.ShadowColor = Color.FromHex("#1B2433");
+        merge.ShadowOffset = new Vector2(0f, -12f);
+        Label squad = Ui.Text(w, "LogoSquad", badge.Transform, new Vector2(0f, -95f), new Vector2(780f, 190f), "SQUAD", 168f, Color.FromHex("#FF6B6B"));
+        squad.OutlineColor = Color.FromHex("#5A0A0A");
+        squad.OutlineWidth = 9f;
+        squad.ShadowColor = Color.FromHex("#1B2433");
+        squad.ShadowOffset = new Vector2(0f, -12f);
+    }
+
+    /// <summary>A tip under the ring: the level the stored progress reached picks it, so it changes as the player goes on.</summary>
+    private static void Tip(World w, Transform root)
+    {
+        int level = Math.Max(0, new StoredSettings(w.Settings).Get(StoredKeys.LevelText));
+        Label tip = Ui.Text(w, "Tip", root, new Vector2(0f, -560f), new Vector2(960f, 200f), Tips[level % Tips.Length], 54f, Color.FromHex("#C9D6EA"));
+        tip.ShrinkToFit = true;
+    }
+
     /// <summary>A full-screen overlay with a ring that fills and empties and "LOADING" with growing dots.</summary>
     public static Loading BuildOverlay(World w)
     {
@@ -41,6 +83,8 @@ public static class BootScene
         ringImg.RaycastTarget = false;
 
         Label text = Ui.Text(w, "LoadingText", root.Transform, new Vector2(0f, -140f), new Vector2(700f, 220f), "LOADING\n", 84f, Color.White);
+        Logo(w, root.Transform);
+        Tip(w, root.Transform);
 
         var fadeOut = new PropertyClip("FadeOut", 0.5f).AlphaKey(0f, 1f).AlphaKey(0.5f, 0f, Ease.InSine);
         // Shown over a panel, the overlay must hide it from the first frame: a fade-in would let

@@ -93,6 +93,7 @@ public static class GameScene
         camera.NearClip = 0.3f;
         camera.FarClip = 200f;
         camera.BackgroundColor = Color.FromHex("#9FD3E8");
+        camera.Framing = new ShapeFraming(w);
         SceneObject fightPos = Content.Templates.Build.Object(w, "CamFightPos", null, BoardCentre + FightCameraOffset);
         Cam rig = camObj.AddComponent<Cam>();
         rig.camFightPos = fightPos.Transform;
@@ -135,6 +136,7 @@ public static class GameScene
         clickAudio.Clip = set.Sounds.Button;
         clickAudio.Volume = 0.4f;
         GameManager gm = managerObj.AddComponent<GameManager>();
+        Presentation.EnemyFeedback.Listen(gm.Feedback);
         Creator creator = managerObj.AddComponent<Creator>();
         TutorialManager tutorial = managerObj.AddComponent<TutorialManager>();
         MovementController movement = moverObj.AddComponent<MovementController>();
@@ -143,6 +145,7 @@ public static class GameScene
         managerObj.AddComponent<Presentation.MergeFeedback>().Init(pal);
 
         HudRefs hud = GameHud.Build(w, set, gm, movement, creator, clickAudio);
+        hud.Layout.camera = camera;
         Presentation.FightEffects.Create(w, gm);
         Presentation.HudPresentation.Build(w, hud, gm);
 

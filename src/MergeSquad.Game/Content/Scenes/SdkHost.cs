@@ -7,7 +7,7 @@ public static class SdkHost
 {
     public static void Ensure(World w)
     {
-        if (InitVantor.Instance.IsAlive() && InitVantor.Instance!.World == w)
+        if (InitVantor.Of(w) != null)
         {
             return;
         }

@@ -18,7 +18,7 @@ public sealed class StressFight : Behaviour
 
     private IEnumerator<object?> Open()
     {
-        GameManager gm = GameManager.Instance ?? throw new InvalidOperationException("A stress fight needs the game scene's manager.");
+        GameManager gm = GameManager.Of(World) ?? throw new InvalidOperationException("A stress fight needs the game scene's manager.");
         ReplaceSquad(gm);
 
         // Enemies join the manager's list in their start calls, which run next frame.

@@ -88,7 +88,7 @@ public static class StressScene
             }
 
             EnemyKind kind = list.Count % 5 == 4 ? EnemyKind.Blob : EnemyKind.Grunt;
-            list.Add(new EnemyData(kind, x, z, Toughness, 1, Item.ItemType.None, false, false, false, 2f, 1f));
+            list.Add(new EnemyData { Kind = kind, X = x, Z = z, Health = Toughness, Drop = Item.ItemType.None });
             length = MathF.Max(length, z + 4f);
         }
 

@@ -12,14 +12,6 @@ namespace MergeSquad.Game.Content.Templates;
 /// <summary>Builds an enemy from its level entry: a body unlike a soldier's, hidden until the fight.</summary>
 public static class EnemyBuilder
 {
-    private static readonly Dictionary<(EnemyKind, bool), Color> s_bodyColours = new()
-    {
-        [(EnemyKind.Grunt, false)] = Color.FromHex("#8E44AD"),
-        [(EnemyKind.Grunt, true)] = Color.FromHex("#5B2C6F"),
-        [(EnemyKind.Blob, false)] = Color.FromHex("#48C774"),
-        [(EnemyKind.Blob, true)] = Color.FromHex("#1E8449"),
-    };
-
     /// <summary>The layer of a blob's reach zone: it looks for soldiers, not for other enemies (the game scene keeps the two apart).</summary>
     public const int ArmLayer = 14;
 
@@ -37,13 +29,13 @@ public static class EnemyBuilder
 
     public static SceneObject Build(World w, ContentSet set, EnemyData d, Transform parent)
     {
-        SceneObject root = Content.Templates.Build.Object(w, d.Boss ? "Boss" : d.Kind.ToString(), parent, new Vector3(d.X, Content.Templates.Build.GroundY, d.Z));
+        SceneObject root = Content.Templates.Build.Object(w, d.Boss ? "Boss" : d.Kind.ObjectName, parent, new Vector3(d.X, Content.Templates.Build.GroundY, d.Z));
         root.Layer = Layers.Enemy;
         root.Transform.LocalScale = new Vector3(d.Scale);
         root.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         Content.Templates.Build.Capsule(root, new Vector3(0f, 0.75f, 0f), 0.45f, 1.5f, trigger: true);
 
-        Color bodyColour = s_bodyColours[(d.Kind, d.Boss)];
+        Color bodyColour = d.Boss ? d.Kind.BossColour : d.Kind.BodyColour;
         if (d.Tnt)
         {
             bodyColour = Color.FromHex("#C0392B");
@@ -63,7 +55,7 @@ public static class EnemyBuilder
         EnemyLook look = root.AddComponent<EnemyLook>();
         look.visual = visual.Transform;
         look.bodyColor = bodyColour;
-        SkinnedMeshRenderer body = d.Kind == EnemyKind.Blob ? BlobBody(w, root, visual, skin, dark, limbs) : GruntBody(w, visual, skin, dark, limbs, set);
+        SkinnedMeshRenderer body = d.Kind.MakeBody(new EnemyBody(w, root, visual, skin, dark, limbs, set));
         body.Enabled = false;
         foreach (Renderer r in limbs)
         {
@@ -132,8 +124,9 @@ public static class EnemyBuilder
         return root;
     }
 
-    private static SkinnedMeshRenderer GruntBody(World w, SceneObject parent, Material skin, Material dark, List<Renderer> limbs, ContentSet set)
+    internal static SkinnedMeshRenderer GruntBody(EnemyBody b)
     {
+        (World w, SceneObject parent, Material skin, Material dark, List<Renderer> limbs, ContentSet set) = (b.World, b.Visual, b.Skin, b.Dark, b.Limbs, b.Set);
         SceneObject bodyObj = Content.Templates.Build.Object(w, "Body", parent.Transform, new Vector3(0f, 0.55f, 0f));
         SkinnedMeshRenderer body = bodyObj.AddComponent<SkinnedMeshRenderer>();
         body.SharedMesh = Primitives.Shared(PrimitiveType.Sphere);
@@ -151,8 +144,9 @@ public static class EnemyBuilder
         return body;
     }
 
-    private static SkinnedMeshRenderer BlobBody(World w, SceneObject root, SceneObject visual, Material skin, Material dark, List<Renderer> limbs)
+    internal static SkinnedMeshRenderer BlobBody(EnemyBody b)
     {
+        (World w, SceneObject root, SceneObject visual, Material skin, Material dark, List<Renderer> limbs) = (b.World, b.Root, b.Visual, b.Skin, b.Dark, b.Limbs);
         SceneObject bodyObj = Content.Templates.Build.Object(w, "Body", visual.Transform, new Vector3(0f, 0.7f, 0f));
         bodyObj.Transform.LocalScale = new Vector3(1.3f, 1.2f, 1.3f);
         SkinnedMeshRenderer body = bodyObj.AddComponent<SkinnedMeshRenderer>();

@@ -48,8 +48,24 @@ public static class Projectiles
         Rigidbody rb = o.AddComponent<Rigidbody>();
         rb.UseGravity = true;
         Build.Sphere(o, Vector3.Zero, 0.22f, trigger: false);
-        Build.Part(w, "Shell", o.Transform, PrimitiveType.Capsule, Vector3.Zero, new Vector3(0.22f, 0.22f, 0.22f), set.Palette.Bomb, new Vector3(90f, 0f, 0f));
-        Build.Part(w, "Fin", o.Transform, PrimitiveType.Box, new Vector3(0f, 0f, -0.25f), new Vector3(0.3f, 0.04f, 0.12f), set.Palette.PlaneWing);
+        // Drawn larger than it hits, nose down, with a trail, so it is seen falling from the plane.
+        Build.Part(w, "Shell", o.Transform, PrimitiveType.Capsule, Vector3.Zero, new Vector3(0.42f, 0.5f, 0.42f), set.Palette.Bomb);
+        Build.Part(w, "Band", o.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.45f, 0.06f, 0.45f), set.Palette.PlaneWing);
+        Build.Part(w, "Fin", o.Transform, PrimitiveType.Box, new Vector3(0f, 0.55f, 0f), new Vector3(0.55f, 0.2f, 0.06f), set.Palette.PlaneWing);
+        Build.Part(w, "Fin2", o.Transform, PrimitiveType.Box, new Vector3(0f, 0.55f, 0f), new Vector3(0.06f, 0.2f, 0.55f), set.Palette.PlaneWing);
+        SceneObject trail = Build.Object(w, "BombTrail", o.Transform, new Vector3(0f, 0.6f, 0f));
+        trail.Layer = Layers.Effect;
+        ParticleEmitter p = trail.AddComponent<ParticleEmitter>();
+        p.Shape = EmitterShape.Sphere;
+        p.Capacity = 40;
+        p.Rate = 45f;
+        p.StartSpeed = 0.2f;
+        p.StartSize = 0.3f;
+        p.EndSize = 0.05f;
+        p.StartColor = new Color(1f, 1f, 1f, 0.8f);
+        p.EndColor = AirStrikeLook.Ours with { A = 0f };
+        p.Lifetime = 0.45f;
+        p.PlayOnEnable = true;
         o.AddComponent<Bomb>().BombExplosion = set.BombExplosion;
         return o;
     });
@@ -65,17 +81,13 @@ public static class Projectiles
         Build.Part(w, "Nose", o.Transform, PrimitiveType.Sphere, new Vector3(0f, 0f, 1.55f), new Vector3(0.35f), pal.Dark);
         Squad.Plane plane = o.AddComponent<Squad.Plane>();
         plane.bomb = set.Bomb;
+        o.AddComponent<AirStrikeLook>();
         return o;
     });
 
-    /// <summary>The pickups, in the manager's slot order: damage, money, speed, air strike.</summary>
-    public static Template[] Pickups(ContentSet set) => new[]
-    {
-        Pickup("DamagePickup", Item.ItemType.Damage, set, new Color(0.95f, 0.2f, 0.2f), PrimitiveType.Cone),
-        Pickup("MoneyPickup", Item.ItemType.Money, set, new Color(1f, 0.82f, 0.15f), PrimitiveType.Cylinder),
-        Pickup("SpeedPickup", Item.ItemType.PlayerSpeed, set, new Color(0.25f, 0.85f, 1f), PrimitiveType.Capsule),
-        Pickup("PlanePickup", Item.ItemType.PlanePowerUp, set, new Color(0.6f, 0.4f, 1f), PrimitiveType.Box),
-    };
+    /// <summary>The pickups, in the manager's slot order, one per power-up.</summary>
+    public static Template[] Pickups(ContentSet set) =>
+        PowerUpTable.BySlot.Select(row => Pickup(row.PickupName, row.Type, set, row.Colour, row.Symbol)).ToArray();
 
     /// <summary>A trail of glints left along the pickup's flight into the squad.</summary>
     private static void Sparkles(World w, Transform parent, Color colour)
@@ -136,6 +148,18 @@ public static class Projectiles
             Vector3 symbolTurn = shape is PrimitiveType.Cylinder ? new Vector3(90f, 0f, 0f) : Vector3.Zero;
             Build.Part(w, "Symbol", o.Transform, shape, new Vector3(0f, 0f, 0.08f), symbolScale, m, symbolTurn);
         }
+
+        // Its name over it, in its colour, drawn over the fight.
+        SceneObject tag = Build.Object(w, "Name", o.Transform, new Vector3(0f, 0.85f, 0f));
+        tag.Layer = Layers.Effect;
+        TextMesh label = tag.AddComponent<TextMesh>();
+        label.Text = PickupLook.Name(kind);
+        label.FontSize = PickupLook.NameSize;
+        label.Billboard = true;
+        label.Color = Color.Lerp(colour, Color.White, 0.25f) with { A = 1f };
+        label.Outline = 0.12f;
+        label.OutlineColor = Color.Lerp(colour, Color.Black, 0.75f) with { A = 1f };
+        label.OnTop = true;
 
         o.AddComponent<Item>().itemType = kind;
         return o;

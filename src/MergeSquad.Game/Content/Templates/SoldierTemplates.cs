@@ -53,7 +53,9 @@ public static class SoldierTemplates
         Build.Capsule(root, new Vector3(0f, 0.6f * s, 0f), 0.32f * s, 1.2f * s, trigger: true);
 
         // The frame the gun hangs in: its fire point is where bullets start, so it keeps its old place exactly.
-        SceneObject model = Build.Object(w, "Model", root.Transform, Vector3.Zero);
+        // Body and badge hang from one node that the hand's lift moves; at rest it is the soldier's own place.
+        SceneObject lift = Build.Object(w, "Lift", root.Transform, Vector3.Zero);
+        SceneObject model = Build.Object(w, "Model", lift.Transform, Vector3.Zero);
         model.Transform.LocalScale = new Vector3(s);
         SceneObject gun = Build.Object(w, "Gun", model.Transform, new Vector3(0.18f, 0.8f, 0.28f));
         float gunLength = 0.42f + 0.03f * t;
@@ -64,11 +66,15 @@ public static class SoldierTemplates
         look.Transform.LocalScale = new Vector3(LookScale);
         BodyLook(w, set, look.Transform, tier);
 
-        SceneObject label = Badge(w, set, root.Transform, tier);
+        SceneObject label = Badge(w, set, lift.Transform, tier);
         BoardPose pose = root.AddComponent<BoardPose>();
         pose.badge = label.Transform;
         pose.model = model.Transform;
         pose.overHead = 1.36f * LookScale * s + 0.28f;
+
+        HeldLift held = root.AddComponent<HeldLift>();
+        held.lift = lift.Transform;
+        held.bodyMiddle = 0.75f * LookScale * s;
 
         BlobShadow shadow = root.AddComponent<BlobShadow>();
         shadow.Size = new Vector2(1.1f, 0.95f) * (s * LookScale * 0.85f);
@@ -267,14 +273,15 @@ public static class SoldierTemplates
     {
         Palette pal = set.Palette;
         SceneObject label = Build.Object(w, "LevelText", root, BoardPose.AtFeet);
-        Build.Part(w, "Rim", label.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.42f, 0.012f, 0.42f), set.Shade(pal.Tier[tier.Index], 1.1f));
-        Build.Part(w, "Face", label.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.006f, 0f), new Vector3(0.33f, 0.012f, 0.33f), pal.Dark);
+        // Sized so its digits stand at least 12 pixels tall on the board at 540 x 960.
+        Build.Part(w, "Rim", label.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.58f, 0.012f, 0.58f), set.Shade(pal.Tier[tier.Index], 1.1f));
+        Build.Part(w, "Face", label.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.006f, 0f), new Vector3(0.47f, 0.012f, 0.47f), pal.Dark);
         SceneObject number = Build.Object(w, "Number", label.Transform, new Vector3(0f, 0.03f, 0.005f));
         // Flat on the badge, its top away from the camera, so it reads upright from the board view.
         number.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         TextMesh text = number.AddComponent<TextMesh>();
         text.Text = (tier.Index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        text.FontSize = tier.Index >= 9 ? 0.2f : 0.24f;
+        text.FontSize = tier.Index >= 9 ? 0.32f : 0.34f;
         text.Color = Color.White;
         return label;
     }
