@@ -67,12 +67,8 @@ public sealed unsafe class FontRaster
     /// </summary>
     public static FontRaster? Rasterize(string path, int size, int[]? codepoints)
     {
-        byte[] data;
-        try
-        {
-            data = System.IO.File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        byte[]? data = Engine.Storage.StoredFile.ReadBytes(path, out _);
+        if (data == null)
         {
             return null;
         }

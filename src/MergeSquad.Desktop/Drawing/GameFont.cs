@@ -249,12 +249,8 @@ public sealed class GameFont : IDisposable
 
     private static GameFont? FromFile(string path, bool upload)
     {
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        byte[]? file = Engine.Storage.StoredFile.ReadBytes(path, out _);
+        if (file == null)
         {
             return null;
         }

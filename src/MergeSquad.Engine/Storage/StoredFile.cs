@@ -21,6 +21,19 @@ public static class StoredFile
     /// </summary>
     public static string? Read(string path, out string? problem, long limit = DefaultLimit)
     {
+        byte[]? bytes = ReadBytes(path, out problem, limit);
+        if (bytes == null)
+        {
+            return null;
+        }
+
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>The file's bytes, or null, as <see cref="Read"/> gives its text.</summary>
+    public static byte[]? ReadBytes(string path, out string? problem, long limit = DefaultLimit)
+    {
         using FileStream? stream = Open(path, out problem);
         if (stream == null)
         {
@@ -30,14 +43,8 @@ public static class StoredFile
         try
         {
             byte[]? bytes = ReadBounded(stream, limit);
-            if (bytes == null)
-            {
-                problem = $"is larger than {Size(limit)}, more than any file of the game's holds";
-                return null;
-            }
-
-            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return reader.ReadToEnd();
+            problem = bytes == null ? $"is larger than {Size(limit)}, more than any file of the game's holds" : null;
+            return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
