@@ -1,6 +1,8 @@
 using MergeSquad.Desktop.Cli;
 using MergeSquad.Desktop.Hosting;
 using MergeSquad.Game.Content.Levels;
+using MergeSquad.Desktop.Hosting.Devices;
+using MergeSquad.Desktop.Hosting.Loops;
 
 namespace MergeSquad.Desktop;
 
@@ -81,7 +83,7 @@ public static class Program
         }
 
         // The font's glyphs are rasterised beside the session's set-up and the opening window.
-        Task<Drawing.FontRaster?>? font = options.Headless ? null : Drawing.FontRaster.StartLoading();
+        Task<Drawing.Text.FontRaster?>? font = options.Headless ? null : Drawing.Text.FontRaster.StartLoading();
         using IDisposable signals = ExitSignals.Listen();
         GameSession session;
         int windowCode = 0;

@@ -8,6 +8,7 @@ using MergeSquad.Game.Board;
 using MergeSquad.Game.Content.Levels;
 using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Flow;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Tests;
 

@@ -7,6 +7,8 @@ using MergeSquad.Game;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Flow;
 using System.Numerics;
+using MergeSquad.Desktop.Hosting.Loops;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Desktop.Autoplay;
 

@@ -71,7 +71,7 @@ public sealed class DesktopOptions
     public string? BuiltInLevelsDir { get; set; }
 
     /// <summary>Not an option of the command line: what --autoplay plays with; null for a build with no built-in player.</summary>
-    public Func<Hosting.DriverRequest, Engine.World, Hosting.IFrameDriver>? BuiltInPlayer { get; set; } = MergeSquad.Desktop.Autoplay.AutoplayPlayer.Create;
+    public Func<Hosting.Loops.DriverRequest, Engine.World, Hosting.Loops.IFrameDriver>? BuiltInPlayer { get; set; } = MergeSquad.Desktop.Autoplay.AutoplayPlayer.Create;
 
     /// <summary>Check level files and quit; the folder is <see cref="CheckLevelsDir"/> or the player's levels folder.</summary>
     public bool CheckLevels { get; set; }

@@ -1,6 +1,8 @@
 using MergeSquad.Engine;
 using Raylib_cs;
 using EngineCamera = MergeSquad.Engine.Rendering.Camera;
+using MergeSquad.Desktop.Drawing.Text;
+using MergeSquad.Desktop.Drawing.Ui;
 
 namespace MergeSquad.Desktop.Drawing;
 

@@ -8,6 +8,10 @@ using EngineMaterial = MergeSquad.Engine.Rendering.Material;
 using EngineMesh = MergeSquad.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using Transform = MergeSquad.Engine.Transform;
+using MergeSquad.Desktop.Drawing.Batching;
+using MergeSquad.Desktop.Drawing.Meshes;
+using MergeSquad.Desktop.Drawing.Shading;
+using MergeSquad.Desktop.Drawing.Text;
 
 namespace MergeSquad.Desktop.Drawing;
 
@@ -76,7 +80,7 @@ public sealed class SceneRenderer : IDisposable
         Vector3 up = camera.Transform.Up;
         if (rendering.ViewFocus.IsFocusing)
         {
-            view = rendering.ViewFocus.Apply(view);
+            view = rendering.ViewFocus.Apply(view, camera.ScreenCentreSlope);
             (eye, viewAxis, up) = Placement(view, eye, viewAxis, up);
         }
 

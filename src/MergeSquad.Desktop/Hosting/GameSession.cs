@@ -4,6 +4,7 @@ using MergeSquad.Desktop.Replay;
 using MergeSquad.Engine.Storage;
 using MergeSquad.Game.Horde;
 using MergeSquad.Game.Flow;
+using MergeSquad.Desktop.Hosting.Loops;
 
 namespace MergeSquad.Desktop.Hosting;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using MergeSquad.Engine;
 using MergeSquad.Game.Horde;
+using MergeSquad.Desktop.Hosting.Loops;
 
 namespace MergeSquad.Desktop.Hosting;
 

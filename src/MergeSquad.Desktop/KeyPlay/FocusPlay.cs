@@ -7,6 +7,8 @@ using MergeSquad.Engine.UI;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Flow;
 using System.Numerics;
+using MergeSquad.Desktop.Hosting.Input;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Desktop.KeyPlay;
 
@@ -371,7 +373,7 @@ public sealed class FocusPlay
     /// <summary>A point of the soldier's drawn body, or of its cell, where a press picks it and nothing else.</summary>
     private static Vector2? PressPoint(World world, Camera cam, Soldier soldier)
     {
-        float middle = soldier.SceneObject.GetComponent<Game.Presentation.HeldLift>()?.bodyMiddle ?? 0.9f;
+        float middle = soldier.SceneObject.GetComponent<Game.Presentation.Merging.HeldLift>()?.bodyMiddle ?? 0.9f;
         foreach (float share in s_bodyHeights)
         {
             if (Project(world, cam, soldier.Transform.Position + new Vector3(0f, middle * share, 0f)) is { } p

@@ -6,6 +6,8 @@ using Raylib_cs;
 using System.Numerics;
 using Color = Raylib_cs.Color;
 using EngineCamera = MergeSquad.Engine.Rendering.Camera;
+using MergeSquad.Desktop.Drawing.Batching;
+using MergeSquad.Desktop.Drawing.Text;
 
 namespace MergeSquad.Desktop.KeyPlay;
 

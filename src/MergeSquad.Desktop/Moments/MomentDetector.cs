@@ -358,16 +358,17 @@ public sealed class MomentDetector
     /// <summary>The same for the picture as drawn, while it takes a look of its own (the camera stays put).</summary>
     public static bool InDrawnView(World world, Camera camera, Vector3 point)
     {
-        Vector3 v = Vector3.Transform(point, world.Rendering.ViewFocus.Apply(camera.ViewMatrix));
+        Vector3 v = Vector3.Transform(point, world.Rendering.ViewFocus.Apply(camera.ViewMatrix, camera.ScreenCentreSlope));
         if (v.Z <= 1e-3f)
         {
             return false;
         }
 
-        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        // Through the camera's own projection, so the window's lens is taken as drawn.
+        Vector4 clip = Vector4.Transform(new Vector4(v, 1f), camera.ProjectionMatrix);
         float w = world.Screen.Width, h = world.Screen.Height;
-        float x = (v.X / (v.Z * tanHalf * camera.Aspect) + 1f) * 0.5f * w;
-        float y = (v.Y / (v.Z * tanHalf) + 1f) * 0.5f * h;
+        float x = (clip.X / clip.W + 1f) * 0.5f * w;
+        float y = (clip.Y / clip.W + 1f) * 0.5f * h;
         float m = w * EdgeMargin;
         return x >= m && x <= w - m && y >= m && y <= h - m;
     }

@@ -4,6 +4,7 @@ using MergeSquad.Engine;
 using MergeSquad.Game.Flow;
 using System.Globalization;
 using System.Numerics;
+using MergeSquad.Desktop.Hosting.Loops;
 
 namespace MergeSquad.Desktop.Moments;
 

@@ -1,6 +1,8 @@
 using MergeSquad.Desktop.Drawing;
 using Raylib_cs;
 using System.Numerics;
+using MergeSquad.Desktop.Drawing.Batching;
+using MergeSquad.Desktop.Drawing.Text;
 
 namespace MergeSquad.Desktop.Pause;
 

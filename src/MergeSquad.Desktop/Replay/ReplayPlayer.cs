@@ -1,5 +1,7 @@
 using MergeSquad.Desktop.Hosting;
 using MergeSquad.Engine;
+using MergeSquad.Desktop.Hosting.Input;
+using MergeSquad.Desktop.Hosting.Loops;
 
 namespace MergeSquad.Desktop.Replay;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Animation.Clips;
 
 namespace MergeSquad.Engine.Animation;
 

@@ -1,3 +1,5 @@
+using MergeSquad.Engine.Animation.Clips;
+
 namespace MergeSquad.Engine.Animation;
 
 /// <summary>

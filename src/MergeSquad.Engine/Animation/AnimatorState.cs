@@ -1,3 +1,5 @@
+using MergeSquad.Engine.Animation.Clips;
+
 namespace MergeSquad.Engine.Animation;
 
 /// <summary>A state of a controller: the clip it plays, at its own speed, and the transitions out of it.</summary>

@@ -63,6 +63,17 @@ public sealed class Camera : Component
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
+    /// <summary>The view-space direction drawn at the middle of the screen, as x and y over depth: zero unless the lens shifts the picture.</summary>
+    public Vector2 ScreenCentreSlope
+    {
+        get
+        {
+            CameraLens lens = Lens;
+            float tanHalf = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f) / lens.Zoom;
+            return new Vector2(-lens.ShiftX * tanHalf * Aspect, -lens.ShiftY * tanHalf);
+        }
+    }
+
     /// <summary>
     /// Pixels from the bottom-left corner of the window in x and y; z is the distance in front of
     /// the camera along its view axis (negative behind it).

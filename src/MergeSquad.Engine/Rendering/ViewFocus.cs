@@ -48,8 +48,14 @@ public sealed class ViewFocus
         _in = 0f;
     }
 
-    /// <summary>The view matrix as drawn: <paramref name="view"/> turned toward the target and moved in by the current weight.</summary>
-    public Matrix4x4 Apply(in Matrix4x4 view)
+    /// <summary>
+    /// The view matrix as drawn: <paramref name="view"/> turned toward the target and moved in by the
+    /// current weight. <paramref name="centreSlope"/> is the direction drawn at the middle of the
+    /// screen (x and y over depth in view space, <see cref="Camera.ScreenCentreSlope"/>): a lens
+    /// that shifts the picture draws the view axis elsewhere, and the turn brings the target toward
+    /// the middle of the screen, not toward the axis.
+    /// </summary>
+    public Matrix4x4 Apply(in Matrix4x4 view, Vector2 centreSlope = default)
     {
         if (Weight <= 0f)
         {
@@ -64,8 +70,8 @@ public sealed class ViewFocus
         }
 
         float k = Smooth(Weight);
-        float yaw = MathF.Atan2(d.X, d.Z) * _turn * k;
-        float pitch = MathF.Atan2(d.Y, along) * _turn * k;
+        float yaw = (MathF.Atan2(d.X, d.Z) - MathF.Atan(centreSlope.X)) * _turn * k;
+        float pitch = (MathF.Atan2(d.Y, along) - MathF.Atan2(centreSlope.Y, MathF.Sqrt(centreSlope.X * centreSlope.X + 1f))) * _turn * k;
         float distance = d.Length();
         return view * Matrix4x4.CreateRotationY(-yaw) * Matrix4x4.CreateRotationX(pitch) * Matrix4x4.CreateTranslation(0f, 0f, -distance * _closer * k);
     }

@@ -1,5 +1,6 @@
 using MergeSquad.Engine.Tweening;
 using System.Numerics;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Engine.UI;
 

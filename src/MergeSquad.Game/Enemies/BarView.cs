@@ -1,4 +1,5 @@
 using MergeSquad.Engine.UI;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Enemies;
 

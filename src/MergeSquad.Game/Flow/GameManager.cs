@@ -9,6 +9,7 @@ using MergeSquad.Game.Leaderboard;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 using MergeSquad.Game.Tutorial;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Flow;
 

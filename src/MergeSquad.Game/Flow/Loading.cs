@@ -1,5 +1,7 @@
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.UI;
+using MergeSquad.Engine.Animation.Clips;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Flow;
 

@@ -2,6 +2,7 @@ using MergeSquad.Engine.UI;
 using MergeSquad.Game.Content.Hud;
 using MergeSquad.Game.Content.Templates;
 using MergeSquad.Game.Flow;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Horde;
 

@@ -6,6 +6,7 @@ using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Content.Templates;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Horde;
 

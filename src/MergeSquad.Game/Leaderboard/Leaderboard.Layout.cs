@@ -1,5 +1,6 @@
 using System.Globalization;
 using MergeSquad.Engine.UI;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Leaderboard;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using MergeSquad.Engine.Storage;
 using MergeSquad.Engine.UI;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Leaderboard;
 

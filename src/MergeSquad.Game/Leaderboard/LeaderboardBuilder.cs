@@ -3,6 +3,7 @@ using MergeSquad.Engine.UI;
 
 using static MergeSquad.Game.Content.Hud.Ui;
 using MergeSquad.Game.Content.Templates;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Leaderboard;
 

@@ -1,5 +1,6 @@
 using MergeSquad.Desktop.Hosting;
 using MergeSquad.Engine;
+using MergeSquad.Desktop.Hosting.Loops;
 
 namespace MergeSquad.Desktop.Tests.Autoplay;
 

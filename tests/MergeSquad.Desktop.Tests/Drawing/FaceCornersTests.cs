@@ -1,6 +1,7 @@
 using MergeSquad.Desktop.Drawing;
 using MergeSquad.Engine.Rendering;
 using System.Numerics;
+using MergeSquad.Desktop.Drawing.Meshes;
 
 namespace MergeSquad.Desktop.Tests.Drawing;
 

@@ -3,6 +3,7 @@ using MergeSquad.Engine;
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Rendering;
 using System.Numerics;
+using MergeSquad.Desktop.Drawing.Meshes;
 
 namespace MergeSquad.Desktop.Tests.Drawing;
 

@@ -2,6 +2,7 @@ using MergeSquad.Desktop.Drawing;
 using MergeSquad.Engine.Rendering;
 using System.Numerics;
 using EngineColor = MergeSquad.Engine.Color;
+using MergeSquad.Desktop.Drawing.Meshes;
 
 namespace MergeSquad.Desktop.Tests.Drawing;
 

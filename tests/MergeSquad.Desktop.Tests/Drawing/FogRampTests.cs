@@ -1,4 +1,5 @@
 using MergeSquad.Desktop.Drawing;
+using MergeSquad.Desktop.Drawing.Shading;
 
 namespace MergeSquad.Desktop.Tests.Drawing;
 

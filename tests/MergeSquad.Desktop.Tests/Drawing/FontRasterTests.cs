@@ -1,5 +1,6 @@
 using MergeSquad.Desktop.Drawing;
 using Raylib_cs;
+using MergeSquad.Desktop.Drawing.Text;
 
 namespace MergeSquad.Desktop.Tests.Drawing;
 

@@ -1,6 +1,7 @@
 using MergeSquad.Desktop.Drawing;
 using Raylib_cs;
 using System.Text;
+using MergeSquad.Desktop.Drawing.Text;
 
 namespace MergeSquad.Desktop.Tests.Drawing;
 

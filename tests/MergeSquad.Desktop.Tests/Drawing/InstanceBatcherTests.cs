@@ -1,5 +1,7 @@
 using MergeSquad.Desktop.Drawing;
 using System.Numerics;
+using MergeSquad.Desktop.Drawing.Batching;
+using MergeSquad.Desktop.Drawing.Meshes;
 
 namespace MergeSquad.Desktop.Tests.Drawing;
 

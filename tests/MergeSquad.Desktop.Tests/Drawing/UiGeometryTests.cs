@@ -1,6 +1,8 @@
 using MergeSquad.Desktop.Drawing;
 using MergeSquad.Engine.UI;
 using System.Numerics;
+using MergeSquad.Desktop.Drawing.Ui;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Desktop.Tests.Drawing;
 

@@ -1,5 +1,6 @@
 using MergeSquad.Desktop.Drawing;
 using System.Numerics;
+using MergeSquad.Desktop.Drawing.Meshes;
 
 namespace MergeSquad.Desktop.Tests.Drawing;
 

@@ -1,4 +1,5 @@
 using MergeSquad.Desktop.Hosting;
+using MergeSquad.Desktop.Hosting.Devices;
 
 namespace MergeSquad.Desktop.Tests.Hosting;
 

@@ -1,5 +1,6 @@
 using MergeSquad.Desktop.Hosting;
 using System.Globalization;
+using MergeSquad.Desktop.Hosting.Loops;
 
 namespace MergeSquad.Desktop.Tests.Hosting;
 

@@ -3,6 +3,7 @@ using MergeSquad.Desktop.Hosting;
 using MergeSquad.Engine;
 using MergeSquad.Engine.Analytics;
 using MergeSquad.Engine.Storage;
+using MergeSquad.Desktop.Hosting.Loops;
 
 namespace MergeSquad.Desktop.Tests.Hosting;
 

@@ -2,6 +2,8 @@ using MergeSquad.Desktop.Cli;
 using MergeSquad.Desktop.Hosting;
 using Raylib_cs;
 using System.Numerics;
+using MergeSquad.Desktop.Hosting.Input;
+using MergeSquad.Desktop.Hosting.Loops;
 
 namespace MergeSquad.Desktop.Tests.Hosting;
 

@@ -1,5 +1,6 @@
 using MergeSquad.Desktop.Hosting;
 using System.Numerics;
+using MergeSquad.Desktop.Hosting.Input;
 
 namespace MergeSquad.Desktop.Tests.Hosting;
 

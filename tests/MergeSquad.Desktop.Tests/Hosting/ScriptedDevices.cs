@@ -1,6 +1,7 @@
 using MergeSquad.Desktop.Hosting;
 using Raylib_cs;
 using System.Numerics;
+using MergeSquad.Desktop.Hosting.Input;
 
 namespace MergeSquad.Desktop.Tests.Hosting;
 

@@ -7,6 +7,8 @@ using MergeSquad.Engine.Storage;
 using MergeSquad.Engine.UI;
 using MergeSquad.Game.Flow;
 using System.Numerics;
+using MergeSquad.Desktop.Hosting.Loops;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Desktop.Tests.Hosting;
 

@@ -9,6 +9,7 @@ using MergeSquad.Engine.Storage;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Flow;
 using System.Numerics;
+using MergeSquad.Desktop.Hosting.Loops;
 
 namespace MergeSquad.Desktop.Tests.KeyPlay;
 

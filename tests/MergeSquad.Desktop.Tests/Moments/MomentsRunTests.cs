@@ -10,6 +10,8 @@ using MergeSquad.Game.Flow;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 using System.Numerics;
+using MergeSquad.Game.Presentation.Fight;
+using MergeSquad.Game.Presentation.Outcome;
 
 namespace MergeSquad.Desktop.Tests.Moments;
 

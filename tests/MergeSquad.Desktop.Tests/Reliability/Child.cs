@@ -174,7 +174,7 @@ public sealed class Child : IDisposable
         }
 
         Process x = Process.Start(start) ?? throw new InvalidOperationException("Xvfb would not start");
-        Assert.True(WaitFor(() => x.HasExited || Desktop.Hosting.DisplayCheck.CanReachX($":{display}"), 10000), "Xvfb came up");
+        Assert.True(WaitFor(() => x.HasExited || Desktop.Hosting.Devices.DisplayCheck.CanReachX($":{display}"), 10000), "Xvfb came up");
         Assert.False(x.HasExited, $"Xvfb on :{display} ended at once");
         return x;
     }

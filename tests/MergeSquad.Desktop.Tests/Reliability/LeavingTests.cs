@@ -5,6 +5,7 @@ using MergeSquad.Engine;
 using MergeSquad.Engine.Storage;
 using MergeSquad.Game.Flow;
 using System.Diagnostics;
+using MergeSquad.Desktop.Hosting.Devices;
 
 namespace MergeSquad.Desktop.Tests.Reliability;
 

@@ -3,6 +3,7 @@ using MergeSquad.Desktop.Hosting;
 using MergeSquad.Desktop.Replay;
 using MergeSquad.Desktop.Tests.Autoplay;
 using MergeSquad.Engine.Storage;
+using MergeSquad.Desktop.Hosting.Loops;
 
 namespace MergeSquad.Desktop.Tests.Replay;
 

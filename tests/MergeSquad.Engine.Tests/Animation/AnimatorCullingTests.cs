@@ -1,6 +1,7 @@
 using System.Numerics;
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Animation.Clips;
 
 namespace MergeSquad.Engine.Tests.Animation;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Tweening;
+using MergeSquad.Engine.Animation.Clips;
+using MergeSquad.Engine.Animation.Curves;
 
 namespace MergeSquad.Engine.Tests.Animation;
 

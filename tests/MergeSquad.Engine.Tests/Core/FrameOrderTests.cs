@@ -1,6 +1,7 @@
 using MergeSquad.Engine.Routines;
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Tweening;
+using MergeSquad.Engine.Animation.Clips;
 
 namespace MergeSquad.Engine.Tests.Core;
 

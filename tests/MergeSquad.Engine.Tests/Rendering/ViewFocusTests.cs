@@ -83,4 +83,27 @@ public class ViewFocusTests
         runner.RunFrames(1);
         Assert.False(world.Rendering.ViewFocus.IsFocusing);
     }
+
+    private sealed class ShiftedLens : ICameraFraming
+    {
+        public CameraLens LensFor(float aspect, float fieldOfView) => new(1.4f, 0.2f, -0.55f);
+    }
+
+    /// <summary>With a lens that draws the view axis low on the screen, a full look still brings its target to the middle of the screen.</summary>
+    [Fact]
+    public void Under_a_shifting_lens_a_full_look_brings_the_target_to_the_middle_of_the_screen()
+    {
+        (World world, Camera cam) = Scene();
+        world.Screen.Width = 1280;
+        world.Screen.Height = 720;
+        cam.Framing = new ShiftedLens();
+        ViewFocus focus = world.Rendering.ViewFocus;
+        Vector3 target = new(6f, 0f, 30f);
+        focus.Start(target, turn: 1f, closer: 0f, inSeconds: 0.1f, holdSeconds: 1f, outSeconds: 0.1f);
+        new HeadlessRunner(world).RunSeconds(0.3);
+
+        Vector4 clip = Vector4.Transform(new Vector4(target, 1f), focus.Apply(cam.ViewMatrix, cam.ScreenCentreSlope) * cam.ProjectionMatrix);
+        Vector2 ndc = new(clip.X / clip.W, clip.Y / clip.W);
+        Assert.True(ndc.Length() < 0.05f, $"the target is drawn at {ndc}, not at the middle");
+    }
 }

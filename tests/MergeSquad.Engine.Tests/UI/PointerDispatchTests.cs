@@ -3,6 +3,7 @@ using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
 using System.Numerics;
 using MergeSquad.Engine.Tests.Core;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Engine.Tests.UI;
 

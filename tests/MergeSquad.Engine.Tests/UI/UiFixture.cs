@@ -1,5 +1,6 @@
 using MergeSquad.Engine.UI;
 using System.Numerics;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Engine.Tests.UI;
 

@@ -2,6 +2,7 @@ using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
 using System.Numerics;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Engine.Tests.UI;
 

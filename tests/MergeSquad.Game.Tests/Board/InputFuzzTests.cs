@@ -5,6 +5,7 @@ using MergeSquad.Engine.UI;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Flow;
 using Xunit.Abstractions;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Tests.Board;
 

@@ -4,6 +4,8 @@ using MergeSquad.Engine.UI;
 using MergeSquad.Game.Content.Hud;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Presentation;
+using MergeSquad.Engine.UI.Widgets;
+using MergeSquad.Game.Presentation.Fight;
 
 namespace MergeSquad.Game.Tests.Content;
 

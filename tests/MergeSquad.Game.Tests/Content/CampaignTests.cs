@@ -2,6 +2,8 @@ using MergeSquad.Engine;
 using MergeSquad.Game.Content.Levels;
 using MergeSquad.Game.Horde;
 using MergeSquad.Game.Presentation;
+using MergeSquad.Game.Presentation.Fight;
+using MergeSquad.Game.Presentation.Outcome;
 
 namespace MergeSquad.Game.Tests.Content;
 

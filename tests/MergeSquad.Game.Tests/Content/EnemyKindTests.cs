@@ -3,6 +3,7 @@ using MergeSquad.Game.Content.Levels;
 using MergeSquad.Game.Content.Templates;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Presentation;
+using MergeSquad.Game.Presentation.Fight;
 
 namespace MergeSquad.Game.Tests.Content;
 
@@ -47,9 +48,11 @@ public class EnemyKindTests
     public void An_unknown_kind_is_refused_naming_the_field_and_every_kind()
     {
         (string file, string text) = LevelLoader.ShippedFiles()[0];
-        var error = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(file, text.Replace("\"kind\": \"grunt\"", "\"kind\": \"spider\"", StringComparison.Ordinal)));
+        var error = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(file, text.Replace("\"kind\": \"grunt\"", "\"kind\": \"dragon\"", StringComparison.Ordinal)));
         Assert.Equal("enemies[0].kind", error.Field);
-        Assert.EndsWith("'spider' is not an enemy kind (grunt, blob)", error.Message);
+        Assert.Equal(new[] { EnemyKind.Grunt, EnemyKind.Blob }, EnemyKind.All.Take(2));
+        Assert.EndsWith($"'dragon' is not an enemy kind ({string.Join(", ", EnemyKind.All.Select(k => k.Name))})", error.Message);
+        Assert.Contains("(grunt, blob", error.Message);
         Assert.Null(EnemyKind.Named("Grunt"));
     }
 

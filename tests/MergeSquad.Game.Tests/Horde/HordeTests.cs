@@ -128,7 +128,7 @@ public class HordeTests
         Assert.True(g.World.FindByName("HordeOver")!.ActiveSelf);
         Assert.False(director.NewBest);
         Assert.Equal(new HordeScore(2, 30), records.Best);
-        Assert.Contains("Best: 2 waves, 30 kills", g.World.FindByName("Score")!.RequireComponent<Engine.UI.Label>().Text);
+        Assert.Contains("Best: 2 waves, 30 kills", g.World.FindByName("Score")!.RequireComponent<Engine.UI.Widgets.Label>().Text);
 
         Assert.True(new HordeScore(3, 0).Beats(records.Best));
         Assert.True(new HordeScore(2, 31).Beats(records.Best));

@@ -1,6 +1,7 @@
 using MergeSquad.Engine.Storage;
 using MergeSquad.Engine.UI;
 using MergeSquad.Game.Leaderboard;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Tests.Leaderboard;
 

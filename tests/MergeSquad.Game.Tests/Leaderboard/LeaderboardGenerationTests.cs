@@ -2,6 +2,7 @@ using MergeSquad.Engine;
 using MergeSquad.Engine.UI;
 using MergeSquad.Game.Leaderboard;
 using Lb = MergeSquad.Game.Leaderboard.Leaderboard;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Tests.Leaderboard;
 

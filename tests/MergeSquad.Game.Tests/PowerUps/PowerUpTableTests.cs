@@ -5,6 +5,7 @@ using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 using Plane = MergeSquad.Game.Squad.Plane;
+using MergeSquad.Game.Presentation.EffectParts;
 
 namespace MergeSquad.Game.Tests.PowerUps;
 
@@ -14,16 +15,20 @@ public class PowerUpTableTests
     [Fact]
     public void The_kinds_keep_their_values_and_the_drop_slots_their_order()
     {
+        // The four the game began with come first, as they were; a later kind takes the next slot.
         Assert.Equal(
             new[] { (Item.ItemType.Money, 0, 1), (Item.ItemType.Damage, 1, 0), (Item.ItemType.PlayerSpeed, 2, 2), (Item.ItemType.PlanePowerUp, 3, 3) },
-            PowerUpTable.Rows.Select(r => (r.Type, (int)r.Type, r.Slot)));
+            PowerUpTable.Rows.Take(4).Select(r => (r.Type, (int)r.Type, r.Slot)));
+        Assert.Equal(Enumerable.Range(0, PowerUpTable.Rows.Count), PowerUpTable.BySlot.Select(r => r.Slot));
         Assert.Equal(4, (int)Item.ItemType.None);
         Assert.Null(PowerUpTable.Of(Item.ItemType.None));
         Assert.Equal(-1, PowerUpTable.SlotOf(Item.ItemType.None));
 
         PlaySession g = Squads.Start();
-        Assert.Equal(new[] { 0, 1, 2, 3 }, g.Gm.powerUpDictionary.Keys);
-        Assert.Equal(new[] { "DamagePickup", "MoneyPickup", "SpeedPickup", "PlanePickup" }, g.Gm.item.Select(t => t.Name));
+        Assert.Equal(new[] { 0, 1, 2, 3 }, g.Gm.powerUpDictionary.Keys.Take(4));
+        Assert.Equal(PowerUpTable.Rows.Select(r => (int)r.Type), g.Gm.powerUpDictionary.Keys);
+        Assert.Equal(new[] { "DamagePickup", "MoneyPickup", "SpeedPickup", "PlanePickup" }, g.Gm.item.Take(4).Select(t => t.Name));
+        Assert.Equal(PowerUpTable.BySlot.Select(r => r.PickupName), g.Gm.item.Select(t => t.Name));
     }
 
     /// <summary>What the kind's effect has visibly done to the level, a moment after its pickup arrived.</summary>

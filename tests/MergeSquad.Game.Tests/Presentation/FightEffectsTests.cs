@@ -9,6 +9,8 @@ using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 using MergeSquad.Game.Tests.PowerUps;
+using MergeSquad.Game.Presentation.EffectParts;
+using MergeSquad.Game.Presentation.Fight;
 
 namespace MergeSquad.Game.Tests.Presentation;
 

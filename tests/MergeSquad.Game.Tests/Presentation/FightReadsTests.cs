@@ -9,6 +9,10 @@ using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
+using MergeSquad.Game.Presentation.Fight;
+using MergeSquad.Engine.UI.Widgets;
+using MergeSquad.Game.Presentation.EffectParts;
+using MergeSquad.Game.Presentation.Outcome;
 
 namespace MergeSquad.Game.Tests.Presentation;
 

@@ -4,6 +4,9 @@ using MergeSquad.Engine.Storage;
 using MergeSquad.Engine.UI;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Presentation;
+using MergeSquad.Engine.UI.Widgets;
+using MergeSquad.Game.Presentation.Hud;
+using MergeSquad.Game.Presentation.Merging;
 
 namespace MergeSquad.Game.Tests.Presentation;
 
@@ -50,7 +53,7 @@ public class HudFeedbackTests
         Assert.Equal(incomeGreyed ? 1f : 0f, Look(g, "IncomeButton").Grey);
         // Greyed is a look only: the buttons still take presses.
         Assert.True(g.ButtonOf(g.World.FindByName("RecruitButton")!).IsInteractable);
-        Assert.True(g.Gm.incomeButton.RequireComponent<Engine.UI.Button>().Interactable);
+        Assert.True(g.Gm.incomeButton.RequireComponent<Engine.UI.Widgets.Button>().Interactable);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using MergeSquad.Engine.UI;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
+using MergeSquad.Game.Presentation.Merging;
 
 namespace MergeSquad.Game.Tests.Presentation;
 

@@ -3,6 +3,9 @@ using MergeSquad.Engine;
 using MergeSquad.Engine.UI;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Presentation;
+using MergeSquad.Engine.UI.Widgets;
+using MergeSquad.Game.Presentation.Hud;
+using MergeSquad.Game.Presentation.Outcome;
 
 namespace MergeSquad.Game.Tests.Presentation;
 

@@ -6,6 +6,7 @@ using MergeSquad.Game.Board;
 using MergeSquad.Game.Content.Hud;
 using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Enemies;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Tests.Presentation;
 

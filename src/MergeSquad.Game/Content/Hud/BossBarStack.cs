@@ -1,6 +1,7 @@
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
 using MergeSquad.Game.Presentation;
+using MergeSquad.Game.Presentation.Fight;
 
 namespace MergeSquad.Game.Content.Hud;
 

@@ -8,6 +8,7 @@ using MergeSquad.Game.Squad;
 using MergeSquad.Game.Tutorial;
 using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Content.Templates;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Content.Hud;
 

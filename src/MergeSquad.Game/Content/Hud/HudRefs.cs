@@ -1,6 +1,7 @@
 using MergeSquad.Engine.UI;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Tutorial;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Content.Hud;
 

@@ -1,5 +1,6 @@
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Content.Hud;
 

@@ -12,10 +12,10 @@ namespace MergeSquad.Game.Content.Levels;
 /// </summary>
 public static class LevelLoader
 {
-    public static readonly string[] DecorationKinds = { "tree", "rock", "bush", "crate", "flag", "pine", "cactus", "lamp" };
+    public static readonly IReadOnlyList<string> DecorationKinds = new[] { "tree", "rock", "bush", "crate", "flag", "pine", "cactus", "lamp" };
 
     /// <summary>The scenery sets by the names a file gives them.</summary>
-    public static readonly string[] SceneryNames = { "forest", "desert", "snow", "night" };
+    public static readonly IReadOnlyList<string> SceneryNames = new[] { "forest", "desert", "snow", "night" };
 
     /// <summary>Most obstacles a level may have: each is a solid the navigation grid bakes around.</summary>
     public const int MaxObstacles = 500;
@@ -173,7 +173,7 @@ public static class LevelLoader
             }
 
             string sceneryName = r.String(root, "scenery", "scenery", required: false) ?? "forest";
-            int scenery = System.Array.IndexOf(SceneryNames, sceneryName);
+            int scenery = SceneryNames.ToList().IndexOf(sceneryName);
             if (scenery < 0 && !r.Failed("scenery"))
             {
                 r.Problem("scenery", $"'{sceneryName}' is not one of {string.Join(", ", SceneryNames)}");

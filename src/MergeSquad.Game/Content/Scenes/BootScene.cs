@@ -4,6 +4,8 @@ using MergeSquad.Engine.UI;
 using MergeSquad.Game.Flow;
 using MergeSquad.Game.Content.Hud;
 using MergeSquad.Game.Content.Templates;
+using MergeSquad.Engine.Animation.Clips;
+using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Content.Scenes;
 
@@ -20,7 +22,7 @@ public static class BootScene
     }
 
     /// <summary>Short tips the overlay shows under the ring, one a level.</summary>
-    public static readonly string[] Tips =
+    public static readonly IReadOnlyList<string> Tips = new[]
     {
         "Drag a soldier onto one of\nthe same rank to merge them",
         "Higher ranks shoot harder:\nmerge before you fight",
@@ -57,7 +59,7 @@ public static class BootScene
     private static void Tip(World w, Transform root)
     {
         int level = Math.Max(0, new StoredSettings(w.Settings).Get(StoredKeys.LevelText));
-        Label tip = Ui.Text(w, "Tip", root, new Vector2(0f, -560f), new Vector2(960f, 200f), Tips[level % Tips.Length], 54f, Color.FromHex("#C9D6EA"));
+        Label tip = Ui.Text(w, "Tip", root, new Vector2(0f, -560f), new Vector2(960f, 200f), Tips[level % Tips.Count], 54f, Color.FromHex("#C9D6EA"));
         tip.ShrinkToFit = true;
     }
 

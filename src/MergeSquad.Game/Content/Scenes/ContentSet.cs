@@ -29,7 +29,7 @@ public sealed class ContentSet
         BulletRed = Projectiles.Bullet("BulletRed", Palette.BulletRed, 1.6f);
         TntExplosion = Effects.Explosion("TntExplosion", "TntExplosion", 1.6f, new Color(1f, 0.55f, 0.1f), this);
         // The air strike's blasts are ours: drawn in our blue, never the orange of an enemy's blast.
-        BombExplosion = Effects.Explosion("BombExplosion", "BombExplosion", 2.6f, Presentation.AirStrikeLook.Ours, this);
+        BombExplosion = Effects.Explosion("BombExplosion", "BombExplosion", 2.6f, Presentation.Fight.AirStrikeLook.Ours, this);
         Earning = Effects.Earning();
         // Two ways an enemy can die, picked at random; a hit has its own sound now.
         DieAudio = new[] { Effects.OneShot("EnemyDieSound", Sounds.Death, 0.5f), Effects.OneShot("EnemyPopSound", Sounds.Pop, 0.5f) };

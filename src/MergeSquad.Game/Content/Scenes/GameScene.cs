@@ -136,18 +136,18 @@ public static class GameScene
         clickAudio.Clip = set.Sounds.Button;
         clickAudio.Volume = 0.4f;
         GameManager gm = managerObj.AddComponent<GameManager>();
-        Presentation.EnemyFeedback.Listen(gm.Feedback);
+        Presentation.Fight.EnemyFeedback.Listen(gm.Feedback);
         Creator creator = managerObj.AddComponent<Creator>();
         TutorialManager tutorial = managerObj.AddComponent<TutorialManager>();
         MovementController movement = moverObj.AddComponent<MovementController>();
         Presentation.SoundCues.Attach(managerObj, gm, set.Sounds);
 
-        managerObj.AddComponent<Presentation.MergeFeedback>().Init(pal);
+        managerObj.AddComponent<Presentation.Merging.MergeFeedback>().Init(pal);
 
         HudRefs hud = GameHud.Build(w, set, gm, movement, creator, clickAudio);
         hud.Layout.camera = camera;
-        Presentation.FightEffects.Create(w, gm);
-        Presentation.HudPresentation.Build(w, hud, gm);
+        Presentation.Fight.FightEffects.Create(w, gm);
+        Presentation.Hud.HudPresentation.Build(w, hud, gm);
 
         gm.levelEndPanel = hud.LevelEndPanel;
         gm.sockets = board.Transform;

@@ -1,4 +1,5 @@
 using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Animation.Clips;
 
 namespace MergeSquad.Game.Content.Templates;
 

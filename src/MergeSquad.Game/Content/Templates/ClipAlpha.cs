@@ -1,5 +1,6 @@
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.UI;
+using MergeSquad.Engine.Animation.Clips;
 
 namespace MergeSquad.Game.Content.Templates;
 

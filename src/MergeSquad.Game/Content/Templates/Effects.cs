@@ -4,6 +4,7 @@ using MergeSquad.Engine.Rendering;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Content.Scenes;
+using MergeSquad.Game.Presentation.Fight;
 
 namespace MergeSquad.Game.Content.Templates;
 

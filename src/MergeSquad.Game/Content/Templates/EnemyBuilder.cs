@@ -6,6 +6,7 @@ using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Content.Hud;
 using MergeSquad.Game.Content.Scenes;
+using MergeSquad.Game.Presentation.Fight;
 
 namespace MergeSquad.Game.Content.Templates;
 

@@ -3,6 +3,8 @@ using MergeSquad.Engine.Rendering;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 using MergeSquad.Game.Content.Scenes;
+using MergeSquad.Game.Presentation.EffectParts;
+using MergeSquad.Game.Presentation.Fight;
 
 namespace MergeSquad.Game.Content.Templates;
 

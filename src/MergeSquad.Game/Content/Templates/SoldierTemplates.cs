@@ -5,6 +5,7 @@ using MergeSquad.Game.Board;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 using MergeSquad.Game.Content.Scenes;
+using MergeSquad.Game.Presentation.Merging;
 
 namespace MergeSquad.Game.Content.Templates;
 

@@ -1,9 +1,0 @@
-namespace MergeSquad.Engine.UI;
-
-/// <summary>Which axes an on-screen stick reports.</summary>
-public enum JoystickAxis
-{
-    Both,
-    Horizontal,
-    Vertical,
-}
