@@ -1,5 +1,6 @@
 using MergeSquad.Desktop.Autoplay;
 using MergeSquad.Desktop.Hosting;
+using MergeSquad.Desktop.Hosting.Loops;
 using MergeSquad.Engine;
 using Xunit.Abstractions;
 
