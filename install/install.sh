@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Installs MergeSquad for this user only (no root): the game, a launcher on the PATH, its icon and
-# a desktop entry. Run it from the release folder (install/build-release.sh makes one), or give
+# Installs MergeSquad for this user only (no root): the game, a launcher on the PATH, its icons,
+# a desktop entry and the AppStream metainfo. Run it from the release folder (install/build-release.sh makes one), or give
 # that folder:  install.sh [RELEASE_FOLDER]
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
@@ -18,12 +18,15 @@ if [ ! -x "$release/merge-squad" ]; then
 fi
 release="$(cd "$release" && pwd)"
 
-data_home="${XDG_DATA_HOME:-$HOME/.local/share}"
+app_id=io.github.mergesquad.MergeSquad
+# A relative XDG_DATA_HOME is ignored, as the XDG rules say.
+data_home="${XDG_DATA_HOME:-}"
+case "$data_home" in /*) ;; *) data_home="$HOME/.local/share" ;; esac
 program="$HOME/.local/lib/merge-squad"
 bin="$HOME/.local/bin"
 launcher="$bin/merge-squad"
-icon="$data_home/icons/hicolor/256x256/apps/merge-squad.png"
-entry="$data_home/applications/merge-squad.desktop"
+entry="$data_home/applications/$app_id.desktop"
+metainfo="$data_home/metainfo/$app_id.metainfo.xml"
 
 # The game is copied whole into a fresh folder, so files of an older version do not linger.
 mkdir -p "$(dirname "$program")" "$bin"
@@ -40,23 +43,23 @@ exec "$program/merge-squad" "\$@"
 LAUNCHER
 chmod +x "$launcher"
 
-# The icon comes from the game itself, drawn by the same code as its window's icon.
-mkdir -p "$(dirname "$icon")"
-"$program/merge-squad" --write-icon "$icon" >/dev/null
+# An older install's entry and icon, under the game's earlier name.
+rm -f "$data_home/applications/merge-squad.desktop" "$data_home/icons/hicolor/256x256/apps/merge-squad.png"
 
-mkdir -p "$(dirname "$entry")"
-cat > "$entry" <<ENTRY
-[Desktop Entry]
-Type=Application
-Name=MergeSquad
-Comment=Merge soldiers, then lead the squad through the fight
-Exec="$launcher"
-Icon=$icon
-Terminal=false
-Categories=Game;ActionGame;
-ENTRY
+# The icons were drawn by the game itself when the release was built, by the code of its window's icon.
+for size in 48 64 128 256; do
+  icons="$data_home/icons/hicolor/${size}x${size}/apps"
+  mkdir -p "$icons"
+  cp "$program/share/icon-$size.png" "$icons/$app_id.png"
+done
 
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data_home/applications" || true
+mkdir -p "$(dirname "$entry")" "$(dirname "$metainfo")"
+sed "s|@EXEC@|\"$launcher\"|" "$program/share/$app_id.desktop.in" > "$entry"
+cp "$program/share/$app_id.metainfo.xml" "$metainfo"
+
+if command -v update-desktop-database >/dev/null 2>&1; then
+  update-desktop-database -q "$data_home/applications" || true
+fi
 
 echo "installed: $program"
 echo "launcher:  $launcher"

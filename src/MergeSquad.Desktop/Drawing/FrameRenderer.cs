@@ -26,6 +26,12 @@ public sealed class FrameRenderer : IDisposable
     {
         _errors = errors;
         Font = GameFont.Load(font);
+        if (Font.IsBuiltIn)
+        {
+            // A broken install: the game plays, but its text is thin and Latin only.
+            errors.WriteLine($"merge-squad: the game's font ({Path.Combine(GameFont.FontsFolder, GameFont.ShippedFile)} beside the program) is missing or unreadable; text is drawn in the graphics library's plain face");
+        }
+
         Scene = new SceneRenderer(Font, Counter);
         Ui = new UiRenderer(Font, Counter);
     }

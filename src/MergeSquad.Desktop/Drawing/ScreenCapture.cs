@@ -67,7 +67,10 @@ public static class ScreenCapture
     }
 
     /// <summary>A fresh name in the data folder for a screenshot taken by key.</summary>
-    public static string NextPathIn(string folder, DateTime now) => StampedPath(folder, "screenshot", ".png", now);
+    public static string NextPathIn(string folder, DateTime now) => StampedPath(folder, FileStem, ".png", now);
+
+    /// <summary>What a screenshot's file name starts with.</summary>
+    public const string FileStem = "screenshot";
 
     /// <summary>"stem-yyyyMMdd-HHmmss.ext" in a folder, with "-2", "-3"... added while a file of that name exists.</summary>
     public static string StampedPath(string folder, string stem, string extension, DateTime now)

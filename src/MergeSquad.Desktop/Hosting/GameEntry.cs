@@ -14,17 +14,17 @@ public static class GameEntry
     public const string DataFolderName = "merge-squad";
 
     /// <summary>The data folder of this run: --data-dir if given, else the game's folder in the user's data folder.</summary>
-    public static string DataFolder(string? option) => Engine.Storage.DataFolder.Resolve(option, DataFolderName);
+    public static string DataFolder(string? option) => GamePlaces.For(option).Data;
 
     /// <summary>
     /// Registers the game with the shipped levels and the player's files laid over them; with a
-    /// data folder, analytics go there (a replay has none: it must leave the folder alone).
+    /// folder, analytics go there (a replay has none: it must leave every folder alone).
     /// </summary>
-    public static void Register(World world, string? dataFolder, IReadOnlyList<(string Name, string? Text)> playerLevelFiles, TextWriter notices, Engine.Storage.DiskWrites? writes = null, string? builtInLevelsDir = null)
+    public static void Register(World world, string? analyticsFolder, IReadOnlyList<(string Name, string? Text)> playerLevelFiles, TextWriter notices, Engine.Storage.DiskWrites? writes = null, string? builtInLevelsDir = null)
     {
-        if (dataFolder != null)
+        if (analyticsFolder != null)
         {
-            GameContent.UseDataFolder(world, dataFolder, writes);
+            GameContent.UseDataFolder(world, analyticsFolder, writes);
         }
 
         GameContent.Register(world, levelSet: PlayerLevels.Apply(LevelLoader.LoadAll(builtInLevelsDir), playerLevelFiles, notices));

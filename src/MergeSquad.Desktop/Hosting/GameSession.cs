@@ -14,10 +14,10 @@ public sealed class GameSession
     private readonly bool _inMemory;
     private DataFolderLock? _lock;
 
-    private GameSession(World world, string dataFolder, IFrameDriver? driver, DataFolderLock? folderLock = null, ReplayRecorder? recorder = null, bool inMemory = false)
+    private GameSession(World world, GamePlaces places, IFrameDriver? driver, DataFolderLock? folderLock = null, ReplayRecorder? recorder = null, bool inMemory = false)
     {
         World = world;
-        DataFolder = dataFolder;
+        Places = places;
         Driver = driver;
         _lock = folderLock;
         Recorder = recorder;
@@ -29,30 +29,33 @@ public sealed class GameSession
 
     public World World { get; }
 
-    public string DataFolder { get; }
+    public string DataFolder => Places.Data;
+
+    /// <summary>Where this run keeps its files: data, preferences, state, pictures.</summary>
+    public GamePlaces Places { get; }
 
     public IFrameDriver? Driver { get; }
 
     public static GameSession Create(DesktopOptions options, TextWriter notices)
     {
-        string folder = GameEntry.DataFolder(options.DataDir);
+        GamePlaces places = GamePlaces.For(options.DataDir);
         if (options.Replay != null)
         {
-            return CreateReplay(options, folder, notices);
+            return CreateReplay(options, places, notices);
         }
 
         if (options.Moments is string pictures)
         {
-            return CreateMoments(options, folder, pictures, notices);
+            return CreateMoments(options, places, pictures, notices);
         }
 
         if (options.Stress is int stress)
         {
-            return CreateStress(options, folder, stress, notices);
+            return CreateStress(options, places, stress, notices);
         }
 
-        (DiskWrites writes, DataFolderLock? folderLock) = TakeFolder(folder, notices);
-        return Assemble(options, folder, writes, folderLock, notices);
+        (DiskWrites writes, DataFolderLock? folderLock) = TakeFolder(places, notices);
+        return Assemble(options, places, writes, folderLock, notices);
     }
 
     /// <summary>
@@ -63,14 +66,26 @@ public sealed class GameSession
     /// </summary>
     public static PendingSession Begin(DesktopOptions options, TextWriter notices)
     {
-        string folder = GameEntry.DataFolder(options.DataDir);
+        GamePlaces places = GamePlaces.For(options.DataDir);
         if (options.Replay != null || options.Moments != null || options.Stress != null)
         {
-            return new PendingSession(folder, Task.FromResult(Create(options, notices)));
+            return new PendingSession(places, Task.FromResult(Create(options, notices)));
         }
 
-        (DiskWrites writes, DataFolderLock? folderLock) = TakeFolder(folder, notices);
-        return new PendingSession(folder, Task.Run(() => Assemble(options, folder, writes, folderLock, notices)));
+        (DiskWrites writes, DataFolderLock? folderLock) = TakeFolder(places, notices);
+        return new PendingSession(places, Task.Run(() => Assemble(options, places, writes, folderLock, notices)));
+    }
+
+    /// <summary>Makes and locks the data folder, then moves an older version's files to their places (under the lock, so two copies never both move them).</summary>
+    private static (DiskWrites Writes, DataFolderLock? Lock) TakeFolder(GamePlaces places, TextWriter notices)
+    {
+        (DiskWrites writes, DataFolderLock? folderLock) = TakeFolder(places.Data, notices);
+        if (folderLock != null)
+        {
+            PlacesMove.Run(places, notices);
+        }
+
+        return (writes, folderLock);
     }
 
     private static (DiskWrites Writes, DataFolderLock? Lock) TakeFolder(string folder, TextWriter notices)
@@ -110,8 +125,9 @@ public sealed class GameSession
         return (writes, folderLock);
     }
 
-    private static GameSession Assemble(DesktopOptions options, string folder, DiskWrites writes, DataFolderLock? folderLock, TextWriter notices)
+    private static GameSession Assemble(DesktopOptions options, GamePlaces places, DiskWrites writes, DataFolderLock? folderLock, TextWriter notices)
     {
+        string folder = places.Data;
         var settings = new FileSettingsStore(folder, notices, writes, StoredKeys.IsKnown);
         if (options.Reset)
         {
@@ -143,7 +159,9 @@ public sealed class GameSession
         var save = SaveSystem.InFolder(folder, notices, writes);
         world.SetService(save);
         IReadOnlyList<(string Name, string? Text)> levelFiles = GameEntry.PlayerLevelFiles(folder, options.LevelsDir, notices);
-        GameEntry.Register(world, folder, levelFiles, notices, writes, options.BuiltInLevelsDir);
+        // Analytics in a state folder of their own stop alone when it cannot be written; the progress plays on.
+        DiskWrites analyticsWrites = places.State == folder ? writes : new DiskWrites(notices);
+        GameEntry.Register(world, places.State, levelFiles, notices, analyticsWrites, options.BuiltInLevelsDir);
         world.SetService<IHordeRecords>(new FileHordeRecords(folder, notices));
         if (options.Horde)
         {
@@ -166,11 +184,11 @@ public sealed class GameSession
             driver = new HordeRun(driver, Console.Out);
         }
 
-        return new GameSession(world, folder, driver, folderLock, recorder);
+        return new GameSession(world, places, driver, folderLock, recorder);
     }
 
     /// <summary>A replay plays from its own copy of the stored files, in memory: the data folder is never touched.</summary>
-    private static GameSession CreateReplay(DesktopOptions options, string folder, TextWriter notices)
+    private static GameSession CreateReplay(DesktopOptions options, GamePlaces places, TextWriter notices)
     {
         ReplayFile file = ReplayFile.Read(options.Replay!);
         if (file.Build != BuildId.Current)
@@ -203,14 +221,14 @@ public sealed class GameSession
         {
             world.Scenes.LoadScene(HordeScene.Name);
         }
-        return new GameSession(world, folder, new ReplayPlayer(file, Console.Out));
+        return new GameSession(world, places, new ReplayPlayer(file, Console.Out));
     }
 
     /// <summary>
     /// A moments run plays in memory only, from stored values it stages itself, with a fixed seed:
     /// the data folder is neither read nor created, and every run takes the same pictures.
     /// </summary>
-    private static GameSession CreateMoments(DesktopOptions options, string folder, string pictures, TextWriter notices)
+    private static GameSession CreateMoments(DesktopOptions options, GamePlaces places, string pictures, TextWriter notices)
     {
         int seed = options.Seed ?? Moments.MomentsDriver.DefaultSeed;
         var world = NewWorld(new MemorySettingsStore(), seed);
@@ -222,14 +240,14 @@ public sealed class GameSession
         Game.Content.Scenes.GameContent.Register(world);
         IReadOnlyList<Moments.MomentStage> stages = options.StartLevel is int level ? Moments.MomentsDriver.LevelStages(level) : Moments.MomentsDriver.StandardStages;
         var driver = new Moments.MomentsDriver(world, Path.GetFullPath(pictures), stages, notices);
-        return new GameSession(world, folder, driver, inMemory: true);
+        return new GameSession(world, places, driver, inMemory: true);
     }
 
     /// <summary>
     /// A stress fight plays in memory only: its kills and level end must not touch the player's
     /// progress. It reads and writes no stored file, so it takes no lock and may run beside a game.
     /// </summary>
-    private static GameSession CreateStress(DesktopOptions options, string folder, int enemies, TextWriter notices)
+    private static GameSession CreateStress(DesktopOptions options, GamePlaces places, int enemies, TextWriter notices)
     {
         int seed = options.Seed ?? 0;
         var world = NewWorld(new MemorySettingsStore(), seed);
@@ -239,7 +257,7 @@ public sealed class GameSession
         world.SetService(SaveSystem.InMemory());
         GameEntry.RegisterStress(world, enemies);
         IFrameDriver? driver = FrameDrivers.Create(new DriverRequest(options.Autoplay, options.Levels, enemies, seed), world, notices, options.BuiltInPlayer);
-        return new GameSession(world, folder, driver, inMemory: true);
+        return new GameSession(world, places, driver, inMemory: true);
     }
 
     /// <summary>

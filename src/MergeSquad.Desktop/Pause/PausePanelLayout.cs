@@ -3,7 +3,8 @@ namespace MergeSquad.Desktop.Pause;
 /// <summary>Where the pause panel's parts sit for a window size: a column centred in the window, scaled with its smaller side.</summary>
 public sealed class PausePanelLayout
 {
-    public const int ButtonCount = 6;
+    /// <summary>One button for each item of the panel.</summary>
+    public static readonly int ButtonCount = Enum.GetValues<PauseAction>().Length - 1;
 
     // Sizes at the default 540 x 960 window.
     private const float ReferenceWidth = 540f;
@@ -14,6 +15,7 @@ public sealed class PausePanelLayout
     private const float Padding = 28f;
     private const float TitleHeight = 70f;
     private const float HintHeight = 34f;
+    private const float VersionHeight = 24f;
 
     /// <summary>The panel never takes more than this share of the window's width or height.</summary>
     private const float MostOfWindow = 0.95f;
@@ -26,7 +28,7 @@ public sealed class PausePanelLayout
         Width = width;
         Height = height;
         float panelW1 = ButtonWidth + 2 * Padding;
-        float panelH1 = 2 * Padding + TitleHeight + ButtonCount * ButtonHeight + (ButtonCount - 1) * Gap + HintHeight;
+        float panelH1 = 2 * Padding + TitleHeight + ButtonCount * ButtonHeight + (ButtonCount - 1) * Gap + HintHeight + VersionHeight;
         float fit = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
         float room = MathF.Min(width * MostOfWindow / panelW1, height * MostOfWindow / panelH1);
         Scale = Math.Clamp(MathF.Min(fit * uiScale, MathF.Max(fit, room)), 0.2f, 3f);
@@ -45,6 +47,7 @@ public sealed class PausePanelLayout
 
         Buttons = buttons;
         Hint = new PanelRect(Panel.X, y - Gap * s, panelW, HintHeight * s);
+        Version = new PanelRect(Panel.X, Hint.Y + Hint.Height, panelW, VersionHeight * s);
     }
 
     public int Width { get; }
@@ -61,14 +64,30 @@ public sealed class PausePanelLayout
 
     public PanelRect Hint { get; }
 
+    /// <summary>The game's name and version, under the hint.</summary>
+    public PanelRect Version { get; }
+
     public float TitleFontSize => 44f * Scale;
 
     public float ButtonFontSize => MathF.Max(26f * Scale, LeastFontSize);
 
     public float HintFontSize => MathF.Max(18f * Scale, LeastFontSize);
 
+    public float VersionFontSize => 15f * Scale;
+
     /// <summary>The panel for a window; a larger UI size makes it larger where the window has room.</summary>
     public static PausePanelLayout For(int width, int height, float uiScale = 1f) => new(width, height, uiScale);
+
+    /// <summary>Share of a stepped button's width, at each end, that steps down (left) or up (right) when clicked.</summary>
+    public const float EndShare = 0.22f;
+
+    /// <summary>-1 on a button's left end, +1 on its right end, 0 in between (where a click confirms).</summary>
+    public int EndAt(int button, System.Numerics.Vector2 p)
+    {
+        PanelRect b = Buttons[button];
+        float end = b.Width * EndShare;
+        return p.X < b.X + end ? -1 : p.X >= b.X + b.Width - end ? 1 : 0;
+    }
 
     /// <summary>The button under a point, or -1.</summary>
     public int ButtonAt(System.Numerics.Vector2 p)

@@ -8,8 +8,9 @@ namespace MergeSquad.Desktop.Pause;
 
 /// <summary>
 /// Draws the pause panel over the frozen picture with the window's library: a dimmed screen, a
-/// panel with its title and five buttons, the highlighted one in gold. Desktop furniture only; the
-/// game's canvases are not touched.
+/// panel with its title and a button for each item, the highlighted one in gold, arrows at the
+/// ends of the settings that step, and the game's version at the foot. Desktop furniture only;
+/// the game's canvases are not touched.
 /// </summary>
 public sealed class PausePanelRenderer
 {
@@ -47,9 +48,16 @@ public sealed class PausePanelRenderer
             PanelRect b = layout.Buttons[i];
             Raylib.DrawRectangleRounded(ToRaylib(b), 0.35f, 10, lit ? ButtonLit : ButtonFill);
             DrawText(label((PauseAction)i), b, layout.ButtonFontSize, lit ? TextDark : TextLight);
+            if (PauseMenu.IsStepped((PauseAction)i))
+            {
+                float end = b.Width * PausePanelLayout.EndShare;
+                DrawText("<", b with { Width = end }, layout.ButtonFontSize, lit ? TextDark : TextFaint);
+                DrawText(">", b with { X = b.X + b.Width - end, Width = end }, layout.ButtonFontSize, lit ? TextDark : TextFaint);
+            }
         }
 
         DrawText(Hint, layout.Hint, layout.HintFontSize, TextFaint);
+        DrawText(Hosting.GameVersion.Line, layout.Version, layout.VersionFontSize, TextFaint);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }

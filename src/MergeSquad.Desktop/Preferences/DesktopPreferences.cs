@@ -8,6 +8,18 @@ public sealed record DesktopPreferences
     /// <summary>The background tune's switch; the sound player reads it.</summary>
     public bool Music { get; init; } = true;
 
+    /// <summary>Loudness of the sound effects, 0 to 100 %.</summary>
+    public int SoundVolume { get; init; } = 100;
+
+    /// <summary>Loudness of the background tune, 0 to 100 %.</summary>
+    public int MusicVolume { get; init; } = 100;
+
+    /// <summary>The most frames a second the window draws: one of <see cref="FrameRates"/>, 0 for no cap.</summary>
+    public int FrameRate { get; init; } = 60;
+
+    /// <summary>Wait for the screen's refresh before showing each frame.</summary>
+    public bool Vsync { get; init; }
+
     public bool FullScreen { get; init; }
 
     public const int DefaultUiScale = 100;
@@ -25,6 +37,9 @@ public sealed record DesktopPreferences
         return UiScales[(i + 1) % UiScales.Length];
     }
 
-    /// <summary>Where the window last was, outside full screen; null until a window has closed once.</summary>
+    /// <summary>Where the window last was, outside full screen; null until a window has closed once. Kept in the state folder.</summary>
     public WindowPlace? Window { get; init; }
+
+    /// <summary>The frame-rate caps offered, in the order the choice steps through them (0: none).</summary>
+    public static readonly int[] FrameRates = [30, 60, 120, 0];
 }

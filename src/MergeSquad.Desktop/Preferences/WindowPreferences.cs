@@ -66,6 +66,32 @@ public sealed class WindowPreferences
         {
             sound.EffectsEnabled = Prefs.Sound;
             sound.MusicEnabled = Prefs.Music;
+            sound.EffectsVolume = Prefs.SoundVolume / 100f;
+            sound.MusicLevel = Prefs.MusicVolume / 100f;
+        }
+    }
+
+    /// <summary>
+    /// The shortest a frame may take, in seconds (0: no cap). Runs that play by themselves keep 60
+    /// a second whatever a player chose, so they pace as they always have.
+    /// </summary>
+    public double FrameSeconds => !_remember ? 1.0 / 60.0 : Prefs.FrameRate == 0 ? 0 : 1.0 / Prefs.FrameRate;
+
+    /// <summary>Vsync as chosen, in a person's run; runs that play by themselves never wait for the screen.</summary>
+    public void ApplyVsync()
+    {
+        if (!_remember)
+        {
+            return;
+        }
+
+        if (Prefs.Vsync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
     }
 
@@ -76,16 +102,17 @@ public sealed class WindowPreferences
         Save();
     }
 
-    public void Toggle(PauseAction action, SoundPlayer? sound)
+    /// <summary>A confirm (<paramref name="adjust"/> 0) or a step on a setting of the pause panel, applied and kept.</summary>
+    public void Change(PauseAction action, int adjust, SoundPlayer? sound)
     {
-        Prefs = action switch
-        {
-            PauseAction.ToggleSound => Prefs with { Sound = !Prefs.Sound },
-            PauseAction.ToggleMusic => Prefs with { Music = !Prefs.Music },
-            PauseAction.CycleUiScale => Prefs with { UiScale = DesktopPreferences.NextUiScale(Prefs.UiScale) },
-            _ => Prefs,
-        };
+        bool vsync = Prefs.Vsync;
+        Prefs = PauseSettings.Apply(Prefs, action, adjust);
         ApplySound(sound);
+        if (Prefs.Vsync != vsync)
+        {
+            ApplyVsync();
+        }
+
         Save();
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace MergeSquad.Desktop.Replay;
@@ -25,7 +24,14 @@ public static class BuildId
             sb.Append(a.ManifestModule.ModuleVersionId.ToString("N", CultureInfo.InvariantCulture));
         }
 
-        byte[] hash = SHA256.HashData(Encoding.ASCII.GetBytes(sb.ToString()));
-        return Convert.ToHexString(hash, 0, 8).ToLowerInvariant();
+        // FNV-1a over the ids: an identity, not a secret, so no cryptography library (which would
+        // tie the release to the system's OpenSSL) is needed.
+        ulong hash = 14695981039346656037UL;
+        foreach (byte b in Encoding.ASCII.GetBytes(sb.ToString()))
+        {
+            hash = (hash ^ b) * 1099511628211UL;
+        }
+
+        return hash.ToString("x16", CultureInfo.InvariantCulture);
     }
 }

@@ -38,6 +38,12 @@ public sealed class SoundPlayer : IDisposable
 
     public int ClipCount => _clips.Count;
 
+    /// <summary>The effects' volume, 0 to 1, on top of each sound's own.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>The tune's volume, 0 to 1, on top of its mix level.</summary>
+    public float MusicLevel { get; set; } = 1f;
+
     /// <summary>Whether the background tune plays (it pauses where it is when turned off).</summary>
     public bool MusicEnabled { get; set; } = true;
 
@@ -125,9 +131,16 @@ public sealed class SoundPlayer : IDisposable
 
         voice.Loop = request.Loop;
         voice.Started = ++_sequence;
-        Raylib.SetSoundVolume(voice.Sound, Math.Clamp(request.Volume, 0f, 1f));
+        Raylib.SetSoundVolume(voice.Sound, Math.Clamp(request.Volume, 0f, 1f) * Loudness(EffectsVolume));
         Raylib.SetSoundPitch(voice.Sound, _jitter.Vary(request.Clip, request.Pitch));
         Raylib.PlaySound(voice.Sound);
+    }
+
+    /// <summary>A setting's share as a gain: squared, so that half way sounds about half as loud.</summary>
+    public static float Loudness(float share)
+    {
+        float s = Math.Clamp(share, 0f, 1f);
+        return s * s;
     }
 
     private void StopEffects()
@@ -170,7 +183,7 @@ public sealed class SoundPlayer : IDisposable
             OpenStream();
         }
 
-        Raylib.SetAudioStreamVolume(_stream, MusicVolume * masterVolume);
+        Raylib.SetAudioStreamVolume(_stream, MusicVolume * masterVolume * Loudness(MusicLevel));
         FeedStream();
         if (!Raylib.IsAudioStreamPlaying(_stream))
         {

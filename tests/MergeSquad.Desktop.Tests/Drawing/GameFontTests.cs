@@ -13,7 +13,11 @@ public class GameFontTests
         string? path = GameFont.FindShippedFont();
         Assert.NotNull(path);
         Assert.StartsWith(AppContext.BaseDirectory, path);
-        Assert.True(File.Exists(Path.ChangeExtension(path, ".LICENSE.txt")), "the face's licence lies beside it");
+        foreach (string face in FontFaces.FallbackFiles.Select(f => Path.Combine(Path.GetDirectoryName(path)!, f)).Prepend(path))
+        {
+            Assert.True(File.Exists(face), face);
+            Assert.True(File.Exists(Path.ChangeExtension(face, ".LICENSE.txt")), $"the licence of {face} lies beside it");
+        }
 
         // A program folder without the face has none: no system folder is searched.
         using var empty = new TempFolder();
@@ -32,32 +36,47 @@ public class GameFontTests
         Assert.Equal(codepoints.Length, codepoints.Distinct().Count());
     }
 
+    /// <summary>No shipped face has these (unassigned code points): they draw as the box.</summary>
+    private const string Lacking = "\u0378\u0379";
+
     [Theory]
     [InlineData("Zoë")]
     [InlineData("Łukasz")]
     [InlineData("Ελένη")]
     [InlineData("Юлия")]
     [InlineData("Ærøskøbing Đặng")]
-    public void NamesInLatinGreekAndCyrillicDrawTheirOwnLetters(string name)
+    [InlineData("李明")]
+    [InlineData("さくら サクラ")]
+    [InlineData("김민준")]
+    [InlineData("आरव")]
+    [InlineData("किरण")]
+    [InlineData("محمد")]
+    [InlineData("سلام")]
+    [InlineData("פרץ")]
+    [InlineData("Ana 🔥🎮")]
+    [InlineData("Zoë 李 김 आरव محمد 😀")]
+    public void NamesInEveryScriptOfTheShippedFacesDrawTheirOwnLetters(string name)
     {
         using GameFont font = ShippedFont();
-        Rectangle fallback = Sources(font, "李").Single();
-        float fallbackWidth = font.Measure("李", 10f).X;
+        Rectangle fallback = Sources(font, Lacking[0].ToString()).Single();
+        float fallbackWidth = font.Measure(Lacking.AsSpan(0, 1), 10f).X;
 
         font.Prepare(name);
         font.Refresh();
 
-        foreach (Rune r in name.EnumerateRunes())
+        // What is drawn is the shaped text: Arabic in its joined forms, right to left.
+        string drawnText = TextShaper.ShapeText(name);
+        foreach (Rune r in drawnText.EnumerateRunes())
         {
             Assert.True(r.Value == ' ' || font.HasGlyph(r.Value), $"U+{r.Value:X4} of \"{name}\" has no glyph");
         }
 
         List<Rectangle> drawn = Sources(font, name);
-        Assert.Equal(name.Replace(" ", "").EnumerateRunes().Count(), drawn.Count);
+        Assert.Equal(drawnText.Replace(" ", "").EnumerateRunes().Count(), drawn.Count);
         Assert.DoesNotContain(fallback, drawn);
 
         // Letters of their own width, not a row of fallback boxes.
-        Assert.NotEqual(fallbackWidth * name.EnumerateRunes().Count(), font.Measure(name, 10f).X, 2);
+        Assert.NotEqual(fallbackWidth * drawnText.EnumerateRunes().Count(), font.Measure(name, 10f).X, 2);
     }
 
     [Fact]
@@ -66,13 +85,13 @@ public class GameFontTests
         using GameFont font = ShippedFont();
         int glyphs = font.GlyphCount;
 
-        font.Prepare("李明");
+        font.Prepare(Lacking);
         Assert.False(font.Refresh());
 
         Assert.Equal(glyphs, font.GlyphCount);
-        Assert.False(font.HasGlyph('李'));
+        Assert.False(font.HasGlyph(Lacking[0]));
         Rectangle box = Sources(font, "\u25A1").Single();
-        Assert.Equal([box, box], Sources(font, "李明"));
+        Assert.Equal([box, box], Sources(font, Lacking));
         Assert.NotEqual(Sources(font, "?").Single(), box);
     }
 

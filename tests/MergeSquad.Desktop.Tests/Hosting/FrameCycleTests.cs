@@ -110,6 +110,15 @@ public class FrameCycleTests
         Assert.Equal(PauseAction.None, w.Cycle.Action);
         Assert.True(w.Cycle.Pause.IsPaused);
 
+        // Left and right, from the keys or the pad's d-pad, step the highlighted setting.
+        w.Devices.Tap(KeyboardKey.Left);
+        w.Frame();
+        Assert.Equal((PauseAction.ToggleMusic, -1), (w.Cycle.Action, w.Cycle.ActionStep));
+        w.Devices.Pad = 0;
+        w.Devices.PadTap(GamepadButton.LeftFaceRight);
+        w.Frame();
+        Assert.Equal((PauseAction.ToggleMusic, 1), (w.Cycle.Action, w.Cycle.ActionStep));
+
         // The pad: B closes the panel, Start opens it again.
         w.Devices.Pad = 0;
         w.Devices.PadTap(GamepadButton.RightFaceRight);

@@ -11,6 +11,8 @@ public class PreferencesStoreTests
         new DesktopPreferences { Sound = false, Music = false, FullScreen = true },
         new DesktopPreferences { Music = false, Window = new WindowPlace(-1920, 40, 720, 1280) },
         new DesktopPreferences { Sound = false, FullScreen = true, Window = new WindowPlace(0, 0, 64, 16384) },
+        new DesktopPreferences { SoundVolume = 0, MusicVolume = 35, FrameRate = 0, Vsync = true },
+        new DesktopPreferences { SoundVolume = 100, MusicVolume = 100, FrameRate = 120 },
         new DesktopPreferences { UiScale = 150, Window = new WindowPlace(8, 48, 1152, 648) },
     };
 
@@ -23,8 +25,47 @@ public class PreferencesStoreTests
         new PreferencesStore(data.Path, notices).Save(prefs);
 
         Assert.Equal(prefs, new PreferencesStore(data.Path, notices).Load());
-        Assert.Equal([PreferencesStore.FileName], Directory.GetFiles(data.Path).Select(Path.GetFileName));
+        string[] written = prefs.Window == null ? [PreferencesStore.FileName] : [PreferencesStore.FileName, PreferencesStore.WindowFileName];
+        Assert.Equal(written, Directory.GetFiles(data.Path).Select(Path.GetFileName).Order());
         Assert.Equal("", notices.ToString());
+    }
+
+    [Fact]
+    public void TheWindowsPlaceIsStateAndAnOlderFilesPlaceIsReadUntilTheStateHoldsOne()
+    {
+        using var config = new TempFolder();
+        using var state = new TempFolder();
+        var store = new PreferencesStore(config.Path, TextWriter.Null, state.Path);
+
+        // As an older version wrote it: the place inside the preferences.
+        File.WriteAllText(store.Path, "{\"sound\":false,\"window\":{\"x\":1,\"y\":2,\"width\":300,\"height\":400}}");
+        DesktopPreferences old = store.Load();
+        Assert.Equal((false, new WindowPlace(1, 2, 300, 400)), (old.Sound, old.Window));
+
+        // Saved again, the place goes to the state folder and the preferences hold none.
+        store.Save(old with { Window = new WindowPlace(7, 8, 320, 480) });
+        Assert.DoesNotContain("window", File.ReadAllText(store.Path));
+        Assert.Equal(Path.Combine(state.Path, PreferencesStore.WindowFileName), store.WindowPath);
+        Assert.Equal(new WindowPlace(7, 8, 320, 480), new PreferencesStore(config.Path, TextWriter.Null, state.Path).Load().Window);
+
+        // A broken state file only loses the place, with one notice.
+        File.WriteAllText(store.WindowPath, "{\"x\":");
+        var notices = new StringWriter();
+        DesktopPreferences back = new PreferencesStore(config.Path, notices, state.Path).Load();
+        Assert.Equal((false, (WindowPlace?)null), (back.Sound, back.Window));
+        Assert.Single(notices.ToString().TrimEnd('\n').Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("{\"soundVolume\":101}", "soundVolume")]
+    [InlineData("{\"musicVolume\":-1}", "musicVolume")]
+    [InlineData("{\"musicVolume\":50.5}", "musicVolume")]
+    [InlineData("{\"frameRate\":75}", "frameRate")]
+    [InlineData("{\"vsync\":1}", "vsync")]
+    public void NewSettingsOutOfTheirRangeAreRefusedByName(string text, string name)
+    {
+        Assert.Null(PreferencesStore.Parse(text, out string? problem));
+        Assert.Contains(name, problem);
     }
 
     [Fact]
@@ -108,11 +149,18 @@ public class PreferencesStoreTests
                 stores[i].Save(choices[i]);
                 DesktopPreferences? read = PreferencesStore.Parse(File.ReadAllText(stores[i].Path), out string? problem);
                 Assert.True(read != null, problem);
-                Assert.Contains(read, choices);
+                Assert.Contains(read, choices.Select(c => c with { Window = null }));
+                if (choices[i].Window == null)
+                {
+                    continue;
+                }
+
+                string place = File.ReadAllText(stores[i].WindowPath);
+                Assert.Contains(place, choices.Where(c => c.Window != null).Select(c => PreferencesStore.WindowJson(c.Window!.Value)));
             }
         });
 
-        Assert.Equal([PreferencesStore.FileName], Directory.GetFiles(data.Path).Select(Path.GetFileName));
+        Assert.Equal([PreferencesStore.FileName, PreferencesStore.WindowFileName], Directory.GetFiles(data.Path).Select(Path.GetFileName).Order());
     }
 
     [Fact]

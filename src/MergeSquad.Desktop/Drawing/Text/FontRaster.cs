@@ -17,11 +17,9 @@ public sealed unsafe class FontRaster
     private Rectangle* _recs;
     private Image _atlas;
 
-    private FontRaster(string path, byte[] file, FontCoverage coverage, int[] codepoints, int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    private FontRaster(FontFaces faces, int[] codepoints, int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
     {
-        Path = path;
-        File = file;
-        Coverage = coverage;
+        Faces = faces;
         Codepoints = codepoints;
         Size = size;
         Count = count;
@@ -30,13 +28,13 @@ public sealed unsafe class FontRaster
         _atlas = atlas;
     }
 
-    public string Path { get; }
+    /// <summary>The faces the glyphs came from, kept for adding letters to the atlas later.</summary>
+    public FontFaces Faces { get; }
 
-    /// <summary>The font file's bytes, kept for adding letters to the atlas later.</summary>
-    public byte[] File { get; }
+    public string Path => Faces.Primary.Path;
 
-    /// <summary>The letters the face has (empty when its character map could not be read).</summary>
-    public FontCoverage Coverage { get; }
+    /// <summary>The letters the main face has (empty when its character map could not be read).</summary>
+    public FontCoverage Coverage => Faces.Primary.Coverage;
 
     /// <summary>The letters in the atlas, in glyph order.</summary>
     public int[] Codepoints { get; }
@@ -62,32 +60,25 @@ public sealed unsafe class FontRaster
     });
 
     /// <summary>
-    /// Glyphs and atlas for a TrueType file, or null when it cannot be read or holds no glyphs.
-    /// Touches no graphics state. Null <paramref name="codepoints"/> means the game's starting set.
+    /// Glyphs and atlas for a TrueType file (with the shipped fallback faces beside it behind it),
+    /// or null when it cannot be read or holds no glyphs. Touches no graphics state. Null
+    /// <paramref name="codepoints"/> means the game's starting set.
     /// </summary>
     public static FontRaster? Rasterize(string path, int size, int[]? codepoints)
     {
-        byte[]? data = Engine.Storage.StoredFile.ReadBytes(path, out _);
-        if (data == null)
+        if (FontFace.Read(path) is not FontFace face)
         {
             return null;
         }
 
-        FontCoverage coverage = FontCoverage.Read(data);
-        return Rasterize(path, data, size, codepoints ?? GameFont.StartingCodepoints(coverage), coverage);
+        var faces = new FontFaces(face, System.IO.Path.GetDirectoryName(path));
+        return Rasterize(faces, size, codepoints ?? GameFont.StartingCodepoints(face.Coverage));
     }
 
-    /// <summary>As above, from the file's bytes already read; a default <paramref name="coverage"/> is read from them.</summary>
-    public static FontRaster? Rasterize(string path, byte[] data, int size, int[] codepoints, FontCoverage? coverage)
+    /// <summary>As above, each letter from the first of the faces that has it.</summary>
+    public static FontRaster? Rasterize(FontFaces faces, int size, int[] codepoints)
     {
-        coverage ??= FontCoverage.Read(data);
-        GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
-        fixed (int* points = codepoints)
-        {
-            glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
-        }
-
+        GlyphInfo* glyphs = LoadGlyphs(faces, size, codepoints);
         if (glyphs == null)
         {
             return null;
@@ -104,7 +95,82 @@ public sealed unsafe class FontRaster
         }
 
         WithMipmaps(ref atlas);
-        return new FontRaster(path, data, coverage, codepoints, size, codepoints.Length, glyphs, recs, atlas);
+        return new FontRaster(faces, codepoints, size, codepoints.Length, glyphs, recs, atlas);
+    }
+
+    /// <summary>
+    /// The glyphs of the letters in their order, each rasterised from the first face that has it
+    /// (a letter no face has, from the main face); null when a face yields none. The array is the
+    /// library's own kind, freed as a font's glyphs are.
+    /// </summary>
+    public static GlyphInfo* LoadGlyphs(FontFaces faces, int size, int[] codepoints)
+    {
+        var groups = new List<(FontFace Face, List<int> At)>();
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            FontFace face = faces.For(codepoints[i]) ?? faces.Primary;
+            int g = groups.FindIndex(x => ReferenceEquals(x.Face, face));
+            if (g < 0)
+            {
+                groups.Add((face, []));
+                g = groups.Count - 1;
+            }
+
+            groups[g].At.Add(i);
+        }
+
+        if (groups.Count == 1)
+        {
+            return Load(groups[0].Face, size, codepoints);
+        }
+
+        var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo)));
+        int filled = 0;
+        foreach ((FontFace face, List<int> at) in groups)
+        {
+            int[] points = at.Select(i => codepoints[i]).ToArray();
+            GlyphInfo* part = Load(face, size, points);
+            if (part == null)
+            {
+                // Nothing half made is handed on: what was rasterised so far is freed.
+                Raylib.UnloadFontData(merged, filled);
+                return null;
+            }
+
+            for (int k = 0; k < at.Count; k++)
+            {
+                merged[filled++] = part[k];
+            }
+
+            Raylib.MemFree(part);
+        }
+
+        // Back into the letters' order.
+        var ordered = new GlyphInfo[codepoints.Length];
+        int n = 0;
+        foreach ((_, List<int> at) in groups)
+        {
+            foreach (int i in at)
+            {
+                ordered[i] = merged[n++];
+            }
+        }
+
+        for (int i = 0; i < ordered.Length; i++)
+        {
+            merged[i] = ordered[i];
+        }
+
+        return merged;
+    }
+
+    private static GlyphInfo* Load(FontFace face, int size, int[] codepoints)
+    {
+        fixed (byte* bytes = face.Data)
+        fixed (int* points = codepoints)
+        {
+            return Raylib.LoadFontData(bytes, face.Data.Length, size, points, codepoints.Length, FontType.Default);
+        }
     }
 
     /// <summary>

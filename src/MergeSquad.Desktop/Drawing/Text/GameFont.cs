@@ -5,14 +5,15 @@ using System.Text;
 namespace MergeSquad.Desktop.Drawing.Text;
 
 /// <summary>
-/// The game's one typeface: the TrueType font shipped with the game, loaded large so it stays crisp when
-/// scaled (no system font is looked for, so a bare machine draws the same), else, in a broken
-/// install, the library's built-in font. Lays out text glyph by glyph without allocating, for
-/// the screen and for text standing in the world.
-/// The atlas starts with the letters the game's own texts use; a letter the face has but the atlas
-/// lacks (a hand-edited name in Greek, say) is noted when text is measured or laid out and added by
-/// <see cref="Refresh"/>, which the UI calls before it draws. A letter the face does not have draws
-/// as the fallback box.
+/// The game's one typeface: the TrueType font shipped with the game, loaded large so it stays
+/// crisp when scaled, with the shipped faces of other scripts behind it (no system font is looked
+/// for, so a bare machine draws the same), else, in a broken install, the library's built-in
+/// font. Lays out text glyph by glyph, shaped where a script needs it (<see cref="TextShaper"/>),
+/// without allocating, for the screen and for text standing in the world.
+/// The atlas starts with the letters the game's own texts use; a letter a face has but the atlas
+/// lacks (a hand-edited name in Greek or Korean, say) is noted when text is measured or laid out
+/// and added by <see cref="Refresh"/>, which the UI calls before it draws. A letter no face has
+/// draws as the fallback box.
 /// </summary>
 public sealed class GameFont : IDisposable
 {
@@ -40,6 +41,7 @@ public sealed class GameFont : IDisposable
     private readonly Dictionary<int, int> _highIndex = new();
     private readonly HashSet<int> _asked = new();
     private readonly List<int> _wanted = new();
+    private readonly TextShaper _shaper = new();
     private Font _font;
     private int[] _codepoints;
     private int _fallbackIndex;
@@ -84,7 +86,7 @@ public sealed class GameFont : IDisposable
             if (Raylib.IsFontValid(uploaded) && uploaded.GlyphCount > 0)
             {
                 Raylib.SetTextureFilter(uploaded.Texture, TextureFilter.Trilinear);
-                return new GameFont(uploaded, raster.Path, new Face(raster.File, raster.Coverage, true), raster.Codepoints);
+                return new GameFont(uploaded, raster.Path, new Face(raster.Faces, true), raster.Codepoints);
             }
         }
 
@@ -135,7 +137,9 @@ public sealed class GameFont : IDisposable
     }
 
     /// <summary>Width of the widest line and height of all lines, at a font size (units of the caller's choosing).</summary>
-    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size) => MeasureShaped(_shaper.Shape(text), size);
+
+    private Vector2 MeasureShaped(ReadOnlySpan<char> text, float size)
     {
         float widest = 0f, line = 0f;
         int lines = 1;
@@ -165,14 +169,15 @@ public sealed class GameFont : IDisposable
         where TEmit : struct, IGlyphSink
     {
         float scale = size / _font.BaseSize;
-        float blockWidth = Measure(text, size).X;
+        text = _shaper.Shape(text);
+        float blockWidth = MeasureShaped(text, size).X;
         float y = 0f;
         ReadOnlySpan<char> rest = text;
         while (true)
         {
             int end = rest.IndexOf('\n');
             ReadOnlySpan<char> line = end < 0 ? rest : rest[..end];
-            float x = (blockWidth - Measure(line, size).X) * alignX;
+            float x = (blockWidth - MeasureShaped(line, size).X) * alignX;
             foreach (Rune r in line.EnumerateRunes())
             {
                 int index = GlyphIndex(r.Value);
@@ -209,7 +214,7 @@ public sealed class GameFont : IDisposable
 
         int[] codepoints = [.. _codepoints, .. _wanted];
         _wanted.Clear();
-        Font? font = Build(Source, _face.File, codepoints, _face.Upload);
+        Font? font = Build(_face.Faces, codepoints, _face.Upload);
         if (font == null)
         {
             return false;
@@ -230,8 +235,13 @@ public sealed class GameFont : IDisposable
     /// <summary>Notes every letter of <paramref name="text"/> that the atlas lacks and the face has, for the next <see cref="Refresh"/>.</summary>
     public void Prepare(ReadOnlySpan<char> text)
     {
-        foreach (Rune r in text.EnumerateRunes())
+        foreach (Rune r in _shaper.Shape(text).EnumerateRunes())
         {
+            if (r.Value == '\n')
+            {
+                continue;
+            }
+
             GlyphIndex(r.Value);
         }
     }
@@ -249,16 +259,16 @@ public sealed class GameFont : IDisposable
 
     private static GameFont? FromFile(string path, bool upload)
     {
-        byte[]? file = Engine.Storage.StoredFile.ReadBytes(path, out _);
-        if (file == null)
+        if (FontFace.Read(path) is not FontFace face)
         {
             return null;
         }
 
-        FontCoverage coverage = FontCoverage.Read(file);
-        int[] codepoints = StartingCodepoints(coverage);
-        Font? font = Build(path, file, codepoints, upload);
-        return font == null ? null : new GameFont(font.Value, path, new Face(file, coverage, upload), codepoints);
+        // The fallback faces lie beside the main one.
+        var faces = new FontFaces(face, System.IO.Path.GetDirectoryName(path));
+        int[] codepoints = StartingCodepoints(face.Coverage);
+        Font? font = Build(faces, codepoints, upload);
+        return font == null ? null : new GameFont(font.Value, path, new Face(faces, upload), codepoints);
     }
 
     /// <summary>The letters an atlas starts with: the game's own set, kept to what the face has, and its fallback box if it has one.</summary>
@@ -270,12 +280,12 @@ public sealed class GameFont : IDisposable
             : [.. codepoints.Where(coverage.Covers), .. coverage.Covers(FallbackBox) ? [FallbackBox] : Array.Empty<int>()];
     }
 
-    private static unsafe Font? Build(string path, byte[] file, int[] codepoints, bool upload)
+    private static unsafe Font? Build(FontFaces faces, int[] codepoints, bool upload)
     {
         if (upload)
         {
             // The same steps the launch's worker takes, mip levels made on the processor.
-            Font? font = FontRaster.Rasterize(path, file, LoadSize, codepoints, default)?.Upload();
+            Font? font = FontRaster.Rasterize(faces, LoadSize, codepoints)?.Upload();
             if (font is not { } loaded || !Raylib.IsFontValid(loaded) || loaded.GlyphCount == 0)
             {
                 return null;
@@ -288,11 +298,7 @@ public sealed class GameFont : IDisposable
         // What the library does to load a font, short of making the texture.
         const int padding = 4;
         var built = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = padding };
-        fixed (byte* data = file)
-        fixed (int* cps = codepoints)
-        {
-            built.Glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, cps, codepoints.Length, FontType.Default);
-        }
+        built.Glyphs = FontRaster.LoadGlyphs(faces, LoadSize, codepoints);
 
         if (built.Glyphs == null)
         {
@@ -382,7 +388,7 @@ public sealed class GameFont : IDisposable
         }
 
         // First sight of a letter the atlas lacks: wanted if the face can draw it.
-        if (_face != null && _asked.Add(codepoint) && _face.Coverage.Covers(codepoint))
+        if (_face != null && _asked.Add(codepoint) && _face.Faces.Covers(codepoint))
         {
             _wanted.Add(codepoint);
         }
@@ -391,5 +397,5 @@ public sealed class GameFont : IDisposable
     }
 
     /// <param name="Upload">Whether the atlas goes to the graphics card (a window) or stays in memory (layout only).</param>
-    private sealed record Face(byte[] File, FontCoverage Coverage, bool Upload);
+    private sealed record Face(FontFaces Faces, bool Upload);
 }

@@ -31,8 +31,11 @@ public sealed class FrameCycle
 
     public PauseMenu Menu { get; } = new();
 
-    /// <summary>A panel button this frame that the window must carry out (sound, music, full screen); never Resume.</summary>
+    /// <summary>A panel item this frame that the window must carry out (a setting, full screen); never Resume.</summary>
     public PauseAction Action { get; private set; }
+
+    /// <summary>With <see cref="Action"/>: 0 for a confirm, -1 or +1 for a step left or right.</summary>
+    public int ActionStep { get; private set; }
 
     /// <summary>The player asked to quit: Quit on the panel, or Esc in a run that never pauses.</summary>
     public bool Quit { get; private set; }
@@ -43,6 +46,7 @@ public sealed class FrameCycle
         World world = _session.World;
         WindowKeys keys = KeyboardInput.Read(world, _devices, _devKeys);
         Action = PauseAction.None;
+        ActionStep = 0;
         bool wasPaused = Pause.IsPaused;
 
         // Esc or B first goes back from what the focus is doing (a soldier carried); only then does it pause.
@@ -75,8 +79,9 @@ public sealed class FrameCycle
             return keys;
         }
 
-        var input = new MenuInput(keys.MenuSteps + keys.TabSteps, keys.MenuConfirm, _devices.MousePosition, _devices.IsMouseDown);
+        var input = new MenuInput(keys.MenuSteps + keys.TabSteps, keys.MenuConfirm, _devices.MousePosition, _devices.IsMouseDown, keys.SideSteps);
         PauseAction chosen = Menu.Handle(input, PausePanelLayout.For(world.Screen.Width, world.Screen.Height, world.Ui.UserScale));
+        ActionStep = Menu.Adjust;
         switch (chosen)
         {
             case PauseAction.Resume:

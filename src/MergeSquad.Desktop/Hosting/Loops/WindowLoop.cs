@@ -28,7 +28,7 @@ public static class WindowLoop
     /// <param name="font">The font's glyphs, rasterised on a worker thread since the launch, if that was started.</param>
     public static int Run(PendingSession pending, DesktopOptions options, TextWriter output, TextWriter errors, Task<FontRaster?>? font = null)
     {
-        var store = new PreferencesStore(pending.DataFolder, errors);
+        var store = new PreferencesStore(pending.Places.Config, errors, pending.Places.State);
         var window = new WindowPreferences(store, store.Load(), remember: PauseState.AllowedFor(options));
         (int width, int height) = window.StartSize(options);
 
@@ -68,6 +68,7 @@ public static class WindowLoop
         window.Restore(options, errors);
         SoundPlayer? sound = OpenSound(options, world, errors);
         window.ApplySound(sound);
+        window.ApplyVsync();
         var frame = new FrameRenderer(errors, font);
         var stats = new FrameStats();
         var firstUse = new FirstUseStats(FirstUseStats.ProcessLaunch());
@@ -152,7 +153,7 @@ public static class WindowLoop
         Action<World> showLast = _ => frame.ShowPending();
         bool still = false;
         var panel = new PausePanelRenderer(frame.Font);
-        Func<PauseAction, string> label = a => PauseMenu.Label(a, window.Prefs.Sound, window.Prefs.Music, window.IsFullScreen, window.Prefs.UiScale);
+        Func<PauseAction, string> label = a => PauseMenu.Label(a, window.Prefs, window.IsFullScreen);
         var focusRenderer = new KeyPlay.FocusRenderer(frame.Font);
         Action drawFocus = () =>
         {
@@ -209,9 +210,9 @@ public static class WindowLoop
                 window.ToggleFullScreen();
             }
 
-            if (cycle.Action is PauseAction.ToggleSound or PauseAction.ToggleMusic or PauseAction.CycleUiScale)
+            if (PauseMenu.IsSetting(cycle.Action) && cycle.Action != PauseAction.ToggleFullScreen)
             {
-                window.Toggle(cycle.Action, sound);
+                window.Change(cycle.Action, cycle.ActionStep, sound);
             }
 
             if (keys.SaveReplay && session.Recorder != null)
@@ -222,7 +223,7 @@ public static class WindowLoop
             bool keyShot = keys.Screenshot;
             if (keyShot)
             {
-                frame.CapturePath = ScreenCapture.NextPathIn(session.DataFolder, DateTime.Now);
+                frame.CapturePath = ScreenCapture.NextPathIn(session.Places.Pictures, DateTime.Now);
             }
 
             bool last = options.Frames != null && frames + 1 >= options.Frames;
@@ -256,9 +257,16 @@ public static class WindowLoop
                 frame.ShowPending();
             }
 
-            if (keyShot && frame.LastCapture != null)
+            if (keyShot)
             {
-                output.WriteLine($"screenshot: {frame.LastCapture}");
+                if (frame.LastCapture != null)
+                {
+                    output.WriteLine($"screenshot: {frame.LastCapture}");
+                }
+
+                frame.ShowNotice(frame.LastCapture is string shot
+                    ? $"Screenshot saved in {GamePlaces.ForDisplay(Path.GetDirectoryName(shot)!)}\n{Path.GetFileName(shot)}"
+                    : "Screenshot not saved");
             }
 
             window.Track();
@@ -280,7 +288,7 @@ public static class WindowLoop
             }
 
             // A moments run steps by fixed frames and has nobody to keep pace for.
-            double left = TargetFrameSeconds - Stopwatch.GetElapsedTime(start).TotalSeconds;
+            double left = window.FrameSeconds - Stopwatch.GetElapsedTime(start).TotalSeconds;
             if (left > 0 && options.Moments == null)
             {
                 Raylib.WaitTime(left);
