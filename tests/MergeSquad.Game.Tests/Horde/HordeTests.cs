@@ -66,6 +66,36 @@ public class HordeTests
     }
 
     [Fact]
+    public void Waves_cleared_the_moment_they_come_still_come_no_faster_than_one_every_two_seconds()
+    {
+        // Every enemy dies the frame after it appears, as when a wave spawns into a blast: the
+        // "a fifth left" rule then holds every frame, and must not send a wave every frame.
+        (PlaySession g, HordeDirector director) = StartHorde((0, 10), (1, 10), (2, 10), (3, 10), (5, 10));
+        g.Click(g.Gm.fightButton);
+        g.Runner.RunUntil(() => g.Gm.joystick.SceneObject.ActiveInHierarchy, 600, "The fight");
+        double start = g.World.Time;
+        int firstWave = director.Wave;
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            foreach (Game.Enemies.Enemy e in g.Enemies().Where(e => !e.died))
+            {
+                e.Die();
+            }
+
+            g.Runner.RunFrames(1);
+
+            // Checked as it goes: a runaway makes every frame slower than the last.
+            Assert.True(director.Wave - firstWave <= 1 + ((g.World.Time - start) / HordeDirector.MinWaveSeconds), $"wave {director.Wave} after {g.World.Time - start:0.##} s");
+        }
+
+        double seconds = g.World.Time - start;
+        int waves = director.Wave - firstWave;
+        Assert.True(waves >= 4, $"{waves} waves in {seconds:0.#} s: a cleared field still brings waves");
+        Assert.True(waves <= 1 + (seconds / HordeDirector.MinWaveSeconds), $"{waves} waves in {seconds:0.#} s");
+        Assert.True(director.Kills > 0);
+    }
+
+    [Fact]
     public void A_top_squad_earns_no_more_a_minute_than_the_purse_allows()
     {
         (PlaySession g, HordeDirector director) = StartHorde((0, 10), (1, 10), (2, 10), (3, 10), (5, 10));
@@ -146,6 +176,12 @@ public class HordeTests
             Assert.True(first.Offer(new HordeScore(4, 77)));
             Assert.False(first.Offer(new HordeScore(3, 500)));
             Assert.Equal(new HordeScore(4, 77), new FileHordeRecords(folder, notices).Best);
+            Assert.Equal("", notices.ToString());
+
+            // A later version's keys are passed over, whatever their values.
+            File.WriteAllText(Path.Combine(folder, FileHordeRecords.FileName), "{\"bestWaves\":9,\"note\":\"mine\",\"bestKills\":120,\"bestSeconds\":3.5,\"runs\":[1,2]}");
+            Assert.Equal(new HordeScore(9, 120), new FileHordeRecords(folder, notices).Best);
+            Assert.Empty(Directory.GetFiles(folder, FileHordeRecords.FileName + ".corrupt-*"));
             Assert.Equal("", notices.ToString());
 
             File.WriteAllText(Path.Combine(folder, FileHordeRecords.FileName), "{\"bestWaves\":");
