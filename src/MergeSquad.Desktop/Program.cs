@@ -60,6 +60,14 @@ public static class Program
             return ExitCodes.Usage;
         }
 
+        // Refused before the run, not after it: the run would be played for nothing.
+        string? recordProblem = options.Record == null ? null : Replay.ReplayFile.PathProblem(options.Record);
+        if (recordProblem != null)
+        {
+            Console.Error.WriteLine($"merge-squad: --record: {options.Record} {recordProblem}; a replay is written only as a regular file");
+            return ExitCodes.Usage;
+        }
+
         // Checked before anything is built: opening a window without a display kills the process.
         string? noWindow = options.Headless ? null : DisplayCheck.Problem();
         if (noWindow != null)

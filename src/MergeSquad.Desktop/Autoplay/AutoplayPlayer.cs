@@ -43,7 +43,6 @@ public sealed class AutoplayPlayer : IFrameDriver
     private readonly int[] _cells = new int[BoardCells];
     private readonly int[] _dropFailures = new int[BoardCells];
     private readonly Func<Vector2, bool> _blocked;
-    private readonly List<LevelReport> _reports = new();
     private Vector2[] _enemies = new Vector2[64];
 
     private GameManager? _gm;
@@ -91,7 +90,8 @@ public sealed class AutoplayPlayer : IFrameDriver
     public int Losses { get; private set; }
 
     /// <summary>Every level played so far, in order, as printed.</summary>
-    public IReadOnlyList<LevelReport> Reports => _reports;
+    /// <summary>The last level's outcome; only the last is kept, so a run of any length holds the same memory.</summary>
+    public LevelReport? LastReport { get; private set; }
 
     public void BeforeTick(World world)
     {
@@ -195,7 +195,7 @@ public sealed class AutoplayPlayer : IFrameDriver
         }
 
         var report = LevelReport.Of(gm, _attemptLevel, won, _world.Time - _attemptStart);
-        _reports.Add(report);
+        LastReport = report;
         _output.WriteLine(_details ? report.ToDetailedLine(BoardFigures.Of(new StoredSettings(_world.Settings))) : report.ToLine());
         _output.Flush();
     }

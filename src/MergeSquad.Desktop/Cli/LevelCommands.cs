@@ -18,7 +18,23 @@ public static class LevelCommands
             return 2;
         }
 
-        IReadOnlyList<PlayerLevels.Verdict> verdicts = PlayerLevels.CheckFolder(folder);
+        IReadOnlyList<PlayerLevels.Verdict> verdicts;
+        try
+        {
+            // Judged as play would take them: a duplicate or a file past a gap is not ok.
+            verdicts = PlayerLevels.Arrange(PlayerLevels.CheckFolder(folder), LevelLoader.LoadAll(options.BuiltInLevelsDir).Count);
+        }
+        catch (IOException e)
+        {
+            errors.WriteLine($"merge-squad: --check-levels: {e.Message}");
+            return 2;
+        }
+        catch (LevelFormatException e)
+        {
+            errors.WriteLine($"merge-squad: --check-levels: the built-in levels: {e.Message}");
+            return 2;
+        }
+
         if (verdicts.Count == 0)
         {
             errors.WriteLine($"merge-squad: --check-levels: '{folder}' holds no .json level files");

@@ -31,10 +31,23 @@ public static class GameEntry
     }
 
     /// <summary>The player's level files: of --levels-dir if given, else of the data folder's "levels"; none when there is no such folder.</summary>
-    public static IReadOnlyList<(string Name, string? Text)> PlayerLevelFiles(string dataFolder, string? levelsDir)
+    public static IReadOnlyList<(string Name, string? Text)> PlayerLevelFiles(string dataFolder, string? levelsDir, TextWriter? notices = null)
     {
         string folder = levelsDir ?? Path.Combine(dataFolder, LevelsFolderName);
-        return Directory.Exists(folder) ? PlayerLevels.ReadFolder(folder) : Array.Empty<(string, string?)>();
+        if (!Directory.Exists(folder))
+        {
+            return Array.Empty<(string, string?)>();
+        }
+
+        try
+        {
+            return PlayerLevels.ReadFolder(folder);
+        }
+        catch (IOException e)
+        {
+            (notices ?? Console.Error).WriteLine($"merge-squad: {e.Message}; its levels are left out and the shipped ones are played");
+            return Array.Empty<(string, string?)>();
+        }
     }
 
     /// <summary>The stress fight instead of the game: N enemies against ten top-tier soldiers.</summary>

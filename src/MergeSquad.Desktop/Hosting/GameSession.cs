@@ -106,7 +106,15 @@ public sealed class GameSession
         bool heldByOther = false;
         if (writes.Enabled)
         {
-            folderLock = DataFolderLock.TryAcquire(folder, out heldByOther);
+            try
+            {
+                folderLock = DataFolderLock.TryAcquire(folder, out heldByOther);
+            }
+            catch (IOException e)
+            {
+                // Played without the lock, a second copy could roll the progress back.
+                throw new DataFolderInUseException(folder, e.Message);
+            }
         }
 
         if (heldByOther)
@@ -141,6 +149,8 @@ public sealed class GameSession
             }
         }
 
+        StoredProgress.CompleteInterruptedWin(new StoredSettings(settings), notices);
+
         // Headless runs repeat frame for frame unless asked otherwise; a window gets a fresh game.
         int seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount & int.MaxValue);
         var world = NewWorld(settings, seed);
@@ -148,7 +158,7 @@ public sealed class GameSession
         world.Screen.Height = options.Height;
         var save = SaveSystem.InFolder(folder, notices, writes);
         world.SetService(save);
-        IReadOnlyList<(string Name, string? Text)> levelFiles = GameEntry.PlayerLevelFiles(folder, options.LevelsDir);
+        IReadOnlyList<(string Name, string? Text)> levelFiles = GameEntry.PlayerLevelFiles(folder, options.LevelsDir, notices);
         // Analytics in a state folder of their own stop alone when it cannot be written; the progress plays on.
         DiskWrites analyticsWrites = places.State == folder ? writes : new DiskWrites(notices);
         GameEntry.Register(world, places.State, levelFiles, notices, analyticsWrites, options.BuiltInLevelsDir);
@@ -276,8 +286,14 @@ public sealed class GameSession
     public void Close()
     {
         FinishLevelEnd();
+        if (!_inMemory)
+        {
+            World.FindByName("HordeDirector")?.GetComponent<HordeDirector>()?.KeepRunSoFar();
+        }
+
         World.GetService<SaveSystem>()?.CaptureOnExit();
         World.Settings.Flush();
+        (World.Settings as FileSettingsStore)?.Writes.RetryPending();
         _lock?.Dispose();
         _lock = null;
     }

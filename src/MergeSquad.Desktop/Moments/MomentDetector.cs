@@ -1,19 +1,21 @@
 using MergeSquad.Engine;
 using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.UI;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Enemies;
 using MergeSquad.Game.Flow;
 using MergeSquad.Game.Presentation;
+using MergeSquad.Game.Presentation.Outcome;
 using MergeSquad.Game.Squad;
 using System.Numerics;
+using Plane = MergeSquad.Game.Squad.Plane;
 
 namespace MergeSquad.Desktop.Moments;
 
 /// <summary>
-/// Hears what happens from the level's feedback hub (merges, hits, pickups dropped, the air
-/// strike's blasts) and, at the drawing step of every frame, says which moments this frame shows
-/// best, judged from the game's own state (its manager, soldiers, enemies, bullets, the overlay).
+/// Hears what happens from the level's feedback hub (merges, hits, pickups dropped) and, at the
+/// drawing step of every frame, says which moments this frame shows best, judged from the game's own state (its manager, soldiers, enemies, bullets, the overlay).
 /// It changes nothing. Each moment is given once, and only while armed.
 /// </summary>
 public sealed class MomentDetector
@@ -35,7 +37,17 @@ public sealed class MomentDetector
     /// <summary>A pickup's flight takes a second; this far in it is high on its arc.</summary>
     public const int PickupAge = 24;
 
-    public const int AirStrikeBlasts = 2;
+    /// <summary>Bombs that have left the plane, at the least, before its picture is kept.</summary>
+    public const int AirStrikeBombs = 1;
+
+    /// <summary>The bombs one plane drops.</summary>
+    public const int AirStrikeBombsInAll = 5;
+
+    /// <summary>Points of the plane's body, in its own frame: middle, nose, tail fin and wing tips. All of them must be seen.</summary>
+    public static readonly Vector3[] PlaneOutline =
+    [
+        Vector3.Zero, new(0f, 0f, 1.9f), new(0f, 0.75f, -1.5f), new(-2.1f, 0f, 0.2f), new(2.1f, 0f, 0.2f),
+    ];
 
     /// <summary>Frames after the leaderboard shows: the column is in view and the confetti still falls.</summary>
     public const int LevelEndDelay = 1;
@@ -52,7 +64,6 @@ public sealed class MomentDetector
     private readonly Dictionary<Item, long> _pickupBorn = new();
     private readonly List<Item> _pickupsGone = new();
     private readonly List<Enemy> _hitThisFrame = new();
-    private readonly List<SceneObject> _blasts = new();
     private readonly List<Bullet> _bullets = new();
     private readonly HashSet<int> _tiers = new();
 
@@ -130,7 +141,7 @@ public sealed class MomentDetector
 
         _hitThisFrame.Clear();
         WatchPickups(world, camera);
-        Check(Moment.AirStrike, CountBlasts() >= AirStrikeBlasts);
+        Check(Moment.AirStrike, camera != null && PlaneShown(world, gm, camera));
 
         bool leaderboard = gm.levelEnd && gm.levelEndPanel.ActiveInHierarchy && gm._leaderboard.SceneObject.ActiveInHierarchy
             && gm._leaderboard.canvas.Enabled && AnyActive(gm.confettis);
@@ -148,7 +159,6 @@ public sealed class MomentDetector
         Hear(gm.Feedback);
         _pickupBorn.Clear();
         _hitThisFrame.Clear();
-        _blasts.Clear();
         _dragFrames = 0;
         _mergeAt = -1;
         _hitEnemy = null;
@@ -171,7 +181,6 @@ public sealed class MomentDetector
             _feedback.Merged -= OnMerged;
             _feedback.EnemyHit -= OnEnemyHit;
             _feedback.PickupDropped -= OnPickupDropped;
-            _feedback.Blasted -= OnBlasted;
         }
 
         _feedback = feedback;
@@ -180,7 +189,6 @@ public sealed class MomentDetector
             feedback.Merged += OnMerged;
             feedback.EnemyHit += OnEnemyHit;
             feedback.PickupDropped += OnPickupDropped;
-            feedback.Blasted += OnBlasted;
         }
     }
 
@@ -196,8 +204,6 @@ public sealed class MomentDetector
             _pickupBorn[pickup] = _frame + 1;
         }
     }
-
-    private void OnBlasted(SceneObject blast) => _blasts.Add(blast);
 
     private void Check(Moment moment, bool shows)
     {
@@ -323,23 +329,74 @@ public sealed class MomentDetector
         }
     }
 
-    private int CountBlasts()
+    /// <summary>
+    /// The air strike as it reads best: its plane wholly in the picture, below the top HUD and not
+    /// behind a banner, with bombs falling under it. Of those frames the last one is kept, just
+    /// before the plane leaves that clear part of the picture (or once all its bombs are away), so
+    /// the column of bombs is as long as it gets.
+    /// </summary>
+    private bool PlaneShown(World world, GameManager gm, Camera camera)
     {
-        int n = 0;
-        for (int i = _blasts.Count - 1; i >= 0; i--)
+        if (!_armed.Contains(Moment.AirStrike))
         {
-            SceneObject b = _blasts[i];
-            if (!b.IsAlive())
+            return false;
+        }
+
+        Plane? plane = null;
+        int bombs = 0;
+        foreach (SceneObject root in world.Roots)
+        {
+            if (!root.IsAlive() || !root.ActiveInHierarchy)
             {
-                _blasts.RemoveAt(i);
+                continue;
             }
-            else if (b.ActiveInHierarchy)
+
+            plane ??= root.GetComponent<Plane>();
+            bombs += root.GetComponent<Bomb>() != null ? 1 : 0;
+        }
+
+        if (plane == null || bombs < AirStrikeBombs || !PlaneClear(world, gm, camera, plane.Transform.Position, plane.Transform.Rotation))
+        {
+            return false;
+        }
+
+        // Where the plane stands at the next frame: still clear, and bombs still to come, it is better then.
+        Vector3 next = plane.Transform.Position + plane.Transform.Forward * (plane.speed * world.DeltaTime);
+        return bombs >= AirStrikeBombsInAll || !PlaneClear(world, gm, camera, next, plane.Transform.Rotation);
+    }
+
+    private static bool PlaneClear(World world, GameManager gm, Camera camera, Vector3 at, Quaternion turn)
+    {
+        float hudBottom = world.Screen.Height;
+        if (gm.enemyCountBar.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } bar && bar.SceneObject.ActiveInHierarchy)
+        {
+            hudBottom = bar.GetScreenRect().Y;
+        }
+
+        foreach (Vector3 local in PlaneOutline)
+        {
+            Vector2? p = DrawnScreenPoint(world, camera, at + Vector3.Transform(local, turn));
+            if (p == null || !InsideMargin(world, p.Value) || p.Value.Y > hudBottom || Behind(world, p.Value))
             {
-                n++;
+                return false;
             }
         }
 
-        return n;
+        return true;
+    }
+
+    /// <summary>Whether a banner of the fight stands over this point of the screen.</summary>
+    private static bool Behind(World world, Vector2 point)
+    {
+        foreach (BannerPop banner in world.FindAll<BannerPop>())
+        {
+            if (banner.Showing && banner.SceneObject.GetComponent<RectTransform>() is { } rt && rt.GetScreenRect().Contains(point))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool AnyActive(SceneObject[] objects)
@@ -356,21 +413,31 @@ public sealed class MomentDetector
     }
 
     /// <summary>The same for the picture as drawn, while it takes a look of its own (the camera stays put).</summary>
-    public static bool InDrawnView(World world, Camera camera, Vector3 point)
+    public static bool InDrawnView(World world, Camera camera, Vector3 point) =>
+        DrawnScreenPoint(world, camera, point) is { } p && InsideMargin(world, p);
+
+    /// <summary>
+    /// Where a world point is in the picture as drawn, in pixels from the bottom-left corner: the
+    /// camera's own lens, seen from the view as drawn (a look of its own turns it); none behind it.
+    /// </summary>
+    public static Vector2? DrawnScreenPoint(World world, Camera camera, Vector3 point)
     {
-        Vector3 v = Vector3.Transform(point, world.Rendering.ViewFocus.Apply(camera.ViewMatrix, camera.ScreenCentreSlope));
-        if (v.Z <= 1e-3f)
+        Matrix4x4 drawn = world.Rendering.ViewFocus.Apply(camera.ViewMatrix) * camera.ProjectionMatrix;
+        Vector4 clip = Vector4.Transform(new Vector4(point, 1f), drawn);
+        if (clip.W <= 1e-3f)
         {
-            return false;
+            return null;
         }
 
-        // Through the camera's own projection, so the window's lens is taken as drawn.
-        Vector4 clip = Vector4.Transform(new Vector4(v, 1f), camera.ProjectionMatrix);
         float w = world.Screen.Width, h = world.Screen.Height;
-        float x = (clip.X / clip.W + 1f) * 0.5f * w;
-        float y = (clip.Y / clip.W + 1f) * 0.5f * h;
+        return new Vector2((clip.X / clip.W + 1f) * 0.5f * w, (clip.Y / clip.W + 1f) * 0.5f * h);
+    }
+
+    private static bool InsideMargin(World world, Vector2 p)
+    {
+        float w = world.Screen.Width, h = world.Screen.Height;
         float m = w * EdgeMargin;
-        return x >= m && x <= w - m && y >= m && y <= h - m;
+        return p.X >= m && p.X <= w - m && p.Y >= m && p.Y <= h - m;
     }
 
     /// <summary>Whether a world point is in front of the camera and inside the picture, clear of its edges.</summary>

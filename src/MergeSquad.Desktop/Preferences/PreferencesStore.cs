@@ -24,6 +24,8 @@ public sealed class PreferencesStore
 
     private readonly TextWriter _notices;
     private bool _writeFailed;
+    private bool _keepOff;
+    private bool _keepWindowOff;
 
     /// <param name="stateFolder">Where the window's place is kept; default: beside the preferences.</param>
     public PreferencesStore(string folder, TextWriter notices, string? stateFolder = null)
@@ -43,15 +45,32 @@ public sealed class PreferencesStore
     public DesktopPreferences Load()
     {
         DesktopPreferences prefs = LoadPreferences();
-        return File.Exists(WindowPath) ? prefs with { Window = LoadWindow() } : prefs;
+        WindowPlace? place = LoadWindow(out bool stored);
+        return stored ? prefs with { Window = place } : prefs;
     }
 
     /// <summary>The window's place from the state file; null (placed afresh) when it does not read.</summary>
-    private WindowPlace? LoadWindow()
+    private WindowPlace? LoadWindow(out bool stored)
     {
+        AtomicFile.RemoveStaleTemps(WindowPath);
+        string? text = StoredFile.Read(WindowPath, out string? unreadable);
+        stored = text != null || unreadable != null;
+        if (unreadable != null)
+        {
+            // Written over, what it holds would be lost.
+            _keepWindowOff = true;
+            _notices.WriteLine($"merge-squad: {WindowPath} {unreadable}; the window is placed afresh, and the file is not written over");
+            return null;
+        }
+
+        if (text == null)
+        {
+            return null;
+        }
+
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(WindowPath));
+            using JsonDocument doc = JsonDocument.Parse(text);
             WindowPlace? place = ParseWindow(doc.RootElement, out string? problem);
             if (place == null)
             {
@@ -60,7 +79,7 @@ public sealed class PreferencesStore
 
             return place;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
             _notices.WriteLine($"merge-squad: {WindowPath} is unreadable ({e.Message.Split('\n')[0]}); the window is placed afresh");
             return null;
@@ -69,19 +88,18 @@ public sealed class PreferencesStore
 
     private DesktopPreferences LoadPreferences()
     {
-        if (!File.Exists(Path))
+        AtomicFile.RemoveStaleTemps(Path);
+        string? text = StoredFile.Read(Path, out string? unreadable);
+        if (unreadable != null)
         {
+            // Written over, what it holds would be lost: this run keeps its choices in memory.
+            _keepOff = true;
+            _notices.WriteLine($"merge-squad: {Path} {unreadable}; using the default preferences, and not writing over it");
             return new DesktopPreferences();
         }
 
-        string text;
-        try
+        if (text == null)
         {
-            text = File.ReadAllText(Path);
-        }
-        catch (IOException e)
-        {
-            _notices.WriteLine($"merge-squad: cannot read {Path}: {e.Message}; using the default preferences");
             return new DesktopPreferences();
         }
 
@@ -91,7 +109,17 @@ public sealed class PreferencesStore
             return prefs;
         }
 
-        SetAside = AtomicFile.MoveAside(Path);
+        try
+        {
+            SetAside = AtomicFile.MoveAside(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _keepOff = true;
+            _notices.WriteLine($"merge-squad: {Path} is unreadable ({problem}) and cannot be moved aside ({e.Message}); using the default preferences, and not writing over it");
+            return new DesktopPreferences();
+        }
+
         _notices.WriteLine($"merge-squad: {Path} is unreadable ({problem}); moved it to {SetAside} and used the default preferences");
         return new DesktopPreferences();
     }
@@ -99,8 +127,12 @@ public sealed class PreferencesStore
     /// <summary>Writes the preferences, and the window's place where there is one; a failure is told once and the game plays on.</summary>
     public void Save(DesktopPreferences prefs)
     {
-        Write(Path, ToJson(prefs));
-        if (prefs.Window is WindowPlace w)
+        if (!_keepOff)
+        {
+            Write(Path, ToJson(prefs));
+        }
+
+        if (prefs.Window is WindowPlace w && !_keepWindowOff)
         {
             Write(WindowPath, WindowJson(w));
         }
@@ -108,23 +140,12 @@ public sealed class PreferencesStore
 
     private void Write(string path, string text)
     {
-        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
-        string tmp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
-            Directory.CreateDirectory(folder);
-            byte[] bytes = Encoding.UTF8.GetBytes(text);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.WriteAllText(path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tmp);
             if (!_writeFailed)
             {
                 _writeFailed = true;
@@ -294,16 +315,4 @@ public sealed class PreferencesStore
 
     private static int? Int(JsonElement e, string name) =>
         e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : null;
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: a stray temporary file harms no later write, each writer names its own.
-        }
-    }
 }

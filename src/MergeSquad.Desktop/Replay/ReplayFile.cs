@@ -2,6 +2,7 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
+using MergeSquad.Engine.Storage;
 
 namespace MergeSquad.Desktop.Replay;
 
@@ -37,34 +38,29 @@ public sealed class ReplayFile
 
     public required IReadOnlyList<FrameInput> Frames { get; init; }
 
+    /// <summary>
+    /// Writes the replay whole through a temp file and a rename; a link is written through to its
+    /// file. What stands at the path must be a regular file or nothing: a pipe or device is refused.
+    /// </summary>
     public void Write(string path)
     {
-        string text = ToText();
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null)
+        byte[] text = new UTF8Encoding(false).GetBytes(ToText());
+        if (path.EndsWith(".gz", StringComparison.OrdinalIgnoreCase))
         {
-            Directory.CreateDirectory(dir);
-        }
-
-        string temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            using (FileStream fs = File.Create(temp))
+            using var packed = new MemoryStream();
+            using (var gz = new GZipStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
             {
-                Stream s = path.EndsWith(".gz", StringComparison.OrdinalIgnoreCase) ? new GZipStream(fs, CompressionLevel.SmallestSize) : fs;
-                using (var w = new StreamWriter(s, new UTF8Encoding(false)))
-                {
-                    w.Write(text);
-                }
+                gz.Write(text);
             }
 
-            File.Move(temp, path, overwrite: true);
+            text = packed.ToArray();
         }
-        finally
-        {
-            File.Delete(temp);
-        }
+
+        AtomicFile.WriteAllBytes(path, text);
     }
+
+    /// <summary>Why a replay could not be written at <paramref name="path"/> (a pipe, a device, a folder there), or null.</summary>
+    public static string? PathProblem(string path) => StoredFile.KindProblem(AtomicFile.FinalTarget(path));
 
     public string ToText()
     {
@@ -120,140 +116,195 @@ public sealed class ReplayFile
         return sb.ToString();
     }
 
-    /// <summary>Reads a replay; anything wrong with it throws <see cref="ReplayFormatException"/> naming the line.</summary>
+    /// <summary>A replay longer than this (a day of play at 60 frames a second) is no recorded run.</summary>
+    public const int MaxFrames = 60 * 60 * 60 * 24;
+
+    /// <summary>Longest line: a player level file of the largest size allowed, in base64, with room to spare.</summary>
+    public const int MaxLineChars = 8 << 20;
+
+    /// <summary>Most bytes a replay's text may hold, gzipped or not.</summary>
+    public const long MaxTextBytes = 256L << 20;
+
+    /// <summary>Reads a replay as a stream, within limits; anything wrong with it throws <see cref="ReplayFormatException"/> naming the line.</summary>
     public static ReplayFile Read(string path)
     {
-        byte[] bytes;
-        try
+        FileStream? file = StoredFile.Open(path, out string? problem);
+        if (file == null)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ReplayFormatException($"{path}: cannot be read: {e.Message}");
+            throw new ReplayFormatException($"{path}: {problem ?? "there is no such file"}");
         }
 
-        string text;
-        try
+        using (file)
         {
-            if (bytes.Length >= 2 && bytes[0] == 0x1f && bytes[1] == 0x8b)
+            try
             {
-                using var gz = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
-                using var r = new StreamReader(gz, new UTF8Encoding(false, true));
-                text = r.ReadToEnd();
+                // Only regular files come here, so a look at the first bytes can be taken back.
+                bool gzipped = file.ReadByte() == 0x1f && file.ReadByte() == 0x8b;
+                file.Seek(0, SeekOrigin.Begin);
+                Stream raw = new BufferedStream(file, 65536);
+                Stream text = new BoundedStream(gzipped ? new GZipStream(raw, CompressionMode.Decompress) : raw, MaxTextBytes, path, gzipped);
+                using var reader = new StreamReader(text, new UTF8Encoding(false, true), detectEncodingFromByteOrderMarks: false, 65536);
+                return Parse(path, reader);
             }
-            else
+            catch (InvalidDataException)
             {
-                text = new UTF8Encoding(false, true).GetString(bytes);
+                throw new ReplayFormatException($"{path}: the file is gzipped but damaged (its compressed data does not unpack); it cannot be replayed");
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new ReplayFormatException($"{path}: not a replay file (it is not text)");
+            }
+            catch (IOException e)
+            {
+                throw new ReplayFormatException($"{path}: cannot be read ({e.Message})");
             }
         }
-        catch (Exception e) when (e is InvalidDataException or DecoderFallbackException or IOException)
-        {
-            throw new ReplayFormatException($"{path}: not a replay file (unreadable data: {e.Message})");
-        }
-
-        return Parse(path, text);
     }
 
-    public static ReplayFile Parse(string source, string text)
-    {
-        string[] lines = text.Split('\n');
-        int n = lines.Length;
-        if (n > 0 && lines[n - 1].Length == 0)
-        {
-            n--;
-        }
+    public static ReplayFile Parse(string source, string text) => Parse(source, new StringReader(text));
 
-        if (n == 0 || lines[0] != Magic)
+    /// <summary>
+    /// Reads the lines one at a time: repeats stay folded, so what it holds is bounded by the file,
+    /// not by the counts written in it. Damage (a cut, a wrong checksum) is told before any other fault.
+    /// </summary>
+    public static ReplayFile Parse(string source, TextReader input)
+    {
+        var lines = new LineSource(source, input);
+        string? first = lines.Next();
+        if (first != Magic)
         {
             throw new ReplayFormatException($"{source}: not a replay file (the first line is not \"{Magic}\")");
         }
 
-        string last = lines[n - 1];
-        if (!last.StartsWith("end ", StringComparison.Ordinal))
+        ulong hash = Hash(FnvStart, first);
+        string? fault = null;
+        int lineNo = 1;
+        string? pending = lines.Next();
+        string Field(string key)
+        {
+            string? line = pending;
+            if (line == null || lines.PeekIsLast || !line.StartsWith(key + " ", StringComparison.Ordinal))
+            {
+                throw new ReplayFormatException($"{source}: line {lineNo + 1}: expected \"{key} ...\"");
+            }
+
+            Advance();
+            return line[(key.Length + 1)..];
+        }
+
+        void Advance()
+        {
+            hash = Hash(hash, pending!);
+            lineNo++;
+            pending = lines.Next();
+        }
+
+        string build = "", start = "game", saveField = "-";
+        int seed = 0;
+        bool fixedStep = false;
+        IReadOnlyDictionary<string, int> settings = new Dictionary<string, int>();
+        var levels = new List<(string, string)>();
+        var frames = new FrameRuns();
+        try
+        {
+            build = Field("build");
+            seed = Int(source, lineNo, Field("seed"));
+            fixedStep = Field("fixed-step") == "1";
+            start = Field("start");
+            if (start is not ("game" or "horde"))
+            {
+                throw new ReplayFormatException($"{source}: line {lineNo}: the start is \"game\" or \"horde\", not '{Clip(start)}'");
+            }
+
+            try
+            {
+                settings = JsonSerializer.Deserialize(Field("settings"), Engine.Storage.KeyValueJson.Default.DictionaryStringInt32) ?? throw new JsonException("null");
+            }
+            catch (JsonException e)
+            {
+                throw new ReplayFormatException($"{source}: line {lineNo}: the stored settings do not read: {e.Message}");
+            }
+
+            saveField = Field("save");
+            if (saveField != "-")
+            {
+                saveField = "+" + Text(source, lineNo, saveField);
+            }
+
+            while (pending != null && !lines.PeekIsLast && pending.StartsWith("level-file ", StringComparison.Ordinal))
+            {
+                string[] p = pending.Split(' ');
+                if (p.Length != 3)
+                {
+                    throw new ReplayFormatException($"{source}: line {lineNo + 1}: expected \"level-file NAME DATA\"");
+                }
+
+                levels.Add((p[1], Text(source, lineNo + 1, p[2])));
+                Advance();
+            }
+
+            if (pending != "frames" || lines.PeekIsLast)
+            {
+                throw new ReplayFormatException($"{source}: line {lineNo + 1}: expected \"frames\"");
+            }
+
+            Advance();
+            while (pending != null && !lines.PeekIsLast)
+            {
+                string line = pending;
+                if (line.StartsWith("x ", StringComparison.Ordinal))
+                {
+                    int count = Int(source, lineNo + 1, line[2..]);
+                    if (frames.Count == 0 || count < 1)
+                    {
+                        throw new ReplayFormatException($"{source}: line {lineNo + 1}: a repeat with no frame before it");
+                    }
+
+                    if (count > MaxFrames - frames.Count)
+                    {
+                        throw new ReplayFormatException($"{source}: line {lineNo + 1}: more than {MaxFrames} frames (a day of play), more than any recorded run holds");
+                    }
+
+                    frames.Repeat(count);
+                }
+                else
+                {
+                    if (frames.Count >= MaxFrames)
+                    {
+                        throw new ReplayFormatException($"{source}: line {lineNo + 1}: more than {MaxFrames} frames (a day of play), more than any recorded run holds");
+                    }
+
+                    frames.Add(FrameInput.Parse(line) ?? throw new ReplayFormatException($"{source}: line {lineNo + 1}: not a frame: '{Clip(line)}'"));
+                }
+
+                Advance();
+            }
+        }
+        catch (ReplayFormatException e)
+        {
+            // A damaged file is told as damaged: read on to its end line before naming the fault.
+            fault = e.Message;
+            while (pending != null && !lines.PeekIsLast)
+            {
+                Advance();
+            }
+        }
+
+        string? last = pending;
+        if (last == null || !last.StartsWith("end ", StringComparison.Ordinal))
         {
             throw new ReplayFormatException($"{source}: the file is cut short (no \"end\" line); it cannot be replayed");
         }
 
         string[] end = last.Split(' ');
-        var body = lines.Take(n - 1).ToList();
-        if (end.Length != 3 || end[2] != Checksum(body))
+        if (end.Length != 3 || end[2] != hash.ToString("x16", CultureInfo.InvariantCulture))
         {
             throw new ReplayFormatException($"{source}: the file was changed or damaged (its checksum does not match); it cannot be replayed");
         }
 
-        int i = 1;
-        string Field(string key)
+        if (fault != null)
         {
-            if (i >= body.Count || !body[i].StartsWith(key + " ", StringComparison.Ordinal))
-            {
-                throw new ReplayFormatException($"{source}: line {i + 1}: expected \"{key} ...\"");
-            }
-
-            return body[i++][(key.Length + 1)..];
-        }
-
-        string build = Field("build");
-        int seed = Int(source, i, Field("seed"));
-        bool fixedStep = Field("fixed-step") == "1";
-        string start = Field("start");
-        if (start is not ("game" or "horde"))
-        {
-            throw new ReplayFormatException($"{source}: line {i}: the start is \"game\" or \"horde\", not '{Clip(start)}'");
-        }
-        IReadOnlyDictionary<string, int> settings;
-        try
-        {
-            settings = JsonSerializer.Deserialize(Field("settings"), Engine.Storage.KeyValueJson.Default.DictionaryStringInt32) ?? throw new JsonException("null");
-        }
-        catch (JsonException e)
-        {
-            throw new ReplayFormatException($"{source}: line {i}: the stored settings do not read: {e.Message}");
-        }
-
-        string saveField = Field("save");
-        string? save = saveField == "-" ? null : Text(source, i, saveField);
-        var levels = new List<(string, string)>();
-        while (i < body.Count && body[i].StartsWith("level-file ", StringComparison.Ordinal))
-        {
-            string[] p = body[i].Split(' ');
-            if (p.Length != 3)
-            {
-                throw new ReplayFormatException($"{source}: line {i + 1}: expected \"level-file NAME DATA\"");
-            }
-
-            levels.Add((p[1], Text(source, i + 1, p[2])));
-            i++;
-        }
-
-        if (i >= body.Count || body[i] != "frames")
-        {
-            throw new ReplayFormatException($"{source}: line {i + 1}: expected \"frames\"");
-        }
-
-        i++;
-        var frames = new List<FrameInput>();
-        for (; i < body.Count; i++)
-        {
-            string line = body[i];
-            if (line.StartsWith("x ", StringComparison.Ordinal))
-            {
-                int count = Int(source, i + 1, line[2..]);
-                if (frames.Count == 0 || count < 1)
-                {
-                    throw new ReplayFormatException($"{source}: line {i + 1}: a repeat with no frame before it");
-                }
-
-                FrameInput f = frames[^1];
-                for (int k = 0; k < count; k++)
-                {
-                    frames.Add(f);
-                }
-
-                continue;
-            }
-
-            frames.Add(FrameInput.Parse(line) ?? throw new ReplayFormatException($"{source}: line {i + 1}: not a frame: '{Clip(line)}'"));
+            throw new ReplayFormatException(fault);
         }
 
         if (end[1] != frames.Count.ToString(CultureInfo.InvariantCulture))
@@ -261,22 +312,32 @@ public sealed class ReplayFile
             throw new ReplayFormatException($"{source}: the end line counts {end[1]} frames, the file holds {frames.Count}");
         }
 
+        string? save = saveField == "-" ? null : saveField[1..];
         return new ReplayFile { Build = build, Seed = seed, FixedStep = fixedStep, Horde = start == "horde", Settings = settings, Save = save, LevelFiles = levels, Frames = frames };
     }
 
     /// <summary>FNV-1a over the lines and their breaks: not a defence against forgery, a check against accidents.</summary>
     private static string Checksum(IEnumerable<string> lines)
     {
-        ulong h = 14695981039346656037UL;
+        ulong h = FnvStart;
         foreach (string line in lines)
         {
-            foreach (byte b in Encoding.UTF8.GetBytes(line + "\n"))
-            {
-                h = (h ^ b) * 1099511628211UL;
-            }
+            h = Hash(h, line);
         }
 
         return h.ToString("x16", CultureInfo.InvariantCulture);
+    }
+
+    private const ulong FnvStart = 14695981039346656037UL;
+
+    private static ulong Hash(ulong h, string line)
+    {
+        foreach (byte b in Encoding.UTF8.GetBytes(line + "\n"))
+        {
+            h = (h ^ b) * 1099511628211UL;
+        }
+
+        return h;
     }
 
     private static int Int(string source, int line, string s) =>

@@ -10,7 +10,8 @@ namespace MergeSquad.Desktop.Replay;
 /// </summary>
 public sealed class ReplayRecorder
 {
-    private readonly List<FrameInput> _frames = new();
+    // Folded as the file folds them: a long run costs what its input changes, not what its frames number.
+    private readonly FrameRuns _frames = new();
     private readonly int _seed;
     private readonly bool _fixedStep;
     private readonly bool _horde;
@@ -30,7 +31,7 @@ public sealed class ReplayRecorder
 
     public int FrameCount => _frames.Count;
 
-    public void Record(World world, float dt) => _frames.Add(new FrameInput(
+    public void Record(World world, float dt) => _frames.Append(new FrameInput(
         dt,
         world.Screen.Width,
         world.Screen.Height,
@@ -49,7 +50,7 @@ public sealed class ReplayRecorder
         Settings = _settings,
         Save = _save,
         LevelFiles = _levelFiles,
-        Frames = _frames.ToArray(),
+        Frames = _frames.Copy(),
     };
 
     /// <summary>A fresh file name in a folder for the replay a player saves with a key.</summary>

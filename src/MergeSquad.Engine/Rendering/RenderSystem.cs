@@ -14,6 +14,7 @@ public sealed class RenderSystem
     // A renderer that leaves only blanks its slot; the list closes up when it is next read, so a
     // scene of thousands unloads without a search per renderer.
     private bool _rendererHoles;
+    private int _holeCount;
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<TextMesh> _texts = new();
     private readonly List<ParticleEmitter> _emitters = new();
@@ -84,6 +85,13 @@ public sealed class RenderSystem
 
     internal void Register(Renderer r)
     {
+        // Nothing may read the list for a long time (a run without a window): the blanks are closed
+        // up here too, once they are half of it, so level after level never grows it.
+        if (_holeCount > 32 && _holeCount * 2 > _renderers.Count)
+        {
+            CompactRenderers();
+        }
+
         r.RegistryIndex = _renderers.Count;
         _renderers.Add(r);
     }
@@ -95,6 +103,7 @@ public sealed class RenderSystem
         {
             _renderers[i] = null!;
             _rendererHoles = true;
+            _holeCount++;
         }
 
         r.RegistryIndex = -1;
@@ -144,6 +153,7 @@ public sealed class RenderSystem
 
         _renderers.RemoveRange(kept, _renderers.Count - kept);
         _rendererHoles = false;
+        _holeCount = 0;
     }
 
     public override string ToString() =>

@@ -1,7 +1,10 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace MergeSquad.Engine.Storage;
 
 /// <summary>
-/// One game per data folder. The lock is an exclusive open of ".lock" in the folder, which the
+/// One game per data folder. The lock is an exclusive lock on ".lock" in the folder, which the
 /// operating system drops the moment the holder's process ends, so a crash never leaves a stale
 /// lock behind. Within one process the lock is shared: sessions made one after another (tests,
 /// tools) count as the same game.
@@ -32,7 +35,9 @@ public sealed class DataFolderLock : IDisposable
                 return new DataFolderLock(path);
             }
 
-            FileStream? stream = Open(path, FileAccess.ReadWrite, ref heldByOther)
+            IDisposable? stream = OperatingSystem.IsLinux()
+                ? LockLinux(path, ref heldByOther)
+                : Open(path, FileAccess.ReadWrite, ref heldByOther)
                 // A lock file left by an earlier run in a folder that is read-only now can still be locked for reading.
                 ?? (heldByOther ? null : Open(path, FileAccess.Read, ref heldByOther));
             if (stream == null)
@@ -64,6 +69,66 @@ public sealed class DataFolderLock : IDisposable
         _path = null;
     }
 
+    /// <summary>
+    /// The lock taken with flock(2) on whatever stands at the path: a file made if missing, or an
+    /// existing directory, pipe or read-only file, opened without blocking. The runtime's own
+    /// locking is not used, as one environment variable switches it off.
+    /// </summary>
+    private static SafeFileHandle? LockLinux(string path, ref bool heldByOther)
+    {
+        int fd = Sys.Open(path, ReadWrite | Create | NonBlocking | CloseOnExec, 420 /* 0644 */);
+        if (fd < 0)
+        {
+            // A directory, or a file in a folder that is read-only now, can still be locked for reading.
+            fd = Sys.Open(path, ReadOnly | NonBlocking | CloseOnExec, 0);
+        }
+
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno is 2 or 13 or 30)
+            {
+                // No lock can be made in a folder that cannot be written: then nothing can be saved there either.
+                return null;
+            }
+
+            throw new IOException($"{path} cannot be opened to lock the data folder (error {errno})");
+        }
+
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        if (Sys.Flock(fd, LockExclusive | LockNonBlocking) == 0)
+        {
+            return handle;
+        }
+
+        int lockErrno = Marshal.GetLastPInvokeError();
+        handle.Dispose();
+        if (lockErrno == 11)
+        {
+            heldByOther = true;
+            return null;
+        }
+
+        throw new IOException($"{path} cannot be locked (error {lockErrno}), so another copy of the game could not be kept out");
+    }
+
+    private const int ReadOnly = 0;
+    private const int ReadWrite = 2;
+    private const int Create = 0x40;
+    private const int NonBlocking = 0x800;
+    private const int CloseOnExec = 0x80000;
+    private const int LockExclusive = 2;
+    private const int LockNonBlocking = 4;
+
+    private static class Sys
+    {
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+        [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+        public static extern int Flock(int fd, int operation);
+    }
+
     private static FileStream? Open(string path, FileAccess access, ref bool heldByOther)
     {
         try
@@ -89,9 +154,9 @@ public sealed class DataFolderLock : IDisposable
         : OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? e.HResult == 35
         : e.HResult == 11;
 
-    private sealed class Held(FileStream stream)
+    private sealed class Held(IDisposable stream)
     {
-        public FileStream Stream { get; } = stream;
+        public IDisposable Stream { get; } = stream;
 
         public int Count { get; set; } = 1;
     }

@@ -52,6 +52,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     private void Load()
     {
+        AtomicFile.RemoveStaleTemps(Path);
         string? text = FlatJsonFile.Read(Path, Writes);
         if (text == null)
         {
@@ -88,7 +89,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
 
         string? aside = null;
-        Writes.Try(Path, () => aside = AtomicFile.MoveAside(Path, "oversized"));
+        Writes.Try(Path, () => aside = AtomicFile.MoveAside(Path, "oversized"), retry: false);
         if (aside == null)
         {
             return;

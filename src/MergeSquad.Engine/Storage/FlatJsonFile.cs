@@ -38,14 +38,22 @@ internal static class FlatJsonFile
             }
 
             var values = new Dictionary<string, T>(StringComparer.Ordinal);
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            try
             {
-                if (!read(p.Value, out T v))
+                foreach (JsonProperty p in doc.RootElement.EnumerateObject())
                 {
-                    return $"\"{p.Name}\" is not {kind}";
-                }
+                    if (!read(p.Value, out T v))
+                    {
+                        return $"\"{p.Name}\" is not {kind}";
+                    }
 
-                values[p.Name] = v;
+                    values[p.Name] = v;
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // A "\ud800" escape parses but makes no string.
+                return JsonText.BrokenCharacter;
             }
 
             foreach (KeyValuePair<string, T> kv in values)

@@ -12,6 +12,9 @@ public static class JsonText
 {
     public static string Serialize<T>(T value, JsonTypeInfo<T> type) => JsonSerializer.Serialize(value, type);
 
+    /// <summary>What is wrong with a text whose escapes name half a character ("\ud800"): it parses, but makes no string.</summary>
+    public const string BrokenCharacter = "holds a broken character (a lone surrogate escape such as \\ud800)";
+
     public static T Deserialize<T>(string json, JsonTypeInfo<T> type) =>
         JsonSerializer.Deserialize(json, type) ?? throw new JsonException($"The text holds null, not a {typeof(T).Name}.");
 }

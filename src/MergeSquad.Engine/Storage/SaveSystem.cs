@@ -65,7 +65,7 @@ public sealed class SaveSystem
     }
 
     /// <summary>What a memory save would have on disk; null before the first write.</summary>
-    public string? StoredText => Path == null ? _memoryDisk : File.Exists(Path) ? File.ReadAllText(Path) : null;
+    public string? StoredText => Path == null ? _memoryDisk : StoredFile.Read(Path, out _);
 
     public bool TryGet(string id, out string data) => _entries.TryGetValue(id, out data!);
 
@@ -231,6 +231,7 @@ public sealed class SaveSystem
             return _memoryDisk;
         }
 
+        AtomicFile.RemoveStaleTemps(Path);
         return FlatJsonFile.Read(Path, Writes);
     }
 

@@ -46,6 +46,10 @@ public sealed class FightDirector
         }
 
         _gm.levelEnd = true;
+
+        // The player sees the win from here on; the level end stores it at its close. Should the
+        // run end before that, the next start finds this and stores it then.
+        Stored.Set(StoredKeys.WonUnstored, Stored.Get(StoredKeys.Level));
         _gm.Feedback.RaiseLevelWon();
         Leaderboard.Leaderboard board = _gm._leaderboard;
         board.SceneObject.SetActive(true);
@@ -71,6 +75,7 @@ public sealed class FightDirector
         _gm.joystick.SceneObject.SetActive(false);
         Stored.Set(StoredKeys.Level, Stored.Get(StoredKeys.Level) + 1);
         Stored.Set(StoredKeys.LevelText, Stored.Get(StoredKeys.LevelText) + 1);
+        Stored.Delete(StoredKeys.WonUnstored);
         _gm.levelEndPanel.SetActive(true);
         _gm.Feedback.RaiseLevelEndShown();
         _gm.enemyCountBar.Transform.Parent?.SceneObject.SetActive(false);

@@ -136,7 +136,9 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        StoredProgress.Settle(Stored, World.Warnings);
+        // A level end left by a scene load in this run stored nothing, as it always did.
+        Stored.Delete(StoredKeys.WonUnstored);
+        StoredProgress.Settle(Stored, World.Warnings, soldiers.Count);
         GA.Of(World)!.LevelStarted();
         levelInfoText.Text = string.Format(CultureInfo.CurrentCulture, "Level {0}", LevelNumber);
         CatchLoading();

@@ -48,6 +48,12 @@ public static class StoredKeys
     /// <summary>1 once the merge hint of the first level has been shown.</summary>
     public static readonly StoredKey Tutorial = new("tutorial", 0);
 
+    /// <summary>
+    /// The stored level at the kill that won it, kept only until the level end stores the win: a
+    /// run ended in between (a kill of the process) has the win stored at its next start.
+    /// </summary>
+    public static readonly StoredKey WonUnstored = new("levelWonUnstored", -1);
+
     /// <summary>Cells on the board, each stored under its own key.</summary>
     public const int BoardCells = 10;
 
@@ -55,7 +61,7 @@ public static class StoredKeys
     public static StoredKey Socket(int cell) => new("Socket" + cell.ToString(CultureInfo.InvariantCulture), -1);
 
     private static readonly HashSet<string> s_names = new(
-        new[] { Level, LevelText, Money, CreatedStickmanCount, IncomeCount, IncreaseIncome, DefaultIncomeEarning, DissMoney, IncreaseMoney, Tutorial }
+        new[] { Level, LevelText, Money, CreatedStickmanCount, IncomeCount, IncreaseIncome, DefaultIncomeEarning, DissMoney, IncreaseMoney, Tutorial, WonUnstored }
             .Select(k => k.Name)
             .Concat(Enumerable.Range(0, BoardCells).Select(i => Socket(i).Name)),
         StringComparer.Ordinal);

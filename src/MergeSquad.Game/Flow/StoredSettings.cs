@@ -16,4 +16,6 @@ public readonly struct StoredSettings
     public void Set(StoredKey key, int value) => _store.SetInt(key.Name, value);
 
     public bool Has(StoredKey key) => _store.HasKey(key.Name);
+
+    public void Delete(StoredKey key) => _store.DeleteKey(key.Name);
 }

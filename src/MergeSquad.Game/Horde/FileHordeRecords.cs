@@ -14,6 +14,7 @@ public sealed class FileHordeRecords : IHordeRecords
 
     private readonly string _path;
     private readonly TextWriter _notices;
+    private bool _keepOff;
 
     public FileHordeRecords(string folder, TextWriter notices)
     {
@@ -34,6 +35,11 @@ public sealed class FileHordeRecords : IHordeRecords
         }
 
         Best = score;
+        if (_keepOff)
+        {
+            return true;
+        }
+
         try
         {
             AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(new Dictionary<string, int> { ["bestWaves"] = score.Waves, ["bestKills"] = score.Kills }, KeyValueJson.Default.DictionaryStringInt32));
@@ -48,26 +54,24 @@ public sealed class FileHordeRecords : IHordeRecords
 
     private HordeScore Read()
     {
-        if (!File.Exists(_path))
+        AtomicFile.RemoveStaleTemps(_path);
+        string? text = StoredFile.Read(_path, out string? unreadable);
+        if (unreadable != null)
+        {
+            // Written over, the record it may hold would be lost: this run keeps its best in memory.
+            _keepOff = true;
+            _notices.WriteLine($"merge-squad: {_path} {unreadable}; the horde's best starts from nothing this run, and the file is left as it is");
+            return default;
+        }
+
+        if (text == null)
         {
             return default;
         }
 
-        try
+        if (Parse(text) is HordeScore best)
         {
-            Dictionary<string, int>? d = JsonSerializer.Deserialize(File.ReadAllText(_path), KeyValueJson.Default.DictionaryStringInt32);
-            if (d != null && d.TryGetValue("bestWaves", out int waves) && d.TryGetValue("bestKills", out int kills) && waves >= 0 && kills >= 0)
-            {
-                return new HordeScore(waves, kills);
-            }
-        }
-        catch (JsonException)
-        {
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _notices.WriteLine($"merge-squad: cannot read the horde record '{_path}': {e.Message}");
-            return default;
+            return best;
         }
 
         try
@@ -77,9 +81,32 @@ public sealed class FileHordeRecords : IHordeRecords
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _keepOff = true;
             _notices.WriteLine($"merge-squad: the horde record '{_path}' did not read and could not be moved aside: {e.Message}");
         }
 
         return default;
     }
+
+    /// <summary>The best run a text holds; keys it does not know (a later version's) are passed over.</summary>
+    public static HordeScore? Parse(string text)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text);
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && Count(root, "bestWaves") is int waves && Count(root, "bestKills") is int kills)
+            {
+                return new HordeScore(waves, kills);
+            }
+        }
+        catch (JsonException)
+        {
+        }
+
+        return null;
+    }
+
+    private static int? Count(JsonElement root, string key) =>
+        root.TryGetProperty(key, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n >= 0 ? n : null;
 }

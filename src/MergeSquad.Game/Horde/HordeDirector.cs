@@ -21,6 +21,13 @@ public sealed class HordeDirector : Behaviour
     /// <summary>A wave left standing this long is joined by the next anyway.</summary>
     public const float WaveSeconds = 25f;
 
+    /// <summary>
+    /// A wave cleared at once (spawned into a blast, or met by a squad that kills on sight) still
+    /// stands this long before the next comes: the "a fifth left" rule alone would send a wave
+    /// every frame, each bigger than the last, and bury the field in drops.
+    /// </summary>
+    public const float MinWaveSeconds = 2f;
+
     public const float SpawnMin = 13f;
     public const float SpawnMax = 20f;
 
@@ -30,6 +37,7 @@ public sealed class HordeDirector : Behaviour
     private readonly List<Engine.Physics.Collider> _hits = new();
     private readonly HordePurse _purse = new();
     private GameManager _gm = null!;
+    private bool _started;
     private IAnalyticsSink? _sink;
     private Label _waveText = null!;
     private SceneObject _panel = null!;
@@ -78,8 +86,25 @@ public sealed class HordeDirector : Behaviour
         BuildHud();
     }
 
+    /// <summary>
+    /// The game is left mid-run (quit, a signal, the scene unloaded): the run so far counts as a
+    /// finished one, so the waves outlasted and the kills made are not lost.
+    /// </summary>
+    public void KeepRunSoFar()
+    {
+        if (_over || !_started)
+        {
+            return;
+        }
+
+        _over = true;
+        Best = Records(World).Best;
+        NewBest = Records(World).Offer(Score);
+    }
+
     protected override void OnDestroy()
     {
+        KeepRunSoFar();
         if (_sink != null)
         {
             World.SetService(_sink);
@@ -93,6 +118,7 @@ public sealed class HordeDirector : Behaviour
     protected override void Start()
     {
         _gm = GameManager.Of(World)!;
+        _started = true;
         _gm.killPurse = _purse;
         _gm.FightDirector.EnemyKilled += _ =>
         {
@@ -131,8 +157,9 @@ public sealed class HordeDirector : Behaviour
         _fresh.Clear();
         _purse.Accrue(World.DeltaTime, StoredSettings.Of(World).Get(StoredKeys.DefaultIncomeEarning));
         int alive = GameManager.CountLiving(_gm.enemies);
-        bool cleared = alive <= Math.Max(2, _waveSize / 5);
-        if ((cleared || World.Time - _waveStart > WaveSeconds) && alive < HordeWaves.MaxAlive)
+        double stood = World.Time - _waveStart;
+        bool cleared = alive <= Math.Max(2, _waveSize / 5) && stood >= MinWaveSeconds;
+        if ((cleared || stood > WaveSeconds) && alive < HordeWaves.MaxAlive)
         {
             SendWave();
         }
@@ -206,6 +233,11 @@ public sealed class HordeDirector : Behaviour
     {
         Canvas canvas = World.CreateCanvas("HordeCanvas", 2);
         _waveText = Ui.Text(World, "WaveText", canvas.Transform, new Vector2(0f, -310f), new Vector2(600f, 90f), "WAVE 1", 64f, Color.FromHex("#FDE68A"), new Vector2(0.5f, 1f));
+        // A dark rim: the pale word sits over grass, sand or snow.
+        _waveText.OutlineColor = Color.FromHex("#3B2A05");
+        _waveText.OutlineWidth = 5f;
+        _waveText.ShadowColor = Color.FromHex("#3B2A05").WithAlpha(0.55f);
+        _waveText.ShadowOffset = new Vector2(0f, -5f);
         _waveText.SceneObject.SetActive(false);
 
         RectTransform panel = Ui.Panel(World, "HordeOver", canvas.Transform, new Vector2(0f, 60f), new Vector2(900f, 760f), new Vector2(0.5f, 0.5f), new Color(0.06f, 0.05f, 0.12f, 0.85f), raycast: true);

@@ -36,6 +36,33 @@ public class LevelCommandsTests
     }
 
     [Fact]
+    public void Check_levels_and_play_agree_on_a_file_claiming_a_taken_level_and_on_one_past_a_gap()
+    {
+        using var data = new TempFolder();
+        string levels = data.File("levels");
+        Directory.CreateDirectory(levels);
+        int shipped = LevelLoader.ShippedFiles().Count;
+        File.WriteAllText(Path.Combine(levels, "level003.json"), Two);
+        File.WriteAllText(Path.Combine(levels, "level03.json"), Three);
+        File.WriteAllText(Path.Combine(levels, $"level{shipped + 1:00}.json"), Two);
+        File.WriteAllText(Path.Combine(levels, $"level{shipped + 1:000}.json"), Three);
+        File.WriteAllText(Path.Combine(levels, $"level{shipped + 3:00}.json"), Two);
+
+        (int code, string stdout, _) = ConsoleRun.Program("--check-levels", levels);
+        Assert.Equal(1, code);
+        string[] checkedLines = ConsoleRun.Lines(stdout);
+        string[] refusedByCheck = checkedLines.Where(l => !l.Contains(": ok (", StringComparison.Ordinal)).Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { $"level{shipped + 1:00}.json", $"level{shipped + 3:00}.json", "level03.json" }.Order(StringComparer.Ordinal), refusedByCheck);
+        Assert.Contains(checkedLines, l => l == "level03.json: (name): claims level 3, as level003.json does");
+
+        (code, _, string stderr) = ConsoleRun.Program("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", data.Path);
+        Assert.Equal(0, code);
+        string[] refusedInPlay = ConsoleRun.Lines(stderr).Where(l => l.StartsWith("merge-squad: player level refused: ", StringComparison.Ordinal))
+            .Select(l => l["merge-squad: player level refused: ".Length..]).Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(refusedByCheck, refusedInPlay);
+    }
+
+    [Fact]
     public void Check_levels_prints_every_problem_of_a_file_on_its_own_line_and_counts_enemies_in_words()
     {
         using var levels = new TempFolder();

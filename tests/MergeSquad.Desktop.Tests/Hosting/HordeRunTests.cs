@@ -1,3 +1,5 @@
+using MergeSquad.Desktop.Cli;
+using MergeSquad.Desktop.Hosting;
 using MergeSquad.Desktop.Tests.Autoplay;
 using MergeSquad.Game.Horde;
 
@@ -24,6 +26,33 @@ public class HordeRunTests
         Assert.True(File.Exists(data.File(FileHordeRecords.FileName)));
         Assert.DoesNotContain("horde", File.ReadAllText(data.File("analytics.jsonl")), StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("\"start\"", File.ReadAllText(data.File("analytics.jsonl")), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Leaving_mid_run_keeps_the_run_so_far_as_a_finished_run()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("settings.json"), """{"Level":6,"LevelText":6,"CreatedStickmanCount":3,"tutorial":1,"Socket0":6,"Socket1":6,"Socket2":5}""");
+        File.WriteAllText(data.File(FileHordeRecords.FileName), """{"bestWaves":1,"bestKills":3}""");
+        GameSession session = GameSession.Create(new DesktopOptions { Headless = true, Autoplay = true, Horde = true, Seed = 1, DataDir = data.Path }, TextWriter.Null);
+        Engine.World world = session.World;
+        HordeDirector? director = null;
+        for (int frame = 0; frame < 60 * 300 && !(director is { Wave: >= 3 } && director.Kills > 3); frame++)
+        {
+            session.Driver!.BeforeTick(world);
+            world.Tick(Engine.HeadlessRunner.FixedDt);
+            director ??= world.FindByName("HordeDirector")?.GetComponent<HordeDirector>();
+        }
+
+        Assert.True(director is { Wave: >= 3, IsOver: false }, $"the third wave came with the squad standing (wave {director?.Wave})");
+        HordeScore soFar = director!.Score;
+
+        // What a signal or a closed window does: the loop leaves and the session closes.
+        session.Close();
+
+        Assert.Equal(soFar, new FileHordeRecords(data.Path, TextWriter.Null).Best);
+        Dictionary<string, int> stored = StoredJson.Settings(data.File("settings.json"));
+        Assert.Equal((6, 6), (stored["Level"], stored["LevelText"]));
     }
 
     [Theory]

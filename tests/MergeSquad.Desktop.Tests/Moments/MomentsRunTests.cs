@@ -10,6 +10,7 @@ using MergeSquad.Game.Flow;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Squad;
 using System.Numerics;
+using Plane = MergeSquad.Game.Squad.Plane;
 using MergeSquad.Game.Presentation.Fight;
 using MergeSquad.Game.Presentation.Outcome;
 
@@ -151,7 +152,9 @@ public class MomentsRunTests
                 && w.FindAll<BannerPop>().Any(b => b.Showing && b.Text == BossEntrance.Word),
                 "a boss on its entrance: in the picture as drawn, its bar up, the banner out"),
             Moment.Pickup => (w.FindAll<Item>().Any(i => Seen(i.Transform.Position) && i.Transform.Position.Y > -1f), "a pickup on its arc"),
-            Moment.AirStrike => (w.Roots.Count(r => r.IsAlive() && r.Tag == "BombExplosion") >= 2, "bomb blasts"),
+            Moment.AirStrike => (w.FindAll<Plane>().Any(p => MomentDetector.PlaneOutline.All(o => Seen(p.Transform.TransformPoint(o)))
+                    && w.FindAll<Bomb>().Any(b => Seen(b.Transform.Position) && b.Transform.Position.Y < p.Transform.Position.Y)),
+                "the whole plane in view, a bomb falling under it"),
             Moment.LevelEnd => (gm.levelEnd && gm.levelEndPanel.ActiveInHierarchy && gm._leaderboard.canvas.Enabled && gm.confettis.Any(c => c.ActiveInHierarchy),
                 "the level-end panel, the leaderboard and confetti"),
             Moment.Defeat => (gm.failButton.ActiveInHierarchy && soldiers.Count == 0, "the fail panel after the squad fell"),

@@ -44,17 +44,30 @@ public sealed class Child : IDisposable
 
     /// <param name="shellPrefix">Shell commands run first in the program's own process (limits, traps), if any.</param>
     /// <param name="signalOn">A line start and a signal: the signal is sent from the reading thread the moment such a line is read, once.</param>
-    public static Child Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? shellPrefix = null, (string LineStart, int Signal)? signalOn = null)
+    /// <param name="asPlainUser">Run without the superuser's powers, so file modes bite as they do for a player.</param>
+    public static Child Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? shellPrefix = null, (string LineStart, int Signal)? signalOn = null, bool asPlainUser = false)
     {
         Assert.True(File.Exists(Dll), "the program is built beside the tests: " + Dll);
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo(shellPrefix == null ? dotnet : "bash")
+
+        // A runner started under nohup passes "hang-up ignored" on, and neither the runtime nor a
+        // shell may undo that: the program gets the default hang-up action, as from a terminal.
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        start.ArgumentList.Add("--default-signal=HUP");
+        if (asPlainUser && IsRoot)
+        {
+            // Without its capabilities the superuser obeys file modes like anyone.
+            start.ArgumentList.Add("setpriv");
+            start.ArgumentList.Add("--bounding-set=-all");
+        }
+
+        start.ArgumentList.Add(shellPrefix == null ? dotnet : "bash");
         if (shellPrefix != null)
         {
             start.ArgumentList.Add("-c");
@@ -107,9 +120,9 @@ public sealed class Child : IDisposable
     }
 
     /// <summary>Runs to the end (killed after <paramref name="timeoutMs"/>) and gives the exit code.</summary>
-    public static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> args, int timeoutMs = 60000, IDictionary<string, string?>? env = null, string? shellPrefix = null)
+    public static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> args, int timeoutMs = 60000, IDictionary<string, string?>? env = null, string? shellPrefix = null, bool asPlainUser = false)
     {
-        using Child c = Start(args, env, shellPrefix);
+        using Child c = Start(args, env, shellPrefix, asPlainUser: asPlainUser);
         bool ended = c.Process.WaitForExit(timeoutMs);
         if (!ended)
         {

@@ -40,6 +40,30 @@ public class LeavingTests
     }
 
     [Fact]
+    public void A_kill_of_the_process_after_the_last_kill_keeps_the_win_the_player_saw()
+    {
+        using var data = new TempFolder();
+
+        // The win line is printed the frame after the last kill, while the level end still plays
+        // (it stores the level two seconds on): a kill sent on reading it lands inside that span.
+        using (Child game = Child.Start(
+            ["--headless", "--autoplay", "--levels", "8", "--seed", "1", "--data-dir", data.Path],
+            signalOn: ("level=1 result=won", 9)))
+        {
+            Assert.Equal(137, game.WaitExit(120000));
+            Assert.True(game.Signalled, game.Stderr);
+            Assert.DoesNotContain("level=2", game.Stdout);
+        }
+
+        (int code, string stdout, string stderr) = Child.Run(["--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", data.Path]);
+
+        Assert.True(code == 0, stderr);
+        Assert.StartsWith("level=2 ", stdout);
+        Assert.Equal(2, StoredJson.Settings(data.File(FileSettingsStore.FileName))["LevelText"]);
+        Assert.DoesNotContain("levelWonUnstored", File.ReadAllText(data.File(FileSettingsStore.FileName)));
+    }
+
+    [Fact]
     public void Closing_in_the_middle_of_the_climb_stores_the_column_the_climb_ends_with()
     {
         using var data = new TempFolder();

@@ -52,6 +52,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{\"Money\": \"lots\"}")]
     [InlineData("{\"Money\": 1.5}")]
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"\\ud800\": 1}")]
     public void A_corrupt_file_is_moved_aside_and_the_game_starts_from_defaults(string content)
     {
         Directory.CreateDirectory(_dir);

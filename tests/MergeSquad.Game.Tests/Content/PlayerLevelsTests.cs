@@ -15,6 +15,8 @@ public class PlayerLevelsTests
     // A turned block: the enemy beside its long side is inside only because of the turn.
     [InlineData("level04.json", """{"name":"Turned","enemies":[{"x":2.5,"z":10}],"obstacles":[{"x":0,"z":10,"width":8,"depth":3,"rotationY":0}]}""", "is buried inside obstacles[0]")]
     [InlineData("level04.json", """{"name":"Horde","groups":[{"count":2001,"columns":100,"spacing":0.5,"z":5}],"length":400,"width":60}""", "past the limit of 2000")]
+    [InlineData("level04.json", """{"name":"\ud800","enemies":[{"x":0,"z":10}]}""", "level04.json: name: holds a broken character")]
+    [InlineData("level04.json", """{"name":"Odd","enemies":[{"x":0,"z":10,"kind":"gr\udc00unt"}]}""", "level04.json: enemies[0].kind: holds a broken character")]
     [InlineData("levelfour.json", Small, "levelfour.json: (name): a level file is named levelNN.json")]
     [InlineData("level00.json", Small, "level00.json: (name)")]
     public void A_file_that_cannot_be_played_is_refused_with_its_file_and_field(string file, string text, string error)

@@ -30,6 +30,9 @@ public class MoneyLimitsTests
         {
             s.SetInt("Money", 1000);
             s.SetInt("CreatedStickmanCount", 107_374_183);
+
+            // A soldier on the board: with none, the money for one would be made good at the start.
+            s.SetInt("Socket0", 0);
         });
         Assert.Equal("$" + Top, g.Gm.creatingSoldierMoney.Text);
 
@@ -38,7 +41,7 @@ public class MoneyLimitsTests
         Assert.Equal(1000, g.Stored("Money"));
         Assert.Equal(Top, g.Stored("dissMoney"));
         Assert.Equal(107_374_183, g.Stored("CreatedStickmanCount"));
-        Assert.Empty(g.Soldiers());
+        Assert.Single(g.Soldiers());
     }
 
     [Fact]

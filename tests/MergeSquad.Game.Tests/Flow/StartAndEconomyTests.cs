@@ -1,3 +1,4 @@
+using MergeSquad.Game.Board;
 using MergeSquad.Engine;
 using MergeSquad.Engine.Analytics;
 using MergeSquad.Game.Content.Levels;
@@ -160,16 +161,16 @@ public class StartAndEconomyTests
     [Theory]
     [InlineData("Level=-3", "Level=0", "Level")]
     [InlineData("LevelText=-2", "LevelText=0", "LevelText")]
-    [InlineData("Money=-5", "Money=0", "Money")]
+    [InlineData("Money=-5", "Money=20", "Money")]
     [InlineData("CreatedStickmanCount=-4", "CreatedStickmanCount=0", "CreatedStickmanCount")]
     [InlineData("Level=1;Money=100", "Level=1;Money=100;CreatedStickmanCount=1", "CreatedStickmanCount")]
     [InlineData("LevelText=3;CreatedStickmanCount=0", "LevelText=3;CreatedStickmanCount=1", "CreatedStickmanCount")]
     [InlineData("IncomeCount=-1", "IncomeCount=1", "IncomeCount")]
     [InlineData("IncomeCount=0", "IncomeCount=1", "IncomeCount")]
     [InlineData("DefaultIncomeEarning=-10", "DefaultIncomeEarning=5;IncreaseIncome=5", "DefaultIncomeEarning")]
-    [InlineData("Level=-3;Money=-5;IncomeCount=-2", "Level=0;Money=0;IncomeCount=1", "Level,Money,IncomeCount")]
+    [InlineData("Level=-3;Money=-5;IncomeCount=-2", "Level=0;Money=20;IncomeCount=1", "Level,Money,IncomeCount")]
     // Values play writes itself, and a fresh install: no warning, nothing changed, nothing added.
-    [InlineData("Level=3;LevelText=12;Money=0;CreatedStickmanCount=7;IncomeCount=3;DefaultIncomeEarning=15", "Level=3;LevelText=12;Money=0;CreatedStickmanCount=7;IncomeCount=3;DefaultIncomeEarning=15", "")]
+    [InlineData("Level=3;LevelText=12;Money=0;CreatedStickmanCount=7;IncomeCount=3;DefaultIncomeEarning=15;Socket0=2", "Level=3;LevelText=12;Money=0;CreatedStickmanCount=7;IncomeCount=3;DefaultIncomeEarning=15;Socket0=2", "")]
     [InlineData("Level=0;LevelText=0;CreatedStickmanCount=0", "Level=0;LevelText=0;CreatedStickmanCount=0", "")]
     [InlineData("", "Money=20", "")]
     public void Stored_progress_that_play_never_writes_is_set_to_the_nearest_value_it_does_with_one_warning_each(string stored, string expected, string warned)
@@ -205,12 +206,53 @@ public class StartAndEconomyTests
         Assert.Single(unbought.Soldiers());
         Assert.Equal(80, unbought.Stored("Money", 20));
 
-        // A balance below 0: the free first soldier used to be refused.
+        // A balance below 0: the free first soldier used to be refused, then the second could never be bought.
         PlaySession owing = StartOn("Money=-5").Game;
-        Assert.Equal("$0", owing.Gm.moneyText.Text);
+        Assert.Equal("$20", owing.Gm.moneyText.Text);
         owing.Recruit();
         Assert.Equal(0, owing.SoldierOn(0).currentSocket);
-        Assert.Equal(0, owing.Stored("Money", 20));
+        Assert.Equal(20, owing.Stored("Money", 20));
+    }
+
+    [Theory]
+    [InlineData("Money=-5")]
+    [InlineData("Money=0")]
+    [InlineData("Money=0;tutorial=1")]
+    [InlineData("CreatedStickmanCount=-5;tutorial=1")]
+    [InlineData("CreatedStickmanCount=2147483647;Money=0")]
+    [InlineData("CreatedStickmanCount=2147483647;Level=4;LevelText=4")]
+    [InlineData("CreatedStickmanCount=0;Money=0;Socket0=1;Socket1=2;Socket2=3")]
+    [InlineData("CreatedStickmanCount=0;Money=0;Socket4=0")]
+    [InlineData("CreatedStickmanCount=3;Money=0")]
+    // A start play itself leaves: the same path, untouched.
+    [InlineData("")]
+    public void Whatever_is_stored_a_fight_can_be_reached_through_the_first_levels_own_steps(string stored)
+    {
+        (PlaySession g, _) = StartOn(stored);
+
+        // As a player would: Fight when it shows, else follow the merge hint, else recruit.
+        for (int step = 0; step < 8 && !g.Gm.joystick.SceneObject.ActiveInHierarchy; step++)
+        {
+            if (g.Gm.fightButton.ActiveInHierarchy && g.Soldiers().Count > 0)
+            {
+                g.Click(g.Gm.fightButton);
+                g.Runner.RunUntil(() => g.Gm.joystick.SceneObject.ActiveInHierarchy, 600, "The fight after Fight was pressed");
+            }
+            else if (g.Gm.finger.ActiveInHierarchy)
+            {
+                List<Soldier> two = g.Soldiers();
+                g.DragToCell(two[0], two[1].currentSocket);
+            }
+            else
+            {
+                int before = g.Soldiers().Count;
+                g.Recruit();
+                g.Runner.RunFrames(5);
+                Assert.True(g.Soldiers().Count > before, $"the recruit at step {step} went through (money {g.Stored("Money", 20)})");
+            }
+        }
+
+        Assert.True(g.Gm.joystick.SceneObject.ActiveInHierarchy, "the fight began");
     }
 
     [Fact]

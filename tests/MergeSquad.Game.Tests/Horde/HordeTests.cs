@@ -1,4 +1,6 @@
 using MergeSquad.Engine;
+using MergeSquad.Engine.UI.Widgets;
+using MergeSquad.Game.Content.Levels;
 using MergeSquad.Engine.Storage;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Flow;
@@ -45,6 +47,15 @@ public class HordeTests
     }
 
     [Fact]
+    public void The_wave_word_has_a_dark_rim_so_it_reads_over_any_ground()
+    {
+        (PlaySession g, _) = StartHorde((0, 3));
+        Label wave = g.World.FindByName("WaveText")!.RequireComponent<Label>();
+        Assert.True(wave.OutlineWidth >= 3f, $"outline {wave.OutlineWidth}");
+        Assert.True(SceneryLook.Contrast(wave.Color, wave.OutlineColor) >= 4.5f, $"{wave.Color} on {wave.OutlineColor}");
+    }
+
+    [Fact]
     public void A_strong_squad_sees_new_waves_and_emptying_the_field_never_ends_a_level_or_moves_progress()
     {
         (PlaySession g, HordeDirector director) = StartHorde((0, 10), (1, 10), (2, 10), (3, 10), (5, 10));
@@ -63,6 +74,36 @@ public class HordeTests
         Assert.Contains(g.Enemies(), e => e.Agent.Velocity.LengthSquared() > 0.01f);
         var after = ((MemorySettingsStore)g.Store).Snapshot().Where(kv => kv.Key is "Level" or "LevelText" || kv.Key.StartsWith("Socket", StringComparison.Ordinal)).ToList();
         Assert.Equal(before, after);
+    }
+
+    [Fact]
+    public void Waves_cleared_the_moment_they_come_still_come_no_faster_than_one_every_two_seconds()
+    {
+        // Every enemy dies the frame after it appears, as when a wave spawns into a blast: the
+        // "a fifth left" rule then holds every frame, and must not send a wave every frame.
+        (PlaySession g, HordeDirector director) = StartHorde((0, 10), (1, 10), (2, 10), (3, 10), (5, 10));
+        g.Click(g.Gm.fightButton);
+        g.Runner.RunUntil(() => g.Gm.joystick.SceneObject.ActiveInHierarchy, 600, "The fight");
+        double start = g.World.Time;
+        int firstWave = director.Wave;
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            foreach (Game.Enemies.Enemy e in g.Enemies().Where(e => !e.died))
+            {
+                e.Die();
+            }
+
+            g.Runner.RunFrames(1);
+
+            // Checked as it goes: a runaway makes every frame slower than the last.
+            Assert.True(director.Wave - firstWave <= 1 + ((g.World.Time - start) / HordeDirector.MinWaveSeconds), $"wave {director.Wave} after {g.World.Time - start:0.##} s");
+        }
+
+        double seconds = g.World.Time - start;
+        int waves = director.Wave - firstWave;
+        Assert.True(waves >= 4, $"{waves} waves in {seconds:0.#} s: a cleared field still brings waves");
+        Assert.True(waves <= 1 + (seconds / HordeDirector.MinWaveSeconds), $"{waves} waves in {seconds:0.#} s");
+        Assert.True(director.Kills > 0);
     }
 
     [Fact]
@@ -146,6 +187,12 @@ public class HordeTests
             Assert.True(first.Offer(new HordeScore(4, 77)));
             Assert.False(first.Offer(new HordeScore(3, 500)));
             Assert.Equal(new HordeScore(4, 77), new FileHordeRecords(folder, notices).Best);
+            Assert.Equal("", notices.ToString());
+
+            // A later version's keys are passed over, whatever their values.
+            File.WriteAllText(Path.Combine(folder, FileHordeRecords.FileName), "{\"bestWaves\":9,\"note\":\"mine\",\"bestKills\":120,\"bestSeconds\":3.5,\"runs\":[1,2]}");
+            Assert.Equal(new HordeScore(9, 120), new FileHordeRecords(folder, notices).Best);
+            Assert.Empty(Directory.GetFiles(folder, FileHordeRecords.FileName + ".corrupt-*"));
             Assert.Equal("", notices.ToString());
 
             File.WriteAllText(Path.Combine(folder, FileHordeRecords.FileName), "{\"bestWaves\":");

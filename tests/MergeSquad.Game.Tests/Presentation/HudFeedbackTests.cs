@@ -37,11 +37,11 @@ public class HudFeedbackTests
     [Theory]
     // money, soldiers bought (price = 20 each), income count (price = 20 each), filled cells
     [InlineData(20, 1, 1, 0, false, false)] // both exactly affordable
-    [InlineData(19, 1, 1, 0, true, true)]
+    [InlineData(19, 1, 1, 1, true, true)] // (an empty board is always given the money for a soldier)
     [InlineData(100, 3, 6, 4, false, true)] // recruit 60 of 100, income 120 of 100
     [InlineData(5000, 3, 1, 10, true, false)] // rich, but the board is full
     [InlineData(5000, 3, 1, 9, false, false)] // one cell left
-    [InlineData(0, 0, 1, 0, false, true)] // the first soldier is free
+    [InlineData(0, 0, 1, 1, false, true)] // the first soldier is free
     public void The_paying_buttons_are_greyed_exactly_while_a_press_could_not_buy(int money, int created, int incomeCount, int filled, bool recruitGreyed, bool incomeGreyed)
     {
         PlaySession g = Merge(money, created, incomeCount, filled);
@@ -59,7 +59,7 @@ public class HudFeedbackTests
     [Fact]
     public void The_grey_follows_the_balance_and_the_board_as_they_change()
     {
-        PlaySession g = Merge(money: 30, created: 2, incomeCount: 2, filled: 0);
+        PlaySession g = Merge(money: 30, created: 2, incomeCount: 2, filled: 1);
         g.Runner.RunFrames(1);
         Assert.True(Economy(g).RecruitGreyed);
         Assert.True(Economy(g).IncomeGreyed);
@@ -76,7 +76,7 @@ public class HudFeedbackTests
         Assert.True(Economy(g).IncomeGreyed);
 
         g.Store.SetInt("Money", 5000);
-        for (int i = 1; i < 10; i++)
+        for (int i = 2; i < 11; i++)
         {
             g.Recruit();
         }

@@ -21,14 +21,8 @@ public sealed class FontFace
     /// <summary>The face in a file, or null when it cannot be read.</summary>
     public static FontFace? Read(string path)
     {
-        try
-        {
-            return new FontFace(path, File.ReadAllBytes(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        byte[]? data = Engine.Storage.StoredFile.ReadBytes(path, out _);
+        return data == null ? null : new FontFace(path, data);
     }
 
     /// <summary>

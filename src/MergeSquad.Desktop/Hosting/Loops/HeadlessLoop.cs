@@ -20,6 +20,7 @@ public static class HeadlessLoop
         // Headless runs repeat frame for frame: background work is waited for, not raced.
         world.MainThread.WaitForFinish = true;
         var stats = new FrameStats();
+        ExitSignals.LoopRunning();
         while (options.Frames == null || stats.Frames < options.Frames)
         {
             if (session.Driver is { IsDone: true } || ExitSignals.Requested != 0)

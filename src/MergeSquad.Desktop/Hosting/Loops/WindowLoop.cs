@@ -177,6 +177,7 @@ public static class WindowLoop
         int frames = 0;
         bool wasPaused = false;
         Raylib.PollInputEvents();
+        ExitSignals.LoopRunning();
         while (!Raylib.WindowShouldClose())
         {
             if (session.Driver is { IsDone: true } done)

@@ -1,5 +1,6 @@
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
+using MergeSquad.Game.Flow;
 using MergeSquad.Game.Presentation;
 using MergeSquad.Game.Presentation.Fight;
 
@@ -22,6 +23,11 @@ public sealed class BossBarStack : Behaviour
     public readonly List<BossHealthBar> bars = new();
 
     private readonly List<BossHealthBar> _shown = new();
+
+    // The scene's one stack is found through its world, not by a search of the whole scene every frame.
+    protected override void Awake() => SceneService.Take(this);
+
+    protected override void OnDestroy() => SceneService.Release(this);
 
     /// <summary>The bars stand in the bottom slots (a boss stands where the top ones are drawn).</summary>
     public bool Low { get; private set; }

@@ -17,6 +17,20 @@ public static class LevelLoader
     /// <summary>The scenery sets by the names a file gives them.</summary>
     public static readonly IReadOnlyList<string> SceneryNames = new[] { "forest", "desert", "snow", "night" };
 
+    /// <summary>Most obstacles a level may have: each is a solid the navigation grid bakes around.</summary>
+    public const int MaxObstacles = 500;
+
+    /// <summary>Most decorations a level may have: each is drawn every frame.</summary>
+    public const int MaxDecorations = 1000;
+
+    /// <summary>The most entries each list of the format may hold; enemies and groups count toward the enemy limit too.</summary>
+    public static int MaxEntries(string list) => list switch
+    {
+        "obstacles" => MaxObstacles,
+        "decoration" => MaxDecorations,
+        _ => PlayerLevels.MaxEnemies,
+    };
+
     /// <summary>The built-in levels, or with <paramref name="folder"/> the level files of that folder in their place.</summary>
     public static IReadOnlyList<LevelData> LoadAll(string? folder = null)
     {
@@ -25,7 +39,9 @@ public static class LevelLoader
         {
             foreach (string path in Directory.GetFiles(folder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
             {
-                files.Add((Path.GetFileName(path), File.ReadAllText(path)));
+                string text = Engine.Storage.StoredFile.Read(path, out string? problem)
+                    ?? throw new LevelFormatException(Path.GetFileName(path), "(file)", problem ?? "vanished while it was read");
+                files.Add((Path.GetFileName(path), text));
             }
         }
         else
@@ -82,18 +98,27 @@ public static class LevelLoader
             float length = r.Number(root, "length", "length", 60f, 20f, 400f);
             float width = r.Number(root, "width", "width", 24f, 10f, 200f);
 
+            // Counted before anything is made: a file of a few lines may ask for millions.
+            long asked = Asked(root);
             var enemies = new List<EnemyData>();
-            foreach ((JsonElement e, string path) in r.Array(root, "enemies", required: false))
+            if (asked > PlayerLevels.MaxEnemies)
             {
-                enemies.Add(r.Enemy(e, path, width, length));
+                r.Problem("enemies", $"{asked} enemies (in \"enemies\" and \"groups\") is past the limit of {PlayerLevels.MaxEnemies}");
+            }
+            else
+            {
+                foreach ((JsonElement e, string path) in r.Array(root, "enemies", required: false))
+                {
+                    enemies.Add(r.Enemy(e, path, width, length));
+                }
+
+                foreach ((JsonElement g, string path) in r.Array(root, "groups", required: false))
+                {
+                    enemies.AddRange(r.Group(g, path, width, length));
+                }
             }
 
-            foreach ((JsonElement g, string path) in r.Array(root, "groups", required: false))
-            {
-                enemies.AddRange(r.Group(g, path, width, length));
-            }
-
-            if (enemies.Count == 0 && !r.Failed("enemies") && !r.Failed("groups"))
+            if (enemies.Count == 0 && !r.Failed("enemies") && !r.Failed("groups") && asked <= PlayerLevels.MaxEnemies)
             {
                 r.Problem("enemies", "a level needs at least one enemy (in \"enemies\" or \"groups\")");
             }
@@ -163,6 +188,32 @@ public static class LevelLoader
         }
     }
 
+    /// <summary>
+    /// The enemies a file asks for: those listed and the counts of its groups, read without making
+    /// any. A list past its own limit, or a count that is no whole number, is told by the reader.
+    /// </summary>
+    private static long Asked(JsonElement root)
+    {
+        long asked = 0;
+        if (root.TryGetProperty("enemies", out JsonElement listed) && listed.ValueKind == JsonValueKind.Array && listed.GetArrayLength() <= MaxEntries("enemies"))
+        {
+            asked += listed.GetArrayLength();
+        }
+
+        if (root.TryGetProperty("groups", out JsonElement groups) && groups.ValueKind == JsonValueKind.Array && groups.GetArrayLength() <= MaxEntries("groups"))
+        {
+            foreach (JsonElement g in groups.EnumerateArray())
+            {
+                if (g.ValueKind == JsonValueKind.Object && g.TryGetProperty("count", out JsonElement c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out int n) && n > 0)
+                {
+                    asked += n;
+                }
+            }
+        }
+
+        return asked;
+    }
+
     /// <summary>Where a parser error stands, 1-based: "line L, column C" (the column counts characters, not bytes).</summary>
     public static string JsonPlace(string text, JsonException e)
     {
@@ -229,6 +280,13 @@ public static class LevelLoader
             if (a.ValueKind != JsonValueKind.Array)
             {
                 Problem(key, "must be an array");
+                yield break;
+            }
+
+            int most = MaxEntries(key);
+            if (a.GetArrayLength() > most)
+            {
+                Problem(key, $"holds {a.GetArrayLength()} entries, more than the {most} a level may have");
                 yield break;
             }
 
@@ -314,7 +372,15 @@ public static class LevelLoader
                 return null;
             }
 
-            return v.GetString();
+            try
+            {
+                return v.GetString();
+            }
+            catch (InvalidOperationException)
+            {
+                Problem(path, Engine.Storage.JsonText.BrokenCharacter);
+                return null;
+            }
         }
 
         public float Number(JsonElement obj, string key, string path, float? fallback, float min, float max)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MergeSquad.Engine.Storage;
 using System.Text.RegularExpressions;
 using MergeSquad.Game.Content.Templates;
 
@@ -41,7 +42,20 @@ public static partial class PlayerLevels
     /// </summary>
     public static IReadOnlyList<LevelData> Apply(IReadOnlyList<LevelData> shipped, string folder, TextWriter notices)
     {
-        return Directory.Exists(folder) ? Apply(shipped, ReadFolder(folder), notices) : shipped;
+        if (!Directory.Exists(folder))
+        {
+            return shipped;
+        }
+
+        try
+        {
+            return Apply(shipped, ReadFolder(folder), notices);
+        }
+        catch (IOException e)
+        {
+            notices.WriteLine($"merge-squad: {e.Message}; its levels are left out and the shipped ones are played");
+            return shipped;
+        }
     }
 
     /// <summary>The same for files already read (a null text is a file that could not be read).</summary>
@@ -49,7 +63,7 @@ public static partial class PlayerLevels
     {
         var levels = shipped.ToList();
         var extra = new SortedDictionary<int, LevelData>();
-        foreach (Verdict v in CheckFiles(files))
+        foreach (Verdict v in Arrange(CheckFiles(files), shipped.Count))
         {
             if (!v.Ok)
             {
@@ -72,46 +86,83 @@ public static partial class PlayerLevels
             }
         }
 
-        int next = shipped.Count + 1;
-        foreach ((int number, LevelData level) in extra)
+        levels.AddRange(extra.Values);
+        return levels;
+    }
+
+    /// <summary>
+    /// The verdicts as play takes them, so the check and play agree: of two files claiming one level
+    /// the first in file-name order is played and the other refused, and a file numbered past the
+    /// shipped set with a gap before it is refused.
+    /// </summary>
+    public static IReadOnlyList<Verdict> Arrange(IReadOnlyList<Verdict> verdicts, int shippedCount)
+    {
+        var arranged = verdicts.ToArray();
+        var claimed = new SortedDictionary<int, int>();
+        for (int i = 0; i < arranged.Length; i++)
         {
-            if (number != next)
+            Verdict v = arranged[i];
+            if (!v.Ok)
             {
-                notices.WriteLine($"merge-squad: player level refused: {level.FileName}: numbered past level{next:00}.json, which is missing; it is left out");
                 continue;
             }
 
-            levels.Add(level);
+            int number = Number(v.File)!.Value;
+            if (claimed.TryGetValue(number, out int first))
+            {
+                arranged[i] = Verdict.Refused(v.File, $"{v.File}: (name): claims level {number}, as {arranged[first].File} does");
+                continue;
+            }
+
+            claimed[number] = i;
+        }
+
+        int next = shippedCount + 1;
+        foreach ((int number, int i) in claimed.Where(c => c.Key > shippedCount))
+        {
+            if (number != next)
+            {
+                Verdict v = arranged[i];
+                arranged[i] = Verdict.Refused(v.File, $"{v.File}: numbered past level{next:00}.json, which is missing");
+                continue;
+            }
+
             next++;
         }
 
-        return levels;
+        return arranged;
     }
 
     /// <summary>Checks every ".json" file of a folder, in file-name order.</summary>
     public static IReadOnlyList<Verdict> CheckFolder(string folder) => CheckFiles(ReadFolder(folder));
 
-    /// <summary>Every ".json" file of a folder with its text, in file-name order; null for one that could not be read.</summary>
+    /// <summary>
+    /// Every ".json" file of a folder with its text, in file-name order; null for one that could not
+    /// be read. A folder that cannot be listed throws <see cref="IOException"/> saying why.
+    /// </summary>
     public static IReadOnlyList<(string Name, string? Text)> ReadFolder(string folder)
     {
-        var files = new List<(string, string?)>();
-        foreach (string path in Directory.GetFiles(folder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+        string[] paths;
+        try
         {
-            string? text;
-            try
-            {
-                text = File.ReadAllText(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                text = null;
-            }
+            paths = Directory.GetFiles(folder, "*.json");
+        }
+        catch (UnauthorizedAccessException)
+        {
+            throw new IOException($"{folder} may not be read (permission denied)");
+        }
 
-            files.Add((Path.GetFileName(path), text));
+        var files = new List<(string, string?)>();
+        foreach (string path in paths.OrderBy(p => p, StringComparer.Ordinal))
+        {
+            files.Add((Path.GetFileName(path), StoredFile.Read(path, out _, MaxFileBytes)));
         }
 
         return files;
     }
+
+    /// <summary>A level file larger than this is no hand-made level.</summary>
+    public const long MaxFileBytes = 4L << 20;
 
     public static IReadOnlyList<Verdict> CheckFiles(IEnumerable<(string Name, string? Text)> files) =>
         files.Select(f => f.Text == null ? Verdict.Refused(f.Name, $"{f.Name}: cannot be read") : Check(f.Name, f.Text)).ToList();

@@ -147,6 +147,7 @@ public static class GameScene
         HudRefs hud = GameHud.Build(w, set, gm, movement, creator, clickAudio);
         hud.Layout.camera = camera;
         Presentation.Fight.FightEffects.Create(w, gm);
+        Presentation.Fight.PickupNames.Create(w, gm);
         Presentation.Hud.HudPresentation.Build(w, hud, gm);
 
         gm.levelEndPanel = hud.LevelEndPanel;

@@ -41,7 +41,7 @@ public sealed class BossEntrance : Behaviour
     {
         _sinceLast += World.DeltaTime;
         _mover ??= gm.mover != null ? gm.mover.SceneObject.GetComponent<MovementController>() : null;
-        _stack ??= World.FindByName(BossHealthBar.CanvasName)?.GetComponent<BossBarStack>();
+        _stack ??= SceneService.Of<BossBarStack>(World);
         if (_focused != null)
         {
             if (_focused.IsAlive() && World.Rendering.ViewFocus.IsFocusing)
