@@ -73,7 +73,8 @@ public sealed class Enemy : Behaviour
     }
 
     /// <summary>Whether the crowd's end-of-frame pass still holds this enemy upright: until it is hidden or destroyed.</summary>
-    internal bool StaysUpright => !_uprightEnded && !IsDestroyed && SceneObject is { IsDestroyed: false, ActiveInHierarchy: true };
+    // Told here as it happens, so the pass over the crowd reads the enemy alone, not its object too.
+    internal bool StaysUpright => !_uprightEnded;
 
     protected override void OnDisable()
     {
@@ -83,6 +84,8 @@ public sealed class Enemy : Behaviour
             _uprightEnded = true;
         }
     }
+
+    protected override void OnDestroy() => _uprightEnded = true;
 
     public float EnemyMoveStartTime() => World.Random.Range(0f, 1f);
 
