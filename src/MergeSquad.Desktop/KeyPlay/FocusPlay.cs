@@ -501,8 +501,9 @@ public sealed class FocusPlay
     }
 
     /// <summary>
-    /// Where the focus lands on a screen it has not stood on: the largest button (the lowest, then
-    /// the leftmost, of equals), else the board cell last stood on, else the first place.
+    /// Where the focus lands on a screen it has not stood on: the largest button that can be used
+    /// now (the lowest, then the leftmost, of equals), else the largest greyed one, else the board
+    /// cell last stood on, else the first place.
     /// </summary>
     private FocusTarget? Default()
     {
@@ -511,10 +512,29 @@ public sealed class FocusPlay
             return null;
         }
 
+        return LargestButton(usableOnly: true) ?? LargestButton(usableOnly: false) ?? FindCell(_lastCell) ?? _targets[0];
+    }
+
+    /// <summary>A button drawn greyed says it would refuse a press now (too little money, no free cell).</summary>
+    private static bool Greyed(Button b)
+    {
+        for (Transform? t = b.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<UiLook>() is { Grey: > 0.5f })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private FocusTarget? LargestButton(bool usableOnly)
+    {
         FocusTarget? best = null;
         foreach (FocusTarget t in _targets)
         {
-            if (t.IsCell)
+            if (t.Button is not { } button || (usableOnly && Greyed(button)))
             {
                 continue;
             }
@@ -526,7 +546,7 @@ public sealed class FocusPlay
             }
         }
 
-        return best ?? FindCell(_lastCell) ?? _targets[0];
+        return best;
     }
 
     private static float Area(FocusTarget t) => t.Rect.Width * t.Rect.Height;

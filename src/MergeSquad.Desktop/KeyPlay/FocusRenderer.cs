@@ -8,6 +8,7 @@ using Color = Raylib_cs.Color;
 using EngineCamera = MergeSquad.Engine.Rendering.Camera;
 using MergeSquad.Desktop.Drawing.Batching;
 using MergeSquad.Desktop.Drawing.Text;
+using MergeSquad.Desktop.Pause;
 
 namespace MergeSquad.Desktop.KeyPlay;
 
@@ -42,7 +43,7 @@ public sealed class FocusRenderer
         float scale = MathF.Max(0.6f, MathF.Min(world.Screen.Width / 540f, h / 960f));
         float pulse = 0.5f + 0.5f * MathF.Sin((float)Raylib.GetTime() * 6f);
         float thick = MathF.Max(3f, 4f * scale);
-        float text = MathF.Max(18f, 22f * scale);
+        float text = ChipFontSize(world.Screen.Width, h, world.Ui.UserScale);
         Rlgl.DisableBackfaceCulling();
         if (f.Button != null)
         {
@@ -84,6 +85,10 @@ public sealed class FocusRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Pixel size of the key tag and the board hint: the reference size scaled with the window, never under the readable least.</summary>
+    public static float ChipFontSize(int width, int height, float uiScale = 1f) =>
+        MathF.Max(PausePanelLayout.LeastFontSize, 22f * MathF.Min(width / 540f, height / 960f) * uiScale);
 
     /// <summary>A dark pill of text: right-aligned under a corner, or centred under a point.</summary>
     private void Chip(string text, Vector2 at, float size, bool alignRight)

@@ -1,4 +1,5 @@
 using MergeSquad.Desktop.Pause;
+using MergeSquad.Engine.UI.Widgets;
 using MergeSquad.Game.Flow;
 using Raylib_cs;
 using System.Numerics;
@@ -198,5 +199,35 @@ public class FrameCycleTests
         w.Devices.Held.Add(KeyboardKey.Left);
         w.Frame();
         Assert.Equal(new Vector2(-1f, 0f), w.World.Input.Axes);
+    }
+
+    [Fact]
+    public void A_click_pressed_and_released_between_two_frames_still_presses_the_button()
+    {
+        string dir = Directory.CreateTempSubdirectory().FullName;
+        WindowFrames w = WindowFrames.Start(dir);
+        Button fight = GameManager.Of(w.World)!.fightButton.GetComponentInChildren<Button>()!;
+        Vector2 c = fight.ScreenRect.Center;
+        w.Devices.MousePosition = new Vector2(c.X, w.World.Screen.Height - c.Y);
+        w.Run(2);
+
+        // The game sees the press in the frame after the click and the release in the one after that.
+        w.Devices.Click();
+        w.Frame();
+        Assert.True(w.World.Input.PointerDown, "press");
+        w.Frame();
+        Assert.True(w.World.Input.PointerUp, "release");
+        w.Run(2);
+        Assert.False(GameManager.Of(w.World)!.fightButton.ActiveInHierarchy, "the fight did not start");
+
+        // The same on the pause panel: a quick click on Resume closes it.
+        w.Devices.Tap(KeyboardKey.Escape);
+        w.Frame();
+        Assert.True(w.Cycle.Pause.IsPaused);
+        PanelRect resume = PausePanelLayout.For(w.World.Screen.Width, w.World.Screen.Height).Buttons[(int)PauseAction.Resume];
+        w.Devices.MousePosition = new Vector2(resume.X + resume.Width / 2, resume.Y + resume.Height / 2);
+        w.Devices.Click();
+        w.Run(2);
+        Assert.False(w.Cycle.Pause.IsPaused);
     }
 }

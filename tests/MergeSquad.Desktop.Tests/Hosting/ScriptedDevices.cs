@@ -17,7 +17,25 @@ public sealed class ScriptedDevices : IInputDevices
 
     public Vector2 MousePosition { get; set; }
 
-    public bool IsMouseDown { get; set; }
+    private readonly PressLatch _presses = new();
+    private bool _button;
+
+    /// <summary>Setting it is the button's event (a press or a release); reading it is what the game sees, as in the window.</summary>
+    public bool IsMouseDown
+    {
+        get => _button || _presses.Seen;
+        set
+        {
+            if (value && !_button)
+            {
+                _presses.Press();
+            }
+
+            _button = value;
+        }
+    }
+
+    public void NextFrame() => _presses.NextFrame();
 
     /// <summary>-1: no pad plugged in.</summary>
     public int Pad { get; set; } = -1;
@@ -25,6 +43,13 @@ public sealed class ScriptedDevices : IInputDevices
     public Vector2 Stick { get; set; }
 
     public HashSet<GamepadButton> PadHeld { get; } = new();
+
+    /// <summary>A click whose press and release both come before the next frame, as a touchpad tap sends them.</summary>
+    public void Click()
+    {
+        IsMouseDown = true;
+        IsMouseDown = false;
+    }
 
     public void Tap(params KeyboardKey[] keys)
     {

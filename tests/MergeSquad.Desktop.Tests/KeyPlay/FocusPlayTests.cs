@@ -122,6 +122,23 @@ public class FocusPlayTests
     }
 
     [Theory]
+    [InlineData("""{"Level":0,"CreatedStickmanCount":5,"tutorial":1,"Socket0":3,"Money":1000}""", "RecruitButton")]
+    [InlineData("""{"Level":0,"CreatedStickmanCount":5,"tutorial":1,"Socket0":3,"Money":0}""", "FightButton")]
+    [InlineData("""{"Level":2,"CreatedStickmanCount":5,"tutorial":1,"Socket0":3,"Money":0}""", "FightButton")]
+    [InlineData("""{"Level":0,"CreatedStickmanCount":5,"tutorial":1,"Socket0":0,"Socket1":0,"Socket2":0,"Socket3":0,"Socket4":0,"Socket5":0,"Socket6":0,"Socket7":0,"Socket8":0,"Socket9":0,"Money":1000}""", "FightButton")]
+    public void The_focus_lands_on_the_first_button_that_can_be_used_now(string settings, string expected)
+    {
+        using var data = new TempFolder();
+        WindowFrames w = WindowFrames.Start(data.Path, settings: settings);
+        var p = new KeyPlayer(w, pad: false);
+        p.Reveal();
+        Assert.Equal(expected, ButtonName(p.Where));
+    }
+
+    private static string? ButtonName(FocusTarget t) =>
+        t.Button is not { } b ? null : b.SceneObject.Name.EndsWith("Button") ? b.SceneObject.Name : b.Transform.Parent?.SceneObject.Name;
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_lost_fight_is_tried_again_without_the_mouse(bool pad)

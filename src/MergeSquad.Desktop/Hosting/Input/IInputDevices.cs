@@ -19,7 +19,11 @@ public interface IInputDevices
     /// <summary>Pixels from the top-left corner of the window.</summary>
     Vector2 MousePosition { get; }
 
+    /// <summary>The left button is held, or went down since the frame before (a quick click is seen held for one frame).</summary>
     bool IsMouseDown { get; }
+
+    /// <summary>Called once as each frame starts reading, after the library's poll: settles what this frame sees.</summary>
+    void NextFrame();
 
     /// <summary>The first gamepad plugged in, or -1. Asked every frame: pads come and go during play.</summary>
     int FirstGamepad();

@@ -22,6 +22,8 @@ public sealed class InputActivity : IInputDevices
 
     public bool IsMouseDown => _inner.IsMouseDown;
 
+    public void NextFrame() => _inner.NextFrame();
+
     public KeyboardKey NextKeyPressed()
     {
         KeyboardKey key = _inner.NextKeyPressed();

@@ -82,7 +82,7 @@ public static class KeyboardInput
             return keys;
         }
 
-        // The library keeps only the button's state at each poll, so a click must last into a frame to count.
+        // A click already over by this frame is seen held here, and let go in the next.
         Vector2 mouse = devices.MousePosition;
         world.Input.SetPointer(new Vector2(mouse.X, world.Screen.Height - mouse.Y), devices.IsMouseDown);
 

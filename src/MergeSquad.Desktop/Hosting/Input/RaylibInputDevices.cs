@@ -13,7 +13,17 @@ public sealed class RaylibInputDevices : IInputDevices
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
-    public bool IsMouseDown => Raylib.IsMouseButtonDown(MouseButton.Left);
+    private readonly PressLatch _presses = new();
+
+    /// <summary>Made once the window is open: presses are caught as the window system sends them.</summary>
+    public RaylibInputDevices() => CatchesQuickClicks = MouseButtonEvents.Hook(_presses);
+
+    /// <summary>Whether a press released within one poll still counts; false where the press events could not be reached.</summary>
+    public bool CatchesQuickClicks { get; }
+
+    public bool IsMouseDown => Raylib.IsMouseButtonDown(MouseButton.Left) || _presses.Seen;
+
+    public void NextFrame() => _presses.NextFrame();
 
     public KeyboardKey NextKeyPressed() => (KeyboardKey)Raylib.GetKeyPressed();
 

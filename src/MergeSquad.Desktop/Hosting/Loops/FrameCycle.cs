@@ -44,6 +44,7 @@ public sealed class FrameCycle
     public WindowKeys BeginFrame()
     {
         World world = _session.World;
+        _devices.NextFrame();
         WindowKeys keys = KeyboardInput.Read(world, _devices, _devKeys);
         Action = PauseAction.None;
         ActionStep = 0;
