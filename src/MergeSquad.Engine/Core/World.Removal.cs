@@ -81,6 +81,13 @@ public sealed partial class World
             c.IsDestroyed = true;
         }
 
+        // A routine started by a disable or destroy call above ends here too: every way an owner
+        // stops being live ends its routines at once, so the scheduler never looks at the owner.
+        for (int i = 0; i < comps.Count; i++)
+        {
+            comps[i].StopAllRoutines();
+        }
+
         obj.IsDestroyed = true;
         obj.IsDestroyPending = false;
         Tweens.KillOwnedBy(obj);

@@ -69,9 +69,10 @@ public sealed class RoutineScheduler
         double time = _world.Time;
         for (int i = 0; i < count; i++)
         {
-            // A routine still sleeping waits on without a look at it or its owner: hiding or
-            // destroying the owner stops its routines at once, and the checks below catch anything
-            // else (a routine stopped while asleep is dropped when it wakes) before it runs again.
+            // A routine still sleeping waits on without a look at it or its owner. Hiding or
+            // destroying the owner stops its routines at once, so a routine's own flag says all:
+            // one stopped while asleep is dropped when it wakes, and the owner (a few scattered
+            // objects away, a cache miss each in a big crowd) is never visited.
             ref Waiting w = ref _frame[i];
             if (frame < w.ReadyFrame || time < w.ResumeAt - 1e-9)
             {
@@ -81,7 +82,7 @@ public sealed class RoutineScheduler
 
             Routine r = w.Routine;
             r.Queued = false;
-            if (!r.IsRunning || !IsLive(r))
+            if (!r.IsRunning)
             {
                 continue;
             }
@@ -123,30 +124,13 @@ public sealed class RoutineScheduler
         {
             Routine r = list[i];
             r.Queued = false;
-            if (IsLive(r))
+            if (r.IsRunning)
             {
                 Step(r);
             }
         }
 
         list.Clear();
-    }
-
-    private static bool IsLive(Routine r)
-    {
-        if (!r.IsRunning)
-        {
-            return false;
-        }
-
-        SceneObject? obj = r.Owner.SceneObjectOrNull;
-        if (obj == null || obj.IsDestroyed || r.Owner.IsDestroyed || !obj.ActiveInHierarchy)
-        {
-            r.Stop();
-            return false;
-        }
-
-        return true;
     }
 
     private static void Enqueue(List<Routine> list, Routine r)

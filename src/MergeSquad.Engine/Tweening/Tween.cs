@@ -60,7 +60,7 @@ public abstract class Tween
         Register(owner, new GoalAtStartTween<Quaternion, TweenBlends.QuaternionSlerp>(owner, get, set, to, duration));
 
     public static Tween ToColor(SceneObject? owner, Func<Color> get, Action<Color> set, Color to, float duration) =>
-        Register(owner, new ValueTween<Color, TweenBlends.ColorLerp>(owner, get, set, to, duration));
+        Register(owner, Pooled<ValueTween<Color, TweenBlends.ColorLerp>>(owner)?.Reuse(owner, get, set, to, duration) ?? new ValueTween<Color, TweenBlends.ColorLerp>(owner, get, set, to, duration));
 
     public Tween SetEase(Ease ease)
     {

@@ -73,7 +73,8 @@ public sealed class Enemy : Behaviour
     }
 
     /// <summary>Whether the crowd's end-of-frame pass still holds this enemy upright: until it is hidden or destroyed.</summary>
-    internal bool StaysUpright => !_uprightEnded && !IsDestroyed && SceneObject is { IsDestroyed: false, ActiveInHierarchy: true };
+    // Told here as it happens, so the pass over the crowd reads the enemy alone, not its object too.
+    internal bool StaysUpright => !_uprightEnded;
 
     protected override void OnDisable()
     {
@@ -83,6 +84,8 @@ public sealed class Enemy : Behaviour
             _uprightEnded = true;
         }
     }
+
+    protected override void OnDestroy() => _uprightEnded = true;
 
     public float EnemyMoveStartTime() => World.Random.Range(0f, 1f);
 
@@ -323,18 +326,102 @@ public sealed class Enemy : Behaviour
 
     public void ChangeColor(Material toChange, Color baseColor)
     {
-        Tween.ToColor(SceneObject, () => toChange.Color, c => toChange.Color = c, baseColor * TintMultiplier, 0.2f)
-            .OnComplete(() => Tween.ToColor(SceneObject, () => toChange.Color, c => toChange.Color = c, baseColor, 0.2f));
+        // Each hit starts these tweens afresh: their callbacks are made once per material and the tweens reused.
+        Flash flash = FlashOf(toChange, baseColor);
+        Tween.ToColor(SceneObject, flash.Get, flash.Set, baseColor * TintMultiplier, 0.2f).SetRecyclable().OnComplete(flash.Back);
+    }
+
+    private Flash FlashOf(Material m, Color baseColor)
+    {
+        foreach (Flash f in _flashes ??= new List<Flash>())
+        {
+            if (ReferenceEquals(f.Material, m) && f.BaseColor == baseColor)
+            {
+                return f;
+            }
+        }
+
+        var made = new Flash(this, m, baseColor);
+        _flashes.Add(made);
+        return made;
+    }
+
+    private List<Flash>? _flashes;
+
+    /// <summary>A material's flash and its return to the base colour, callbacks made once.</summary>
+    private sealed class Flash
+    {
+        public readonly Material Material;
+        public readonly Color BaseColor;
+        public readonly Func<Color> Get;
+        public readonly Action<Color> Set;
+        public readonly Action Back;
+
+        public Flash(Enemy owner, Material m, Color baseColor)
+        {
+            Material = m;
+            BaseColor = baseColor;
+            Get = () => m.Color;
+            Set = c => m.Color = c;
+            Back = () => Tween.ToColor(owner.SceneObject, Get, Set, baseColor, 0.2f).SetRecyclable();
+        }
     }
 
     public void EnemyStretch(float totalTime, float stretchSize)
     {
         stretchTween?.Kill();
-        float step = totalTime / 4f;
-        stretchTween = Transform.TweenScaleY(firstScale.Y * stretchSize, step).SetEase(Ease.Linear).OnComplete(() =>
-            Transform.TweenScaleY(firstScale.Y, step).SetEase(Ease.Linear).OnComplete(() =>
-                Transform.TweenScaleX(firstScale.X * stretchSize, step).SetEase(Ease.Linear).OnComplete(() =>
-                    Transform.TweenScaleX(firstScale.X, step).SetEase(Ease.Linear))));
+        // A crowd under fire squashes many enemies a frame: the stages' callbacks are made once for
+        // the squash asked last, and a squash of other values makes its own (one in flight keeps its own).
+        if (_stretch == null || _stretch.TotalTime != totalTime || _stretch.Size != stretchSize)
+        {
+            _stretch = new Stretch(this, totalTime, stretchSize);
+        }
+
+        stretchTween = _stretch.Begin();
+    }
+
+    private Stretch? _stretch;
+
+    /// <summary>A squash's four stages (up, back, wide, back), chained through callbacks made once.</summary>
+    private sealed class Stretch
+    {
+        public readonly float TotalTime;
+        public readonly float Size;
+        private readonly Enemy _enemy;
+        private readonly float _step;
+        private readonly Func<float> _getX;
+        private readonly Action<float> _setX;
+        private readonly Func<float> _getY;
+        private readonly Action<float> _setY;
+        private readonly Action _second;
+        private readonly Action _third;
+        private readonly Action _fourth;
+
+        public Stretch(Enemy enemy, float totalTime, float size)
+        {
+            _enemy = enemy;
+            TotalTime = totalTime;
+            Size = size;
+            _step = totalTime / 4f;
+            Transform t = enemy.Transform;
+            _getX = () => t.LocalScale.X;
+            _setX = v => t.LocalScale = t.LocalScale with { X = v };
+            _getY = () => t.LocalScale.Y;
+            _setY = v => t.LocalScale = t.LocalScale with { Y = v };
+            _fourth = () => Stage(_getX, _setX, _enemy.firstScale.X);
+            _third = () => Stage(_getX, _setX, _enemy.firstScale.X * Size).OnComplete(_fourth);
+            _second = () =>
+            {
+                // The first stage is over and goes back to the pool: its handle is let go.
+                _enemy.stretchTween = null;
+                Stage(_getY, _setY, _enemy.firstScale.Y).OnComplete(_third);
+            };
+        }
+
+        public Tween Begin() => Stage(_getY, _setY, _enemy.firstScale.Y * Size).OnComplete(_second);
+
+        private Tween Stage(Func<float> get, Action<float> set, float to) =>
+            Tween.ToFloat(_enemy.SceneObject, get, set, to, _step).SetEase(Ease.Linear).SetRecyclable();
     }
 
     public void Die()

@@ -110,6 +110,25 @@ public class RoutineTests
         Assert.Equal(2, c);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_started_while_its_object_is_destroyed_never_resumes(bool inDestroy)
+    {
+        var world = new World();
+        SceneObject obj = world.CreateObject("a");
+        var late = obj.AddComponent<StartsLate>();
+        late.InDestroy = inDestroy;
+        obj.Destroy();
+        world.Tick(0.016f);
+        Assert.Equal(1, late.Runs);
+        world.Tick(0.016f);
+        world.Tick(0.016f);
+
+        Assert.Equal(1, late.Runs);
+        Assert.Equal(0, world.Routines.Count);
+    }
+
     [Fact]
     public void A_routine_can_wait_for_another_and_for_a_condition()
     {
@@ -183,5 +202,29 @@ public class RoutineTests
     {
         log.Add("inner");
         yield return Wait.Seconds(0.1f);
+    }
+
+    /// <summary>Starts a routine from its own disable or destroy call, the one moment its object is going but not yet gone.</summary>
+    private sealed class StartsLate : Behaviour
+    {
+        public bool InDestroy { get; set; }
+
+        public int Runs { get; private set; }
+
+        protected internal override void OnDisable()
+        {
+            if (!InDestroy)
+            {
+                StartRoutine(Count(() => Runs++));
+            }
+        }
+
+        protected internal override void OnDestroy()
+        {
+            if (InDestroy)
+            {
+                StartRoutine(Count(() => Runs++));
+            }
+        }
     }
 }

@@ -134,6 +134,47 @@ public class EnemyTests
     }
 
     [Fact]
+    public void A_squash_of_other_values_started_mid_squash_still_ends_at_the_creation_scale()
+    {
+        PlaySession g = PlaySession.WithSquad((0, 0));
+        Enemy e = g.Enemies().First(x => !x.isBoss);
+        Vector3 first = e.Transform.LocalScale;
+        e.EnemyStretch(0.4f, 1.2f);
+        // Past the first stage: the first squash runs on with its own values beside the second.
+        g.Runner.RunSeconds(0.15);
+        e.EnemyStretch(0.8f, 1.5f);
+        g.Runner.RunSeconds(0.1);
+        Assert.NotEqual(first.Y, e.Transform.LocalScale.Y);
+        g.Runner.RunSeconds(1.0);
+        Assert.True(Vector3.Distance(first, e.Transform.LocalScale) < 1e-4f);
+    }
+
+    [Fact]
+    public void Once_warmed_up_a_hit_s_flash_and_squash_allocate_nothing()
+    {
+        PlaySession g = PlaySession.WithSquad((0, 0));
+        Enemy e = g.Enemies().First(x => !x.isBoss);
+        void Hit()
+        {
+            for (int i = 0; i < e.materials.Count; i++)
+            {
+                e.ChangeColor(e.materials[i]!, e.baseColors[i]);
+            }
+
+            e.EnemyStretch(0.4f, 1.2f);
+        }
+
+        Hit();
+        g.Runner.RunSeconds(1.0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Hit();
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, spent);
+        g.Runner.RunSeconds(1.0);
+        Assert.Equal(e.baseColors[0], e.materials[0]!.Color);
+    }
+
+    [Fact]
     public void The_dead_enemy_s_manager_owned_ticks_are_harmless()
     {
         PlaySession g = PlaySession.WithSquad((0, 0));
