@@ -233,6 +233,11 @@ public sealed class HordeDirector : Behaviour
     {
         Canvas canvas = World.CreateCanvas("HordeCanvas", 2);
         _waveText = Ui.Text(World, "WaveText", canvas.Transform, new Vector2(0f, -310f), new Vector2(600f, 90f), "WAVE 1", 64f, Color.FromHex("#FDE68A"), new Vector2(0.5f, 1f));
+        // A dark rim: the pale word sits over grass, sand or snow.
+        _waveText.OutlineColor = Color.FromHex("#3B2A05");
+        _waveText.OutlineWidth = 5f;
+        _waveText.ShadowColor = Color.FromHex("#3B2A05").WithAlpha(0.55f);
+        _waveText.ShadowOffset = new Vector2(0f, -5f);
         _waveText.SceneObject.SetActive(false);
 
         RectTransform panel = Ui.Panel(World, "HordeOver", canvas.Transform, new Vector2(0f, 60f), new Vector2(900f, 760f), new Vector2(0.5f, 0.5f), new Color(0.06f, 0.05f, 0.12f, 0.85f), raycast: true);

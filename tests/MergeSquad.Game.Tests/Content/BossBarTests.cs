@@ -24,13 +24,21 @@ public class BossBarTests
         return new ScreenRect(r.X - badge * 0.5f, MathF.Min(r.Y, r.Y + r.Height * 0.5f - badge * 0.5f), r.Width + badge * 0.5f, top - r.Y);
     }
 
+    /// <summary>Where the fight's top row (the level, the enemy bar and the money) ends, in screen pixels from the bottom.</summary>
+    private static float TopRowBottom(PlaySession g) =>
+        new[] { "LevelPill", "MoneyPill", "EnemyBarPanel" }.Min(n => g.World.FindByName(n)!.RequireComponent<RectTransform>().GetScreenRect().Y);
+
     /// <summary>
     /// The boss walked across the view, from far up the track to beside the squad: its bar stays in
-    /// one of two fixed places and is never drawn over the boss.
+    /// one of two fixed places and is never drawn over the boss. The top place hangs just under the
+    /// fight's top row, and the bar leaves it only while the boss stands where it is drawn.
     /// </summary>
     [Theory]
     [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
     [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
     public void The_boss_bar_keeps_a_fixed_slot_and_never_covers_the_boss(int width, int height)
     {
         (PlaySession g, List<Enemy> bosses) = PlaySession.FightWithBossesAhead(4);
@@ -39,9 +47,12 @@ public class BossBarTests
         Enemy boss = Assert.Single(bosses);
         SceneObject bar = BarOf(g, 0);
         BossHealthBar owner = boss.SceneObject.RequireComponent<BossHealthBar>();
+        BossBarStack stack = g.World.FindByName(BossHealthBar.CanvasName)!.RequireComponent<BossBarStack>();
+        Label label = bar.Transform.Find("BossLabel")!.SceneObject.RequireComponent<Label>();
+        float sf = g.World.Ui.ScaleFactor;
         var places = new HashSet<(int, int)>();
         Vector3 squad = g.Gm.mover.Position;
-        int shown = 0;
+        int shown = 0, high = 0;
         for (float z = 60f; z >= 2f; z -= 1f)
         {
             for (float x = -6f; x <= 6f; x += 3f)
@@ -57,10 +68,24 @@ public class BossBarTests
                 Vector2 at = bar.RequireComponent<RectTransform>().Position;
                 places.Add(((int)MathF.Round(at.X), (int)MathF.Round(at.Y)));
                 Assert.False(Overlap(Drawn(bar), owner.SeenBox), $"the bar at {at} covers the boss at {owner.SeenBox} ({x}, {z})");
+                if (stack.Low)
+                {
+                    ScreenRect top = BossBarStack.SlotsRect(1, low: false, width, height, sf);
+                    float m = BossBarStack.ReturnMargin * sf;
+                    var near = new ScreenRect(top.X - m, top.Y - m, top.Width + 2f * m, top.Height + 2f * m);
+                    Assert.True(Overlap(near, owner.SeenBox), $"the bar went down while the boss at {owner.SeenBox} stands clear of the top slot {top} ({x}, {z})");
+                }
+                else
+                {
+                    high++;
+                    float gap = (TopRowBottom(g) - (label.ScreenRect.Y + label.ScreenRect.Height)) / sf;
+                    Assert.InRange(gap, 0f, 20f);
+                }
             }
         }
 
         Assert.True(shown > 40, $"the bar showed on {shown} frames only");
+        Assert.True(high > 0, "the bar never stood in its top slot");
         Assert.InRange(places.Count, 1, 2);
     }
 

@@ -1,4 +1,6 @@
 using MergeSquad.Engine;
+using MergeSquad.Engine.UI.Widgets;
+using MergeSquad.Game.Content.Levels;
 using MergeSquad.Engine.Storage;
 using MergeSquad.Game.Board;
 using MergeSquad.Game.Flow;
@@ -42,6 +44,15 @@ public class HordeTests
     public void Waves_grow_up_to_three_thousand_alive_and_never_past_it(int wave, int alive, int sent)
     {
         Assert.Equal(sent, HordeWaves.Size(wave, alive));
+    }
+
+    [Fact]
+    public void The_wave_word_has_a_dark_rim_so_it_reads_over_any_ground()
+    {
+        (PlaySession g, _) = StartHorde((0, 3));
+        Label wave = g.World.FindByName("WaveText")!.RequireComponent<Label>();
+        Assert.True(wave.OutlineWidth >= 3f, $"outline {wave.OutlineWidth}");
+        Assert.True(SceneryLook.Contrast(wave.Color, wave.OutlineColor) >= 4.5f, $"{wave.Color} on {wave.OutlineColor}");
     }
 
     [Fact]

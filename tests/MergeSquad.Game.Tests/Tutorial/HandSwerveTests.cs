@@ -1,6 +1,7 @@
 using System.Numerics;
 using MergeSquad.Engine;
 using MergeSquad.Engine.UI;
+using MergeSquad.Engine.UI.Widgets;
 using MergeSquad.Game.Squad;
 using MergeSquad.Game.Tutorial;
 
@@ -87,5 +88,63 @@ public class HandSwerveTests
 
         g.Runner.RunSeconds(1.0);
         Assert.False(hand.SceneObject.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// Through a whole figure-eight the fingertip stays inside the window and the eight is centred
+    /// on the stick as drawn. In the default window the hand keeps its designed place; elsewhere the
+    /// eight lies on the stick's face and the whole hand inside the window.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(405, 720)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(1152, 648)]
+    public void In_every_window_the_hand_swerves_over_the_stick_and_inside_the_window(int width, int height)
+    {
+        PlaySession g = PlaySession.Start(seedValues: s =>
+        {
+            s.SetInt("CreatedStickmanCount", 5);
+            s.SetInt("Socket0", 0);
+        });
+        g.World.Screen.Width = width;
+        g.World.Screen.Height = height;
+        g.Runner.RunFrames(1);
+        HandSwerve hand = Hand(g);
+        g.Click(g.Gm.fightButton);
+        g.Runner.RunSeconds(1.1);
+        Assert.True(hand.SceneObject.ActiveInHierarchy);
+        Joystick stick = g.Gm.joystick;
+        Assert.True(stick.SceneObject.ActiveInHierarchy);
+        ScreenRect pad = stick.ScreenRect;
+        float radius = pad.Width * 0.5f;
+        bool designed = HandSwerve.IsDesignedWindow(width, height);
+        Assert.Equal(width == 540, designed);
+
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        RectTransform rect = hand.SceneObject.RequireComponent<RectTransform>();
+        for (int i = 0; i < 96; i++)
+        {
+            hand.t = i * MathF.Tau / 96f;
+            hand.Place();
+            Vector2 tip = rect.Position;
+            Assert.InRange(tip.X, 0f, width);
+            Assert.InRange(tip.Y, 0f, height);
+            (x0, y0, x1, y1) = (MathF.Min(x0, tip.X), MathF.Min(y0, tip.Y), MathF.Max(x1, tip.X), MathF.Max(y1, tip.Y));
+            if (designed)
+            {
+                Assert.Equal(new Vector2(hand.tX, hand.tY - 330f), tip);
+                continue;
+            }
+
+            Assert.True(Vector2.Distance(tip, pad.Center) <= radius + 0.5f, $"the fingertip at {tip} is off the stick {pad}");
+            ScreenRect drawn = rect.GetScreenRect();
+            Assert.True(drawn.X >= 0f && drawn.Y >= 0f && drawn.X + drawn.Width <= width && drawn.Y + drawn.Height <= height, $"the hand {drawn} runs out of the {width} x {height} window");
+        }
+
+        var middle = new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f);
+        Assert.True(Vector2.Distance(middle, pad.Center) < radius, $"the eight's middle {middle} is off the stick {pad}");
     }
 }

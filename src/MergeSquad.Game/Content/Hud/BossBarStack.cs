@@ -7,8 +7,8 @@ using MergeSquad.Game.Presentation.Fight;
 namespace MergeSquad.Game.Content.Hud;
 
 /// <summary>
-/// Places the shown boss bars in fixed slots: one under another just below the top HUD, or, while
-/// a boss stands where those slots are drawn, one over another at the bottom edge of the screen,
+/// Places the shown boss bars in fixed slots: one under another just below the fight's top row, or,
+/// while a boss stands where those slots are drawn, one over another at the bottom edge of the screen,
 /// so a bar never hides a boss. A slot never follows a boss: a bar stays put while the fight moves.
 /// </summary>
 public sealed class BossBarStack : Behaviour
@@ -34,17 +34,32 @@ public sealed class BossBarStack : Behaviour
     /// <summary>Reference units from one bar's centre to the next one's, label and gap included.</summary>
     public static float SlotStep => BossHealthBar.BarSize.Y + BossHealthBar.LabelHeight + 10f;
 
-    /// <summary>The screen-pixel centre of bar slot <paramref name="index"/>, at the top or the bottom.</summary>
+    /// <summary>Reference units between the fight's top row and the first top slot's label.</summary>
+    public const float TopGap = 8f;
+
+    /// <summary>
+    /// The screen-pixel centre of bar slot <paramref name="index"/>, at the top or the bottom. The top
+    /// slots hang just under the fight's top row, whichever row the window's shape lays out, so the
+    /// bars stay above the field where the enemies come in. The bottom slots are at the bottom edge's
+    /// middle in portrait (under the stick), and at its right in landscape, where the squad stands in
+    /// the middle and the stick on the left.
+    /// </summary>
     public static Vector2 SlotCentre(int index, bool low, float screenWidth, float screenHeight, float scaleFactor)
     {
         // The badge straddles the bar's left end: the bar moves right by a quarter of it so the two sit centred.
         float x = screenWidth * 0.5f + BossBarLook.BadgeSize * 0.25f * scaleFactor;
         if (low)
         {
+            if (screenWidth > screenHeight)
+            {
+                x = screenWidth - (LandscapePlaces.Margin + BossHealthBar.BarSize.X * 0.5f) * scaleFactor;
+            }
+
             return new Vector2(x, (BottomMargin + BossHealthBar.BarSize.Y * 0.5f + index * SlotStep) * scaleFactor);
         }
 
-        float top = BossHealthBar.TopBand + BossHealthBar.LabelRise + BossHealthBar.LabelHeight * 0.5f;
+        float row = FightTopRow.BottomIn(new Vector2(screenWidth / scaleFactor, screenHeight / scaleFactor));
+        float top = row + TopGap + BossHealthBar.LabelRise + BossHealthBar.LabelHeight * 0.5f;
         return new Vector2(x, screenHeight - (top + index * SlotStep) * scaleFactor);
     }
 

@@ -22,9 +22,6 @@ public sealed class BossHealthBar : Behaviour
 
     public const int CanvasOrder = -2;
 
-    /// <summary>Reference units from the top of the screen that belong to the top HUD (the enemy bar ends at 256).</summary>
-    public const float TopBand = 284f;
-
     public static readonly Vector2 BarSize = new(340f, 46f);
 
     /// <summary>The label's box sits this far above the bar's centre.</summary>

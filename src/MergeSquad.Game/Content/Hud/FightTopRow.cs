@@ -23,6 +23,13 @@ public static class FightTopRow
 
     private static float RowY => -(Top + 55f * PillScale);
 
+    /// <summary>
+    /// Reference units from the top that the fight's top row takes in a room: this slim row, fitted
+    /// down with the rest of the portrait layout, or the landscape row.
+    /// </summary>
+    public static float BottomIn(Vector2 canvas) =>
+        canvas.X > canvas.Y ? LandscapePlaces.TopRowBottom : Band * HudLayout.PortraitFit(canvas);
+
     public static Place LevelPill(Room r)
     {
         float g = HudLayout.PortraitFit(r.Canvas);

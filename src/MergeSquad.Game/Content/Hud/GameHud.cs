@@ -111,6 +111,7 @@ public static class GameHud
         HandSwerve swerve = infinity.AddComponent<HandSwerve>();
         swerve.speed = 2.2f;
         swerve.size = 200f;
+        swerve.stick = stickBase;
         infinity.SetActive(false);
 
         Leaderboard.Leaderboard board = LeaderboardBuilder.Build(w);

@@ -41,7 +41,7 @@ public static class LevelBuilder
 
         foreach (ObstacleData o in d.Obstacles)
         {
-            SceneObject block = Content.Templates.Build.Part(w, "Obstacle", root.Transform, PrimitiveType.Box, new Vector3(o.X, Content.Templates.Build.GroundY + o.Height / 2f, o.Z), new Vector3(o.Width, o.Height, o.Depth), Content.Templates.Build.Mat(o.Color, "obstacle"), new Vector3(0f, o.RotationY, 0f));
+            SceneObject block = Content.Templates.Build.Part(w, "Obstacle", root.Transform, PrimitiveType.Box, new Vector3(o.X, Content.Templates.Build.GroundY + o.Height / 2f, o.Z), new Vector3(o.Width, o.Height, o.Depth), new Material(SceneryLook.Readable(Color.FromHex(o.Color), dress.Ground.Color, dress.Path.Color), "obstacle"), new Vector3(0f, o.RotationY, 0f));
             Content.Templates.Build.Box(block, Vector3.Zero, Vector3.One, trigger: false);
             Content.Templates.Build.Part(w, "Top", block.Transform, PrimitiveType.Box, new Vector3(0f, 0.52f, 0f), new Vector3(1.04f, 0.08f, 1.04f), dress.BlockTop);
         }
