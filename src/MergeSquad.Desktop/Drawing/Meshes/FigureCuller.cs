@@ -15,8 +15,7 @@ namespace MergeSquad.Desktop.Drawing.Meshes;
 /// meanwhile is caught up on soon. Parts with no animated figure above them are left to the caller.
 /// Which figure each place of the renderer list belongs to is noted, with the runs of places one
 /// figure fills; while the same renderers stand at those places and no chain of parents changed,
-/// a figure kept out is passed over run by run, without a look at its parts or a walk up from each,
-/// and a part of a figure in view is walked up only to its own figure, for its scale.
+/// a figure kept out is passed over run by run, without a look at its parts or a walk up from each.
 /// </summary>
 public sealed class FigureCuller
 {
@@ -176,13 +175,7 @@ public sealed class FigureCuller
     {
         Transform t = r.Transform;
         scale = 1f;
-        if (Noted(r, place, out figure) && (figure < 0 || Below(t, _figures[figure].Root, ref scale)))
-        {
-            // Known from the last frame: only the scale down from the figure is read afresh.
-            _current = figure;
-            _currentRoot = figure >= 0 ? _figures[figure].Root : null;
-        }
-        else if (!BelowCurrent(t, ref scale))
+        if (_current < 0 || !Below(t, _currentRoot, ref scale))
         {
             scale = 1f;
             if (!_figureOfPart.TryGetValue(t, out figure) || (figure >= 0 && !Below(t, _figures[figure].Root, ref scale)))
@@ -220,25 +213,6 @@ public sealed class FigureCuller
 
         f.Counted++;
         return f.Hidden;
-    }
-
-    private bool BelowCurrent(Transform t, ref float scale)
-    {
-        scale = 1f;
-        return _current >= 0 && Below(t, _currentRoot, ref scale);
-    }
-
-    /// <summary>The figure noted at <paramref name="place"/> last frame, if that note still holds for <paramref name="r"/>.</summary>
-    private bool Noted(Renderer r, int place, out int figure)
-    {
-        if (_notesHold && place >= 0 && place < _places && ReferenceEquals(_rendererAt[place], r))
-        {
-            figure = _figureAt[place];
-            return true;
-        }
-
-        figure = -1;
-        return false;
     }
 
     /// <summary>
