@@ -47,6 +47,7 @@ public sealed class Enemy : Behaviour
 
     private NavMeshAgent _agent = null!;
     private bool _lookStarted;
+    private bool _uprightEnded;
 
     public NavMeshAgent Agent => _agent;
 
@@ -67,27 +68,19 @@ public sealed class Enemy : Behaviour
         gm = GameManager.Of(World)!;
         gm.enemies.Add(SceneObject);
         _animator = SceneObject.GetComponentInChildren<Animator>(true);
-        StartRoutine(SetYPos());
+        gm.Upright.Join(this);
         _agent = SceneObject.RequireComponent<NavMeshAgent>();
     }
 
-    public IEnumerator<object?> SetYPos()
-    {
-        yield return Wait.EndOfFrame;
-        baseYPos = Transform.Position.Y;
-        while (true)
-        {
-            // A turn about y alone is upright already; only a tilted enemy needs the Euler round trip.
-            Quaternion r = Transform.LocalRotation;
-            if (r.X != 0f || r.Z != 0f)
-            {
-                Vector3 e = Transform.LocalEulerAngles;
-                Transform.LocalEulerAngles = new Vector3(0f, e.Y, 0f);
-            }
+    /// <summary>Whether the crowd's end-of-frame pass still holds this enemy upright: until it is hidden or destroyed.</summary>
+    internal bool StaysUpright => !_uprightEnded && !IsDestroyed && SceneObject is { IsDestroyed: false, ActiveInHierarchy: true };
 
-            Vector3 p = Transform.Position;
-            Transform.Position = new Vector3(p.X, baseYPos, p.Z);
-            yield return Wait.EndOfFrame;
+    protected override void OnDisable()
+    {
+        // Hiding ends the hold for good, as it ends every routine of the enemy.
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            _uprightEnded = true;
         }
     }
 

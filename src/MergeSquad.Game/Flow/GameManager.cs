@@ -87,6 +87,9 @@ public sealed class GameManager : Behaviour
     /// <summary>The fight's start and its two ends.</summary>
     public FightDirector FightDirector { get; }
 
+    /// <summary>Holds the enemies upright at their first height, after every frame's updates.</summary>
+    public UprightCrowd Upright { get; }
+
     /// <summary>What each power-up does.</summary>
     public PowerUps PowerUps { get; }
 
@@ -117,6 +120,7 @@ public sealed class GameManager : Behaviour
         LevelFlow = new LevelFlow(this);
         FightDirector = new FightDirector(this);
         PowerUps = new PowerUps(this);
+        Upright = new UprightCrowd(this);
     }
 
     /// <summary>The manager of <paramref name="world"/>'s game scene, or null when none is loaded.</summary>

@@ -35,6 +35,9 @@ public sealed class HandSwerve : Behaviour
         rect = SceneObject.RequireComponent<RectTransform>();
         halfHeight = World.Screen.Height / 2;
         halfWidth = World.Screen.Width / 2;
+
+        // Shown from a routine, after this frame's updates: placed now, it is never drawn where it was built.
+        Place();
     }
 
     protected override void Update()

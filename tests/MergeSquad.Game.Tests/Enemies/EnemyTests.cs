@@ -18,6 +18,41 @@ public class EnemyTests
         Assert.True(Vector3.Distance(at with { Y = e.baseYPos }, e.Transform.Position) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_enemy_is_held_upright_at_its_first_height_until_it_is_hidden(bool hiddenOnce)
+    {
+        PlaySession g = PlaySession.WithSquad((0, 0));
+        Enemy e = g.Enemies().First(x => !x.isBoss);
+        float first = e.Transform.Position.Y;
+        Assert.Equal(first, e.baseYPos);
+        if (hiddenOnce)
+        {
+            e.SceneObject.SetActive(false);
+            e.SceneObject.SetActive(true);
+        }
+
+        e.Transform.Position += new Vector3(0f, 2f, 0f);
+        e.Transform.LocalEulerAngles = new Vector3(30f, 45f, 10f);
+        g.Runner.RunFrames(2);
+
+        Vector3 angles = e.Transform.LocalEulerAngles;
+        if (hiddenOnce)
+        {
+            // Hiding ended the hold: the enemy is left as it was put.
+            Assert.Equal(first + 2f, e.Transform.Position.Y, 3);
+            Assert.Equal(30f, angles.X, 2);
+        }
+        else
+        {
+            Assert.Equal(first, e.Transform.Position.Y, 3);
+            Assert.Equal(0f, angles.X, 2);
+            Assert.Equal(0f, angles.Z, 2);
+            Assert.Equal(45f, angles.Y, 2);
+        }
+    }
+
     [Fact]
     public void Walk_speed_is_drawn_in_range_and_shared_with_the_animation_while_a_boss_keeps_its_own()
     {

@@ -90,6 +90,26 @@ public class HandSwerveTests
         Assert.False(hand.SceneObject.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_hand_stands_on_its_eight_from_the_first_frame_it_shows()
+    {
+        PlaySession g = PlaySession.Start(seedValues: s =>
+        {
+            s.SetInt("CreatedStickmanCount", 5);
+            s.SetInt("Socket0", 0);
+        });
+        HandSwerve hand = Hand(g);
+        g.Click(g.Gm.fightButton);
+        g.Runner.RunUntil(() => hand.SceneObject.ActiveInHierarchy, 120, "The swerving hand");
+
+        // The curve's point for the parameter the hand has, worked out here.
+        float k = 2f / (3f - MathF.Cos(2f * hand.t));
+        var expected = new Vector2(k * MathF.Cos(hand.t) * hand.size + 540f, 960f + hand.size * k * MathF.Sin(2f * hand.t) * 0.5f - 330f);
+        Vector2 p = hand.SceneObject.RequireComponent<RectTransform>().Position;
+        Assert.Equal(expected.X, p.X, 0.01f);
+        Assert.Equal(expected.Y, p.Y, 0.01f);
+    }
+
     /// <summary>
     /// Through a whole figure-eight the fingertip stays inside the window and the eight is centred
     /// on the stick as drawn. In the default window the hand keeps its designed place; elsewhere the

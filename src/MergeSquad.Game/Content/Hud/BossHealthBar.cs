@@ -37,7 +37,7 @@ public sealed class BossHealthBar : Behaviour
     private BossBarStack? _stack;
     private bool _seen;
 
-    /// <summary>The boss as drawn this frame, feet to head, in screen pixels (valid while it is in view).</summary>
+    /// <summary>The boss as the picture draws it this frame, feet to head, in screen pixels (valid while it is in view).</summary>
     public ScreenRect SeenBox { get; private set; }
 
     /// <summary>The boss's head in screen pixels, this frame.</summary>
@@ -82,8 +82,8 @@ public sealed class BossHealthBar : Behaviour
         bool seen = body.Enabled && SceneObject.ActiveInHierarchy;
         if (seen)
         {
-            Vector3 feet = cam.WorldToScreenPoint(Transform.Position);
-            Vector3 head = cam.WorldToScreenPoint(Transform.Position + new Vector3(0f, height, 0f));
+            Vector3 feet = DrawnAt(cam, Transform.Position);
+            Vector3 head = DrawnAt(cam, Transform.Position + new Vector3(0f, height, 0f));
             float tall = MathF.Abs(head.Y - feet.Y);
             float wide = MathF.Max(tall * 0.9f, 24f);
             float left = MathF.Min(feet.X, head.X) - wide * 0.5f;
@@ -114,16 +114,40 @@ public sealed class BossHealthBar : Behaviour
         return seen;
     }
 
-    /// <summary>Shows the bar centred on a slot; the pointers show while the boss stands above it.</summary>
-    internal void PlaceAt(Vector2 centre)
+    /// <summary>
+    /// Where the picture draws a world point, in screen pixels and depth: through the look the picture
+    /// takes at a boss's entrance, which turns the drawn view while the camera stays put.
+    /// </summary>
+    private Vector3 DrawnAt(Camera cam, Vector3 point)
+    {
+        ViewFocus focus = World.Rendering.ViewFocus;
+        if (!focus.IsFocusing)
+        {
+            return cam.WorldToScreenPoint(point);
+        }
+
+        Vector3 v = Vector3.Transform(point, focus.Apply(cam.ViewMatrix, cam.ScreenCentreSlope));
+        Vector4 clip = Vector4.Transform(new Vector4(v, 1f), cam.ProjectionMatrix);
+        float w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
+        return new Vector3((clip.X / w + 1f) * 0.5f * World.Screen.Width, (clip.Y / w + 1f) * 0.5f * World.Screen.Height, v.Z);
+    }
+
+    /// <summary>Shows the bar in a slot; the pointers show while the boss stands above it.</summary>
+    internal void PlaceAt(BossBarStack.Slot slot)
     {
         if (_bar == null || !_seen)
         {
             return;
         }
 
-        _bar.Position = centre;
-        _look!.heldDown = SeenHead.Y > centre.Y + BarSize.Y * World.Ui.ScaleFactor;
+        _bar.Position = slot.Centre;
+        Vector3 scale = _bar.Transform.LocalScale;
+        if (scale.X != slot.Scale)
+        {
+            _bar.Transform.LocalScale = new Vector3(slot.Scale, slot.Scale, scale.Z);
+        }
+
+        _look!.heldDown = SeenHead.Y > slot.Centre.Y + BarSize.Y * slot.Scale * World.Ui.ScaleFactor;
         if (!_bar.SceneObject.ActiveSelf)
         {
             _bar.SceneObject.SetActive(true);

@@ -39,6 +39,19 @@ public static class LandscapePlaces
         return new Place(Top, new Vector2(0f, TopRowY), Math.Clamp(room / 660f, 0.3f, 1f));
     }
 
+    /// <summary>
+    /// The free stretch of the top row beside the enemy bar, on its left (-1, from the level pill to
+    /// the skull that straddles the bar's left end) or its right (1, to the money pill), in reference
+    /// units from the left edge.
+    /// </summary>
+    public static (float From, float To) BesideEnemyBar(Room r, int side)
+    {
+        float scale = EnemyBar(r).Scale;
+        return side < 0
+            ? (Margin + 380f * PillScale, r.Width * 0.5f - (330f + 32f) * scale)
+            : (r.Width * 0.5f + 330f * scale, r.Width - Margin - 340f * PillScale);
+    }
+
     /// <summary>Scale of the button row: at most 0.85, less where the window's bottom third or its width is short of room.</summary>
     public static float RowScale(Room r) =>
         MathF.Min(0.85f, MathF.Min((BelowBoard(r) - 2f * Margin) / 242f, 0.94f * r.Width / 1440f));
