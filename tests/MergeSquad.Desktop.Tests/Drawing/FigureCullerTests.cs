@@ -117,7 +117,7 @@ public class FigureCullerTests
     }
 
     [Fact]
-    public void Passing_over_hidden_figures_by_their_noted_runs_skips_exactly_what_a_look_at_every_part_skips()
+    public void Passing_over_hidden_figures_by_their_noted_runs_skips_and_scales_exactly_as_a_look_at_every_part()
     {
         var world = new World();
         SceneObject Figure(string name, Vector3 at)
@@ -133,6 +133,7 @@ public class FigureCullerTests
             SceneObject part = world.CreateObject("Part");
             part.Transform.SetParent(parent.Transform, worldPositionStays: false);
             part.Transform.LocalPosition = at;
+            part.Transform.LocalScale = new Vector3(0.5f, 1.5f, 1f);
             return part.AddComponent<MeshRenderer>();
         }
 
@@ -156,14 +157,15 @@ public class FigureCullerTests
         var plain = new FigureCuller();
         var noted = new FigureCuller();
 
-        List<bool> Plain(long frame)
+        // What each look gave: skipped, and for a part looked at, its figure and its scale down from it.
+        List<(bool Skip, int Figure, float Scale)> Plain(long frame)
         {
             plain.BeginFrame(frame, View, Vector3.Zero, -Vector3.UnitZ, Focal);
-            var skipped = new List<bool>();
+            var skipped = new List<(bool, int, float)>();
             foreach (Renderer r in world.Rendering.Renderers)
             {
-                bool skip = plain.Skip(r, out int figure, out _);
-                skipped.Add(skip);
+                bool skip = plain.Skip(r, out int figure, out float scale);
+                skipped.Add(skip ? (true, 0, 0f) : (false, figure, scale));
                 if (!skip)
                 {
                     plain.Drawn(figure, r.Transform.Position, 0.5f);
@@ -173,23 +175,23 @@ public class FigureCullerTests
             return skipped;
         }
 
-        List<bool> Noted(long frame)
+        List<(bool Skip, int Figure, float Scale)> Noted(long frame)
         {
             IReadOnlyList<Renderer> renderers = world.Rendering.Renderers;
             noted.BeginFrame(frame, View, Vector3.Zero, -Vector3.UnitZ, Focal, renderers.Count, world.HierarchyVersion);
-            var skipped = new List<bool>();
+            var skipped = new List<(bool, int, float)>();
             for (int i = 0; i < renderers.Count; i++)
             {
                 int run = noted.HiddenRun(i, renderers);
                 if (run > 0)
                 {
-                    skipped.AddRange(Enumerable.Repeat(true, run));
+                    skipped.AddRange(Enumerable.Repeat((true, 0, 0f), run));
                     i += run - 1;
                     continue;
                 }
 
-                bool skip = noted.Skip(renderers[i], i, out int figure, out _);
-                skipped.Add(skip);
+                bool skip = noted.Skip(renderers[i], i, out int figure, out float scale);
+                skipped.Add(skip ? (true, 0, 0f) : (false, figure, scale));
                 if (!skip)
                 {
                     noted.Drawn(figure, renderers[i].Transform.Position, 0.5f);
@@ -213,6 +215,10 @@ public class FigureCullerTests
                 case 35:
                     Part(far, new Vector3(0.5f, 0f, 0f));
                     break;
+                case 45:
+                    // A scale changed in a chain keeps the chain itself: the part's scale follows all the same.
+                    wanderer.Transform.LocalScale = new Vector3(3f);
+                    break;
                 case 50:
                     far.Transform.Position = new Vector3(0f, 0f, -12f);
                     near.Transform.Position = new Vector3(0f, 0f, 15f);
@@ -224,6 +230,7 @@ public class FigureCullerTests
                     // A figure's limb, with a part of its own, hung under the other figure.
                     SceneObject limb = world.CreateObject("Limb");
                     limb.Transform.SetParent(far.Transform, worldPositionStays: false);
+                    limb.Transform.LocalScale = new Vector3(2f);
                     Part(limb, Vector3.Zero);
                     break;
                 case 72:
