@@ -6,6 +6,8 @@ using MergeSquad.Game.Board;
 using MergeSquad.Game.Content.Hud;
 using MergeSquad.Game.Content.Scenes;
 using MergeSquad.Game.Enemies;
+using MergeSquad.Game.Presentation.Fight;
+using MergeSquad.Game.Presentation.Outcome;
 using MergeSquad.Engine.UI.Widgets;
 
 namespace MergeSquad.Game.Tests.Presentation;
@@ -273,6 +275,62 @@ public class WindowShapeTests
         g.Runner.RunUntil(() => g.Gm.nextButton.ActiveSelf, 60 * 30, "The Next button");
         g.Runner.RunSeconds(1.0);
         AssertLabelsRead(g, "the level's reward");
+    }
+
+    /// <summary>
+    /// The fight's big word (a level's name, BOSS, AIR STRIKE) in a landscape window covers no
+    /// soldier, no enemy up the track and nothing of the top row; in portrait it stands as built.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1264, 711)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(540, 960)]
+    public void TheFightBannerCoversNeitherTheSquadNorTheFrontRanks(int width, int height)
+    {
+        // Level 5 with a full board: two groups of enemies a few metres apart up the track.
+        PlaySession g = PlaySession.Start(seedValues: s =>
+        {
+            s.SetInt("Level", 4);
+            s.SetInt("CreatedStickmanCount", 5);
+            s.SetInt("tutorial", 1);
+            for (int cell = 0; cell < 10; cell++)
+            {
+                s.SetInt("Socket" + cell, 3);
+            }
+        });
+        g.World.Screen.Width = width;
+        g.World.Screen.Height = height;
+        g.Runner.RunFrames(2);
+        Fight(g);
+        BannerPop banner = g.World.FindByName("FightBanner")!.RequireComponent<BannerPop>();
+        banner.Show("BOSS", LevelBanner.Ribbon, LevelBanner.Rim);
+        g.Runner.RunSeconds(BannerPop.PopTime);
+        RectTransform rect = banner.SceneObject.RequireComponent<RectTransform>();
+        ScreenRect box = rect.GetScreenRect();
+        if (width < height)
+        {
+            Assert.Equal((new Vector2(0.5f, 0.5f), new Vector2(0f, 360f), 1f), (rect.AnchorMin, rect.AnchoredPosition, rect.Transform.LocalScale.X));
+            return;
+        }
+
+        Camera cam = g.World.Rendering.MainCamera!;
+        var bodies = g.Gm.currentSoldiersInGame.Select(s => ("a soldier", s.Transform.Position))
+            .Concat(g.Enemies().Select(e => ("an enemy", e.Transform.Position)));
+        foreach ((string what, Vector3 at) in bodies)
+        {
+            Vector3 foot = cam.WorldToScreenPoint(at);
+            Vector3 head = cam.WorldToScreenPoint(at + new Vector3(0f, 1.6f, 0f));
+            bool covered = head.Y > box.Y && foot.Y < box.Y + box.Height && foot.X > box.X - 20f && foot.X < box.X + box.Width + 20f;
+            Assert.False(covered, $"the banner ({box.Y:F0}..{box.Y + box.Height:F0} px up) covers {what} standing {foot.Y:F0}..{head.Y:F0} px up in a {width}x{height} window");
+        }
+
+        Assert.True(Inside(box, g.World), "the banner reaches out of the window");
+        foreach (Transform top in new[] { g.Gm.enemyCountBar.Transform.Parent!, g.Gm.levelInfoText.Transform, g.Gm.moneyText.Transform })
+        {
+            Assert.False(Overlap(box, top.SceneObject.RequireComponent<RectTransform>().GetScreenRect()), $"the banner covers {top.SceneObject.Name}");
+        }
     }
 
     /// <summary>In the reference window the camera stands as designed, so the top HUD makes room instead: the enemies' front stands below it.</summary>

@@ -21,10 +21,18 @@ public static unsafe class MouseButtonEvents
 
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_library;
     private static PressLatch? s_latch;
+    private static bool s_hooked;
 
     /// <summary>Sends every left press to <paramref name="latch"/> from now on; false when the handler could not be set.</summary>
     public static bool Hook(PressLatch latch)
     {
+        // Set once per window: set again, the library's handler would come back as our own.
+        if (s_hooked)
+        {
+            s_latch = latch;
+            return true;
+        }
+
         nint window = (nint)Raylib.GetWindowHandle();
         if (window == 0 || !OperatingSystem.IsLinux())
         {
@@ -40,8 +48,12 @@ public static unsafe class MouseButtonEvents
         s_latch = latch;
         var setHandler = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)set;
         s_library = setHandler(window, &OnButton);
+        s_hooked = true;
         return true;
     }
+
+    /// <summary>Whether the window layer's handler call can be found in the library as loaded here (no window needed).</summary>
+    public static bool CanHook => OperatingSystem.IsLinux() && FindSetHandler() != 0;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnButton(nint window, int button, int action, int mods)
@@ -85,7 +97,7 @@ public static unsafe class MouseButtonEvents
 
             return (nint)(bias + (long)symbols[SetHandler]);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or ArgumentOutOfRangeException or BadImageFormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or ArgumentOutOfRangeException or BadImageFormatException or FormatException or OverflowException)
         {
             return 0;
         }

@@ -86,6 +86,15 @@ public static class LandscapePlaces
 
     private static float BannerScale(Room r) => MathF.Min(0.8f, (r.Width * 0.5f - 2f * Margin) / 1100f);
 
+    public const float FightBannerScale = 0.5f;
+
+    /// <summary>
+    /// The fight's big word, smaller, just under the level pill: beside the track, where neither the
+    /// squad nor an enemy walks, and clear of the top row.
+    /// </summary>
+    public static Place FightBanner(Room r) =>
+        new(TopLeft, new Vector2(Margin + 380f * FightBannerScale, -(TopRowBottom + Margin * 0.5f + 75f * FightBannerScale)), FightBannerScale);
+
     /// <summary>Where the top row of pills ends, from the top.</summary>
     public const float TopRowBottom = Margin + 110f * PillScale;
 

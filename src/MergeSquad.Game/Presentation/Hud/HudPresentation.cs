@@ -72,13 +72,17 @@ public static class HudPresentation
 
         LevelEnd(w, root, hud, gm, confetti);
         Defeat(w, dimCanvas.Transform, hud, gm);
-        FightBanners(w, root, gm);
+        FightBanners(w, root, hud, gm);
     }
 
     /// <summary>The big words of the fight: the level's name as it begins, a boss's entrance and an air strike on one banner above the squad, a power-up taken on a smaller one.</summary>
-    private static void FightBanners(World w, Transform root, GameManager gm)
+    private static void FightBanners(World w, Transform root, HudRefs hud, GameManager gm)
     {
         BannerPop banner = BannerPop.Build(w, root, "FightBanner", new Vector2(0f, 360f), Middle, new Vector2(760f, 150f), 104f);
+        // A wide window frames the fight from the top band down, so the banner moves out to the side.
+        RectTransform bannerRect = banner.SceneObject.RequireComponent<RectTransform>();
+        var built = new HudLayout.Place(bannerRect.AnchorMin, bannerRect.AnchoredPosition, 1f);
+        hud.Layout.Add(bannerRect, LandscapePlaces.FightBanner, _ => built);
         LevelBanner name = root.SceneObject.AddComponent<LevelBanner>();
         name.gm = gm;
         name.banner = banner;
