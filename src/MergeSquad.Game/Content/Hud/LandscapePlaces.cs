@@ -95,6 +95,15 @@ public static class LandscapePlaces
     public static Place FightBanner(Room r) =>
         new(TopLeft, new Vector2(Margin + 380f * FightBannerScale, -(TopRowBottom + Margin * 0.5f + 75f * FightBannerScale)), FightBannerScale);
 
+    public const float PickupBannerScale = 0.7f;
+
+    /// <summary>
+    /// A power-up's word, under the money pill: across the track from the big word, so the two
+    /// never meet, and like it beside the track and clear of the top row.
+    /// </summary>
+    public static Place PickupBanner(Room r) =>
+        new(TopRight, new Vector2(-(Margin + 260f * PickupBannerScale), -(TopRowBottom + Margin * 0.5f + 52f * PickupBannerScale)), PickupBannerScale);
+
     /// <summary>Where the top row of pills ends, from the top.</summary>
     public const float TopRowBottom = Margin + 110f * PillScale;
 
