@@ -241,6 +241,58 @@ public class WindowShapeTests
         }
     }
 
+    /// <summary>
+    /// A wide level end: beside the leaderboard the banner, the reward and NEXT stand in the left
+    /// half; once the leaderboard is gone and NEXT shows they ease to the middle, and NEXT is
+    /// pressed where it is drawn.
+    /// </summary>
+    [Fact]
+    public void OnceTheLeaderboardIsGoneTheLevelEndStandsInTheMiddleAndNextPressesWhereDrawn()
+    {
+        const int width = 1280, height = 720;
+        PlaySession g = At(width, height);
+        Fight(g);
+        foreach (Enemy e in g.Enemies())
+        {
+            e.Die();
+        }
+
+        RectTransform banner = g.Gm.levelEndPanel.RequireComponent<RectTransform>();
+        RectTransform reward = g.World.FindByName("LevelPay")!.RequireComponent<RectTransform>();
+        Button next = g.Gm.nextButton.RequireComponent<Button>();
+        var group = new (string Name, Func<ScreenRect> Rect)[]
+        {
+            ("the banner", banner.GetScreenRect),
+            ("the reward", reward.GetScreenRect),
+            ("NEXT", () => next.ScreenRect),
+        };
+
+        g.Runner.RunUntil(() => g.Gm._leaderboard.SceneObject.ActiveSelf, 60 * 10, "The leaderboard");
+        g.Runner.RunSeconds(0.5);
+        foreach ((string name, Func<ScreenRect> rect) in group.Take(2))
+        {
+            Assert.True(MathF.Abs(rect().Center.X - width * 0.25f) < 1f, $"beside the leaderboard {name} stands at x={rect().Center.X:F0}");
+        }
+
+        g.Runner.RunUntil(() => g.Gm.nextButton.ActiveSelf, 60 * 30, "The Next button");
+        g.Runner.RunFrames(3);
+        float moving = next.ScreenRect.Center.X;
+        Assert.InRange(moving, width * 0.25f + 1f, width * 0.5f - 1f);
+
+        g.Runner.RunSeconds(HudLayout.CentreTime);
+        foreach ((string name, Func<ScreenRect> rect) in group)
+        {
+            Assert.True(MathF.Abs(rect().Center.X - width * 0.5f) < 1f, $"{name} stands at x={rect().Center.X:F0}, not in the middle of a {width} px window");
+        }
+
+        ScreenRect drawn = next.ScreenRect;
+        Assert.True(Inside(drawn, g.World), $"NEXT at {drawn} runs off the window");
+        bool pressed = false;
+        next.AddListener(() => pressed = true);
+        g.Runner.ClickAt(drawn.Center);
+        Assert.True(pressed, $"a click at NEXT's drawn centre {drawn.Center} does not press it");
+    }
+
     /// <summary>The labels a player needs on each screen, and the soldiers' tier badges.</summary>
     [Theory]
     [InlineData(540, 960)]
