@@ -241,6 +241,58 @@ public class WindowShapeTests
         }
     }
 
+    /// <summary>
+    /// A wide level end: beside the leaderboard the banner, the reward and NEXT stand in the left
+    /// half; once the leaderboard is gone and NEXT shows they ease to the middle, and NEXT is
+    /// pressed where it is drawn.
+    /// </summary>
+    [Fact]
+    public void OnceTheLeaderboardIsGoneTheLevelEndStandsInTheMiddleAndNextPressesWhereDrawn()
+    {
+        const int width = 1280, height = 720;
+        PlaySession g = At(width, height);
+        Fight(g);
+        foreach (Enemy e in g.Enemies())
+        {
+            e.Die();
+        }
+
+        RectTransform banner = g.Gm.levelEndPanel.RequireComponent<RectTransform>();
+        RectTransform reward = g.World.FindByName("LevelPay")!.RequireComponent<RectTransform>();
+        Button next = g.Gm.nextButton.RequireComponent<Button>();
+        var group = new (string Name, Func<ScreenRect> Rect)[]
+        {
+            ("the banner", banner.GetScreenRect),
+            ("the reward", reward.GetScreenRect),
+            ("NEXT", () => next.ScreenRect),
+        };
+
+        g.Runner.RunUntil(() => g.Gm._leaderboard.SceneObject.ActiveSelf, 60 * 10, "The leaderboard");
+        g.Runner.RunSeconds(0.5);
+        foreach ((string name, Func<ScreenRect> rect) in group.Take(2))
+        {
+            Assert.True(MathF.Abs(rect().Center.X - width * 0.25f) < 1f, $"beside the leaderboard {name} stands at x={rect().Center.X:F0}");
+        }
+
+        g.Runner.RunUntil(() => g.Gm.nextButton.ActiveSelf, 60 * 30, "The Next button");
+        g.Runner.RunFrames(3);
+        float moving = next.ScreenRect.Center.X;
+        Assert.InRange(moving, width * 0.25f + 1f, width * 0.5f - 1f);
+
+        g.Runner.RunSeconds(HudLayout.CentreTime);
+        foreach ((string name, Func<ScreenRect> rect) in group)
+        {
+            Assert.True(MathF.Abs(rect().Center.X - width * 0.5f) < 1f, $"{name} stands at x={rect().Center.X:F0}, not in the middle of a {width} px window");
+        }
+
+        ScreenRect drawn = next.ScreenRect;
+        Assert.True(Inside(drawn, g.World), $"NEXT at {drawn} runs off the window");
+        bool pressed = false;
+        next.AddListener(() => pressed = true);
+        g.Runner.ClickAt(drawn.Center);
+        Assert.True(pressed, $"a click at NEXT's drawn centre {drawn.Center} does not press it");
+    }
+
     /// <summary>The labels a player needs on each screen, and the soldiers' tier badges.</summary>
     [Theory]
     [InlineData(540, 960)]
@@ -278,13 +330,15 @@ public class WindowShapeTests
     }
 
     /// <summary>
-    /// The fight's big word (a level's name, BOSS, AIR STRIKE) in a landscape window covers no
-    /// soldier, no enemy up the track and nothing of the top row; in portrait it stands as built.
+    /// The fight's big word (a level's name, BOSS, AIR STRIKE) and a power-up's smaller one
+    /// ("DAMAGE x2"), up together in a landscape window, cover no soldier, no enemy up the track,
+    /// nothing of the top row and not each other; in portrait they stand as built.
     /// </summary>
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1264, 711)]
     [InlineData(1280, 800)]
+    [InlineData(1792, 1008)]
     [InlineData(1920, 1080)]
     [InlineData(540, 960)]
     public void TheFightBannerCoversNeitherTheSquadNorTheFrontRanks(int width, int height)
@@ -304,32 +358,52 @@ public class WindowShapeTests
         g.World.Screen.Height = height;
         g.Runner.RunFrames(2);
         Fight(g);
-        BannerPop banner = g.World.FindByName("FightBanner")!.RequireComponent<BannerPop>();
-        banner.Show("BOSS", LevelBanner.Ribbon, LevelBanner.Rim);
-        g.Runner.RunSeconds(BannerPop.PopTime);
-        RectTransform rect = banner.SceneObject.RequireComponent<RectTransform>();
-        ScreenRect box = rect.GetScreenRect();
-        if (width < height)
+        var banners = new (string Name, Vector2 Built)[] { ("FightBanner", new Vector2(0f, 360f)), ("PickupBanner", new Vector2(0f, 150f)) }
+            .Select(b => (b.Name, b.Built, Pop: g.World.FindByName(b.Name)!.RequireComponent<BannerPop>()))
+            .ToList();
+        foreach ((string _, Vector2 _, BannerPop pop) in banners)
         {
-            Assert.Equal((new Vector2(0.5f, 0.5f), new Vector2(0f, 360f), 1f), (rect.AnchorMin, rect.AnchoredPosition, rect.Transform.LocalScale.X));
-            return;
+            pop.Show("DAMAGE x2", LevelBanner.Ribbon, LevelBanner.Rim);
+        }
+
+        g.Runner.RunSeconds(BannerPop.PopTime);
+        var boxes = new List<(string Name, ScreenRect Box)>();
+        foreach ((string name, Vector2 built, BannerPop pop) in banners)
+        {
+            RectTransform rect = pop.SceneObject.RequireComponent<RectTransform>();
+            if (width < height)
+            {
+                Assert.Equal((new Vector2(0.5f, 0.5f), built, 1f), (rect.AnchorMin, rect.AnchoredPosition, rect.Transform.LocalScale.X));
+                continue;
+            }
+
+            boxes.Add((name, rect.GetScreenRect()));
         }
 
         Camera cam = g.World.Rendering.MainCamera!;
         var bodies = g.Gm.currentSoldiersInGame.Select(s => ("a soldier", s.Transform.Position))
-            .Concat(g.Enemies().Select(e => ("an enemy", e.Transform.Position)));
-        foreach ((string what, Vector3 at) in bodies)
+            .Concat(g.Enemies().Select(e => ("an enemy", e.Transform.Position)))
+            .ToList();
+        foreach ((string name, ScreenRect box) in boxes)
         {
-            Vector3 foot = cam.WorldToScreenPoint(at);
-            Vector3 head = cam.WorldToScreenPoint(at + new Vector3(0f, 1.6f, 0f));
-            bool covered = head.Y > box.Y && foot.Y < box.Y + box.Height && foot.X > box.X - 20f && foot.X < box.X + box.Width + 20f;
-            Assert.False(covered, $"the banner ({box.Y:F0}..{box.Y + box.Height:F0} px up) covers {what} standing {foot.Y:F0}..{head.Y:F0} px up in a {width}x{height} window");
+            foreach ((string what, Vector3 at) in bodies)
+            {
+                Vector3 foot = cam.WorldToScreenPoint(at);
+                Vector3 head = cam.WorldToScreenPoint(at + new Vector3(0f, 1.6f, 0f));
+                bool covered = head.Y > box.Y && foot.Y < box.Y + box.Height && foot.X > box.X - 20f && foot.X < box.X + box.Width + 20f;
+                Assert.False(covered, $"{name} ({box.Y:F0}..{box.Y + box.Height:F0} px up) covers {what} standing {foot.Y:F0}..{head.Y:F0} px up in a {width}x{height} window");
+            }
+
+            Assert.True(Inside(box, g.World), $"{name} reaches out of the window");
+            foreach (Transform top in new[] { g.Gm.enemyCountBar.Transform.Parent!, g.Gm.levelInfoText.Transform, g.Gm.moneyText.Transform })
+            {
+                Assert.False(Overlap(box, top.SceneObject.RequireComponent<RectTransform>().GetScreenRect()), $"{name} covers {top.SceneObject.Name}");
+            }
         }
 
-        Assert.True(Inside(box, g.World), "the banner reaches out of the window");
-        foreach (Transform top in new[] { g.Gm.enemyCountBar.Transform.Parent!, g.Gm.levelInfoText.Transform, g.Gm.moneyText.Transform })
+        if (boxes.Count == 2)
         {
-            Assert.False(Overlap(box, top.SceneObject.RequireComponent<RectTransform>().GetScreenRect()), $"the banner covers {top.SceneObject.Name}");
+            Assert.False(Overlap(boxes[0].Box, boxes[1].Box), $"the two banners cover each other in a {width}x{height} window");
         }
     }
 

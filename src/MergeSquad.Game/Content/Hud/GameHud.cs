@@ -120,6 +120,8 @@ public static class GameHud
         Arrange(layout, levelPill, moneyPill, barPanel, recruit, income, fight, stickBase, endPanel, next, failHolder);
         // The leaderboard is moved as drawn only: its column's places are stored, and stay the same in every window.
         layout.AddLook(board.canvas.SceneObject.GetOrAdd<UiLook>(), LandscapePlaces.Leaderboard);
+        layout.endNext = next.SceneObject;
+        layout.endColumn = board.SceneObject;
 
         return new HudRefs
         {

@@ -1,5 +1,6 @@
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
+using MergeSquad.Engine.Tweening;
 
 namespace MergeSquad.Game.Content.Hud;
 
@@ -19,11 +20,24 @@ public sealed class HudLayout : Behaviour
 
     public Camera? camera;
 
+    /// <summary>
+    /// The level end's NEXT and the leaderboard beside it: once NEXT shows with the leaderboard
+    /// gone, the group in the left half eases to the middle, so the other half is not left empty.
+    /// </summary>
+    public SceneObject? endNext;
+
+    public SceneObject? endColumn;
+
+    /// <summary>Seconds the level end's group takes to reach the middle.</summary>
+    public const float CentreTime = 0.45f;
+
+    private float _centring;
+
     /// <summary>A place for an element: its anchor (both corners), its anchored position and a uniform scale.</summary>
     public readonly record struct Place(Vector2 Anchor, Vector2 Position, float Scale);
 
-    /// <summary>What the layout knows of the window when it asks for a place: the room in reference units and the phase.</summary>
-    public readonly record struct Room(Vector2 Canvas, bool Fighting)
+    /// <summary>What the layout knows of the window when it asks for a place: the room in reference units, the phase, and how far (0 to 1) the level end's group has moved to the middle.</summary>
+    public readonly record struct Room(Vector2 Canvas, bool Fighting, float EndCentred = 0f)
     {
         public float Width => Canvas.X;
 
@@ -56,7 +70,7 @@ public sealed class HudLayout : Behaviour
 
     public void Apply()
     {
-        var room = new Room(World.Ui.CanvasSize, IsFighting);
+        var room = new Room(World.Ui.CanvasSize, IsFighting, Easing.Evaluate(Ease.InOutCubic, _centring));
         bool landscape = IsLandscape;
         float fit = PortraitFit(room.Canvas);
         for (int i = 0; i < _entries.Count; i++)
@@ -92,7 +106,12 @@ public sealed class HudLayout : Behaviour
         }
     }
 
-    protected override void LateUpdate() => Apply();
+    protected override void LateUpdate()
+    {
+        bool centre = endNext is { ActiveSelf: true } && endColumn is not { ActiveSelf: true };
+        _centring = centre ? MathF.Min(1f, _centring + World.DeltaTime / CentreTime) : 0f;
+        Apply();
+    }
 
     private static void Put(RectTransform rect, Place p)
     {

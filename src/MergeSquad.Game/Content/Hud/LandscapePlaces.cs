@@ -10,7 +10,8 @@ namespace MergeSquad.Game.Content.Hud;
 /// camera's framing puts in the middle half of the width, above <see cref="ShapeFraming.MergeTargetBottom"/>).
 /// The fight: the level, the enemy bar and the money in one slim row at the top, inside the band
 /// the framing keeps clear, and the stick at the bottom left. The level end: the banner, the reward
-/// and NEXT in the left half, the leaderboard in the right half. Groups that would not fit the room
+/// and NEXT in the left half, the leaderboard in the right half, and the three in the middle once
+/// the leaderboard is gone. Groups that would not fit the room
 /// (a large UI scale on a small window) shrink to fit.
 /// </summary>
 public static class LandscapePlaces
@@ -81,8 +82,8 @@ public static class LandscapePlaces
         return new Place(BottomLeft, new Vector2(at, at), s);
     }
 
-    /// <summary>Middle of the left half, where the level end's banner, reward and NEXT stand.</summary>
-    private static float LeftHalf(Room r) => -r.Width * 0.25f;
+    /// <summary>Middle of the left half, where the level end's banner, reward and NEXT stand beside the leaderboard; the middle once it is gone.</summary>
+    private static float LeftHalf(Room r) => -r.Width * 0.25f * (1f - r.EndCentred);
 
     private static float BannerScale(Room r) => MathF.Min(0.8f, (r.Width * 0.5f - 2f * Margin) / 1100f);
 
@@ -94,6 +95,15 @@ public static class LandscapePlaces
     /// </summary>
     public static Place FightBanner(Room r) =>
         new(TopLeft, new Vector2(Margin + 380f * FightBannerScale, -(TopRowBottom + Margin * 0.5f + 75f * FightBannerScale)), FightBannerScale);
+
+    public const float PickupBannerScale = 0.7f;
+
+    /// <summary>
+    /// A power-up's word, under the money pill: across the track from the big word, so the two
+    /// never meet, and like it beside the track and clear of the top row.
+    /// </summary>
+    public static Place PickupBanner(Room r) =>
+        new(TopRight, new Vector2(-(Margin + 260f * PickupBannerScale), -(TopRowBottom + Margin * 0.5f + 52f * PickupBannerScale)), PickupBannerScale);
 
     /// <summary>Where the top row of pills ends, from the top.</summary>
     public const float TopRowBottom = Margin + 110f * PillScale;

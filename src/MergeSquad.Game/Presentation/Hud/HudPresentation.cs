@@ -79,10 +79,8 @@ public static class HudPresentation
     private static void FightBanners(World w, Transform root, HudRefs hud, GameManager gm)
     {
         BannerPop banner = BannerPop.Build(w, root, "FightBanner", new Vector2(0f, 360f), Middle, new Vector2(760f, 150f), 104f);
-        // A wide window frames the fight from the top band down, so the banner moves out to the side.
-        RectTransform bannerRect = banner.SceneObject.RequireComponent<RectTransform>();
-        var built = new HudLayout.Place(bannerRect.AnchorMin, bannerRect.AnchoredPosition, 1f);
-        hud.Layout.Add(bannerRect, LandscapePlaces.FightBanner, _ => built);
+        // A wide window frames the fight from the top band down, so the banners move out to the sides.
+        AsBuiltInPortrait(hud.Layout, banner, LandscapePlaces.FightBanner);
         LevelBanner name = root.SceneObject.AddComponent<LevelBanner>();
         name.gm = gm;
         name.banner = banner;
@@ -93,6 +91,15 @@ public static class HudPresentation
         pops.gm = gm;
         pops.big = banner;
         pops.small = BannerPop.Build(w, root, "PickupBanner", new Vector2(0f, 150f), Middle, new Vector2(520f, 104f), 70f);
+        AsBuiltInPortrait(hud.Layout, pops.small, LandscapePlaces.PickupBanner);
+    }
+
+    /// <summary>A banner that takes its landscape place in a wide window and stands as built in a portrait fight.</summary>
+    private static void AsBuiltInPortrait(HudLayout layout, BannerPop banner, Func<HudLayout.Room, HudLayout.Place> landscape)
+    {
+        RectTransform rect = banner.SceneObject.RequireComponent<RectTransform>();
+        var built = new HudLayout.Place(rect.AnchorMin, rect.AnchoredPosition, 1f);
+        layout.Add(rect, landscape, _ => built);
     }
 
     /// <summary>
