@@ -195,4 +195,37 @@ public class FightReadsTests
         Assert.Contains(root.FindDeep("Tip")!.SceneObject.RequireComponent<Label>().Text, BootScene.Tips);
         Assert.StartsWith("LOADING\n", overlay.loadingText.Text);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_loading_overlays_logo_ring_text_and_tip_all_stand_in_the_window_apart(int width, int height)
+    {
+        PlaySession g = PlaySession.Start(boot: true);
+        g.World.Screen.Width = width;
+        g.World.Screen.Height = height;
+        g.World.Ui.RunLayouts();
+        Transform root = Loading.Of(g.World)!.SceneObject.Transform;
+
+        var boxes = new[] { "Logo", "Ring", "LoadingText", "Tip" }
+            .Select(n => (Name: n, Box: root.FindDeep(n)!.SceneObject.RequireComponent<RectTransform>().GetScreenRect()))
+            .ToArray();
+        foreach ((string name, ScreenRect box) in boxes)
+        {
+            Assert.True(box.X >= 0f && box.Y >= 0f && box.Max.X <= width && box.Max.Y <= height, $"{name} {box} leaves the {width}x{height} window");
+        }
+
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            for (int j = i + 1; j < boxes.Length; j++)
+            {
+                ScreenRect a = boxes[i].Box;
+                ScreenRect b = boxes[j].Box;
+                bool apart = a.Max.X <= b.X || b.Max.X <= a.X || a.Max.Y <= b.Y || b.Max.Y <= a.Y;
+                Assert.True(apart, $"{boxes[i].Name} {a} and {boxes[j].Name} {b} overlap at {width}x{height}");
+            }
+        }
+    }
 }

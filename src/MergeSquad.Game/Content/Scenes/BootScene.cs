@@ -33,7 +33,7 @@ public static class BootScene
     };
 
     /// <summary>The game's name as a logo: two words stacked, bold and outlined, on a tilted badge.</summary>
-    private static void Logo(World w, Transform root)
+    private static RectTransform Logo(World w, Transform root)
     {
         RectTransform badge = w.CreateUiObject("Logo", root, new Vector2(0f, 600f), new Vector2(820f, 420f));
         Image back = badge.SceneObject.AddComponent<Image>();
@@ -53,14 +53,31 @@ public static class BootScene
         squad.OutlineWidth = 9f;
         squad.ShadowColor = Color.FromHex("#1B2433");
         squad.ShadowOffset = new Vector2(0f, -12f);
+        return badge;
     }
 
     /// <summary>A tip under the ring: the level the stored progress reached picks it, so it changes as the player goes on.</summary>
-    private static void Tip(World w, Transform root)
+    private static Label Tip(World w, Transform root)
     {
         int level = Math.Max(0, new StoredSettings(w.Settings).Get(StoredKeys.LevelText));
         Label tip = Ui.Text(w, "Tip", root, new Vector2(0f, -560f), new Vector2(960f, 200f), Tips[level % Tips.Count], 54f, Color.FromHex("#C9D6EA"));
         tip.ShrinkToFit = true;
+        return tip;
+    }
+
+    /// <summary>
+    /// In a wide window the portrait stack, made for a canvas 1920 units tall, would lose the logo
+    /// off the top and the tip off the bottom: there the logo stands in the left half and the ring,
+    /// "LOADING" and the tip in the right. Portrait keeps the places the parts are built with.
+    /// </summary>
+    private static void Landscape(SceneObject root, RectTransform logo, RectTransform ring, Label text, Label tip)
+    {
+        HudLayout layout = root.AddComponent<HudLayout>();
+        var middle = new Vector2(0.5f, 0.5f);
+        layout.Add(logo, r => new HudLayout.Place(middle, new Vector2(-r.Width / 4f, 0f), 0.9f));
+        layout.Add(ring, r => new HudLayout.Place(middle, new Vector2(r.Width / 4f, 150f), 1f));
+        layout.Add(text.SceneObject.GetComponent<RectTransform>()!, r => new HudLayout.Place(middle, new Vector2(r.Width / 4f, -110f), 1f));
+        layout.Add(tip.SceneObject.GetComponent<RectTransform>()!, r => new HudLayout.Place(middle, new Vector2(r.Width / 4f, -330f), 0.9f));
     }
 
     /// <summary>A full-screen overlay with a ring that fills and empties and "LOADING" with growing dots.</summary>
@@ -85,8 +102,9 @@ public static class BootScene
         ringImg.RaycastTarget = false;
 
         Label text = Ui.Text(w, "LoadingText", root.Transform, new Vector2(0f, -140f), new Vector2(700f, 220f), "LOADING\n", 84f, Color.White);
-        Logo(w, root.Transform);
-        Tip(w, root.Transform);
+        RectTransform logo = Logo(w, root.Transform);
+        Label tip = Tip(w, root.Transform);
+        Landscape(root, logo, ring, text, tip);
 
         var fadeOut = new PropertyClip("FadeOut", 0.5f).AlphaKey(0f, 1f).AlphaKey(0.5f, 0f, Ease.InSine);
         // Shown over a panel, the overlay must hide it from the first frame: a fade-in would let
