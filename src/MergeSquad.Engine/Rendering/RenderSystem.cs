@@ -13,7 +13,6 @@ public sealed class RenderSystem
 
     // A renderer that leaves only blanks its slot; the list closes up when it is next read, so a
     // scene of thousands unloads without a search per renderer.
-    private bool _rendererHoles;
     private int _holeCount;
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<TextMesh> _texts = new();
@@ -39,7 +38,7 @@ public sealed class RenderSystem
     {
         get
         {
-            if (_rendererHoles)
+            if (_holeCount > 0)
             {
                 CompactRenderers();
             }
@@ -102,7 +101,6 @@ public sealed class RenderSystem
         if (i >= 0 && i < _renderers.Count && ReferenceEquals(_renderers[i], r))
         {
             _renderers[i] = null!;
-            _rendererHoles = true;
             _holeCount++;
         }
 
@@ -152,7 +150,6 @@ public sealed class RenderSystem
         }
 
         _renderers.RemoveRange(kept, _renderers.Count - kept);
-        _rendererHoles = false;
         _holeCount = 0;
     }
 

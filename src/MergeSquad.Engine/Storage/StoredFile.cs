@@ -76,15 +76,7 @@ public static class StoredFile
             return null;
         }
 
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        problem = KindProblem(handle);
-        if (problem != null)
-        {
-            handle.Dispose();
-            return null;
-        }
-
-        return new FileStream(handle, FileAccess.Read, 1);
+        return RegularStream(fd, FileAccess.Read, out problem);
     }
 
     /// <summary>
@@ -117,6 +109,12 @@ public static class StoredFile
             return null;
         }
 
+        return RegularStream(fd, FileAccess.Write, out problem);
+    }
+
+    /// <summary>A stream over the opened <paramref name="fd"/> when it is a regular file; else closes it and says why.</summary>
+    private static FileStream? RegularStream(int fd, FileAccess access, out string? problem)
+    {
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         problem = KindProblem(handle);
         if (problem != null)
@@ -125,7 +123,7 @@ public static class StoredFile
             return null;
         }
 
-        return new FileStream(handle, FileAccess.Write, 1);
+        return new FileStream(handle, access, 1);
     }
 
     /// <summary>Why what stands at <paramref name="path"/> is no regular file, or null when it is one or nothing is there.</summary>
