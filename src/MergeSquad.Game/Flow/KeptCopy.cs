@@ -18,7 +18,7 @@ internal static class KeptCopy
             return false;
         }
 
-        self.World.SetService(self);
+        SceneService.Take(self);
         if (keepAcrossLoads)
         {
             self.World.DontDestroyOnLoad(self.SceneObject);
