@@ -88,7 +88,7 @@ public sealed class PickupNames : Behaviour
             }
 
             name.SceneObject.SetActive(true);
-            _placed.Add(new Placed(item.itemType, name, x, y, 1, 0));
+            _placed.Add(new Placed(item.itemType, name, x, y, 1, 0, 0f));
         }
 
         for (int i = 0; i < _placed.Count; i++)
@@ -102,7 +102,7 @@ public sealed class PickupNames : Behaviour
                 line++;
             }
 
-            _placed[i] = p with { Line = line };
+            _placed[i] = p with { Line = line, Half = half };
             if (!ReferenceEquals(p.Name.Text, text))
             {
                 p.Name.Text = text;
@@ -133,7 +133,7 @@ public sealed class PickupNames : Behaviour
         {
             Placed q = _placed[j];
             float qy = q.BaseY + q.Line * LineHeight;
-            if (MathF.Abs(q.X - x) < half + HalfWidth(Text(q.Kind, q.Count)) && MathF.Abs(qy - y) < LineHeight)
+            if (MathF.Abs(q.X - x) < half + q.Half && MathF.Abs(qy - y) < LineHeight)
             {
                 return true;
             }
@@ -161,5 +161,6 @@ public sealed class PickupNames : Behaviour
         return t?.SceneObject.GetComponent<TextMesh>();
     }
 
-    private readonly record struct Placed(Item.ItemType Kind, TextMesh Name, float X, float BaseY, int Count, int Line);
+    // Line and Half are set once the name is placed; only earlier names are read back.
+    private readonly record struct Placed(Item.ItemType Kind, TextMesh Name, float X, float BaseY, int Count, int Line, float Half);
 }
