@@ -89,7 +89,6 @@ public sealed class AutoplayPlayer : IFrameDriver
 
     public int Losses { get; private set; }
 
-    /// <summary>Every level played so far, in order, as printed.</summary>
     /// <summary>The last level's outcome; only the last is kept, so a run of any length holds the same memory.</summary>
     public LevelReport? LastReport { get; private set; }
 
