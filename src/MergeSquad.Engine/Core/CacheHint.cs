@@ -9,10 +9,10 @@ namespace MergeSquad.Engine;
 /// fit the core's cache, and each visit waits on memory. Asking a few entries ahead lets those
 /// loads overlap. Only a hint: it changes no value, and a stale address costs nothing but the hint.
 /// </summary>
-internal static class CacheHint
+public static class CacheHint
 {
     /// <summary>On unless a measurement turns the hints off to see what they save.</summary>
-    internal static bool Enabled = true;
+    public static bool Enabled { get; set; } = true;
 
     /// <summary>The first <paramref name="lines"/> cache lines of the object (64 bytes each).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -158,7 +158,7 @@ internal sealed class BroadPhase
     {
         if (i + ColliderLead < colliders.Count)
         {
-            CacheHint.Prefetch(colliders[i + ColliderLead], 2);
+            CacheHint.Prefetch(colliders[i + ColliderLead], 5);
         }
 
         if (i + TransformLead < colliders.Count)
