@@ -142,10 +142,13 @@ public class FigureCullerTests
         SceneObject loose = world.CreateObject("Loose");
         loose.Transform.Position = new Vector3(0f, 0f, 30f);
         // Each figure's parts one after another in the list, as a template makes them; one part of the far one on its own further on.
+        var nearParts = new List<Renderer>();
         for (int i = 0; i < 3; i++)
         {
-            Part(near, new Vector3(i * 0.3f, 0.5f, 0f));
+            nearParts.Add(Part(near, new Vector3(i * 0.3f, 0.5f, 0f)));
         }
+
+        Renderer nearMiddle = nearParts[1];
 
         for (int i = 0; i < 3; i++)
         {
@@ -177,11 +180,16 @@ public class FigureCullerTests
 
         List<(bool Skip, int Figure, float Scale)> Noted(long frame)
         {
-            IReadOnlyList<Renderer> renderers = world.Rendering.Renderers;
-            noted.BeginFrame(frame, View, Vector3.Zero, -Vector3.UnitZ, Focal, renderers.Count, world.HierarchyVersion);
+            ReadOnlySpan<Renderer?> renderers = world.Rendering.RendererSlots;
+            noted.BeginFrame(frame, View, Vector3.Zero, -Vector3.UnitZ, Focal, renderers.Length, world.HierarchyVersion);
             var skipped = new List<(bool, int, float)>();
-            for (int i = 0; i < renderers.Count; i++)
+            for (int i = 0; i < renderers.Length; i++)
             {
+                if (renderers[i] is null)
+                {
+                    continue;
+                }
+
                 int run = noted.HiddenRun(i, renderers);
                 if (run > 0)
                 {
@@ -190,11 +198,11 @@ public class FigureCullerTests
                     continue;
                 }
 
-                bool skip = noted.Skip(renderers[i], i, out int figure, out float scale);
+                bool skip = noted.Skip(renderers[i]!, i, out int figure, out float scale);
                 skipped.Add(skip ? (true, 0, 0f) : (false, figure, scale));
                 if (!skip)
                 {
-                    noted.Drawn(figure, renderers[i].Transform.Position, 0.5f);
+                    noted.Drawn(figure, renderers[i]!.Transform.Position, 0.5f);
                 }
             }
 
@@ -223,6 +231,10 @@ public class FigureCullerTests
                     far.Transform.Position = new Vector3(0f, 0f, -12f);
                     near.Transform.Position = new Vector3(0f, 0f, 15f);
                     break;
+                case 60:
+                    // A part leaving from the middle of a figure out of view leaves a blank in its run.
+                    nearMiddle.Enabled = false;
+                    break;
                 case 65:
                     wanderer.Enabled = false;
                     break;
@@ -238,7 +250,9 @@ public class FigureCullerTests
                     break;
             }
 
-            Assert.Equal(Plain(frame), Noted(frame));
+            // The noted look first: the plain one reads the list closed up, the noted one its places with blanks.
+            List<(bool Skip, int Figure, float Scale)> seen = Noted(frame);
+            Assert.Equal(Plain(frame), seen);
             Assert.Equal(plain.HiddenFigures, noted.HiddenFigures);
         }
     }

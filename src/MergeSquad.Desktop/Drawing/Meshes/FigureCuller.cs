@@ -134,7 +134,7 @@ public sealed class FigureCuller
     /// How many places of <paramref name="renderers"/> from <paramref name="place"/> on hold parts
     /// of a figure kept out this frame, known from the notes alone (0: look at the renderer).
     /// </summary>
-    public int HiddenRun(int place, IReadOnlyList<Renderer> renderers)
+    public int HiddenRun(int place, ReadOnlySpan<Renderer?> renderers)
     {
         if (!_notesHold || place >= _places || !ReferenceEquals(_rendererAt[place], renderers[place]))
         {
@@ -160,7 +160,7 @@ public sealed class FigureCuller
 
         // Only as far as the same renderers stand where they were noted: one leaving shifts those after it.
         int run = 1;
-        for (int end = Math.Min(place + _runAt[place], renderers.Count); place + run < end && ReferenceEquals(_rendererAt[place + run], renderers[place + run]); run++)
+        for (int end = Math.Min(place + _runAt[place], renderers.Length); place + run < end && ReferenceEquals(_rendererAt[place + run], renderers[place + run]); run++)
         {
         }
 
@@ -175,7 +175,21 @@ public sealed class FigureCuller
     {
         Transform t = r.Transform;
         scale = 1f;
-        if (_current < 0 || !Below(t, _currentRoot, ref scale))
+        bool noted = _notesHold && place >= 0 && place < _places && ReferenceEquals(_rendererAt[place], r);
+        if (noted)
+        {
+            // The same part at the same place and no chain changed: its figure is the one noted, and
+            // only the scales down from that figure's root are read.
+            figure = _figureAt[place];
+            if (figure >= 0)
+            {
+                Below(t, _figures[figure].Root, ref scale);
+            }
+
+            _current = figure;
+            _currentRoot = figure >= 0 ? _figures[figure].Root : null;
+        }
+        else if (_current < 0 || !Below(t, _currentRoot, ref scale))
         {
             scale = 1f;
             if (!_figureOfPart.TryGetValue(t, out figure) || (figure >= 0 && !Below(t, _figures[figure].Root, ref scale)))
@@ -194,7 +208,7 @@ public sealed class FigureCuller
         }
 
         figure = _current;
-        if (place >= 0 && place < _places)
+        if (!noted && place >= 0 && place < _places)
         {
             _rendererAt[place] = r;
             _figureAt[place] = figure;
