@@ -73,14 +73,23 @@ public class FigureCullerTests
         Assert.Equal([true, true], f.Frame1());
         Assert.Equal(1, f.Culler.HiddenFigures);
 
-        // Every few frames it is gone over in full all the same.
-        var looks = new List<List<bool>>();
-        for (int i = 0; i < FigureCuller.RecheckFrames; i++)
+        // Every few frames it is gone over in full all the same: far from the view seldom, near its edge often.
+        int FullLooks(int frames)
         {
-            looks.Add(f.Frame1());
+            int full = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                List<bool> look = f.Frame1();
+                Assert.True(look.All(skip => skip) || look.All(skip => !skip));
+                full += look[0] ? 0 : 1;
+            }
+
+            return full;
         }
 
-        Assert.Single(looks, l => l.SequenceEqual([false, false]));
+        Assert.Equal(1, FullLooks(FigureCuller.FarRecheckFrames));
+        f.Root.Transform.Position = new Vector3(14f, 0f, -10f);     // out past the right edge by about twice its reach
+        Assert.Equal(FigureCuller.FarRecheckFrames / FigureCuller.RecheckFrames, FullLooks(FigureCuller.FarRecheckFrames));
 
         // Just off the right edge but within its padded reach: still gone over part by part.
         f.Root.Transform.Position = new Vector3(11.2f, 0f, -10f);

@@ -26,6 +26,15 @@ public sealed class FigureCuller
     public const int RecheckFrames = 16;
 
     /// <summary>
+    /// A figure kept out even with this many times its padded reach is far from the view: a limb
+    /// swung out cannot bring it in, so it is gone over only once in <see cref="FarRecheckFrames"/>.
+    /// In a big crowd most figures are such, and going over them was much of the drawing's work.
+    /// </summary>
+    public const float FarReach = 3f;
+
+    public const int FarRecheckFrames = 4 * RecheckFrames;
+
+    /// <summary>
     /// A part showing narrower than this (in pixels, of its bounding sphere, judged from its share
     /// of its figure's reach) is left out: an eye of an enemy far down the road covers no whole pixel.
     /// </summary>
@@ -282,8 +291,14 @@ public sealed class FigureCuller
         float depth = Vector3.Dot(f.Origin - _eye, _viewAxis);
         f.PixelsPerUnit = depth <= reach ? float.PositiveInfinity : 2f * _focalPixels / depth;
         bool learned = f.Reach > 0f && f.Parts > 0;
+        bool outside = learned && !_frustum.MayShow(f.Origin, reach);
         bool recheck = (_frame + index) % RecheckFrames == 0;
-        f.Hidden = learned && !recheck && !_frustum.MayShow(f.Origin, reach);
+        if (recheck && outside && (_frame + index) % FarRecheckFrames != 0 && !_frustum.MayShow(f.Origin, reach * FarReach))
+        {
+            recheck = false;
+        }
+
+        f.Hidden = outside && !recheck;
 
         // Until its reach is known, and now and then after, a figure is gone over with every part.
         f.Recheck = !f.Hidden && (!learned || recheck);
