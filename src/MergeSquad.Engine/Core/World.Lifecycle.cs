@@ -179,7 +179,7 @@ public sealed partial class World
         }
     }
 
-    private const int ListLead = 8;
+    private const int ListLead = 16;
 
     private void RunList(List<Component> list, ComponentHooks hook)
     {

@@ -150,8 +150,8 @@ internal sealed class BroadPhase
     }
 
     // How far ahead the pass asks for the colliders, and then for their transforms (read through the collider once it is in).
-    private const int ColliderLead = 16;
-    private const int TransformLead = 8;
+    private const int ColliderLead = 32;
+    private const int TransformLead = 16;
 
     /// <summary>Starts loading what the pass reads a few colliders on: the crowd's colliders and transforms lie all over the heap.</summary>
     private static void Ahead(List<Collider> colliders, int i)

@@ -115,11 +115,12 @@ public sealed class RoutineScheduler
         }
     }
 
-    // How far ahead the frame pass asks for the routines that wake, and then for their bodies.
-    private const int RoutineLead = 16;
-    private const int BodyLead = 8;
+    // How far ahead the frame pass asks for the routines that wake, then for their bodies, then for what the bodies read.
+    private const int RoutineLead = 24;
+    private const int BodyLead = 12;
+    private const int ReadLead = 4;
 
-    /// <summary>Starts loading the routines that wake a few entries on, and their bodies: a crowd's lie all over the heap.</summary>
+    /// <summary>Starts loading the routines that wake a few entries on, their bodies and what those read: a crowd's lie all over the heap.</summary>
     private void Ahead(int i, int count, long frame, double time)
     {
         if (i + RoutineLead < count && Due(in _frame[i + RoutineLead], frame, time))
@@ -130,6 +131,12 @@ public sealed class RoutineScheduler
         if (i + BodyLead < count && Due(in _frame[i + BodyLead], frame, time))
         {
             CacheHint.Prefetch(_frame[i + BodyLead].Routine.Body, 2);
+        }
+
+        if (CacheHint.Enabled && i + ReadLead < count && Due(in _frame[i + ReadLead], frame, time)
+            && _frame[i + ReadLead].Routine.Body is IPrefetchingRoutine body)
+        {
+            body.Prefetch();
         }
     }
 

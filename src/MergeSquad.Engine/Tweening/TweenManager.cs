@@ -131,8 +131,8 @@ public sealed class TweenManager
     }
 
     // How far ahead the pass asks for the tweens, and then for what they write (read through the tween once it is in).
-    private const int TweenLead = 16;
-    private const int TargetLead = 8;
+    private const int TweenLead = 32;
+    private const int TargetLead = 16;
 
     /// <summary>Starts loading what the pass reads a few tweens on: pooled tweens and their targets lie all over the heap.</summary>
     private void Ahead(int i, int count)

@@ -92,7 +92,9 @@ public sealed class Enemy : Behaviour
     public float RandomEnemyWalkSpeed() => World.Random.Range(1.9f, 3.0f);
 
     /// <summary>The re-targeting loop; one tick every 0.1 s. It ends once the enemy has died or is destroyed.</summary>
-    public IEnumerator<object?> SetDestination()
+    public IEnumerator<object?> SetDestination() => new RetargetLoop(this, Retargeting());
+
+    private IEnumerator<object?> Retargeting()
     {
         if (_startWaitingTime)
         {
@@ -124,6 +126,55 @@ public sealed class Enemy : Behaviour
         {
             Tick();
             yield return Wait.Seconds(0.1f);
+        }
+    }
+
+    /// <summary>
+    /// The re-targeting loop as the scheduler sees it: the loop itself, plus the objects a tick
+    /// reads, named a few routines before it wakes. A crowd's thousands of loops wake in no order
+    /// the memory likes, and each tick reads half a dozen of the enemy's scattered objects.
+    /// </summary>
+    private sealed class RetargetLoop : IEnumerator<object?>, IPrefetchingRoutine
+    {
+        private readonly Enemy _enemy;
+        private readonly IEnumerator<object?> _loop;
+        private readonly Transform _transform;
+        private readonly SceneObject _object;
+        private NavMeshAgent? _agent;
+        private Animator? _animator;
+
+        public RetargetLoop(Enemy enemy, IEnumerator<object?> loop)
+        {
+            _enemy = enemy;
+            _loop = loop;
+            _transform = enemy.Transform;
+            _object = enemy.SceneObject;
+        }
+
+        public object? Current => _loop.Current;
+
+        object? System.Collections.IEnumerator.Current => _loop.Current;
+
+        public bool MoveNext()
+        {
+            bool more = _loop.MoveNext();
+            _agent ??= _enemy._agent;
+            _animator ??= _enemy._animator;
+            return more;
+        }
+
+        public void Reset() => _loop.Reset();
+
+        public void Dispose() => _loop.Dispose();
+
+        public void Prefetch()
+        {
+            CacheHint.Prefetch(_loop, 2);
+            CacheHint.Prefetch(_enemy, 4);
+            CacheHint.Prefetch(_transform, 4);
+            CacheHint.Prefetch(_object, 2);
+            CacheHint.Prefetch(_agent, 2);
+            CacheHint.Prefetch(_animator, 2);
         }
     }
 

@@ -98,8 +98,8 @@ public sealed class UprightCrowd
         _count = kept;
     }
 
-    private const int EnemyLead = 16;
-    private const int TransformLead = 8;
+    private const int EnemyLead = 32;
+    private const int TransformLead = 16;
 
     private struct Member
     {
