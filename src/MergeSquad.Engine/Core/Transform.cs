@@ -532,8 +532,21 @@ public sealed class Transform
 
     internal List<Transform> ChildrenList => _children;
 
+    /// <summary>
+    /// Fills every cache a read or write of a child's world values uses, here and up the chain:
+    /// afterwards, until the next change anywhere in the world, those reads only read.
+    /// </summary>
+    internal void WarmChain()
+    {
+        _ = LocalToWorldMatrix;
+        _ = WorldToLocalMatrix;
+        _ = Rotation;
+        _ = LossyScale;
+        _parent?.WarmChain();
+    }
+
     /// <summary>A fresh stamp: this transform's version and that of everything below it move past every version its world has seen so far.</summary>
-    private void MarkDirty() => _stamp = ++_clock.Value;
+    private void MarkDirty() => _stamp = _clock.Next();
 
     private sealed class Extras
     {

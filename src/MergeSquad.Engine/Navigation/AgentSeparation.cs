@@ -43,6 +43,11 @@ internal sealed class AgentSeparation : IChunkWork
     /// <summary>Share every big crowd's work with the helpers, not only when that has been quicker (for tests).</summary>
     public bool ShareAlways { get; set; }
 
+    /// <summary>The arrays behind <see cref="Radii"/> and <see cref="Pushable"/>, for chunks that fill them.</summary>
+    internal float[] RadiusArray => _radius;
+
+    internal bool[] PushableArray => _pushable;
+
     /// <summary>Where the caller writes each agent's radius before <see cref="Compute"/>.</summary>
     public Span<float> Radii(int count)
     {

@@ -214,6 +214,18 @@ internal sealed class GoalField
         return Flood(cell);
     }
 
+    /// <summary>Searches started over so far: a cell settled, or a corner remembered, before one may be gone.</summary>
+    public int Wipes { get; private set; }
+
+    /// <summary>The corner <see cref="Corner"/> remembers for a cell, without working one out or changing anything; -1 when none is remembered.</summary>
+    public int RememberedCorner(int cell)
+    {
+        int z = cell / _width;
+        int x = cell - z * _width;
+        uint[]? tile = _corners[TileOf(x, z)];
+        return tile != null ? (int)tile[LocalOf(x, z)] - 1 : -1;
+    }
+
     /// <summary>
     /// From a settled cell, the furthest cell up to <paramref name="window"/> steps down its route
     /// that a straight line reaches over walkable cells. Remembered per cell, so agents passing
@@ -308,6 +320,7 @@ internal sealed class GoalField
     /// <summary>Starts the search over from the goal, on wiped blocks (remembered corners go too).</summary>
     private void Restart()
     {
+        Wipes++;
         ReleaseTiles();
         _heap.Clear();
         ClearRing();

@@ -88,7 +88,8 @@ internal sealed class ChunkRunner
         var wait = default(SpinWait);
         while (Volatile.Read(ref _done) < chunks)
         {
-            wait.SpinOnce();
+            // Never a sleep: one rounds up to a millisecond or more, longer than the whole run.
+            wait.SpinOnce(sleep1Threshold: -1);
         }
 
         _work = null;
