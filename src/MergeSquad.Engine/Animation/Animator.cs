@@ -205,13 +205,13 @@ public sealed class Animator : Component
     private void Set(string name, AnimatorParameterType type, double value)
     {
         SyncParameters();
-        _params.Set(name, type, value, SceneObjectOrNull?.Name);
+        _params.Set(name, type, value, this);
         Playback.ParamsChanged = true;
     }
 
     private double Get(string name, AnimatorParameterType type)
     {
         SyncParameters();
-        return _params.Get(name, type, SceneObjectOrNull?.Name);
+        return _params.Get(name, type, this);
     }
 }

@@ -64,6 +64,8 @@ public abstract class Component
 
     internal SceneObject? SceneObjectOrNull => _owner;
 
+    internal Transform? TransformOrNull => _transform;
+
     internal bool IsAwake { get; set; }
 
     internal bool IsStarted { get; set; }
