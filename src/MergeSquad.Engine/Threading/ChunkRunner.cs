@@ -10,7 +10,7 @@ namespace MergeSquad.Engine.Threading;
 /// The helpers are shared by every world of the process. A run that finds them busy with another
 /// world's work does its chunks alone, on its own thread, with the same results.
 /// </remarks>
-internal sealed class ChunkRunner
+public sealed class ChunkRunner
 {
     private static readonly Lazy<ChunkRunner> s_shared = new(() => new ChunkRunner(Math.Clamp(Environment.ProcessorCount - 1, 0, 7)));
 

@@ -7,7 +7,7 @@ namespace MergeSquad.Engine.Threading;
 /// thread warms each one; a chunk then treats a child of a warmed parent as its own, and leaves a
 /// child of any other parent to the main thread.
 /// </summary>
-internal sealed class SharedParents
+public sealed class SharedParents
 {
     private const int Max = 8;
 
