@@ -48,17 +48,9 @@ public sealed partial class NavigationSystem
 
     private void Share(IChunkWork work, int n, SharePacer pacer)
     {
-        bool big = _world.Multithreaded && n >= AgentSeparation.ParallelFrom;
-        bool always = _separation.ShareAlways;
-        bool share = big && (always || pacer.Begin());
-        if (ChunkRunner.Run(work, n, AgentSeparation.ChunkSize, share))
+        if (ChunkRunner.Share(_world, pacer, work, n, AgentSeparation.ChunkSize, AgentSeparation.ParallelFrom))
         {
             SharedSteps++;
-        }
-
-        if (big && !always)
-        {
-            pacer.End();
         }
     }
 

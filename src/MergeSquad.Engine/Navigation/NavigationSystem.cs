@@ -35,14 +35,11 @@ public sealed partial class NavigationSystem
     /// <summary>Frames whose keeping apart of the agents was shared with helper threads.</summary>
     public long SharedSeparations { get; private set; }
 
-    /// <summary>
-    /// With the world multithreaded, share the keeping apart of a big crowd every frame, not only
-    /// while sharing has been quicker than working alone (for tests that compare both ways).
-    /// </summary>
+    /// <summary>The world's <see cref="World.ShareAlways"/>, which sends every big crowd's chunks to the helpers.</summary>
     public bool ShareAlways
     {
-        get => _separation.ShareAlways;
-        set => _separation.ShareAlways = value;
+        get => _world.ShareAlways;
+        set => _world.ShareAlways = value;
     }
 
     /// <summary>Enabled agents, in the order they were enabled (with removals filled from the end).</summary>
@@ -239,7 +236,7 @@ public sealed partial class NavigationSystem
             }
         }
 
-        if (_separation.Compute(_positions, _steps, _pushes, n, _world.Multithreaded))
+        if (_separation.Compute(_world, _positions, _steps, _pushes, n))
         {
             SharedSeparations++;
         }

@@ -72,6 +72,31 @@ public sealed class ChunkRunner
         }
     }
 
+    /// <summary>
+    /// A world's per-item pass over <paramref name="count"/> items: on this thread for fewer than
+    /// <paramref name="parallelFrom"/> items or a world that is not multithreaded; otherwise
+    /// shared with the helpers when <paramref name="pacer"/> finds that has been quicker lately.
+    /// A world that asks to share always shares any pass of more than one chunk, whatever its size.
+    /// Returns whether a helper took part.
+    /// </summary>
+    public static bool Share(World world, SharePacer pacer, IChunkWork work, int count, int chunkSize, int parallelFrom)
+    {
+        bool always = world.ShareAlways;
+        bool big = world.Multithreaded && (count >= parallelFrom || always);
+        bool helped = Run(work, count, chunkSize, big && (always || pacer.Begin()));
+        if (big && !always)
+        {
+            pacer.End();
+        }
+
+        if (helped)
+        {
+            world.SharedRuns++;
+        }
+
+        return helped;
+    }
+
     private bool RunShared(IChunkWork work, int count, int chunkSize, int chunks)
     {
         _work = work;

@@ -30,18 +30,12 @@ public sealed class NearestEach : IChunkWork
     private float[] _bestDistance = Array.Empty<float>();
     private int _unheld;
 
-    /// <summary>Share every big list with the helper threads, not only when that has been quicker (for tests).</summary>
-    public bool ShareAlways { get; set; }
-
-    /// <summary>Runs that helper threads took part in.</summary>
-    public long SharedRuns { get; private set; }
-
     /// <summary>As <see cref="Nearest.InEach"/>; a big list in a multithreaded world is read on several threads.</summary>
     public void Find(World world, List<SceneObject> list, ReadOnlySpan<Vector3> from, Span<Transform?> nearest, Span<float> distances)
     {
         int n = from.Length;
         int count = list.Count;
-        if (!world.Multithreaded || count < ParallelFrom || n == 0 || !ReadShared(list, from))
+        if (!world.Multithreaded || (count < ParallelFrom && !world.ShareAlways) || n == 0 || !ReadShared(world, list, from))
         {
             Nearest.InEach(list, from, nearest, distances);
             return;
@@ -70,7 +64,7 @@ public sealed class NearestEach : IChunkWork
     }
 
     /// <summary>Fills the chunks' answers; false when an entry hangs under a parent not warmed, which is remembered for the next run.</summary>
-    private bool ReadShared(List<SceneObject> list, ReadOnlySpan<Vector3> from)
+    private bool ReadShared(World world, List<SceneObject> list, ReadOnlySpan<Vector3> from)
     {
         int n = from.Length;
         int chunks = (list.Count + ChunkSize - 1) / ChunkSize;
@@ -85,22 +79,14 @@ public sealed class NearestEach : IChunkWork
             _bestDistance = new float[chunks * n];
         }
 
+        // A run on this thread alone is one chunk: every slot starts empty.
+        _bestDistance.AsSpan(0, chunks * n).Fill(float.PositiveInfinity);
         from.CopyTo(_from);
         _points = n;
         _list = list;
         _unheld = 0;
         _parents.Warm();
-        bool share = ShareAlways || _pacer.Begin();
-        if (ChunkRunner.Run(this, list.Count, ChunkSize, share))
-        {
-            SharedRuns++;
-        }
-
-        if (!ShareAlways)
-        {
-            _pacer.End();
-        }
-
+        ChunkRunner.Share(world, _pacer, this, list.Count, ChunkSize, ParallelFrom);
         _list = null!;
         if (_unheld == 0)
         {
@@ -128,7 +114,6 @@ public sealed class NearestEach : IChunkWork
         ReadOnlySpan<Vector3> from = _from.AsSpan(0, n);
         Span<Transform?> best = _best.AsSpan(first, n);
         Span<float> bestDistance = _bestDistance.AsSpan(first, n);
-        bestDistance.Fill(float.PositiveInfinity);
         Transform? held = null;
         for (int i = start; i < end; i++)
         {
