@@ -10,6 +10,12 @@ public sealed class SceneObject
 
     // Messages some component here has ever handled; removals leave it set, which only costs a look.
     private ComponentHooks _messageHooks;
+
+    // The message hooks of the first eight components, a byte each, so a message passes over those
+    // that do not handle it without fetching them: a crowd's enemy carries eight or so components
+    // scattered over the heap, and an animation event or a trigger stay wants one or two of them.
+    private ulong _firstHooks;
+    private const int PackedHooks = 8;
     private bool _activeSelf = true;
 
     // This object and all its ancestors are active: refreshed for a whole subtree before any enable or disable call runs.
@@ -241,7 +247,17 @@ public sealed class SceneObject
         PropagateActivation(now);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c))
+        {
+            _firstHooks = 0;
+            for (int i = 0; i < _components.Count && i < PackedHooks; i++)
+            {
+                _firstHooks |= (ulong)(byte)ComponentHookCache.For(_components[i].GetType()) << (8 * i);
+            }
+        }
+    }
 
     private void PropagateActivation(bool active)
     {
@@ -285,8 +301,14 @@ public sealed class SceneObject
         }
 
         c.Attach(this);
+        ComponentHooks hooks = ComponentHookCache.For(c.GetType());
+        if (_components.Count < PackedHooks)
+        {
+            _firstHooks |= (ulong)(byte)hooks << (8 * _components.Count);
+        }
+
         _components.Add(c);
-        _messageHooks |= ComponentHookCache.For(c.GetType());
+        _messageHooks |= hooks;
         World.ComponentAdds++;
         World.OnComponentAdded(c);
     }
@@ -308,6 +330,11 @@ public sealed class SceneObject
         int count = _components.Count;
         for (int i = 0; i < count && i < _components.Count; i++)
         {
+            if (hook != ComponentHooks.None && i < PackedHooks && ((ComponentHooks)(byte)(_firstHooks >> (8 * i)) & hook) == 0)
+            {
+                continue;
+            }
+
             Component c = _components[i];
             if ((hook == ComponentHooks.None || (c.Hooks & hook) != 0) && c.Enabled && c.IsAwake && !c.IsDestroyed)
             {

@@ -91,7 +91,7 @@ public sealed class Enemy : Behaviour
 
     public float RandomEnemyWalkSpeed() => World.Random.Range(1.9f, 3.0f);
 
-    /// <summary>The re-targeting loop; one tick every 0.1 s. Safe to keep ticking after the enemy died.</summary>
+    /// <summary>The re-targeting loop; one tick every 0.1 s. It ends once the enemy has died or is destroyed.</summary>
     public IEnumerator<object?> SetDestination()
     {
         if (_startWaitingTime)
@@ -118,14 +118,11 @@ public sealed class Enemy : Behaviour
             yield return Wait.Seconds(EnemyMoveStartTime());
         }
 
-        while (true)
+        // The loop is the manager's and would outlive the enemy: once dead it only read the flag,
+        // ten times a second for every enemy ever killed, and kept the dead one in memory.
+        while (!died && SceneObject.IsAlive())
         {
-            // The manager's copy outlives the enemy: after death it only reads the flag.
-            if (!died && SceneObject.IsAlive())
-            {
-                Tick();
-            }
-
+            Tick();
             yield return Wait.Seconds(0.1f);
         }
     }
