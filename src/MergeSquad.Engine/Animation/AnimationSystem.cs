@@ -108,11 +108,14 @@ public sealed partial class AnimationSystem
         }
 
         // Models out of the main camera's view need no pose, when their animator allows it. The
-        // view test runs just before each animator's step, after the handlers of those before it.
+        // view test counts as run just before each animator's step, after the handlers of those
+        // before it: a big crowd's answers are worked out ahead and kept while they still hold.
         Camera? camera = _world.Rendering.MainCamera;
         ViewVolume view = camera != null ? new ViewVolume(camera) : default;
         int count = _count;
         long frame = _world.FrameCount;
+        bool ahead = TestViewsAhead(camera, in view, count);
+        long clockAhead = _world.TransformClock.Value;
         for (int i = 0; i < count; i++)
         {
             Animator? a = _owners[i];
@@ -122,7 +125,7 @@ public sealed partial class AnimationSystem
             }
 
             ref AnimatorPlayback play = ref _playback[i];
-            PoseLevel level = play.CullingMode == AnimatorCullingMode.AlwaysAnimate || camera == null ? PoseLevel.Full : LevelInView(in view, in play);
+            PoseLevel level = play.CullingMode == AnimatorCullingMode.AlwaysAnimate || camera == null ? PoseLevel.Full : LevelAt(i, in view, in play, ahead, clockAhead);
             play.Level = level;
             bool pose = level switch
             {
