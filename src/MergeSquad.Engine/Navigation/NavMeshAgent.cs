@@ -309,14 +309,16 @@ public sealed class NavMeshAgent : Component
 
     /// <summary>
     /// The route's part of the step where it needs nothing shared: true when it is done (the
-    /// agent stays in its cell, or entered one the field has settled and picked a corner for
-    /// already, taken here), false when <see cref="PlanRoute"/> must run in its turn. Apart
-    /// from the field's use mark, which the caller sets, it leaves the agent as the full route
-    /// part would. Reads only the agent, its surface and its field, so agents may be asked on
-    /// several threads at once while no route part runs.
+    /// agent stays in its cell, or entered one the field has settled, and its corner is taken
+    /// here), false when <see cref="PlanRoute"/> must run in its turn. A corner the field had not
+    /// remembered yet is worked out with <paramref name="scratch"/> and <paramref name="remember"/>
+    /// set: the caller has the field remember it, in the agent's turn, and marks the field used.
+    /// Reads only the agent, its surface and its field, so agents may be asked on several
+    /// threads at once while no route part runs.
     /// </summary>
-    internal static bool TryRouteAlone(ref AgentState s, Vector3 position)
+    internal static bool TryRouteAlone(ref AgentState s, Vector3 position, ref int[] scratch, out bool remember)
     {
+        remember = false;
         if (s.Speed <= 0f || !s.HasPath)
         {
             return true;
@@ -344,7 +346,8 @@ public sealed class NavMeshAgent : Component
         int corner = route.RememberedCorner(cell);
         if (corner < 0)
         {
-            return false;
+            corner = route.CornerAlone(cell, CornerWindow, ref scratch);
+            remember = true;
         }
 
         s.CornerCell = corner;

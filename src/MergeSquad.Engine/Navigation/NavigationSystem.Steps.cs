@@ -21,6 +21,10 @@ public sealed partial class NavigationSystem
     private Vector3[] _velocities = new Vector3[16];
     private int[] _cornerCells = new int[16];
     private int[] _cornerFroms = new int[16];
+
+    // Whether the chunk worked out a corner its field is to remember; and each chunk's scratch for that.
+    private bool[] _remember = new bool[16];
+    private int[][] _scratch = Array.Empty<int[]>();
     private float _planDt;
 
     // The parents the crowd hangs under, warmed before each pass; and set by a chunk that met an
@@ -43,6 +47,18 @@ public sealed partial class NavigationSystem
             _velocities = new Vector3[size];
             _cornerCells = new int[size];
             _cornerFroms = new int[size];
+            _remember = new bool[size];
+        }
+
+        int chunks = (n + AgentSeparation.ChunkSize - 1) / AgentSeparation.ChunkSize;
+        if (_scratch.Length < chunks)
+        {
+            int old = _scratch.Length;
+            Array.Resize(ref _scratch, chunks);
+            for (int i = old; i < chunks; i++)
+            {
+                _scratch[i] = new int[64];
+            }
         }
     }
 
@@ -71,6 +87,7 @@ public sealed partial class NavigationSystem
             bool[] pushable = sys._separation.PushableArray;
             float dt = sys._planDt;
             SharedParents parents = sys._parents;
+            ref int[] scratch = ref sys._scratch[start / AgentSeparation.ChunkSize];
             Transform? held = null;
             bool unheld = false;
             for (int i = start; i < end; i++)
@@ -101,7 +118,7 @@ public sealed partial class NavigationSystem
                 Vector3 p = t.Position;
                 positions[i] = p;
                 int cornerCell = a.CornerCell, cornerFrom = a.CornerFrom;
-                if (!NavMeshAgent.TryRouteAlone(ref a, p))
+                if (!NavMeshAgent.TryRouteAlone(ref a, p, ref scratch, out sys._remember[i]))
                 {
                     deferred[i] = true;
                     continue;

@@ -223,6 +223,10 @@ public sealed partial class NavigationSystem
             if (field.Generation == _fieldGens[i] && field.Wipes == _fieldWipes[i])
             {
                 field.LastUsedFrame = frame;
+                if (_remember[i])
+                {
+                    field.Remember(a.CornerFrom, a.CornerCell);
+                }
             }
             else
             {
