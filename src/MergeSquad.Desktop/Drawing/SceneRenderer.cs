@@ -98,12 +98,18 @@ public sealed class SceneRenderer : IDisposable
 
         _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         _frustum = new ViewFrustum(_viewProjection);
-        IReadOnlyList<Renderer> renderers = rendering.Renderers;
-        _figures.BeginFrame(world.FrameCount, _frustum, eye, viewAxis, _focalPixels, renderers.Count, world.HierarchyVersion);
+        ReadOnlySpan<Renderer?> renderers = rendering.RendererSlots;
+        _figures.BeginFrame(world.FrameCount, _frustum, eye, viewAxis, _focalPixels, renderers.Length, world.HierarchyVersion);
         _transparent.Clear();
         _batcher.Clear();
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < renderers.Length; i++)
         {
+            // A blank left by a renderer gone since the list was last closed up.
+            if (renderers[i] is not { } r)
+            {
+                continue;
+            }
+
             // A figure out of view is passed over whole, its parts untouched.
             int hidden = _figures.HiddenRun(i, renderers);
             if (hidden > 0)
@@ -112,7 +118,6 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            Renderer r = renderers[i];
             if (_figures.Skip(r, i, out int figure, out float scale))
             {
                 continue;

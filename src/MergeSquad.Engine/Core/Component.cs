@@ -191,6 +191,24 @@ public abstract class Component
         _transform = owner.Transform;
     }
 
+    /// <summary>A parked component comes back as if just added: not awake, not started, enabled as it was built.</summary>
+    internal void Renew(bool enabled)
+    {
+        StopAllRoutines();
+        IsDestroyed = false;
+        IsAwake = false;
+        IsStarted = false;
+        IsEnabledInWorld = false;
+        StartQueued = false;
+        _enabled = enabled;
+        OnRenew();
+    }
+
+    /// <summary>Engine components drop what their last life left (motion, contact order) here.</summary>
+    internal virtual void OnRenew()
+    {
+    }
+
     internal void TrackRoutine(Routine r) => (_routines ??= new List<Routine>()).Add(r);
 
     internal void UntrackRoutine(Routine r) => _routines?.Remove(r);

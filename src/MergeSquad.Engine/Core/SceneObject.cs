@@ -37,7 +37,7 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Creation order; physics and queries use it to keep results repeatable.</summary>
-    public long Id { get; }
+    public long Id { get; private set; }
 
     public int Layer
     {
@@ -82,6 +82,30 @@ public sealed class SceneObject
     internal List<Tweening.Tween>? OwnedTweens { get; set; }
 
     internal IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Set on the root of a copy of a recycled template: the copy as it was built, to park it at its removal.</summary>
+    internal RecycledCopy? Recycled { get; set; }
+
+    /// <summary>A parked object comes back as if just made: a new id, alive, its own active flag as built.</summary>
+    internal void Renew(long id, bool activeSelf)
+    {
+        Id = id;
+        IsDestroyed = false;
+        IsDestroyPending = false;
+        _activeSelf = activeSelf;
+    }
+
+    /// <summary>Works out the active-chain flag of this object and everything below it afresh, with no shortcut (a renewed tree).</summary>
+    internal void RenewChainActive()
+    {
+        Transform? parent = Transform.Parent;
+        _chainActive = _activeSelf && (parent == null || parent.SceneObject._chainActive);
+        List<Transform> children = Transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.RenewChainActive();
+        }
+    }
 
     public void SetActive(bool active)
     {

@@ -47,6 +47,25 @@ public sealed class RenderSystem
         }
     }
 
+    /// <summary>
+    /// The same renderers in the same order, with a blank (null) where one left since the list was
+    /// last closed up: it is closed up only once the blanks are a quarter of it. So in a crowd where
+    /// a few leave each frame, the rest keep their places from frame to frame (and whatever the
+    /// drawing noted per place holds), and nothing walks the whole list to close it up.
+    /// </summary>
+    public ReadOnlySpan<Renderer?> RendererSlots
+    {
+        get
+        {
+            if (_holeCount > 0 && _holeCount * 4 > _renderers.Count)
+            {
+                CompactRenderers();
+            }
+
+            return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_renderers)!;
+        }
+    }
+
     public IReadOnlyList<DirectionalLight> Lights => _lights;
 
     public IReadOnlyList<TextMesh> TextMeshes => _texts;

@@ -73,14 +73,23 @@ public class FigureCullerTests
         Assert.Equal([true, true], f.Frame1());
         Assert.Equal(1, f.Culler.HiddenFigures);
 
-        // Every few frames it is gone over in full all the same.
-        var looks = new List<List<bool>>();
-        for (int i = 0; i < FigureCuller.RecheckFrames; i++)
+        // Every few frames it is gone over in full all the same: far from the view seldom, near its edge often.
+        int FullLooks(int frames)
         {
-            looks.Add(f.Frame1());
+            int full = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                List<bool> look = f.Frame1();
+                Assert.True(look.All(skip => skip) || look.All(skip => !skip));
+                full += look[0] ? 0 : 1;
+            }
+
+            return full;
         }
 
-        Assert.Single(looks, l => l.SequenceEqual([false, false]));
+        Assert.Equal(1, FullLooks(FigureCuller.FarRecheckFrames));
+        f.Root.Transform.Position = new Vector3(14f, 0f, -10f);     // out past the right edge by about twice its reach
+        Assert.Equal(FigureCuller.FarRecheckFrames / FigureCuller.RecheckFrames, FullLooks(FigureCuller.FarRecheckFrames));
 
         // Just off the right edge but within its padded reach: still gone over part by part.
         f.Root.Transform.Position = new Vector3(11.2f, 0f, -10f);
@@ -142,10 +151,13 @@ public class FigureCullerTests
         SceneObject loose = world.CreateObject("Loose");
         loose.Transform.Position = new Vector3(0f, 0f, 30f);
         // Each figure's parts one after another in the list, as a template makes them; one part of the far one on its own further on.
+        var nearParts = new List<Renderer>();
         for (int i = 0; i < 3; i++)
         {
-            Part(near, new Vector3(i * 0.3f, 0.5f, 0f));
+            nearParts.Add(Part(near, new Vector3(i * 0.3f, 0.5f, 0f)));
         }
+
+        Renderer nearMiddle = nearParts[1];
 
         for (int i = 0; i < 3; i++)
         {
@@ -177,11 +189,16 @@ public class FigureCullerTests
 
         List<(bool Skip, int Figure, float Scale)> Noted(long frame)
         {
-            IReadOnlyList<Renderer> renderers = world.Rendering.Renderers;
-            noted.BeginFrame(frame, View, Vector3.Zero, -Vector3.UnitZ, Focal, renderers.Count, world.HierarchyVersion);
+            ReadOnlySpan<Renderer?> renderers = world.Rendering.RendererSlots;
+            noted.BeginFrame(frame, View, Vector3.Zero, -Vector3.UnitZ, Focal, renderers.Length, world.HierarchyVersion);
             var skipped = new List<(bool, int, float)>();
-            for (int i = 0; i < renderers.Count; i++)
+            for (int i = 0; i < renderers.Length; i++)
             {
+                if (renderers[i] is null)
+                {
+                    continue;
+                }
+
                 int run = noted.HiddenRun(i, renderers);
                 if (run > 0)
                 {
@@ -190,11 +207,11 @@ public class FigureCullerTests
                     continue;
                 }
 
-                bool skip = noted.Skip(renderers[i], i, out int figure, out float scale);
+                bool skip = noted.Skip(renderers[i]!, i, out int figure, out float scale);
                 skipped.Add(skip ? (true, 0, 0f) : (false, figure, scale));
                 if (!skip)
                 {
-                    noted.Drawn(figure, renderers[i].Transform.Position, 0.5f);
+                    noted.Drawn(figure, renderers[i]!.Transform.Position, 0.5f);
                 }
             }
 
@@ -223,6 +240,10 @@ public class FigureCullerTests
                     far.Transform.Position = new Vector3(0f, 0f, -12f);
                     near.Transform.Position = new Vector3(0f, 0f, 15f);
                     break;
+                case 60:
+                    // A part leaving from the middle of a figure out of view leaves a blank in its run.
+                    nearMiddle.Enabled = false;
+                    break;
                 case 65:
                     wanderer.Enabled = false;
                     break;
@@ -238,7 +259,9 @@ public class FigureCullerTests
                     break;
             }
 
-            Assert.Equal(Plain(frame), Noted(frame));
+            // The noted look first: the plain one reads the list closed up, the noted one its places with blanks.
+            List<(bool Skip, int Figure, float Scale)> seen = Noted(frame);
+            Assert.Equal(Plain(frame), seen);
             Assert.Equal(plain.HiddenFigures, noted.HiddenFigures);
         }
     }

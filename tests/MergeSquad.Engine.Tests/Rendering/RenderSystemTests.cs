@@ -30,6 +30,31 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void Renderer_slots_keep_their_places_with_blanks_until_a_quarter_are_blank()
+    {
+        var world = new World();
+        var all = new List<MeshRenderer>();
+        for (int i = 0; i < 8; i++)
+        {
+            all.Add(world.CreateObject($"R{i}").AddComponent<MeshRenderer>());
+        }
+
+        all[2].Enabled = false;
+        all[5].Enabled = false;
+        Assert.Equal(new Renderer?[] { all[0], all[1], null, all[3], all[4], null, all[6], all[7] }, world.Rendering.RendererSlots.ToArray());
+
+        // A third blank is more than a quarter of eight: the list closes up, order kept.
+        all[0].Enabled = false;
+        Assert.Equal(new Renderer?[] { all[1], all[3], all[4], all[6], all[7] }, world.Rendering.RendererSlots.ToArray());
+
+        // A renderer that comes back goes last, and one leaving after a close-up still finds its place.
+        all[2].Enabled = true;
+        all[4].Enabled = false;
+        Assert.Equal(new Renderer?[] { all[1], all[3], null, all[6], all[7], all[2] }, world.Rendering.RendererSlots.ToArray());
+        Assert.Equal(new Renderer[] { all[1], all[3], all[6], all[7], all[2] }, world.Rendering.Renderers);
+    }
+
+    [Fact]
     public void Lights_texts_and_emitters_are_listed_while_live()
     {
         var world = new World();

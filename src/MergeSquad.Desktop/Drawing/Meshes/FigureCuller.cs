@@ -26,6 +26,15 @@ public sealed class FigureCuller
     public const int RecheckFrames = 16;
 
     /// <summary>
+    /// A figure kept out even with this many times its padded reach is far from the view: a limb
+    /// swung out cannot bring it in, so it is gone over only once in <see cref="FarRecheckFrames"/>.
+    /// In a big crowd most figures are such, and going over them was much of the drawing's work.
+    /// </summary>
+    public const float FarReach = 3f;
+
+    public const int FarRecheckFrames = 4 * RecheckFrames;
+
+    /// <summary>
     /// A part showing narrower than this (in pixels, of its bounding sphere, judged from its share
     /// of its figure's reach) is left out: an eye of an enemy far down the road covers no whole pixel.
     /// </summary>
@@ -134,7 +143,7 @@ public sealed class FigureCuller
     /// How many places of <paramref name="renderers"/> from <paramref name="place"/> on hold parts
     /// of a figure kept out this frame, known from the notes alone (0: look at the renderer).
     /// </summary>
-    public int HiddenRun(int place, IReadOnlyList<Renderer> renderers)
+    public int HiddenRun(int place, ReadOnlySpan<Renderer?> renderers)
     {
         if (!_notesHold || place >= _places || !ReferenceEquals(_rendererAt[place], renderers[place]))
         {
@@ -160,7 +169,7 @@ public sealed class FigureCuller
 
         // Only as far as the same renderers stand where they were noted: one leaving shifts those after it.
         int run = 1;
-        for (int end = Math.Min(place + _runAt[place], renderers.Count); place + run < end && ReferenceEquals(_rendererAt[place + run], renderers[place + run]); run++)
+        for (int end = Math.Min(place + _runAt[place], renderers.Length); place + run < end && ReferenceEquals(_rendererAt[place + run], renderers[place + run]); run++)
         {
         }
 
@@ -175,7 +184,21 @@ public sealed class FigureCuller
     {
         Transform t = r.Transform;
         scale = 1f;
-        if (_current < 0 || !Below(t, _currentRoot, ref scale))
+        bool noted = _notesHold && place >= 0 && place < _places && ReferenceEquals(_rendererAt[place], r);
+        if (noted)
+        {
+            // The same part at the same place and no chain changed: its figure is the one noted, and
+            // only the scales down from that figure's root are read.
+            figure = _figureAt[place];
+            if (figure >= 0)
+            {
+                Below(t, _figures[figure].Root, ref scale);
+            }
+
+            _current = figure;
+            _currentRoot = figure >= 0 ? _figures[figure].Root : null;
+        }
+        else if (_current < 0 || !Below(t, _currentRoot, ref scale))
         {
             scale = 1f;
             if (!_figureOfPart.TryGetValue(t, out figure) || (figure >= 0 && !Below(t, _figures[figure].Root, ref scale)))
@@ -194,7 +217,7 @@ public sealed class FigureCuller
         }
 
         figure = _current;
-        if (place >= 0 && place < _places)
+        if (!noted && place >= 0 && place < _places)
         {
             _rendererAt[place] = r;
             _figureAt[place] = figure;
@@ -268,8 +291,14 @@ public sealed class FigureCuller
         float depth = Vector3.Dot(f.Origin - _eye, _viewAxis);
         f.PixelsPerUnit = depth <= reach ? float.PositiveInfinity : 2f * _focalPixels / depth;
         bool learned = f.Reach > 0f && f.Parts > 0;
+        bool outside = learned && !_frustum.MayShow(f.Origin, reach);
         bool recheck = (_frame + index) % RecheckFrames == 0;
-        f.Hidden = learned && !recheck && !_frustum.MayShow(f.Origin, reach);
+        if (recheck && outside && (_frame + index) % FarRecheckFrames != 0 && !_frustum.MayShow(f.Origin, reach * FarReach))
+        {
+            recheck = false;
+        }
+
+        f.Hidden = outside && !recheck;
 
         // Until its reach is known, and now and then after, a figure is gone over with every part.
         f.Recheck = !f.Hidden && (!learned || recheck);
