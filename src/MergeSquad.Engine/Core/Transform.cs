@@ -532,6 +532,19 @@ public sealed class Transform
 
     internal List<Transform> ChildrenList => _children;
 
+    /// <summary>
+    /// Fills every cache a read or write of a child's world values uses, here and up the chain:
+    /// afterwards, until the next change anywhere in the world, those reads only read.
+    /// </summary>
+    internal void WarmChain()
+    {
+        _ = LocalToWorldMatrix;
+        _ = WorldToLocalMatrix;
+        _ = Rotation;
+        _ = LossyScale;
+        _parent?.WarmChain();
+    }
+
     /// <summary>The local pose as it stands, with a remembered Euler reading, for a recycled copy to go back to.</summary>
     internal LocalPose SavePose() =>
         new(_localPosition, _localRotation, _localScale, _extras is { HasEulerHint: true } x ? x.EulerHint : null, _extras?.EulerHintRotation ?? default);
@@ -561,7 +574,7 @@ public sealed class Transform
     internal readonly record struct LocalPose(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3? EulerHint, Quaternion EulerHintRotation);
 
     /// <summary>A fresh stamp: this transform's version and that of everything below it move past every version its world has seen so far.</summary>
-    private void MarkDirty() => _stamp = ++_clock.Value;
+    private void MarkDirty() => _stamp = _clock.Next();
 
     private sealed class Extras
     {
