@@ -35,17 +35,14 @@ public sealed class ShadowPass : IDisposable
         for (int i = 0; i < shadows.Count; i++)
         {
             BlobShadow s = shadows[i];
-            if (!s.Shows)
-            {
-                continue;
-            }
-
             MergeSquad.Engine.Transform t = s.Transform;
             Vector3 scale = t.LossyScale;
             float across = s.Size.X * MathF.Abs(scale.X) * 0.5f;
             float along = s.Size.Y * MathF.Abs(scale.Z) * 0.5f;
             Vector3 centre = s.Centre;
-            if (!frustum.MayShow(centre, MathF.Max(across, along)))
+
+            // Out of view first: in a crowd most shadows are, and the caster is another object to read.
+            if (!frustum.MayShow(centre, MathF.Max(across, along)) || !s.Shows)
             {
                 continue;
             }
