@@ -37,6 +37,10 @@ public static class QuickRun
                 case "--single-thread":
                     single = true;
                     break;
+                case "--no-hints":
+                    // Without the early loads the crowd passes ask for, to see what they save.
+                    CacheHint.Enabled = false;
+                    break;
                 case "--warmup":
                     warmup = double.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
@@ -51,7 +55,7 @@ public static class QuickRun
             sizes.AddRange(new[] { 100, 1000, 5000 });
         }
 
-        Console.WriteLine($"cores: {Environment.ProcessorCount}, {warmup:0.#} s of fight, then {seconds:0.#} s timed per size{(strafe ? ", squad strafing" : "")}");
+        Console.WriteLine($"cores: {Environment.ProcessorCount}, {warmup:0.#} s of fight, then {seconds:0.#} s timed per size{(strafe ? ", squad strafing" : "")}{(CacheHint.Enabled ? "" : ", no early loads")}");
         Console.WriteLine("enemies  build ms  mean ms  median  p95     max      B/frame   bullets  GCs  GC ms  reload ms");
         foreach (int n in sizes)
         {

@@ -10,12 +10,14 @@ namespace MergeSquad.Engine.Animation;
 /// skipped at once, an added one starts next frame. An animator that culls its pose writes none
 /// while its model is outside the main camera's view, and one that allows it poses only every
 /// second or fourth frame while its model looks small (its clock and events still run every frame).
+/// The poses asked for are written once every animator has stepped (before a rebind that comes
+/// first), a big crowd's on several threads: event handlers see parts as the frame began.
 /// </summary>
 /// <remarks>
 /// The animators' playing state sits in one packed array, walked in order; an animator is a
 /// handle onto its slot. Removal leaves a hole that the next frame closes up, keeping the order.
 /// </remarks>
-public sealed class AnimationSystem
+public sealed partial class AnimationSystem
 {
     private readonly World _world;
     private AnimatorPlayback[] _playback = new AnimatorPlayback[16];
@@ -36,11 +38,6 @@ public sealed class AnimationSystem
 
     public int ClipPlayerCount { get; private set; }
 
-    /// <summary>The pose each animator's playing clip is filled into, one model after another.</summary>
-    internal AnimationPose CurrentPose { get; } = new();
-
-    /// <summary>The pose of the state faded out of, while a cross-fade runs.</summary>
-    internal AnimationPose FadePose { get; } = new();
 
     internal ref AnimatorPlayback PlaybackAt(int index) => ref _playback[index];
 
@@ -111,11 +108,14 @@ public sealed class AnimationSystem
         }
 
         // Models out of the main camera's view need no pose, when their animator allows it. The
-        // view test runs just before each animator's step, after the handlers of those before it.
+        // view test counts as run just before each animator's step, after the handlers of those
+        // before it: a big crowd's answers are worked out ahead and kept while they still hold.
         Camera? camera = _world.Rendering.MainCamera;
         ViewVolume view = camera != null ? new ViewVolume(camera) : default;
         int count = _count;
         long frame = _world.FrameCount;
+        bool ahead = TestViewsAhead(camera, in view, count);
+        long clockAhead = _world.TransformClock.Value;
         for (int i = 0; i < count; i++)
         {
             Animator? a = _owners[i];
@@ -125,7 +125,7 @@ public sealed class AnimationSystem
             }
 
             ref AnimatorPlayback play = ref _playback[i];
-            PoseLevel level = play.CullingMode == AnimatorCullingMode.AlwaysAnimate || camera == null ? PoseLevel.Full : LevelInView(in view, in play);
+            PoseLevel level = play.CullingMode == AnimatorCullingMode.AlwaysAnimate || camera == null ? PoseLevel.Full : LevelAt(i, in view, in play, ahead, clockAhead);
             play.Level = level;
             bool pose = level switch
             {
@@ -138,6 +138,7 @@ public sealed class AnimationSystem
             AnimatorStep.Run(this, i, a, dt, pose);
         }
 
+        FlushPoses();
         count = _players.Count;
         for (int i = 0; i < count; i++)
         {

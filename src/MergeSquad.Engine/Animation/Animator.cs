@@ -142,7 +142,12 @@ public sealed class Animator : Component
     public void CrossFade(string stateName, float seconds) => Playback.Enter(RequireState(stateName), seconds);
 
     /// <summary>Forgets the parts found so far, so they are looked up again (after the model's children changed).</summary>
-    public void Rebind() => Bindings.Rebind();
+    public void Rebind()
+    {
+        // Poses asked for this frame were for the parts as bound: written first, as they always were.
+        _system?.FlushPoses();
+        Bindings.Rebind();
+    }
 
     internal AnimatorParameters Parameters => _params;
 
@@ -205,13 +210,13 @@ public sealed class Animator : Component
     private void Set(string name, AnimatorParameterType type, double value)
     {
         SyncParameters();
-        _params.Set(name, type, value, SceneObjectOrNull?.Name);
+        _params.Set(name, type, value, this);
         Playback.ParamsChanged = true;
     }
 
     private double Get(string name, AnimatorParameterType type)
     {
         SyncParameters();
-        return _params.Get(name, type, SceneObjectOrNull?.Name);
+        return _params.Get(name, type, this);
     }
 }

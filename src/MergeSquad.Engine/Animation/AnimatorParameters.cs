@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace MergeSquad.Engine.Animation;
 
 /// <summary>
@@ -7,21 +9,25 @@ namespace MergeSquad.Engine.Animation;
 /// </summary>
 internal sealed class AnimatorParameters
 {
-    private readonly List<AnimatorParameterValue> _values = new();
+    // The values in a plain array, and the last names asked for inside this object: a crowd sets
+    // a trigger on thousands of animators a second, and each object between the animator and the
+    // value is one more cache miss.
+    private AnimatorParameterValue[] _values = new AnimatorParameterValue[8];
+    private int _count;
     private readonly Dictionary<string, int> _index = new();
 
     // The game names parameters with the same string objects every frame: a look by reference
     // beats hashing, so the last few names asked for are kept.
-    private readonly string?[] _recentNames = new string?[4];
-    private readonly int[] _recentSlots = new int[4];
+    private RecentNames _recentNames;
+    private RecentSlots _recentSlots;
     private int _recentNext;
 
     private AnimatorController? _controller;
     private int _syncedVersion = -1;
 
-    public int Count => _values.Count;
+    public int Count => _count;
 
-    public AnimatorParameterValue this[int slot] => _values[slot];
+    public AnimatorParameterValue this[int slot] => (uint)slot < (uint)_count ? _values[slot] : throw new ArgumentOutOfRangeException(nameof(slot));
 
     /// <summary>Takes a new controller's declarations at their starting values, keeping undeclared ones already set.</summary>
     public void UseController(AnimatorController? controller)
@@ -29,7 +35,7 @@ internal sealed class AnimatorParameters
         _controller = controller;
         _syncedVersion = -1;
         var kept = new List<AnimatorParameterValue>();
-        foreach (AnimatorParameterValue p in _values)
+        foreach (AnimatorParameterValue p in _values.AsSpan(0, _count))
         {
             if (controller == null || controller.IndexOfParameter(p.Name) < 0)
             {
@@ -63,7 +69,7 @@ internal sealed class AnimatorParameters
             return false;
         }
 
-        var old = new List<AnimatorParameterValue>(_values);
+        var old = new List<AnimatorParameterValue>(_values.AsSpan(0, _count).ToArray());
         Clear();
         foreach (AnimatorParameter d in controller.Parameters)
         {
@@ -95,7 +101,7 @@ internal sealed class AnimatorParameters
     public int IndexOf(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        for (int k = 0; k < _recentNames.Length; k++)
+        for (int k = 0; k < RecentCount; k++)
         {
             if (ReferenceEquals(_recentNames[k], name))
             {
@@ -110,11 +116,12 @@ internal sealed class AnimatorParameters
 
         _recentNames[_recentNext] = name;
         _recentSlots[_recentNext] = i;
-        _recentNext = (_recentNext + 1) % _recentNames.Length;
+        _recentNext = (_recentNext + 1) % RecentCount;
         return i;
     }
 
-    public void Set(string name, AnimatorParameterType type, double value, string? owner)
+    /// <summary>Sets a value; <paramref name="owner"/> names the animator's object in an error (asked only then).</summary>
+    public void Set(string name, AnimatorParameterType type, double value, Component owner)
     {
         int i = IndexOf(name);
         if (i < 0)
@@ -127,13 +134,13 @@ internal sealed class AnimatorParameters
         AnimatorParameterValue p = _values[i];
         if (p.Type != type)
         {
-            throw new InvalidOperationException($"Parameter '{name}' of the animator on '{owner}' is a {p.Type}, not a {type}.");
+            throw new InvalidOperationException($"Parameter '{name}' of the animator on '{owner.SceneObjectOrNull?.Name}' is a {p.Type}, not a {type}.");
         }
 
         _values[i] = p with { Value = value };
     }
 
-    public double Get(string name, AnimatorParameterType type, string? owner)
+    public double Get(string name, AnimatorParameterType type, Component owner)
     {
         int i = IndexOf(name);
         if (i < 0)
@@ -144,7 +151,7 @@ internal sealed class AnimatorParameters
         AnimatorParameterValue p = _values[i];
         if (p.Type != type)
         {
-            throw new InvalidOperationException($"Parameter '{name}' of the animator on '{owner}' is a {p.Type}, not a {type}.");
+            throw new InvalidOperationException($"Parameter '{name}' of the animator on '{owner.SceneObjectOrNull?.Name}' is a {p.Type}, not a {type}.");
         }
 
         return p.Value;
@@ -195,7 +202,7 @@ internal sealed class AnimatorParameters
     public bool ClearTriggers()
     {
         bool any = false;
-        for (int i = 0; i < _values.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
             if (_values[i].Type == AnimatorParameterType.Trigger && _values[i].Value != 0)
             {
@@ -218,7 +225,7 @@ internal sealed class AnimatorParameters
 
         // Declared parameters sit at the controller's own index; others are looked up by name.
         int i = c.CachedIndex;
-        if (i >= 0 && i < _values.Count && _values[i].Name == c.Parameter)
+        if (i >= 0 && i < _count && _values[i].Name == c.Parameter)
         {
             return i;
         }
@@ -228,14 +235,34 @@ internal sealed class AnimatorParameters
 
     private void Clear()
     {
-        _values.Clear();
+        Array.Clear(_values, 0, _count);
+        _count = 0;
         _index.Clear();
-        Array.Clear(_recentNames);
+        _recentNames = default;
     }
 
     private void Add(AnimatorParameterValue p)
     {
-        _index[p.Name] = _values.Count;
-        _values.Add(p);
+        if (_count == _values.Length)
+        {
+            Array.Resize(ref _values, _count * 2);
+        }
+
+        _index[p.Name] = _count;
+        _values[_count++] = p;
+    }
+
+    private const int RecentCount = 4;
+
+    [InlineArray(RecentCount)]
+    private struct RecentNames
+    {
+        private string? _first;
+    }
+
+    [InlineArray(RecentCount)]
+    private struct RecentSlots
+    {
+        private int _first;
     }
 }

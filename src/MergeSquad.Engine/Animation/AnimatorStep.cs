@@ -80,12 +80,15 @@ internal static class AnimatorStep
 
         if (pose)
         {
-            Pose(ref play, play.Bindings!, system.CurrentPose, system.FadePose);
+            Pose(ref play, play.Bindings!, system);
         }
     }
 
-    /// <summary>Poses the parts for the playing state (blended with the one faded out of), unless that is the sample they already show.</summary>
-    private static void Pose(ref AnimatorPlayback play, PoseBindings bindings, AnimationPose current, AnimationPose fade)
+    /// <summary>
+    /// Asks for the parts' pose for the playing state (blended with the one faded out of), unless
+    /// that is the sample they already show; the system writes it when the frame's steps are done.
+    /// </summary>
+    private static void Pose(ref AnimatorPlayback play, PoseBindings bindings, AnimationSystem system)
     {
         AnimatorState state = play.Current!;
         float clipTime = ClipTime(state, play.Time);
@@ -99,21 +102,7 @@ internal static class AnimatorStep
             return;
         }
 
-        current.Begin(bindings);
-        state.Clip?.Pose?.Invoke(current, clipTime);
-        if (previous != null)
-        {
-            fade.Begin(bindings);
-            previous.Clip?.Pose?.Invoke(fade, previousTime);
-        }
-
-        bindings.Apply(current, previous != null ? fade : null, w);
-        current.End();
-        if (previous != null)
-        {
-            fade.End();
-        }
-
+        system.QueuePose(new PoseJob(bindings, state, clipTime, previous, previousTime, w));
         play.PosedState = state;
         play.PosedClipTime = clipTime;
         play.PosedPrevious = previous;
@@ -122,9 +111,33 @@ internal static class AnimatorStep
         play.PosedBinding = bindings.Version;
     }
 
+    /// <summary>Writes one asked-for pose to its model's parts, filling <paramref name="current"/> (and <paramref name="fade"/> while a cross-fade runs).</summary>
+    internal static void Write(in PoseJob job, AnimationPose current, AnimationPose fade)
+    {
+        PoseBindings bindings = job.Bindings;
+        AnimatorState? previous = job.Previous;
+        current.Begin(bindings);
+        job.State.Clip?.Pose?.Invoke(current, job.ClipTime);
+        if (previous != null)
+        {
+            fade.Begin(bindings);
+            previous.Clip?.Pose?.Invoke(fade, job.PreviousClipTime);
+        }
+
+        bindings.Apply(current, previous != null ? fade : null, job.Weight);
+        current.End();
+        if (previous != null)
+        {
+            fade.End();
+        }
+    }
+
     private static float ClipTime(AnimatorState state, float seconds)
     {
         float n = seconds / state.Length;
         return state.IsLooping ? n - MathF.Floor(n) : MathUtil.Clamp01(n);
     }
 }
+
+/// <summary>A pose asked for in a frame: the model's parts, and the clip samples (and blend) to write to them.</summary>
+internal readonly record struct PoseJob(PoseBindings Bindings, AnimatorState State, float ClipTime, AnimatorState? Previous, float PreviousClipTime, float Weight);

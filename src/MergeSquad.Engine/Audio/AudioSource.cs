@@ -104,4 +104,13 @@ public sealed class AudioSource : Component
     }
 
     internal override void OnEngineDisable() => Stop();
+
+    /// <summary>A recycled source starts as a new one: silent, never played.</summary>
+    internal override void OnRenew()
+    {
+        _playing = false;
+        _startTime = 0;
+        _endTime = 0;
+        PlayCount = 0;
+    }
 }

@@ -64,6 +64,8 @@ public abstract class Component
 
     internal SceneObject? SceneObjectOrNull => _owner;
 
+    internal Transform? TransformOrNull => _transform;
+
     internal bool IsAwake { get; set; }
 
     internal bool IsStarted { get; set; }
@@ -187,6 +189,24 @@ public abstract class Component
     {
         _owner = owner;
         _transform = owner.Transform;
+    }
+
+    /// <summary>A parked component comes back as if just added: not awake, not started, enabled as it was built.</summary>
+    internal void Renew(bool enabled)
+    {
+        StopAllRoutines();
+        IsDestroyed = false;
+        IsAwake = false;
+        IsStarted = false;
+        IsEnabledInWorld = false;
+        StartQueued = false;
+        _enabled = enabled;
+        OnRenew();
+    }
+
+    /// <summary>Engine components drop what their last life left (motion, contact order) here.</summary>
+    internal virtual void OnRenew()
+    {
     }
 
     internal void TrackRoutine(Routine r) => (_routines ??= new List<Routine>()).Add(r);

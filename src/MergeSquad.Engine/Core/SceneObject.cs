@@ -10,6 +10,12 @@ public sealed class SceneObject
 
     // Messages some component here has ever handled; removals leave it set, which only costs a look.
     private ComponentHooks _messageHooks;
+
+    // The message hooks of the first eight components, a byte each, so a message passes over those
+    // that do not handle it without fetching them: a crowd's enemy carries eight or so components
+    // scattered over the heap, and an animation event or a trigger stay wants one or two of them.
+    private ulong _firstHooks;
+    private const int PackedHooks = 8;
     private bool _activeSelf = true;
 
     // This object and all its ancestors are active: refreshed for a whole subtree before any enable or disable call runs.
@@ -31,7 +37,7 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Creation order; physics and queries use it to keep results repeatable.</summary>
-    public long Id { get; }
+    public long Id { get; private set; }
 
     public int Layer
     {
@@ -76,6 +82,30 @@ public sealed class SceneObject
     internal List<Tweening.Tween>? OwnedTweens { get; set; }
 
     internal IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Set on the root of a copy of a recycled template: the copy as it was built, to park it at its removal.</summary>
+    internal RecycledCopy? Recycled { get; set; }
+
+    /// <summary>A parked object comes back as if just made: a new id, alive, its own active flag as built.</summary>
+    internal void Renew(long id, bool activeSelf)
+    {
+        Id = id;
+        IsDestroyed = false;
+        IsDestroyPending = false;
+        _activeSelf = activeSelf;
+    }
+
+    /// <summary>Works out the active-chain flag of this object and everything below it afresh, with no shortcut (a renewed tree).</summary>
+    internal void RenewChainActive()
+    {
+        Transform? parent = Transform.Parent;
+        _chainActive = _activeSelf && (parent == null || parent.SceneObject._chainActive);
+        List<Transform> children = Transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.RenewChainActive();
+        }
+    }
 
     public void SetActive(bool active)
     {
@@ -241,7 +271,17 @@ public sealed class SceneObject
         PropagateActivation(now);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c))
+        {
+            _firstHooks = 0;
+            for (int i = 0; i < _components.Count && i < PackedHooks; i++)
+            {
+                _firstHooks |= (ulong)(byte)ComponentHookCache.For(_components[i].GetType()) << (8 * i);
+            }
+        }
+    }
 
     private void PropagateActivation(bool active)
     {
@@ -285,8 +325,14 @@ public sealed class SceneObject
         }
 
         c.Attach(this);
+        ComponentHooks hooks = ComponentHookCache.For(c.GetType());
+        if (_components.Count < PackedHooks)
+        {
+            _firstHooks |= (ulong)(byte)hooks << (8 * _components.Count);
+        }
+
         _components.Add(c);
-        _messageHooks |= ComponentHookCache.For(c.GetType());
+        _messageHooks |= hooks;
         World.ComponentAdds++;
         World.OnComponentAdded(c);
     }
@@ -308,6 +354,11 @@ public sealed class SceneObject
         int count = _components.Count;
         for (int i = 0; i < count && i < _components.Count; i++)
         {
+            if (hook != ComponentHooks.None && i < PackedHooks && ((ComponentHooks)(byte)(_firstHooks >> (8 * i)) & hook) == 0)
+            {
+                continue;
+            }
+
             Component c = _components[i];
             if ((hook == ComponentHooks.None || (c.Hooks & hook) != 0) && c.Enabled && c.IsAwake && !c.IsDestroyed)
             {

@@ -18,7 +18,7 @@ public sealed class Transform
     private Transform? _parent;
 
     // The frame this transform was made in: hung under its parent before that frame is drawn, it changes no chain drawing has seen.
-    private readonly long _madeInFrame;
+    private long _madeInFrame;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -532,8 +532,49 @@ public sealed class Transform
 
     internal List<Transform> ChildrenList => _children;
 
+    /// <summary>
+    /// Fills every cache a read or write of a child's world values uses, here and up the chain:
+    /// afterwards, until the next change anywhere in the world, those reads only read.
+    /// </summary>
+    internal void WarmChain()
+    {
+        _ = LocalToWorldMatrix;
+        _ = WorldToLocalMatrix;
+        _ = Rotation;
+        _ = LossyScale;
+        _parent?.WarmChain();
+    }
+
+    /// <summary>The local pose as it stands, with a remembered Euler reading, for a recycled copy to go back to.</summary>
+    internal LocalPose SavePose() =>
+        new(_localPosition, _localRotation, _localScale, _extras is { HasEulerHint: true } x ? x.EulerHint : null, _extras?.EulerHintRotation ?? default);
+
+    /// <summary>Puts a recycled copy's transform back as it was made: its pose, a fresh stamp, and made in this frame.</summary>
+    internal void Renew(in LocalPose pose)
+    {
+        _localPosition = pose.Position;
+        _localRotation = pose.Rotation;
+        _localScale = pose.Scale;
+        if (pose.EulerHint is { } hint)
+        {
+            Extras e = _extras ??= new Extras();
+            e.EulerHint = hint;
+            e.EulerHintRotation = pose.EulerHintRotation;
+            e.HasEulerHint = true;
+        }
+        else if (_extras != null)
+        {
+            _extras.HasEulerHint = false;
+        }
+
+        _madeInFrame = SceneObject.World.FrameCount;
+        MarkDirty();
+    }
+
+    internal readonly record struct LocalPose(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3? EulerHint, Quaternion EulerHintRotation);
+
     /// <summary>A fresh stamp: this transform's version and that of everything below it move past every version its world has seen so far.</summary>
-    private void MarkDirty() => _stamp = ++_clock.Value;
+    private void MarkDirty() => _stamp = _clock.Next();
 
     private sealed class Extras
     {

@@ -179,11 +179,19 @@ public sealed partial class World
         }
     }
 
+    private const int ListLead = 16;
+
     private void RunList(List<Component> list, ComponentHooks hook)
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
+            // A crowd's components lie all over the heap: ask for one a few on early.
+            if (i + ListLead < count)
+            {
+                CacheHint.Prefetch(list[i + ListLead], 2);
+            }
+
             Component c = list[i];
             if (!c.IsStarted || !c.IsEnabledInWorld || c.IsDestroyed)
             {

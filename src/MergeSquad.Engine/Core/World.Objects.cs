@@ -26,7 +26,7 @@ public sealed partial class World
         SceneObject obj;
         using (BeginConstruction())
         {
-            obj = template.Build(this);
+            obj = BuildCopy(template);
             if (parent != null)
             {
                 obj.Transform.SetParent(parent, false);
@@ -47,7 +47,7 @@ public sealed partial class World
         SceneObject obj;
         using (BeginConstruction())
         {
-            obj = template.Build(this);
+            obj = BuildCopy(template);
             if (parent != null)
             {
                 obj.Transform.SetParent(parent, false);

@@ -24,6 +24,9 @@ public sealed partial class World
 
         _destroyQueue.RemoveAll(o => o.IsDestroyed);
         CompactLists();
+
+        // Parked copies belonged to the scene that made them.
+        _parked.Clear();
     }
 
     private void ProcessDestroys()
@@ -32,7 +35,7 @@ public sealed partial class World
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
             SceneObject obj = _destroyQueue[i];
-            if (!obj.IsDestroyed)
+            if (!obj.IsDestroyed && !TryPark(obj))
             {
                 DestroyNow(obj);
             }
@@ -45,12 +48,13 @@ public sealed partial class World
         }
     }
 
-    private void DestroyNow(SceneObject obj)
+    /// <summary>Removes the object and its children; <paramref name="keepTree"/> leaves the children hung under it (a parked copy).</summary>
+    private void DestroyNow(SceneObject obj, bool keepTree = false)
     {
         List<Transform> children = obj.Transform.ChildrenList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            DestroyNow(children[i].SceneObject);
+            DestroyNow(children[i].SceneObject, keepTree);
         }
 
         IReadOnlyList<Component> comps = obj.Components;
@@ -93,7 +97,10 @@ public sealed partial class World
         Tweens.KillOwnedBy(obj);
         if (obj.Transform.Parent != null)
         {
-            obj.Transform.DetachFromParentForDestroy();
+            if (!keepTree)
+            {
+                obj.Transform.DetachFromParentForDestroy();
+            }
         }
         else
         {

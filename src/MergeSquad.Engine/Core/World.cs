@@ -104,10 +104,21 @@ public sealed partial class World
     internal long DrawnFrame { get; private set; } = -1;
 
     /// <summary>
-    /// Whether per-item work of big crowds (keeping agents apart) may share out its chunks to
-    /// helper threads. The results are the same either way; off, everything runs on this thread.
+    /// Whether per-item work of big crowds (planning, keeping apart and moving agents, aiming at
+    /// the nearest) may share out its chunks to helper threads. The results are the same either
+    /// way; off, everything runs on this thread.
     /// </summary>
     public bool Multithreaded { get; set; } = true;
+
+    /// <summary>
+    /// With <see cref="Multithreaded"/>, share the chunks of every crowd pass with the helpers,
+    /// however small the crowd and whether or not that has been quicker than working alone (for
+    /// tests that compare both ways).
+    /// </summary>
+    public bool ShareAlways { get; set; }
+
+    /// <summary>Chunked passes of this world that a helper thread took part in.</summary>
+    public long SharedRuns { get; internal set; }
 
     /// <summary>Called at the drawing step of every frame; the desktop front end draws here.</summary>
     public Action<World>? Draw { get; set; }

@@ -40,8 +40,10 @@ internal sealed class AgentSeparation : IChunkWork
     private Vector3[] _steps = Array.Empty<Vector3>();
     private Vector3[] _pushes = Array.Empty<Vector3>();
 
-    /// <summary>Share every big crowd's work with the helpers, not only when that has been quicker (for tests).</summary>
-    public bool ShareAlways { get; set; }
+    /// <summary>The arrays behind <see cref="Radii"/> and <see cref="Pushable"/>, for chunks that fill them.</summary>
+    internal float[] RadiusArray => _radius;
+
+    internal bool[] PushableArray => _pushable;
 
     /// <summary>Where the caller writes each agent's radius before <see cref="Compute"/>.</summary>
     public Span<float> Radii(int count)
@@ -60,10 +62,10 @@ internal sealed class AgentSeparation : IChunkWork
     /// <summary>
     /// Fills <paramref name="pushes"/> and trims each agent's wanted step in <paramref name="steps"/>,
     /// from the radii and pushability written through <see cref="Radii"/> and <see cref="Pushable"/>;
-    /// with <paramref name="parallel"/>, a big crowd in chunks on several threads.
+    /// a big crowd of a multithreaded <paramref name="world"/> in chunks on several threads.
     /// </summary>
     /// <returns>Whether helper threads took part.</returns>
-    public bool Compute(Vector3[] positions, Vector3[] steps, Vector3[] pushes, int count, bool parallel = false)
+    public bool Compute(World world, Vector3[] positions, Vector3[] steps, Vector3[] pushes, int count)
     {
         float maxRadius = 0f;
         for (int i = 0; i < count; i++)
@@ -82,16 +84,8 @@ internal sealed class AgentSeparation : IChunkWork
         _positions = positions;
         _steps = steps;
         _pushes = pushes;
-        // Shared when it has been paying lately (or always, when asked): the results are the same either way.
-        bool big = parallel && count >= ParallelFrom;
-        bool share = big && (ShareAlways || _pacer.Begin());
-        bool helped = ChunkRunner.Run(this, count, ChunkSize, share);
-        if (big && !ShareAlways)
-        {
-            _pacer.End();
-        }
-
-        return helped;
+        // Shared when it has been paying lately: the results are the same either way.
+        return ChunkRunner.Share(world, _pacer, this, count, ChunkSize, ParallelFrom);
     }
 
     /// <summary>The pushes and trimmed steps of agents [start, end): reads every agent, writes only these.</summary>

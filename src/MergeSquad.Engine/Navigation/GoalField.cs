@@ -214,6 +214,48 @@ internal sealed class GoalField
         return Flood(cell);
     }
 
+    /// <summary>Searches started over so far: a cell settled, or a corner remembered, before one may be gone.</summary>
+    public int Wipes { get; private set; }
+
+    /// <summary>The corner <see cref="Corner"/> remembers for a cell, without working one out or changing anything; -1 when none is remembered.</summary>
+    public int RememberedCorner(int cell)
+    {
+        int z = cell / _width;
+        int x = cell - z * _width;
+        uint[]? tile = _corners[TileOf(x, z)];
+        return tile != null ? (int)tile[LocalOf(x, z)] - 1 : -1;
+    }
+
+    /// <summary>
+    /// What <see cref="Corner"/> gives for a settled cell, worked out if need be but not
+    /// remembered: it changes nothing, so several threads may ask at once while no search runs.
+    /// </summary>
+    public int CornerAlone(int cell, int window, ref int[] scratch)
+    {
+        int remembered = RememberedCorner(cell);
+        return remembered >= 0 ? remembered : FurthestVisible(cell, window, ref scratch);
+    }
+
+    /// <summary>Remembers a settled cell's corner worked out by <see cref="CornerAlone"/>, as <see cref="Corner"/> would have.</summary>
+    public void Remember(int cell, int corner)
+    {
+        int z = cell / _width;
+        int x = cell - z * _width;
+        int ti = TileOf(x, z);
+        uint[]? tile = _corners[ti];
+        if (tile == null)
+        {
+            tile = _pool.Take();
+            _corners[ti] = tile;
+        }
+
+        ref uint remembered = ref tile[LocalOf(x, z)];
+        if (remembered == 0)
+        {
+            remembered = (uint)corner + 1;
+        }
+    }
+
     /// <summary>
     /// From a settled cell, the furthest cell up to <paramref name="window"/> steps down its route
     /// that a straight line reaches over walkable cells. Remembered per cell, so agents passing
@@ -308,6 +350,7 @@ internal sealed class GoalField
     /// <summary>Starts the search over from the goal, on wiped blocks (remembered corners go too).</summary>
     private void Restart()
     {
+        Wipes++;
         ReleaseTiles();
         _heap.Clear();
         ClearRing();
@@ -491,7 +534,9 @@ internal sealed class GoalField
         }
     }
 
-    private int FurthestVisible(int cell, int window)
+    private int FurthestVisible(int cell, int window) => FurthestVisible(cell, window, ref _chain);
+
+    private int FurthestVisible(int cell, int window, ref int[] chain)
     {
         if (cell == Goal)
         {
@@ -514,29 +559,29 @@ internal sealed class GoalField
             c += _stepOffset[step];
             x += StepDx[step];
             z += StepDz[step];
-            if (n == _chain.Length)
+            if (n == chain.Length)
             {
-                Array.Resize(ref _chain, _chain.Length * 2);
+                Array.Resize(ref chain, chain.Length * 2);
             }
 
-            _chain[n++] = c;
+            chain[n++] = c;
         }
 
         // Open ground first: one look at the far end usually settles it.
-        if (n > 1 && _grid.LineOfSight(cell, _chain[n - 1]))
+        if (n > 1 && _grid.LineOfSight(cell, chain[n - 1]))
         {
-            return _chain[n - 1];
+            return chain[n - 1];
         }
 
-        int best = _chain[0];
+        int best = chain[0];
         for (int i = 1; i < n - 1; i++)
         {
-            if (!_grid.LineOfSight(cell, _chain[i]))
+            if (!_grid.LineOfSight(cell, chain[i]))
             {
                 break;
             }
 
-            best = _chain[i];
+            best = chain[i];
         }
 
         return best;

@@ -303,14 +303,66 @@ public sealed class NavMeshAgent : Component
     /// </summary>
     internal static Vector3 PlanStep(ref AgentState s, Vector3 position, float dt, long frame)
     {
-        if (s.Speed <= 0f)
+        PlanRoute(ref s, position, frame);
+        return PlanMotion(ref s, position, dt);
+    }
+
+    /// <summary>
+    /// The route's part of the step where it needs nothing shared: true when it is done (the
+    /// agent stays in its cell, or entered one the field has settled, and its corner is taken
+    /// here), false when <see cref="PlanRoute"/> must run in its turn. A corner the field had not
+    /// remembered yet is worked out with <paramref name="scratch"/> and <paramref name="remember"/>
+    /// set: the caller has the field remember it, in the agent's turn, and marks the field used.
+    /// Reads only the agent, its surface and its field, so agents may be asked on several
+    /// threads at once while no route part runs.
+    /// </summary>
+    internal static bool TryRouteAlone(ref AgentState s, Vector3 position, ref int[] scratch, out bool remember)
+    {
+        remember = false;
+        if (s.Speed <= 0f || !s.HasPath)
         {
-            s.Velocity = Vector3.Zero;
-            return Vector3.Zero;
+            return true;
         }
 
-        Vector3 desired = Vector3.Zero;
-        float limit = float.PositiveInfinity;
+        NavMeshSurface? surface = s.Surface;
+        NavGrid? grid = surface?.Grid;
+        if (grid == null || !surface!.IsActiveAndEnabled || surface.BakeCount != s.SurfaceBake || !s.FieldValid)
+        {
+            return false;
+        }
+
+        int cell = grid.NearestWalkable(grid.ClampToCell(position));
+        if (cell == s.CornerFrom)
+        {
+            return true;
+        }
+
+        GoalField route = s.Field!;
+        if (cell < 0 || !grid.IsWalkable(cell) || !route.IsSettled(cell))
+        {
+            return false;
+        }
+
+        int corner = route.RememberedCorner(cell);
+        if (corner < 0)
+        {
+            corner = route.CornerAlone(cell, CornerWindow, ref scratch);
+            remember = true;
+        }
+
+        s.CornerCell = corner;
+        s.CornerFrom = cell;
+        return true;
+    }
+
+    /// <summary>The route's part of the step: it reads and may change the shared fields, so agents take it one after another.</summary>
+    internal static void PlanRoute(ref AgentState s, Vector3 position, long frame)
+    {
+        if (s.Speed <= 0f)
+        {
+            return;
+        }
+
         if (s.HasPath && (s.Surface == null || !s.Surface.IsActiveAndEnabled))
         {
             s.HasPath = false;
@@ -346,32 +398,45 @@ public sealed class NavMeshAgent : Component
                     s.CornerFrom = cell;
                 }
             }
+        }
+    }
 
-            if (s.HasPath)
+    /// <summary>The motion's part of the step, toward the corner the route picked: it reads and writes only the agent.</summary>
+    internal static Vector3 PlanMotion(ref AgentState s, Vector3 position, float dt)
+    {
+        if (s.Speed <= 0f)
+        {
+            s.Velocity = Vector3.Zero;
+            return Vector3.Zero;
+        }
+
+        Vector3 desired = Vector3.Zero;
+        float limit = float.PositiveInfinity;
+        if (s.HasPath)
+        {
+            NavGrid grid = s.Surface!.Grid!;
+            bool lastLeg = s.CornerCell == s.GoalCell;
+            Vector3 target = lastLeg ? s.GoalPoint : grid.CellCenter(s.CornerCell);
+            var to = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
+            float dist = to.Length();
+            Vector3 dir = dist > 1e-6f ? to / dist : Vector3.Zero;
+            float speed = s.Speed;
+            if (lastLeg)
             {
-                bool lastLeg = s.CornerCell == s.GoalCell;
-                Vector3 target = lastLeg ? s.GoalPoint : grid.CellCenter(s.CornerCell);
-                var to = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
-                float dist = to.Length();
-                Vector3 dir = dist > 1e-6f ? to / dist : Vector3.Zero;
-                float speed = s.Speed;
-                if (lastLeg)
+                float left = dist - s.StoppingDistance;
+                if (left <= 1e-3f)
                 {
-                    float left = dist - s.StoppingDistance;
-                    if (left <= 1e-3f)
-                    {
-                        speed = 0f;
-                    }
-                    else if (s.AutoBraking)
-                    {
-                        speed = MathF.Min(speed, MathF.Sqrt(2f * s.Acceleration * left));
-                    }
-
-                    limit = MathF.Max(0f, dist - MathF.Min(s.StoppingDistance, dist));
+                    speed = 0f;
+                }
+                else if (s.AutoBraking)
+                {
+                    speed = MathF.Min(speed, MathF.Sqrt(2f * s.Acceleration * left));
                 }
 
-                desired = s.IsStopped ? Vector3.Zero : dir * speed;
+                limit = MathF.Max(0f, dist - MathF.Min(s.StoppingDistance, dist));
             }
+
+            desired = s.IsStopped ? Vector3.Zero : dir * speed;
         }
 
         Vector3 v = MoveTowards(s.Velocity, desired, s.Acceleration * dt);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeSquad.Engine.Threading;
 
 namespace MergeSquad.Engine.Navigation;
 
@@ -8,7 +9,7 @@ namespace MergeSquad.Engine.Navigation;
 /// the agents it overlaps, and held on walkable cells. The agents' settings, motion and routes
 /// live here in one packed array while they are enabled, so the step walks memory in order.
 /// </summary>
-public sealed class NavigationSystem
+public sealed partial class NavigationSystem
 {
     /// <summary>An agent that starts within this distance of a walkable cell is set onto it.</summary>
     public const float PlacementRange = 1f;
@@ -24,19 +25,21 @@ public sealed class NavigationSystem
     private Vector3[] _steps = new Vector3[16];
     private Vector3[] _pushes = new Vector3[16];
 
-    internal NavigationSystem(World world) => _world = world;
+    internal NavigationSystem(World world)
+    {
+        _world = world;
+        _plan = new PlanChunks(this);
+        _move = new MoveChunks(this);
+    }
 
     /// <summary>Frames whose keeping apart of the agents was shared with helper threads.</summary>
     public long SharedSeparations { get; private set; }
 
-    /// <summary>
-    /// With the world multithreaded, share the keeping apart of a big crowd every frame, not only
-    /// while sharing has been quicker than working alone (for tests that compare both ways).
-    /// </summary>
+    /// <summary>The world's <see cref="World.ShareAlways"/>, which sends every big crowd's chunks to the helpers.</summary>
     public bool ShareAlways
     {
-        get => _separation.ShareAlways;
-        set => _separation.ShareAlways = value;
+        get => _world.ShareAlways;
+        set => _world.ShareAlways = value;
     }
 
     /// <summary>Enabled agents, in the order they were enabled (with removals filled from the end).</summary>
@@ -174,52 +177,93 @@ public sealed class NavigationSystem
             return;
         }
 
-        // One visit per agent before the pushes: its placement, where it stands and its wanted
-        // step, and what the pushes need of it. Each only reads and writes the agent itself.
+        // Each agent's position and wanted step, on several threads for a big crowd: a chunk
+        // reads its agents and their surfaces and writes only their own slots. What touches
+        // shared state (a route field to fetch, a cell to settle, a corner to pick, a placement,
+        // or a transform with a parent, whose world position reads its parent's caches) is left
+        // for the pass after, which visits the agents in order like a single loop would.
         Span<float> radii = _separation.Radii(n);
         Span<bool> pushable = _separation.Pushable(n);
+        Grow(n);
+        _planDt = dt;
+        _anyUnheld = 0;
+        _parents.Warm();
+        Share(_plan, n, _planPacer);
         for (int i = 0; i < n; i++)
         {
             ref AgentState a = ref _states[i];
-            if (a.NeedsPlacement)
+            if (_deferred[i])
             {
-                a.NeedsPlacement = false;
-                Place(a.Transform);
+                if (a.NeedsPlacement)
+                {
+                    a.NeedsPlacement = false;
+                    Place(a.Transform);
+                }
+
+                Vector3 p = a.Transform.Position;
+                _positions[i] = p;
+                _steps[i] = NavMeshAgent.PlanStep(ref a, p, dt, frame);
+                radii[i] = a.Radius;
+                pushable[i] = a.Pushable;
+                if (a.Transform.Parent is { } parent)
+                {
+                    _parents.Offer(parent);
+                }
+
+                continue;
             }
 
-            Vector3 p = a.Transform.Position;
-            _positions[i] = p;
-            _steps[i] = NavMeshAgent.PlanStep(ref a, p, dt, frame);
-            radii[i] = a.Radius;
-            pushable[i] = a.Pushable;
+            GoalField? field = _fields[i];
+            if (field == null)
+            {
+                continue;
+            }
+
+            _fields[i] = null;
+            if (field.Generation == _fieldGens[i] && field.Wipes == _fieldWipes[i])
+            {
+                field.LastUsedFrame = frame;
+                if (_remember[i])
+                {
+                    field.Remember(a.CornerFrom, a.CornerCell);
+                }
+            }
+            else
+            {
+                // An earlier agent's route recycled this one's field, or started its search over:
+                // its step again, from where it was.
+                a.Velocity = _velocities[i];
+                a.CornerCell = _cornerCells[i];
+                a.CornerFrom = _cornerFroms[i];
+                _steps[i] = NavMeshAgent.PlanStep(ref a, _positions[i], dt, frame);
+                pushable[i] = a.Pushable;
+            }
         }
 
-        if (_separation.Compute(_positions, _steps, _pushes, n, _world.Multithreaded))
+        if (_separation.Compute(_world, _positions, _steps, _pushes, n))
         {
             SharedSeparations++;
         }
 
-        for (int i = 0; i < n; i++)
+        if (_anyUnheld != 0)
         {
-            ref AgentState a = ref _states[i];
-            Vector3 move = _steps[i] + _pushes[i];
-            if (move.X != 0f || move.Z != 0f)
+            // A moved parent moves what hangs below it: one after another, as they stand in the list.
+            _move.RunChunk(0, n);
+        }
+        else
+        {
+            // Each chunk writes only its own agents' transforms: one stamp serves the pass.
+            _parents.Warm();
+            TransformClock clock = _world.TransformClock;
+            clock.BeginPass();
+            try
             {
-                Vector3 from = _positions[i];
-                Vector3 to = new(from.X + move.X, from.Y, from.Z + move.Z);
-                NavGrid? grid = a.Surface?.Grid;
-                if (grid != null)
-                {
-                    to = KeepOnWalkable(grid, from, to);
-                }
-
-                if (to != from)
-                {
-                    a.Transform.Position = to;
-                }
+                Share(_move, n, _movePacer);
             }
-
-            NavMeshAgent.TurnTowardMotion(ref a, dt);
+            finally
+            {
+                clock.EndPass();
+            }
         }
     }
 

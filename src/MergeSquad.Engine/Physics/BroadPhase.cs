@@ -83,6 +83,7 @@ internal sealed class BroadPhase
             visitor.Begin(colliders.Count, Passes);
             for (int i = 0; i < colliders.Count; i++)
             {
+                Ahead(colliders, i);
                 Collider c = colliders[i];
                 Refresh(c);
                 visitor.Visit(i, c);
@@ -92,6 +93,7 @@ internal sealed class BroadPhase
         {
             for (int i = 0; i < colliders.Count; i++)
             {
+                Ahead(colliders, i);
                 Refresh(colliders[i]);
             }
         }
@@ -145,6 +147,24 @@ internal sealed class BroadPhase
 
         _triggersVersion = _syncedVersion;
         _triggersChanges = _syncedChanges;
+    }
+
+    // How far ahead the pass asks for the colliders, and then for their transforms (read through the collider once it is in).
+    private const int ColliderLead = 32;
+    private const int TransformLead = 16;
+
+    /// <summary>Starts loading what the pass reads a few colliders on: the crowd's colliders and transforms lie all over the heap.</summary>
+    private static void Ahead(List<Collider> colliders, int i)
+    {
+        if (i + ColliderLead < colliders.Count)
+        {
+            CacheHint.Prefetch(colliders[i + ColliderLead], 5);
+        }
+
+        if (i + TransformLead < colliders.Count)
+        {
+            CacheHint.Prefetch(colliders[i + TransformLead].TransformOrNull, 4);
+        }
     }
 
     private void Refresh(Collider c)

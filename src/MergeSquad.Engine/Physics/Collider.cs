@@ -55,7 +55,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Creation order: contacts and query results are sorted by it so runs repeat.</summary>
-    internal long Serial { get; }
+    internal long Serial { get; private set; }
 
     internal Rigidbody? Body { get; set; }
 
@@ -190,6 +190,16 @@ public abstract class Collider : Component
             _sweeping = false;
             ShapeStamp++;
         }
+    }
+
+    /// <summary>A recycled collider takes its place in the creation order anew, as a new one would, with no sweep or shape left over.</summary>
+    internal override void OnRenew()
+    {
+        World.Physics.Forget(this);
+        Serial = Interlocked.Increment(ref s_nextSerial);
+        _sweeping = false;
+        _shapeDirty = true;
+        _shapeVersion = long.MinValue;
     }
 
     internal override void OnEngineEnable() => World.Physics.Register(this);

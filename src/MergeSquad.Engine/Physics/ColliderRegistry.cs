@@ -211,6 +211,35 @@ internal sealed class ColliderRegistry
         }
     }
 
+    /// <summary>An unregistered collider leaves the list now rather than at the next compaction (its creation place is about to change).</summary>
+    public void Forget(Collider c)
+    {
+        if (c.IsRegistered)
+        {
+            throw new InvalidOperationException($"A collider on '{c.SceneObject.Name}' is still switched on; only a switched-off one can take a new creation place.");
+        }
+
+        if (c.InList)
+        {
+            _colliders.Remove(c);
+            c.InList = false;
+        }
+    }
+
+    public void Forget(Rigidbody b)
+    {
+        if (b.IsRegistered)
+        {
+            throw new InvalidOperationException($"The body on '{b.SceneObject.Name}' is still switched on; only a switched-off one can take a new creation place.");
+        }
+
+        if (b.InList)
+        {
+            _bodies.Remove(b);
+            b.InList = false;
+        }
+    }
+
     public void CompactIfNeeded()
     {
         if (_collidersNeedCompaction)

@@ -192,6 +192,11 @@ public sealed class PhysicsWorld
 
     internal void Register(Rigidbody b) => _registry.Register(b);
 
+    /// <summary>A switched-off collider about to take a new creation place leaves the ordered list it still sits in.</summary>
+    internal void Forget(Collider c) => _registry.Forget(c);
+
+    internal void Forget(Rigidbody b) => _registry.Forget(b);
+
     internal void Unregister(Rigidbody b) => _registry.Unregister(b);
 
     /// <summary>An object was marked for removal: colliders on it stop counting as live.</summary>

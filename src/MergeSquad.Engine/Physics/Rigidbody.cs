@@ -44,7 +44,7 @@ public sealed class Rigidbody : Component
         set => Transform.Position = value;
     }
 
-    internal long Serial { get; }
+    internal long Serial { get; private set; }
 
     internal bool IsRegistered { get; set; }
 
@@ -111,6 +111,17 @@ public sealed class Rigidbody : Component
     {
         HasPendingPosition = false;
         HasPendingRotation = false;
+    }
+
+    /// <summary>A recycled body takes a new place in the creation order and keeps no motion from its last life.</summary>
+    internal override void OnRenew()
+    {
+        World.Physics.Forget(this);
+        Serial = Interlocked.Increment(ref s_nextSerial);
+        Velocity = Vector3.Zero;
+        PendingForce = Vector3.Zero;
+        PendingAcceleration = Vector3.Zero;
+        ClearPendingMoves();
     }
 
     internal override void OnEngineEnable() => World.Physics.Register(this);

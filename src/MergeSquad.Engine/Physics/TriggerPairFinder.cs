@@ -45,6 +45,13 @@ internal sealed class TriggerPairFinder
     private int[] _members = new int[128];
     private int _bucketCount;
     private int _loaded;
+
+    // The cells the bucketed colliders of each layer cover, as one rectangle per layer: a crowd
+    // collider whose cells lie outside those of every layer it meets has nothing to look up.
+    private readonly int[] _layerX0 = new int[32];
+    private readonly int[] _layerZ0 = new int[32];
+    private readonly int[] _layerX1 = new int[32];
+    private readonly int[] _layerZ1 = new int[32];
     private long[] _pairKeys = new long[64];
 
     /// <summary>
@@ -85,6 +92,13 @@ internal sealed class TriggerPairFinder
         BuildBuckets(n, passive);
         Span<Entry> entries = _entries.AsSpan(0, n);
         int keys = 0;
+
+        // Per layer of the looking collider, the cells that the bucketed layers it meets cover (worked out on first need).
+        Span<int> reachX0 = stackalloc int[32];
+        Span<int> reachZ0 = stackalloc int[32];
+        Span<int> reachX1 = stackalloc int[32];
+        Span<int> reachZ1 = stackalloc int[32];
+        int reachKnown = 0;
         for (int i = 0; i < n; i++)
         {
             ref Entry a = ref entries[i];
@@ -122,6 +136,17 @@ internal sealed class TriggerPairFinder
                 {
                     keys = TestKey(colliders, i, j, keys);
                 }
+            }
+
+            if ((reachKnown & (1 << a.Layer)) == 0)
+            {
+                Reach(mask, out reachX0[a.Layer], out reachZ0[a.Layer], out reachX1[a.Layer], out reachZ1[a.Layer]);
+                reachKnown |= 1 << a.Layer;
+            }
+
+            if (a.CellX1 < reachX0[a.Layer] || a.CellX0 > reachX1[a.Layer] || a.CellZ1 < reachZ0[a.Layer] || a.CellZ0 > reachZ1[a.Layer])
+            {
+                continue;
             }
 
             for (int x = a.CellX0; x <= a.CellX1; x++)
@@ -170,6 +195,23 @@ internal sealed class TriggerPairFinder
             Collider a = colliders[lo], b = colliders[hi];
             SceneObject objectA = a.SceneObjectOrNull!, objectB = b.SceneObjectOrNull!;
             pairs.Add(new ColliderPair(a, b, entries[lo].Serial, entries[hi].Serial, objectA, objectB, objectA.MessageHooks, objectB.MessageHooks));
+        }
+    }
+
+    /// <summary>The cells covered by the bucketed colliders on the layers of <paramref name="mask"/>; an empty rectangle when none.</summary>
+    private void Reach(int mask, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = z0 = int.MaxValue;
+        x1 = z1 = int.MinValue;
+        for (int l = 0; l < 32; l++)
+        {
+            if ((mask & (1 << l)) != 0)
+            {
+                x0 = Math.Min(x0, _layerX0[l]);
+                z0 = Math.Min(z0, _layerZ0[l]);
+                x1 = Math.Max(x1, _layerX1[l]);
+                z1 = Math.Max(z1, _layerZ1[l]);
+            }
         }
     }
 
@@ -361,6 +403,10 @@ internal sealed class TriggerPairFinder
 
         Array.Fill(_tableBuckets, -1);
         _bucketCount = 0;
+        Array.Fill(_layerX0, int.MaxValue);
+        Array.Fill(_layerZ0, int.MaxValue);
+        Array.Fill(_layerX1, int.MinValue);
+        Array.Fill(_layerZ1, int.MinValue);
         if (_members.Length < memberships)
         {
             _members = new int[Math.Max(memberships, _members.Length * 2)];
@@ -375,6 +421,10 @@ internal sealed class TriggerPairFinder
                 continue;
             }
 
+            _layerX0[e.Layer] = Math.Min(_layerX0[e.Layer], e.CellX0);
+            _layerZ0[e.Layer] = Math.Min(_layerZ0[e.Layer], e.CellZ0);
+            _layerX1[e.Layer] = Math.Max(_layerX1[e.Layer], e.CellX1);
+            _layerZ1[e.Layer] = Math.Max(_layerZ1[e.Layer], e.CellZ1);
             for (int x = e.CellX0; x <= e.CellX1; x++)
             {
                 for (int z = e.CellZ0; z <= e.CellZ1; z++)

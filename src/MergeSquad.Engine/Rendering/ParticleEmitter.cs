@@ -159,6 +159,16 @@ public sealed class ParticleEmitter : Component
         _count = 0;
     }
 
+    /// <summary>A recycled emitter starts as a new one: nothing thrown, no stream, no debt.</summary>
+    internal override void OnRenew()
+    {
+        IsPlaying = false;
+        _count = 0;
+        _emitDebt = 0f;
+        _playTime = 0f;
+        _hasEmitted = false;
+    }
+
     internal void Simulate(float dt)
     {
         Vector3 pull = Gravity * (GravityFactor * dt);

@@ -69,12 +69,14 @@ public sealed class RoutineScheduler
         double time = _world.Time;
         for (int i = 0; i < count; i++)
         {
+            Ahead(i, count, frame, time);
+
             // A routine still sleeping waits on without a look at it or its owner. Hiding or
             // destroying the owner stops its routines at once, so a routine's own flag says all:
             // one stopped while asleep is dropped when it wakes, and the owner (a few scattered
             // objects away, a cache miss each in a big crowd) is never visited.
             ref Waiting w = ref _frame[i];
-            if (frame < w.ReadyFrame || time < w.ResumeAt - 1e-9)
+            if (!Due(in w, frame, time))
             {
                 Keep(w);
                 continue;
@@ -112,6 +114,33 @@ public sealed class RoutineScheduler
             _frame = new Waiting[_frameNext.Length];
         }
     }
+
+    // How far ahead the frame pass asks for the routines that wake, then for their bodies, then for what the bodies read.
+    private const int RoutineLead = 24;
+    private const int BodyLead = 12;
+    private const int ReadLead = 4;
+
+    /// <summary>Starts loading the routines that wake a few entries on, their bodies and what those read: a crowd's lie all over the heap.</summary>
+    private void Ahead(int i, int count, long frame, double time)
+    {
+        if (i + RoutineLead < count && Due(in _frame[i + RoutineLead], frame, time))
+        {
+            CacheHint.Prefetch(_frame[i + RoutineLead].Routine);
+        }
+
+        if (i + BodyLead < count && Due(in _frame[i + BodyLead], frame, time))
+        {
+            CacheHint.Prefetch(_frame[i + BodyLead].Routine.Body, 2);
+        }
+
+        if (CacheHint.Enabled && i + ReadLead < count && Due(in _frame[i + ReadLead], frame, time)
+            && _frame[i + ReadLead].Routine.Body is IPrefetchingRoutine body)
+        {
+            body.Prefetch();
+        }
+    }
+
+    private static bool Due(in Waiting w, long frame, double time) => !(frame < w.ReadyFrame || time < w.ResumeAt - 1e-9);
 
     /// <summary>Step 12 of the frame.</summary>
     internal void ResumeEndOfFramePass()

@@ -76,11 +76,11 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     private static SafeFileHandle? LockLinux(string path, ref bool heldByOther)
     {
-        int fd = Sys.Open(path, ReadWrite | Create | NonBlocking | CloseOnExec, 420 /* 0644 */);
+        int fd = PosixFile.Open(path, PosixFile.ReadWrite | PosixFile.Create | PosixFile.NonBlocking | PosixFile.CloseOnExec, 420 /* 0644 */);
         if (fd < 0)
         {
             // A directory, or a file in a folder that is read-only now, can still be locked for reading.
-            fd = Sys.Open(path, ReadOnly | NonBlocking | CloseOnExec, 0);
+            fd = PosixFile.Open(path, PosixFile.ReadOnly | PosixFile.NonBlocking | PosixFile.CloseOnExec, 0);
         }
 
         if (fd < 0)
@@ -96,7 +96,7 @@ public sealed class DataFolderLock : IDisposable
         }
 
         var handle = new SafeFileHandle(fd, ownsHandle: true);
-        if (Sys.Flock(fd, LockExclusive | LockNonBlocking) == 0)
+        if (PosixFile.Flock(fd, PosixFile.LockExclusive | PosixFile.LockNonBlocking) == 0)
         {
             return handle;
         }
@@ -110,23 +110,6 @@ public sealed class DataFolderLock : IDisposable
         }
 
         throw new IOException($"{path} cannot be locked (error {lockErrno}), so another copy of the game could not be kept out");
-    }
-
-    private const int ReadOnly = 0;
-    private const int ReadWrite = 2;
-    private const int Create = 0x40;
-    private const int NonBlocking = 0x800;
-    private const int CloseOnExec = 0x80000;
-    private const int LockExclusive = 2;
-    private const int LockNonBlocking = 4;
-
-    private static class Sys
-    {
-        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
-
-        [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
-        public static extern int Flock(int fd, int operation);
     }
 
     private static FileStream? Open(string path, FileAccess access, ref bool heldByOther)

@@ -66,7 +66,7 @@ public static class StoredFile
         }
 
         // Opened without blocking, so a pipe in the file's place cannot hold up the game.
-        int fd = Sys.Open(path, ReadOnly | NonBlocking | CloseOnExec, 0);
+        int fd = PosixFile.Open(path, PosixFile.ReadOnly | PosixFile.NonBlocking | PosixFile.CloseOnExec, 0);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
@@ -99,7 +99,7 @@ public static class StoredFile
             }
         }
 
-        int fd = Sys.Open(path, WriteOnly | Create | Append | NonBlocking | CloseOnExec, 420 /* 0644 */);
+        int fd = PosixFile.Open(path, PosixFile.WriteOnly | PosixFile.Create | PosixFile.Append | PosixFile.NonBlocking | PosixFile.CloseOnExec, 420 /* 0644 */);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
@@ -135,7 +135,7 @@ public static class StoredFile
         }
 
         var buffer = new byte[StatxSize];
-        if (Sys.Statx(AtCwd, path, 0, StatxType, buffer) != 0)
+        if (PosixFile.Statx(AtCwd, path, 0, StatxType, buffer) != 0)
         {
             return null;
         }
@@ -194,7 +194,7 @@ public static class StoredFile
     private static string? KindProblem(SafeFileHandle handle)
     {
         var buffer = new byte[StatxSize];
-        if (Sys.Statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxType, buffer) != 0)
+        if (PosixFile.Statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxType, buffer) != 0)
         {
             return $"cannot be examined (error {Marshal.GetLastPInvokeError()})";
         }
@@ -222,13 +222,7 @@ public static class StoredFile
         _ => $"cannot be opened (error {errno})",
     };
 
-    // Linux's open(2) flags and file types, the same on its common processors.
-    private const int ReadOnly = 0;
-    private const int WriteOnly = 1;
-    private const int Create = 0x40;
-    private const int Append = 0x400;
-    private const int NonBlocking = 0x800;
-    private const int CloseOnExec = 0x80000;
+    // Linux's error numbers and file types, the same on its common processors.
     private const int NoSuchFile = 2;
     private const int NoDeviceOrAddress = 6;
     private const int NotAFolder = 20;
@@ -246,13 +240,4 @@ public static class StoredFile
     private const uint StatxType = 0x1;
     private const int StatxSize = 256;
     private const int StatxModeOffset = 28;
-
-    private static class Sys
-    {
-        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
-
-        [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-        public static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
-    }
 }

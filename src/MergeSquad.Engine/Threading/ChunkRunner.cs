@@ -10,7 +10,7 @@ namespace MergeSquad.Engine.Threading;
 /// The helpers are shared by every world of the process. A run that finds them busy with another
 /// world's work does its chunks alone, on its own thread, with the same results.
 /// </remarks>
-internal sealed class ChunkRunner
+public sealed class ChunkRunner
 {
     private static readonly Lazy<ChunkRunner> s_shared = new(() => new ChunkRunner(Math.Clamp(Environment.ProcessorCount - 1, 0, 7)));
 
@@ -72,6 +72,31 @@ internal sealed class ChunkRunner
         }
     }
 
+    /// <summary>
+    /// A world's per-item pass over <paramref name="count"/> items: on this thread for fewer than
+    /// <paramref name="parallelFrom"/> items or a world that is not multithreaded; otherwise
+    /// shared with the helpers when <paramref name="pacer"/> finds that has been quicker lately.
+    /// A world that asks to share always shares any pass of more than one chunk, whatever its size.
+    /// Returns whether a helper took part.
+    /// </summary>
+    public static bool Share(World world, SharePacer pacer, IChunkWork work, int count, int chunkSize, int parallelFrom)
+    {
+        bool always = world.ShareAlways;
+        bool big = world.Multithreaded && (count >= parallelFrom || always);
+        bool helped = Run(work, count, chunkSize, big && (always || pacer.Begin()));
+        if (big && !always)
+        {
+            pacer.End();
+        }
+
+        if (helped)
+        {
+            world.SharedRuns++;
+        }
+
+        return helped;
+    }
+
     private bool RunShared(IChunkWork work, int count, int chunkSize, int chunks)
     {
         _work = work;
@@ -88,7 +113,8 @@ internal sealed class ChunkRunner
         var wait = default(SpinWait);
         while (Volatile.Read(ref _done) < chunks)
         {
-            wait.SpinOnce();
+            // Never a sleep: one rounds up to a millisecond or more, longer than the whole run.
+            wait.SpinOnce(sleep1Threshold: -1);
         }
 
         _work = null;

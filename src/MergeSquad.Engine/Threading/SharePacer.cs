@@ -7,7 +7,7 @@ namespace MergeSquad.Engine.Threading;
 /// long each way has been taking: on a machine whose other cores are busy, waiting for a helper
 /// costs more than the work. Both ways give the same results, so the choice moves only time.
 /// </summary>
-internal sealed class SharePacer
+public sealed class SharePacer
 {
     /// <summary>Every this many runs the way not in favour is tried again, so its time stays known.</summary>
     private const int ProbeEvery = 16;

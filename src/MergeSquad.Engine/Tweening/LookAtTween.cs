@@ -31,6 +31,8 @@ internal sealed class LookAtTween : Tween
         _target = null!;
     }
 
+    internal override object? Target => _target;
+
     protected override void Begin()
     {
         _from = _target.Rotation;

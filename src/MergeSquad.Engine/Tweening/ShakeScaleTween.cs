@@ -10,11 +10,11 @@ namespace MergeSquad.Engine.Tweening;
 /// </summary>
 internal sealed class ShakeScaleTween : Tween
 {
-    private readonly Transform _target;
-    private readonly float _strength;
-    private readonly float _randomness;
-    private readonly bool _fadeOut;
-    private readonly Vector3[] _points;
+    private Transform _target;
+    private float _strength;
+    private float _randomness;
+    private bool _fadeOut;
+    private Vector3[] _points;
     private Vector3 _start;
 
     public ShakeScaleTween(Transform target, float duration, float strength, int vibrato, float randomness, bool fadeOut)
@@ -24,10 +24,35 @@ internal sealed class ShakeScaleTween : Tween
         _strength = strength;
         _randomness = randomness;
         _fadeOut = fadeOut;
-        int shakes = Math.Max(2, (int)MathF.Round(Math.Max(1, vibrato) * MathF.Max(duration, 0.01f)));
-        _points = new Vector3[shakes + 1];
+        _points = new Vector3[Shakes(vibrato, duration) + 1];
         SetEase(Ease.Linear);
     }
+
+    /// <summary>A spent shake made new for another: a gun shakes on every shot, so its shakes are reused.</summary>
+    internal ShakeScaleTween Reuse(Transform target, float duration, float strength, int vibrato, float randomness, bool fadeOut)
+    {
+        Reuse(target.SceneObject, duration);
+        _target = target;
+        _strength = strength;
+        _randomness = randomness;
+        _fadeOut = fadeOut;
+        int points = Shakes(vibrato, duration) + 1;
+        if (_points.Length != points)
+        {
+            _points = new Vector3[points];
+        }
+
+        SetEase(Ease.Linear);
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _target = null!;
+    }
+
+    private static int Shakes(int vibrato, float duration) => Math.Max(2, (int)MathF.Round(Math.Max(1, vibrato) * MathF.Max(duration, 0.01f)));
 
     protected override void Begin()
     {

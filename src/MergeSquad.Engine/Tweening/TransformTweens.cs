@@ -58,5 +58,5 @@ public static class TransformTweens
         Tween.Register(t.SceneObject, Tween.Pooled<LookAtTween>(t.SceneObject)?.Reuse(t, point, duration) ?? new LookAtTween(t, point, duration));
 
     public static Tween TweenShakeScale(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Tween.Register(t.SceneObject, new ShakeScaleTween(t, duration, strength, vibrato, randomness, fadeOut));
+        Tween.Register(t.SceneObject, Tween.Pooled<ShakeScaleTween>(t.SceneObject)?.Reuse(t, duration, strength, vibrato, randomness, fadeOut) ?? new ShakeScaleTween(t, duration, strength, vibrato, randomness, fadeOut));
 }

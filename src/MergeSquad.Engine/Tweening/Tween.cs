@@ -174,6 +174,9 @@ public abstract class Tween
 
     internal void Complete() => _onComplete?.Invoke();
 
+    /// <summary>The object the tween writes each update, when it knows it without a callback; only a hint for loading it early.</summary>
+    internal virtual object? Target => null;
+
     /// <summary>Captures the start value.</summary>
     protected abstract void Begin();
 

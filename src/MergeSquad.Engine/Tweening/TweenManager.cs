@@ -72,6 +72,7 @@ public sealed class TweenManager
         int kept = 0;
         for (int i = 0; i < count; i++)
         {
+            Ahead(i, count);
             Tween t = _tweens[i];
             if (t.IsActive && t.Advance(dt))
             {
@@ -127,6 +128,24 @@ public sealed class TweenManager
         }
 
         _spent.Clear();
+    }
+
+    // How far ahead the pass asks for the tweens, and then for what they write (read through the tween once it is in).
+    private const int TweenLead = 32;
+    private const int TargetLead = 16;
+
+    /// <summary>Starts loading what the pass reads a few tweens on: pooled tweens and their targets lie all over the heap.</summary>
+    private void Ahead(int i, int count)
+    {
+        if (i + TweenLead < count)
+        {
+            CacheHint.Prefetch(_tweens[i + TweenLead], 2);
+        }
+
+        if (i + TargetLead < count)
+        {
+            CacheHint.Prefetch(_tweens[i + TargetLead].Target, 4);
+        }
     }
 
     /// <summary>An ended tween leaves its owner's list, and waits to be reused if it may be.</summary>

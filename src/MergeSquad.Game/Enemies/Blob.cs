@@ -8,7 +8,8 @@ public sealed class Blob : Behaviour
     public SkinnedMeshRenderer? _skinnedMeshRenderer;
     public int blendShapeCount;
 
-    // One swing per blend shape at a time: its state and callbacks are made once and reused, so a wobbling crowd allocates nothing.
+    // One swing per blend shape at a time: its state and callback are made once and reused, so a wobbling crowd allocates nothing;
+    // the tween writes the weight itself.
     private readonly List<Swing> _swings = new();
 
     protected override void Start()
@@ -28,13 +29,10 @@ public sealed class Blob : Behaviour
 
     public void DoBlendTween(int index, bool increase, float duration)
     {
-        SkinnedMeshRenderer r = _skinnedMeshRenderer!;
         Swing swing = FreeSwing(index);
         swing.busy = true;
         swing.increase = increase;
-        swing.weight = r.GetBlendShapeWeight(index);
-        Tween.ToFloat(SceneObject, swing.Get, swing.Set, increase ? 100f : 0f, duration)
-            .OnUpdate(swing.Update)
+        _skinnedMeshRenderer!.TweenBlendShape(index, increase ? 100f : 0f, duration, SceneObject)
             .OnComplete(swing.Complete)
             .SetRecyclable();
     }
@@ -56,19 +54,12 @@ public sealed class Blob : Behaviour
 
     private sealed class Swing
     {
-        public readonly Func<float> Get;
-        public readonly Action<float> Set;
-        public readonly Action Update;
         public readonly Action Complete;
-        public float weight;
         public bool increase;
         public bool busy;
 
         public Swing(Blob blob, int index)
         {
-            Get = () => weight;
-            Set = v => weight = v;
-            Update = () => blob.DoBlend(index, weight);
             Complete = () =>
             {
                 busy = false;

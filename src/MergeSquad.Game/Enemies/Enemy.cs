@@ -91,8 +91,10 @@ public sealed class Enemy : Behaviour
 
     public float RandomEnemyWalkSpeed() => World.Random.Range(1.9f, 3.0f);
 
-    /// <summary>The re-targeting loop; one tick every 0.1 s. Safe to keep ticking after the enemy died.</summary>
-    public IEnumerator<object?> SetDestination()
+    /// <summary>The re-targeting loop; one tick every 0.1 s. It ends once the enemy has died or is destroyed.</summary>
+    public IEnumerator<object?> SetDestination() => new RetargetLoop(this, Retargeting());
+
+    private IEnumerator<object?> Retargeting()
     {
         if (_startWaitingTime)
         {
@@ -118,15 +120,61 @@ public sealed class Enemy : Behaviour
             yield return Wait.Seconds(EnemyMoveStartTime());
         }
 
-        while (true)
+        // The loop is the manager's and would outlive the enemy: once dead it only read the flag,
+        // ten times a second for every enemy ever killed, and kept the dead one in memory.
+        while (!died && SceneObject.IsAlive())
         {
-            // The manager's copy outlives the enemy: after death it only reads the flag.
-            if (!died && SceneObject.IsAlive())
-            {
-                Tick();
-            }
-
+            Tick();
             yield return Wait.Seconds(0.1f);
+        }
+    }
+
+    /// <summary>
+    /// The re-targeting loop as the scheduler sees it: the loop itself, plus the objects a tick
+    /// reads, named a few routines before it wakes. A crowd's thousands of loops wake in no order
+    /// the memory likes, and each tick reads half a dozen of the enemy's scattered objects.
+    /// </summary>
+    private sealed class RetargetLoop : IEnumerator<object?>, IPrefetchingRoutine
+    {
+        private readonly Enemy _enemy;
+        private readonly IEnumerator<object?> _loop;
+        private readonly Transform _transform;
+        private readonly SceneObject _object;
+        private NavMeshAgent? _agent;
+        private Animator? _animator;
+
+        public RetargetLoop(Enemy enemy, IEnumerator<object?> loop)
+        {
+            _enemy = enemy;
+            _loop = loop;
+            _transform = enemy.Transform;
+            _object = enemy.SceneObject;
+        }
+
+        public object? Current => _loop.Current;
+
+        object? System.Collections.IEnumerator.Current => _loop.Current;
+
+        public bool MoveNext()
+        {
+            bool more = _loop.MoveNext();
+            _agent ??= _enemy._agent;
+            _animator ??= _enemy._animator;
+            return more;
+        }
+
+        public void Reset() => _loop.Reset();
+
+        public void Dispose() => _loop.Dispose();
+
+        public void Prefetch()
+        {
+            CacheHint.Prefetch(_loop, 2);
+            CacheHint.Prefetch(_enemy, 4);
+            CacheHint.Prefetch(_transform, 4);
+            CacheHint.Prefetch(_object, 2);
+            CacheHint.Prefetch(_agent, 2);
+            CacheHint.Prefetch(_animator, 2);
         }
     }
 

@@ -50,6 +50,17 @@ public sealed class UprightCrowd
         int kept = 0;
         for (int i = 0; i < count; i++)
         {
+            // The crowd's enemies and transforms lie all over the heap: ask for those a few on early.
+            if (i + EnemyLead < count)
+            {
+                CacheHint.Prefetch(_members[i + EnemyLead].Enemy);
+            }
+
+            if (i + TransformLead < count)
+            {
+                CacheHint.Prefetch(_members[i + TransformLead].Transform, 4);
+            }
+
             ref Member m = ref _members[i];
             Enemy e = m.Enemy;
             if (!e.StaysUpright)
@@ -57,7 +68,7 @@ public sealed class UprightCrowd
                 continue;
             }
 
-            Transform t = e.Transform;
+            Transform t = m.Transform;
             if (!m.Placed)
             {
                 m.Placed = true;
@@ -87,14 +98,19 @@ public sealed class UprightCrowd
         _count = kept;
     }
 
+    private const int EnemyLead = 32;
+    private const int TransformLead = 16;
+
     private struct Member
     {
         public readonly Enemy Enemy;
+        public readonly Transform Transform;
         public bool Placed;
 
         public Member(Enemy enemy)
         {
             Enemy = enemy;
+            Transform = enemy.Transform;
             Placed = false;
         }
     }

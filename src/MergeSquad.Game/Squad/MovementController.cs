@@ -33,6 +33,7 @@ public sealed class MovementController : Behaviour
     private Vector3[] _aimFrom = Array.Empty<Vector3>();
     private Transform?[] _aimAt = Array.Empty<Transform?>();
     private float[] _aimDistance = Array.Empty<float>();
+    private readonly NearestEach _nearest = new();
 
     protected override void Awake()
     {
@@ -114,7 +115,7 @@ public sealed class MovementController : Behaviour
             }
         }
 
-        Nearest.InEach(gm.enemies, _aimFrom.AsSpan(0, n), _aimAt, _aimDistance);
+        _nearest.Find(World, gm.enemies, _aimFrom.AsSpan(0, n), _aimAt, _aimDistance);
         int k = 0;
         for (int i = 0; i < guns.Count; i++)
         {

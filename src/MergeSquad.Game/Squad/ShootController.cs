@@ -57,6 +57,11 @@ public sealed class ShootController : Behaviour
 
     public void PowerUpDamage(bool state) => currentBullet = state ? bulletRed : bullet;
 
+    /// <summary>
+    /// Fires, then waits a beat, while enemies live. One routine loops rather than each round
+    /// starting the next: the shot comes at the same moment of the same frame either way, and a
+    /// squad's guns fire many rounds a second.
+    /// </summary>
     public IEnumerator<object?> Shooter()
     {
         if (_startWaitingTime)
@@ -65,26 +70,33 @@ public sealed class ShootController : Behaviour
             _startWaitingTime = false;
         }
 
-        Transform? enemy = GetClosestEnemy();
-        if (enemy != null && Vector3.Distance(gm.mover.Position, enemy.Position) < Range)
+        while (true)
         {
-            gun.TweenShakeScale(0.2f, 1.1f, 10, 90f, true).OnComplete(() => gun.LocalScale = gunScale);
-            SceneObject shot = World.Instantiate(currentBullet, firePoint.Position, Quaternion.Identity);
-            _audioSource?.Play();
-            shot.RequireComponent<Bullet>().damage = damage;
-            Quaternion aim = firePoint.Rotation;
-            shot.Transform.TweenRotate(aim, 0f);
-            gm.Feedback.RaiseShot(this, shot, enemy);
-        }
+            Transform? enemy = GetClosestEnemy();
+            if (enemy != null && Vector3.Distance(gm.mover.Position, enemy.Position) < Range)
+            {
+                // The shake is left to end by itself, so it may be reused; its end puts the gun back (made once).
+                gun.TweenShakeScale(0.2f, 1.1f, 10, 90f, true).SetRecyclable().OnComplete(_restoreGun ??= () => gun.LocalScale = gunScale);
+                SceneObject shot = World.Instantiate(currentBullet, firePoint.Position, Quaternion.Identity);
+                _audioSource?.Play();
+                shot.RequireComponent<Bullet>().damage = damage;
 
-        if (GameManager.CountLiving(gm.enemies) == 0)
-        {
-            yield break;
-        }
+                // The shot takes the muzzle's turn before anything reads it (its first step is next
+                // frame), which is where a zero-length turn would land it, without a tween per shot.
+                shot.Transform.Rotation = firePoint.Rotation;
+                gm.Feedback.RaiseShot(this, shot, enemy);
+            }
 
-        yield return Wait.Seconds(1f / attackSpeed);
-        StartRoutine(Shooter());
+            if (GameManager.CountLiving(gm.enemies) == 0)
+            {
+                yield break;
+            }
+
+            yield return Wait.Seconds(1f / attackSpeed);
+        }
     }
+
+    private Action? _restoreGun;
 
     public void GetPowerUpDamage() => StartRoutine(DamagePowerUp());
 

@@ -9,15 +9,17 @@ public class TriggerPairFinderTests
     /// The bucketed search must find exactly the pairs a test of every pair finds, in the same
     /// order: crowds of small shapes, big ones that span many cells (a floor, long walls), turned
     /// boxes, shapes sitting on cell borders, two colliders on one object, layers that ignore each other,
-    /// and crowds that ignore themselves (searched for from their partners' side instead).
+    /// and crowds that ignore themselves (searched for from their partners' side instead), also
+    /// with those partners gathered in one corner so most of the crowd has nothing to look up.
     /// </summary>
     [Theory]
-    [InlineData(1, 200, false)]
-    [InlineData(2, 600, false)]
-    [InlineData(3, 1200, false)]
-    [InlineData(4, 600, true)]
-    [InlineData(5, 1200, true)]
-    public void Finds_every_overlapping_pair_with_a_trigger_in_creation_order(int seed, int count, bool crowds)
+    [InlineData(1, 200, false, false)]
+    [InlineData(2, 600, false, false)]
+    [InlineData(3, 1200, false, false)]
+    [InlineData(4, 600, true, false)]
+    [InlineData(5, 1200, true, false)]
+    [InlineData(6, 1200, true, true)]
+    public void Finds_every_overlapping_pair_with_a_trigger_in_creation_order(int seed, int count, bool crowds, bool cornered)
     {
         var scene = new PhysicsScene();
         var rnd = new Random(seed);
@@ -30,6 +32,10 @@ public class TriggerPairFinderTests
             var at = new Vector3(rnd.Next(-40, 40) * 0.5f, rnd.Next(0, 4) * 0.5f, rnd.Next(-40, 40) * 0.5f);
             bool trigger = rnd.Next(3) != 0;
             int layer = rnd.Next(4);
+            if (cornered && (layer == 1 || layer == 2))
+            {
+                at = new Vector3(-6f + rnd.Next(0, 8) * 0.5f, at.Y, 8f + rnd.Next(0, 8) * 0.5f);
+            }
             Collider c = rnd.Next(4) switch
             {
                 0 => scene.Sphere("S", at, 0.2f + (float)rnd.NextDouble() * 2.2f, trigger, layer),

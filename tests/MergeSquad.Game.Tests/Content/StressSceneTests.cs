@@ -1,5 +1,7 @@
 using System.Globalization;
 using MergeSquad.Engine;
+using System.Numerics;
+using MergeSquad.Engine.Navigation;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Storage;
 using MergeSquad.Game.Board;
@@ -44,10 +46,10 @@ public class StressSceneTests
     [InlineData(5000)]
     public void A_crowd_fights_to_the_bit_the_same_on_one_thread_as_on_several(int enemies)
     {
-        (ulong Digest, long Shared) Fight(bool multithreaded)
+        (ulong Digest, ulong Poses, World World) Fight(bool multithreaded)
         {
-            var world = new World(new MemorySettingsStore(), 1) { Multithreaded = multithreaded };
-            world.Navigation.ShareAlways = true;
+            // Sharing always: every pass of more than one chunk goes to the helpers, at either size.
+            var world = new World(new MemorySettingsStore(), 1) { Multithreaded = multithreaded, ShareAlways = true };
             world.Screen.Width = 540;
             world.Screen.Height = 960;
             GameContent.RegisterStress(world, enemies);
@@ -61,18 +63,65 @@ public class StressSceneTests
                 world.Tick(HeadlessRunner.FixedDt);
             }
 
-            return (FightDigest.Of(world, GameManager.Of(world)!), world.Navigation.SharedSeparations);
+            GameManager gm = GameManager.Of(world)!;
+            return (FightDigest.Of(world, gm), PoseDigest(gm.enemies.Concat(gm.currentSoldiersInGame)), world);
         }
 
-        (ulong alone, long aloneShared) = Fight(multithreaded: false);
-        (ulong shared, long helped) = Fight(multithreaded: true);
-        Assert.Equal(0, aloneShared);
+        (ulong alone, ulong alonePoses, World aloneWorld) = Fight(multithreaded: false);
+        (ulong shared, ulong sharedPoses, World sharedWorld) = Fight(multithreaded: true);
+        Assert.Equal(0, aloneWorld.SharedRuns);
         Assert.Equal(alone, shared);
-        if (enemies >= 2048 && Environment.ProcessorCount > 1)
+        Assert.Equal(alonePoses, sharedPoses);
+        if (Environment.ProcessorCount > 1)
         {
-            // Else the comparison would not be of two different runs.
-            Assert.True(helped > 0, "no frame shared its work with a helper thread");
+            // Else the comparison would not be of two different runs: planning and moving,
+            // keeping apart and the squad's aiming each had helpers at least once.
+            NavigationSystem nav = sharedWorld.Navigation;
+            Assert.True(nav.SharedSteps > 0, "planning and moving never had a helper");
+            Assert.True(nav.SharedSeparations > 0, "keeping apart never had a helper");
+            Assert.True(sharedWorld.SharedRuns > nav.SharedSteps + nav.SharedSeparations, "aiming never had a helper");
         }
+    }
+
+    /// <summary>Every part of every figure, as it stands in its parent (the pose a drawing would show), and where each figure stands.</summary>
+    private static ulong PoseDigest(IEnumerable<SceneObject> figures)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(float v)
+        {
+            h ^= BitConverter.SingleToUInt32Bits(v);
+            h *= 1099511628211UL;
+        }
+
+        void Walk(Transform t)
+        {
+            Vector3 p = t.LocalPosition, s = t.LocalScale;
+            Quaternion r = t.LocalRotation;
+            Mix(p.X);
+            Mix(p.Y);
+            Mix(p.Z);
+            Mix(r.X);
+            Mix(r.Y);
+            Mix(r.Z);
+            Mix(r.W);
+            Mix(s.X);
+            Mix(s.Y);
+            Mix(s.Z);
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                Walk(t.GetChild(i));
+            }
+        }
+
+        foreach (SceneObject o in figures)
+        {
+            if (o.IsAlive())
+            {
+                Walk(o.Transform);
+            }
+        }
+
+        return h;
     }
 
     [Fact]

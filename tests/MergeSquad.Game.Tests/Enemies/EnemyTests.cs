@@ -175,14 +175,19 @@ public class EnemyTests
     }
 
     [Fact]
-    public void The_dead_enemy_s_manager_owned_ticks_are_harmless()
+    public void The_manager_owned_re_targeting_loop_ends_with_its_enemy_and_not_before()
     {
         PlaySession g = PlaySession.WithSquad((0, 0));
         g.Click(g.Gm.fightButton);
         g.Runner.RunSeconds(1.5);
-        Enemy e = g.Enemies()[0];
+        List<Enemy> es = g.Enemies();
+        Enemy e = es[0], other = es[1];
+        Engine.Routines.Routine dying = g.Gm.StartRoutine(e.SetDestination());
+        Engine.Routines.Routine living = g.Gm.StartRoutine(other.SetDestination());
         e.Die();
         g.Runner.RunSeconds(1.0);
         Assert.False(e.SceneObject.IsAlive());
+        Assert.False(dying.IsRunning);
+        Assert.True(living.IsRunning);
     }
 }

@@ -62,11 +62,12 @@ public class PowerUpTableTests
         Assert.Equal(kind, pickup.itemType);
         Assert.Equal(row.Colour, pickup.SceneObject.Transform.Find("Rim")!.SceneObject.RequireComponent<MeshRenderer>().Material!.Color);
 
-        var ringsBefore = new HashSet<FxMotion>(g.World.FindAll<FxMotion>());
+        // Pieces are told apart by id: a spent piece's object is renewed for a later one with a new id.
+        var ringsBefore = new HashSet<long>(g.World.FindAll<FxMotion>().Select(m => m.SceneObject.Id));
         Squads.RunUntilGone(g, pickup.SceneObject);
         g.Runner.RunFrames(2);
         List<Color> rings = g.World.FindAll<FxMotion>()
-            .Where(m => !ringsBefore.Contains(m) && m.SceneObject.Name == "DeathRing")
+            .Where(m => !ringsBefore.Contains(m.SceneObject.Id) && m.SceneObject.Name == "DeathRing")
             .Select(m => m.startColor with { A = 1f })
             .ToList();
         Assert.Contains(row.Colour with { A = 1f }, rings);

@@ -146,18 +146,19 @@ public class PowerUpTests
         Item pickup = Squads.KillFor(g, es[1], Item.ItemType.Damage);
         Squads.RunUntilGone(g, pickup.SceneObject);
         double end = g.World.Time + 4.0;
-        var older = new HashSet<Bullet>(g.World.FindAll<Bullet>());
+        // A shot is told by its object's id: a spent bullet's object is renewed for a later shot with a new id.
+        var older = new HashSet<long>(g.World.FindAll<Bullet>().Select(b => b.SceneObject.Id));
 
-        Dictionary<Bullet, (string Name, int Damage)> FiredUntil(double time)
+        Dictionary<long, (string Name, int Damage)> FiredUntil(double time)
         {
-            var fired = new Dictionary<Bullet, (string, int)>();
+            var fired = new Dictionary<long, (string, int)>();
             g.Runner.RunUntil(() =>
             {
                 foreach (Bullet b in g.World.FindAll<Bullet>())
                 {
-                    if (older.Add(b))
+                    if (older.Add(b.SceneObject.Id))
                     {
-                        fired.Add(b, (b.SceneObject.Name, b.damage));
+                        fired.Add(b.SceneObject.Id, (b.SceneObject.Name, b.damage));
                     }
                 }
 

@@ -14,7 +14,6 @@ using MergeSquad.Game.Presentation.Fight;
 
 namespace MergeSquad.Game.Tests.Presentation;
 
-[Collection(AllocationCollection.Name)]
 public class FightEffectsTests
 {
     private static readonly ContentSet Set = new(Array.Empty<LevelData>());
@@ -295,6 +294,11 @@ public class FightEffectsTests
         Assert.True(hits <= none, $"30 frames with hits allocated {hits} bytes, without {none}");
     }
 
+    /// <summary>
+    /// The least of three runs: the fight around the boss still grows its trigger-pair buffers
+    /// and routines for a while (the first volley measured took 3,360 bytes there, alone or beside
+    /// other tests), which is the world closing in, not the hits.
+    /// </summary>
     private static long SteadyAllocationOf(Action work)
     {
         long least = long.MaxValue;

@@ -3,7 +3,8 @@ namespace MergeSquad.Engine.Animation.Clips;
 /// <summary>
 /// A procedural clip: a length, a pose function that sets the model's parts for a point of the
 /// clip (normalised time 0..1), and named events at set points. Clips hold no per-model state,
-/// so one clip serves every model that has the parts it names.
+/// so one clip serves every model that has the parts it names. A big crowd's poses are filled on
+/// several threads at once: a pose function writes the pose it is given and changes nothing else.
 /// </summary>
 public sealed class AnimationClip
 {

@@ -31,6 +31,12 @@ internal sealed class PoseBindings
     /// <summary>Grows whenever the bound parts are dropped, so a remembered pose is known to be stale.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Whether a bound part may be another animator's too (a model inside a model), so poses must be written in order.</summary>
+    public bool MayOverlap { get; private set; }
+
+    /// <summary>Nothing looked up yet: what the parts are, and whose, is not known.</summary>
+    public bool Fresh => _slotByName.Count == 0;
+
     /// <summary>Forgets every bound part, so they are looked up again.</summary>
     public void Rebind()
     {
@@ -40,6 +46,7 @@ internal sealed class PoseBindings
         Array.Clear(_names);
         _nameCount = 0;
         _cursor = 0;
+        MayOverlap = false;
         Version++;
     }
 
@@ -152,8 +159,23 @@ internal sealed class PoseBindings
         }
 
         _parts[slot] = new Part { Target = t, RestPosition = t.LocalPosition, RestRotation = t.LocalRotation, RestScale = t.LocalScale };
+        MayOverlap |= UnderAnotherAnimator(t);
         _slotByName[name] = slot;
         return slot;
+    }
+
+    /// <summary>Whether another animator sits on the part's chain, between it and the model or above the model.</summary>
+    private bool UnderAnotherAnimator(Transform part)
+    {
+        for (Transform? a = part; a != null; a = a.Parent)
+        {
+            if (a.SceneObject.GetComponent<Animator>() is { } other && other != _owner)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The common case: one clip, and most parts only turn.</summary>

@@ -11,14 +11,15 @@ namespace MergeSquad.Game.Content.Templates;
 /// <summary>Effect templates: bursts of particles, explosions with their trigger, floating money text, one-shot sounds.</summary>
 public static class Effects
 {
+    /// <summary>A burst that removes itself; every kill throws a few, so spent ones are renewed for the next (their particle pools are big).</summary>
     public static Template Burst(string name, Color start, Color end, int count, float speed, float size, float lifetime, float gravity = 0f, EmitterShape shape = EmitterShape.Sphere) =>
-        new(name, w =>
+        new Template(name, w =>
         {
             SceneObject o = w.CreateObject(name);
             AddBurst(o, start, end, count, speed, size, lifetime, gravity, shape);
             o.AddComponent<AutoDestroy>().lifetime = lifetime + 0.2f;
             return o;
-        });
+        }).Recycled(static _ => { });
 
     public static ParticleEmitter AddBurst(SceneObject o, Color start, Color end, int count, float speed, float size, float lifetime, float gravity, EmitterShape shape)
     {
@@ -65,7 +66,8 @@ public static class Effects
             return o;
         });
 
-    public static Template OneShot(string name, AudioClip clip, float volume) => new(name, w =>
+    /// <summary>A sound that plays once and removes itself; spent ones are renewed for the next kill's sound.</summary>
+    public static Template OneShot(string name, AudioClip clip, float volume) => new Template(name, w =>
     {
         SceneObject o = w.CreateObject(name);
         AudioSource src = o.AddComponent<AudioSource>();
@@ -73,7 +75,7 @@ public static class Effects
         src.Volume = volume;
         o.AddComponent<AudioScript>()._audioSource = src;
         return o;
-    });
+    }).Recycled(static o => o.RequireComponent<AudioSource>().Pitch = 1f);
 
     public static Template Earning() => new("Earning", w =>
     {

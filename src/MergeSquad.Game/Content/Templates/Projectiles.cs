@@ -14,7 +14,8 @@ public static class Projectiles
     /// <summary>
     /// A bullet: a small trigger sphere pushed along its forward axis. It is seen as a hot head
     /// with a bright streak trailing back along its path inside a soft halo, all unlit so they
-    /// read as light from the fight camera's distance.
+    /// read as light from the fight camera's distance. A squad fires many a second, so spent
+    /// bullets are parked and renewed for later shots rather than built again.
     /// </summary>
     public static Template Bullet(string name, Material m, float size = 1f)
     {
@@ -32,7 +33,7 @@ public static class Projectiles
             SceneObject streak = Build.Part(w, "Tracer", o.Transform, PrimitiveType.Box, Vector3.Zero, new Vector3(0.16f * size, 0.16f * size, 0.02f), glow);
             SceneObject sheath = Build.Part(w, "TracerHalo", o.Transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.42f * size, 0.42f * size, 0.02f), halo);
             Build.Part(w, "Head", o.Transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.3f * size), hot);
-            o.AddComponent<Bullet>().speed = 100;
+            o.AddComponent<Bullet>().speed = Squad.Bullet.TemplateSpeed;
             TracerStreak trail = o.AddComponent<TracerStreak>();
             trail.streak = streak.Transform;
             trail.halo = sheath.Transform;
@@ -40,6 +41,10 @@ public static class Projectiles
             trail.haloWidth = 0.42f * size;
             trail.maxLength = 2.8f * size;
             return o;
+        }).Recycled(static o =>
+        {
+            o.RequireComponent<Bullet>().Rearm();
+            o.RequireComponent<TracerStreak>().Rewind();
         });
     }
 

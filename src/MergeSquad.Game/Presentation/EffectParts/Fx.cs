@@ -5,17 +5,39 @@ namespace MergeSquad.Game.Presentation.EffectParts;
 /// <summary>Builds the pieces effects are made of: free objects with a mesh and an <see cref="FxMotion"/> that ends them.</summary>
 public static class Fx
 {
+    /// <summary>
+    /// The object every free piece is: a mesh and its motion. A fight throws many a second (a
+    /// kill's lumps, flash and ring), so spent pieces are renewed for later ones.
+    /// </summary>
+    private static readonly Template s_piece = new Template("FxPiece", static w =>
+    {
+        SceneObject o = w.CreateObject("FxPiece");
+        o.Layer = Layers.Effect;
+        o.AddComponent<MeshRenderer>();
+        o.AddComponent<FxMotion>();
+        return o;
+    }).Recycled(static o =>
+    {
+        MeshRenderer r = o.RequireComponent<MeshRenderer>();
+        r.Mesh = null;
+        r.Material = null;
+        o.RequireComponent<FxMotion>().Rewind();
+    });
+
     /// <summary>A free piece with its own mesh and material, already showing its first moment once set up and begun.</summary>
     public static FxMotion Piece(World w, string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation, float lifetime)
     {
-        SceneObject o = w.CreateObject(name);
-        o.Layer = Layers.Effect;
-        o.Transform.Position = position;
-        o.Transform.Rotation = rotation;
-        MeshRenderer r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        FxMotion m = o.AddComponent<FxMotion>();
+        FxMotion m = Take(w, name, mesh, position, rotation, lifetime);
+        m.SceneObject.RequireComponent<MeshRenderer>().Material = material;
+        return m;
+    }
+
+    private static FxMotion Take(World w, string name, Mesh mesh, Vector3 position, Quaternion rotation, float lifetime)
+    {
+        SceneObject o = w.Instantiate(s_piece, position, rotation);
+        o.Name = name;
+        o.RequireComponent<MeshRenderer>().Mesh = mesh;
+        FxMotion m = o.RequireComponent<FxMotion>();
         m.lifetime = lifetime;
         return m;
     }
@@ -26,8 +48,15 @@ public static class Fx
     /// <summary>A piece that fades from <paramref name="from"/> to <paramref name="to"/> through its own unlit material.</summary>
     public static FxMotion Fading(World w, string name, Mesh mesh, Color from, Color to, Vector3 position, Quaternion rotation, float lifetime)
     {
-        var m = new Material(from, name) { Unlit = true };
-        FxMotion piece = Piece(w, name, mesh, m, position, rotation, lifetime);
+        FxMotion piece = Take(w, name, mesh, position, rotation, lifetime);
+
+        // A renewed piece fades through the material it made in an earlier life, set as a new one.
+        Material m = piece.ownMaterial ??= new Material(from, name) { Unlit = true };
+        m.Name = name;
+        m.Color = from;
+        m.Emission = Color.Black;
+        m.Unlit = true;
+        piece.SceneObject.RequireComponent<MeshRenderer>().Material = m;
         piece.material = m;
         piece.startColor = from;
         piece.endColor = to;

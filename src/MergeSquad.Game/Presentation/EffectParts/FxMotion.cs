@@ -46,9 +46,36 @@ public sealed class FxMotion : Behaviour
     /// <summary>At the end the piece hides for its next use instead of removing its object (a pooled piece).</summary>
     public bool recycle;
 
+    /// <summary>A material this piece made for itself to fade through; kept across its lives, as its object is renewed.</summary>
+    public Material? ownMaterial;
+
     private float _age;
 
     public float Age => _age;
+
+    /// <summary>A renewed piece: every setting as a new one has (its own material is kept for reuse).</summary>
+    public void Rewind()
+    {
+        lifetime = 0.3f;
+        startScale = Vector3.One;
+        peakScale = Vector3.One;
+        endScale = Vector3.One;
+        peakAt = 0.3f;
+        material = null;
+        startColor = Color.White;
+        endColor = Color.White;
+        startEmission = Color.Black;
+        endEmission = Color.Black;
+        velocity = Vector3.Zero;
+        gravity = 0f;
+        drag = 0f;
+        floorY = float.NegativeInfinity;
+        spin = Vector3.Zero;
+        delay = 0f;
+        follow = null;
+        recycle = false;
+        _age = 0f;
+    }
 
     /// <summary>Plays a pooled piece again from its first moment.</summary>
     public FxMotion Restart()

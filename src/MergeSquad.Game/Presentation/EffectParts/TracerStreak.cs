@@ -19,6 +19,13 @@ public sealed class TracerStreak : Behaviour
 
     protected override void Start() => _start = Transform.Position;
 
+    /// <summary>A renewed shot starts with no line drawn and no aim, as a new one does.</summary>
+    public void Rewind()
+    {
+        _start = default;
+        _aim = null;
+    }
+
     /// <summary>Draws the streak along the line from the gun to what it shoots at; the shot itself flies as it always does.</summary>
     public void AimAt(Vector3 from, Vector3 target)
     {
