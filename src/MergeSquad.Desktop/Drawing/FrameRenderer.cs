@@ -78,7 +78,7 @@ public sealed class FrameRenderer : IDisposable
             CapturePath = null;
         }
 
-        GpuFlush.Flush();
+        GlCalls.Flush();
         _framePending = true;
     }
 

@@ -73,6 +73,8 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(World world, EngineCamera camera)
     {
         RenderSystem rendering = world.Rendering;
+        _shader.BeginFrame();
+        _shadows.BeginFrame();
         _meshes.BeginFrame(world.FrameCount);
         Matrix4x4 view = ShakenView(camera.ViewMatrix, rendering.ViewShake);
         Vector3 eye = camera.Transform.Position + Vector3.Transform(rendering.ViewShake.Offset, camera.Transform.Rotation);
@@ -319,7 +321,7 @@ public sealed class SceneRenderer : IDisposable
                 unflushed += Faces(batch);
                 if (unflushed >= flushAfter)
                 {
-                    GpuFlush.Flush();
+                    GlCalls.Flush();
                     unflushed = 0;
                 }
             }

@@ -83,9 +83,12 @@ public class NearestTests
         var nearest = new Transform?[points];
         var distances = new float[points];
         long before = world.SharedRuns;
-        for (int round = 0; round < 3; round++)
+
+        // The first read under an unwarmed parent falls back to one walk and warms it for the next.
+        // A read finds the helpers busy when other tests share them, and does its chunks alone: read
+        // on (each read checked) until one has been shared, or long past when one should have been.
+        for (int round = 0; round < 3 || (round < 500 && world.SharedRuns == before); round++)
         {
-            // The first read under an unwarmed parent falls back to one walk and warms it for the next.
             each.Find(world, list, from, nearest, distances);
             Assert.Equal(expected, nearest);
             Assert.Equal(expectedDistance, distances);

@@ -233,6 +233,12 @@ public sealed class LitShader : IDisposable
     private readonly Vector3[] _colors = new Vector3[MaxLights];
     private uint _instanceBuffer;
     private int _instanceCapacity;
+
+    // Where this frame's copies are read from: the stream's region, or the buffer of its own
+    // (sent by a call) where the driver keeps no buffer mapped.
+    private readonly StreamBuffer? _stream = StreamBuffer.TryCreate();
+    private uint _drawBuffer;
+    private long _drawBase;
     private int _lastUnlit = -1;
     private int _lastShapeCount = -1;
 
@@ -279,7 +285,7 @@ public sealed class LitShader : IDisposable
 
     private Program ProgramFor(int lights, bool shapes) => _programs[2 * lights + (shapes ? 1 : 0)] ??= new Program(lights, shapes);
 
-    /// <summary>The per-copy data of the whole frame, sent in one go; the buffer grows as needed.</summary>
+    /// <summary>The per-copy data of the whole frame, handed over in one go; the buffers grow as needed.</summary>
     public unsafe void Upload(ReadOnlySpan<InstanceData> instances)
     {
         if (instances.IsEmpty)
@@ -287,6 +293,17 @@ public sealed class LitShader : IDisposable
             return;
         }
 
+        long at = _stream?.Take((long)instances.Length * InstanceData.SizeInBytes) ?? -1;
+        if (at >= 0)
+        {
+            instances.CopyTo(_stream!.Items<InstanceData>(at, instances.Length));
+            _drawBuffer = _stream.Id;
+            _drawBase = at;
+            return;
+        }
+
+        _drawBuffer = _instanceBuffer;
+        _drawBase = 0;
         if (instances.Length > _instanceCapacity)
         {
             if (_instanceBuffer != 0)
@@ -296,6 +313,7 @@ public sealed class LitShader : IDisposable
 
             _instanceCapacity = Math.Max(1024, instances.Length * 2);
             _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * InstanceData.SizeInBytes, true);
+            _drawBuffer = _instanceBuffer;
         }
 
         fixed (InstanceData* data = instances)
@@ -352,8 +370,8 @@ public sealed class LitShader : IDisposable
         }
 
         // The copy attributes point into the frame's buffer at this run's first instance.
-        Rlgl.EnableVertexBuffer(_instanceBuffer);
-        int offset = batch.Start * InstanceData.SizeInBytes;
+        Rlgl.EnableVertexBuffer(_drawBuffer);
+        int offset = checked((int)(_drawBase + (long)batch.Start * InstanceData.SizeInBytes));
         for (int column = 0; column < 4; column++)
         {
             Attribute(InstanceTransformLocation + column, offset + column * 16);
@@ -387,8 +405,12 @@ public sealed class LitShader : IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>Just after the swap, before anything of the frame is drawn.</summary>
+    public void BeginFrame() => _stream?.BeginFrame();
+
     public void Dispose()
     {
+        _stream?.Dispose();
         if (_instanceBuffer != 0)
         {
             Rlgl.UnloadVertexBuffer(_instanceBuffer);
