@@ -8,7 +8,12 @@ namespace MergeSquad.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, null);
+    public static int Main(string[] args)
+    {
+        // Before any thread of ours starts: changing the environment while another thread reads it is unsafe.
+        Drawing.DriverThreading.Request();
+        return Run(args, null);
+    }
 
     /// <summary>The program as the command line runs it; <paramref name="adjust"/> lets a program that embeds it set what the command line cannot.</summary>
     public static int Run(string[] args, Action<DesktopOptions>? adjust)

@@ -8,8 +8,9 @@ namespace MergeSquad.Engine;
 /// A pass that moves many transforms on several threads at once (each its own) stamps every
 /// write with one stamp taken at its start, so the threads share no counter: the pass must read
 /// no world values (world position of a child, world matrices) of what it writes, since a cache
-/// filled in the pass could not tell two of its writes apart. The counter moves past that stamp
-/// when the pass ends, if anything was written, so every answer worked out before is stale.
+/// filled in the pass could not tell two of its writes apart; nor make transforms, whose first
+/// stamp moves the counter itself. The counter moves past that stamp when the pass ends, if
+/// anything was written, so every answer worked out before is stale.
 /// </remarks>
 internal sealed class TransformClock
 {

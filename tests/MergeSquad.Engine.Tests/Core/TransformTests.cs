@@ -150,4 +150,44 @@ public class TransformTests
             }
         }
     }
+
+    /// <summary>
+    /// Writes in a shared pass all take one stamp: what was worked out before the pass is stale
+    /// after it (below a moved parent too), and a pass that writes nothing leaves the world's clock
+    /// alone, so whatever keys on it (physics syncing) still sees nothing moved.
+    /// </summary>
+    [Fact]
+    public void A_pass_with_one_stamp_leaves_every_cache_as_fresh_as_single_writes_would()
+    {
+        var world = new World();
+        SceneObject parent = world.CreateObject("parent");
+        SceneObject child = world.CreateObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), child.Transform.Position);
+        SceneObject other = world.CreateObject("other");
+        long parentVersion = parent.Transform.Version;
+        long clock = world.LatestTransformVersion;
+
+        TransformClock pass = world.TransformClock;
+        pass.BeginPass();
+        pass.EndPass();
+        Assert.Equal(clock, world.LatestTransformVersion);
+
+        pass.BeginPass();
+        parent.Transform.LocalPosition = new Vector3(3, 0, 0);
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        pass.EndPass();
+
+        Assert.True(world.LatestTransformVersion > clock);
+        Assert.NotEqual(parentVersion, parent.Transform.Version);
+        Near(new Vector3(4, 0, 0), child.Transform.Position);
+        Near(Vector3.UnitX, child.Transform.Forward);
+
+        // After the pass, single writes stamp past it again.
+        long afterPass = child.Transform.Version;
+        other.Transform.LocalPosition = Vector3.One;
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        Assert.True(child.Transform.Version > afterPass);
+        Near(new Vector3(5, 0, 0), child.Transform.Position);
+    }
 }

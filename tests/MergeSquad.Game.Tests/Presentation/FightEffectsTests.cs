@@ -14,6 +14,7 @@ using MergeSquad.Game.Presentation.Fight;
 
 namespace MergeSquad.Game.Tests.Presentation;
 
+[Collection(AllocationCollection.Name)]
 public class FightEffectsTests
 {
     private static readonly ContentSet Set = new(Array.Empty<LevelData>());
@@ -296,8 +297,8 @@ public class FightEffectsTests
 
     /// <summary>
     /// The least of three runs: the fight around the boss still grows its trigger-pair buffers
-    /// and routines for a while (the first volley measured took 3,360 bytes there, alone or beside
-    /// other tests), which is the world closing in, not the hits.
+    /// and starts a late soldier's gun meanwhile (the first volleys measured take 3,360 and about 400
+    /// bytes there, alone as well), which is the world closing in, not the hits.
     /// </summary>
     private static long SteadyAllocationOf(Action work)
     {

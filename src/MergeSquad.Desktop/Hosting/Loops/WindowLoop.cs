@@ -35,7 +35,6 @@ public static class WindowLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: under a software renderer it doubles the cost of every frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        DriverThreading.Request();
         Raylib.InitWindow(width, height, Title);
         bool ready = Raylib.IsWindowReady();
         GameSession session;
