@@ -345,12 +345,24 @@ internal sealed class TriggerPairFinder
         }
 
         _loaded++;
+        if (LoadAt(i, c))
+        {
+            AddOversized(i);
+        }
+    }
 
+    /// <summary>
+    /// The entry of collider <paramref name="i"/> alone, on any thread (it writes only that
+    /// entry), for a load shared out in chunks; true when it is oversized and must be listed by
+    /// <see cref="AddOversized"/> on the loading thread, in index order.
+    /// </summary>
+    public bool LoadAt(int i, Collider c)
+    {
         ref Entry e = ref _entries[i];
         e.Live = c.SyncedLive && c.IsRegistered;
         if (!e.Live)
         {
-            return;
+            return false;
         }
 
         ref readonly WorldShape shape = ref c.SyncedContactShape;
@@ -364,16 +376,21 @@ internal sealed class TriggerPairFinder
         e.CellX1 = Cell(e.Max.X);
         e.CellZ1 = Cell(e.Max.Z);
         e.Oversized = (long)(e.CellX1 - e.CellX0 + 1) * (e.CellZ1 - e.CellZ0 + 1) > OversizedCells;
-        if (e.Oversized)
-        {
-            if (_oversizedCount == _oversized.Length)
-            {
-                Array.Resize(ref _oversized, _oversizedCount * 2);
-            }
-
-            _oversized[_oversizedCount++] = i;
-        }
+        return e.Oversized;
     }
+
+    public void AddOversized(int i)
+    {
+        if (_oversizedCount == _oversized.Length)
+        {
+            Array.Resize(ref _oversized, _oversizedCount * 2);
+        }
+
+        _oversized[_oversizedCount++] = i;
+    }
+
+    /// <summary>Ends a shared load: every one of the <paramref name="n"/> entries was given by <see cref="LoadAt"/>.</summary>
+    public void EndSharedLoad(int n) => _loaded = n;
 
     /// <summary>Counts the members of every cell, then places each collider's index in the cells it covers; passive layers stay out.</summary>
     private void BuildBuckets(int n, int passive)

@@ -42,6 +42,12 @@ internal sealed class TriggerTracker : ISyncVisitor
 
     void ISyncVisitor.Visit(int index, Collider collider) => _finder.LoadEntry(index, collider);
 
+    bool ISyncVisitor.VisitAlone(int index, Collider collider) => _finder.LoadAt(index, collider);
+
+    void ISyncVisitor.VisitInOrder(int index) => _finder.AddOversized(index);
+
+    void ISyncVisitor.EndShared(int count) => _finder.EndSharedLoad(count);
+
     /// <summary>
     /// Every overlapping pair with a trigger on at least one side, sorted by (first made, second
     /// made): each collider, in creation order, lists its partners made after it.

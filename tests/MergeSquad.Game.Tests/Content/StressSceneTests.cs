@@ -75,11 +75,13 @@ public class StressSceneTests
         if (Environment.ProcessorCount > 1)
         {
             // Else the comparison would not be of two different runs: planning and moving,
-            // keeping apart and the squad's aiming each had helpers at least once.
+            // keeping apart, the colliders' sync and the squad's aiming each had helpers at least once.
             NavigationSystem nav = sharedWorld.Navigation;
+            long physics = sharedWorld.Physics.SharedSyncs;
             Assert.True(nav.SharedSteps > 0, "planning and moving never had a helper");
             Assert.True(nav.SharedSeparations > 0, "keeping apart never had a helper");
-            Assert.True(sharedWorld.SharedRuns > nav.SharedSteps + nav.SharedSeparations, "aiming never had a helper");
+            Assert.True(physics > 0, "the colliders' sync never had a helper");
+            Assert.True(sharedWorld.SharedRuns > nav.SharedSteps + nav.SharedSeparations + physics, "aiming never had a helper");
         }
     }
 
