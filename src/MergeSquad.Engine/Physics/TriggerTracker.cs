@@ -34,6 +34,9 @@ internal sealed class TriggerTracker : ISyncVisitor
     /// <summary>Trigger contacts found by the last step.</summary>
     public int PairCount => _pairs.Count;
 
+    /// <summary>Steps whose pair search helper threads took part in.</summary>
+    public long SharedSearches => _finder.SharedSearches;
+
     void ISyncVisitor.Begin(int count, long pass)
     {
         _finder.BeginLoad(count);
@@ -71,7 +74,7 @@ internal sealed class TriggerTracker : ISyncVisitor
             _loadedPass = _broadPhase.Passes;
         }
 
-        _finder.FindLoaded(colliders, _layers.Masks, _pairs);
+        _finder.FindLoaded(colliders, _layers.Masks, _pairs, _world);
         _removalsAtFind = _registry.Removals;
         _componentAddsAtFind = _world.ComponentAdds;
     }

@@ -9,7 +9,8 @@ public class SharedSyncTests
     /// A crowd with every kind of collider a shared sync treats apart: members under one parent
     /// (warmed), members with no parent, hands under a member (left to the main thread), two
     /// colliders on one object, a zone too big for the cells, moving solids, a solid turning into
-    /// a trigger, removals. Every contact message comes in the same order either way.
+    /// a trigger, removals; and the pair search cut into chunks. Every contact message comes in
+    /// the same order either way.
     /// </summary>
     [Fact]
     public void A_sync_shared_with_helpers_reports_every_contact_in_the_same_order_as_one_thread()
@@ -17,10 +18,11 @@ public class SharedSyncTests
         (List<string> alone, World aloneWorld) = Run(multithreaded: false);
         (List<string> shared, World sharedWorld) = Run(multithreaded: true);
 
-        Assert.Equal(0, aloneWorld.Physics.SharedSyncs);
+        Assert.Equal(0, aloneWorld.Physics.SharedSyncs + aloneWorld.Physics.SharedSearches);
         if (Environment.ProcessorCount > 1)
         {
             Assert.True(sharedWorld.Physics.SharedSyncs > 0, "no sync had a helper");
+            Assert.True(sharedWorld.Physics.SharedSearches > 0, "no pair search had a helper");
         }
 
         Assert.Contains(alone, e => e.Contains(" enter Zone"));
