@@ -293,17 +293,7 @@ internal sealed class BroadPhase
         {
             _colliders = colliders;
             _visitor = visitor;
-            int chunks = (colliders.Count + SyncChunk - 1) / SyncChunk;
-            if (Left.Length < chunks)
-            {
-                int old = Left.Length;
-                Array.Resize(ref Left, chunks);
-                Array.Resize(ref LeftCounts, chunks);
-                for (int k = old; k < chunks; k++)
-                {
-                    Left[k] = new int[SyncChunk];
-                }
-            }
+            ChunkLists.Grow(ref Left, ref LeftCounts, (colliders.Count + SyncChunk - 1) / SyncChunk, SyncChunk);
         }
 
         public void Release()

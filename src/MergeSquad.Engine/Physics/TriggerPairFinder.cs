@@ -637,17 +637,7 @@ internal sealed class TriggerPairFinder
             _colliders = colliders;
             _layerMasks = layerMasks;
             _passive = passive;
-            int chunks = (colliders.Count + SearchChunk - 1) / SearchChunk;
-            if (Keys.Length < chunks)
-            {
-                int old = Keys.Length;
-                Array.Resize(ref Keys, chunks);
-                Array.Resize(ref Counts, chunks);
-                for (int k = old; k < chunks; k++)
-                {
-                    Keys[k] = new long[64];
-                }
-            }
+            ChunkLists.Grow(ref Keys, ref Counts, (colliders.Count + SearchChunk - 1) / SearchChunk, 64);
         }
 
         public void Release()
