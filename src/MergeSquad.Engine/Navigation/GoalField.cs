@@ -41,10 +41,10 @@ internal sealed class GoalField
     // Cell offsets of the steps in StepDx/StepDz for the current grid's width.
     private readonly int[] _stepOffset = new int[9];
     private NavGrid _grid = null!;
-    private uint[]?[] _search = Array.Empty<uint[]?>();
-
-    // A remembered corner is kept as its cell plus one, so a zero reads as not worked out yet.
-    private uint[]?[] _corners = Array.Empty<uint[]?>();
+    // A block holds two words per cell side by side: its search state, then its remembered corner
+    // as the corner's cell plus one (a zero reads as not worked out yet). An agent asking whether
+    // its cell is settled and where its corner is reads one cache line, not one in each of two blocks.
+    private uint[]?[] _tiles = Array.Empty<uint[]?>();
     private int _tilesX;
     private int _width;
     private int[] _chain = new int[64];
@@ -87,7 +87,7 @@ internal sealed class GoalField
         get
         {
             int n = 0;
-            foreach (uint[]? t in _search)
+            foreach (uint[]? t in _tiles)
             {
                 n += t != null ? 1 : 0;
             }
@@ -107,10 +107,9 @@ internal sealed class GoalField
         ReleaseTiles();
         int tilesX = (grid.Width + Mask) >> Shift;
         int tiles = tilesX * ((grid.Depth + Mask) >> Shift);
-        if (_search.Length != tiles)
+        if (_tiles.Length != tiles)
         {
-            _search = new uint[]?[tiles];
-            _corners = new uint[]?[tiles];
+            _tiles = new uint[]?[tiles];
         }
 
         _tilesX = tilesX;
@@ -222,8 +221,8 @@ internal sealed class GoalField
     {
         int z = cell / _width;
         int x = cell - z * _width;
-        uint[]? tile = _corners[TileOf(x, z)];
-        return tile != null ? (int)tile[LocalOf(x, z)] - 1 : -1;
+        uint[]? tile = _tiles[TileOf(x, z)];
+        return tile != null ? (int)tile[CornerOf(x, z)] - 1 : -1;
     }
 
     /// <summary>
@@ -241,15 +240,7 @@ internal sealed class GoalField
     {
         int z = cell / _width;
         int x = cell - z * _width;
-        int ti = TileOf(x, z);
-        uint[]? tile = _corners[ti];
-        if (tile == null)
-        {
-            tile = _pool.Take();
-            _corners[ti] = tile;
-        }
-
-        ref uint remembered = ref tile[LocalOf(x, z)];
+        ref uint remembered = ref Word(x, z, CornerOf(x, z));
         if (remembered == 0)
         {
             remembered = (uint)corner + 1;
@@ -265,15 +256,7 @@ internal sealed class GoalField
     {
         int z = cell / _width;
         int x = cell - z * _width;
-        int ti = TileOf(x, z);
-        uint[]? tile = _corners[ti];
-        if (tile == null)
-        {
-            tile = _pool.Take();
-            _corners[ti] = tile;
-        }
-
-        ref uint remembered = ref tile[LocalOf(x, z)];
+        ref uint remembered = ref Word(x, z, CornerOf(x, z));
         if (remembered != 0)
         {
             return (int)remembered - 1;
@@ -298,7 +281,10 @@ internal sealed class GoalField
 
     private int TileOf(int x, int z) => (z >> Shift) * _tilesX + (x >> Shift);
 
-    private static int LocalOf(int x, int z) => ((z & Mask) << Shift) | (x & Mask);
+    // Where a cell's two words lie in its block.
+    private static int StateOf(int x, int z) => ((((z & Mask) << Shift) | (x & Mask)) << 1);
+
+    private static int CornerOf(int x, int z) => StateOf(x, z) + 1;
 
     private static uint Pack(int cost, int step, uint state) => ((uint)cost << CostShift) | ((uint)step << StepShift) | state;
 
@@ -309,40 +295,36 @@ internal sealed class GoalField
     /// <summary>A cell's packed search state; 0 (unseen) in a block the search has not reached.</summary>
     private uint CellAt(int x, int z)
     {
-        uint[]? tile = _search[TileOf(x, z)];
-        return tile != null ? tile[LocalOf(x, z)] : 0;
+        uint[]? tile = _tiles[TileOf(x, z)];
+        return tile != null ? tile[StateOf(x, z)] : 0;
     }
 
     /// <summary>The cell's search state, taking its block from the pool on first touch.</summary>
-    private ref uint Touch(int x, int z)
+    private ref uint Touch(int x, int z) => ref Word(x, z, StateOf(x, z));
+
+    /// <summary>A word of the cell's block, taking the block from the pool on first touch.</summary>
+    private ref uint Word(int x, int z, int index)
     {
         int ti = TileOf(x, z);
-        uint[]? tile = _search[ti];
+        uint[]? tile = _tiles[ti];
         if (tile == null)
         {
             tile = _pool.Take();
-            _search[ti] = tile;
+            _tiles[ti] = tile;
         }
 
-        return ref tile[LocalOf(x, z)];
+        return ref tile[index];
     }
 
     private void ReleaseTiles()
     {
-        for (int i = 0; i < _search.Length; i++)
+        for (int i = 0; i < _tiles.Length; i++)
         {
-            uint[]? s = _search[i];
-            if (s != null)
+            uint[]? t = _tiles[i];
+            if (t != null)
             {
-                _pool.Give(s);
-                _search[i] = null;
-            }
-
-            uint[]? c = _corners[i];
-            if (c != null)
-            {
-                _pool.Give(c);
-                _corners[i] = null;
+                _pool.Give(t);
+                _tiles[i] = null;
             }
         }
     }
