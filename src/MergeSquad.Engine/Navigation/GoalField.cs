@@ -41,10 +41,10 @@ internal sealed class GoalField
     // Cell offsets of the steps in StepDx/StepDz for the current grid's width.
     private readonly int[] _stepOffset = new int[9];
     private NavGrid _grid = null!;
-    // A block holds two words per cell side by side: its search state, then its remembered corner
-    // as the corner's cell plus one (a zero reads as not worked out yet). An agent asking whether
-    // its cell is settled and where its corner is reads one cache line, not one in each of two blocks.
-    private uint[]?[] _tiles = Array.Empty<uint[]?>();
+    private uint[]?[] _search = Array.Empty<uint[]?>();
+
+    // A remembered corner is kept as its cell plus one, so a zero reads as not worked out yet.
+    private uint[]?[] _corners = Array.Empty<uint[]?>();
     private int _tilesX;
     private int _width;
     private int[] _chain = new int[64];
@@ -87,7 +87,7 @@ internal sealed class GoalField
         get
         {
             int n = 0;
-            foreach (uint[]? t in _tiles)
+            foreach (uint[]? t in _search)
             {
                 n += t != null ? 1 : 0;
             }
@@ -107,9 +107,10 @@ internal sealed class GoalField
         ReleaseTiles();
         int tilesX = (grid.Width + Mask) >> Shift;
         int tiles = tilesX * ((grid.Depth + Mask) >> Shift);
-        if (_tiles.Length != tiles)
+        if (_search.Length != tiles)
         {
-            _tiles = new uint[]?[tiles];
+            _search = new uint[]?[tiles];
+            _corners = new uint[]?[tiles];
         }
 
         _tilesX = tilesX;
@@ -221,8 +222,8 @@ internal sealed class GoalField
     {
         int z = cell / _width;
         int x = cell - z * _width;
-        uint[]? tile = _tiles[TileOf(x, z)];
-        return tile != null ? (int)tile[CornerOf(x, z)] - 1 : -1;
+        uint[]? tile = _corners[TileOf(x, z)];
+        return tile != null ? (int)tile[LocalOf(x, z)] - 1 : -1;
     }
 
     /// <summary>
@@ -240,7 +241,15 @@ internal sealed class GoalField
     {
         int z = cell / _width;
         int x = cell - z * _width;
-        ref uint remembered = ref Word(x, z, CornerOf(x, z));
+        int ti = TileOf(x, z);
+        uint[]? tile = _corners[ti];
+        if (tile == null)
+        {
+            tile = _pool.Take();
+            _corners[ti] = tile;
+        }
+
+        ref uint remembered = ref tile[LocalOf(x, z)];
         if (remembered == 0)
         {
             remembered = (uint)corner + 1;
@@ -256,7 +265,15 @@ internal sealed class GoalField
     {
         int z = cell / _width;
         int x = cell - z * _width;
-        ref uint remembered = ref Word(x, z, CornerOf(x, z));
+        int ti = TileOf(x, z);
+        uint[]? tile = _corners[ti];
+        if (tile == null)
+        {
+            tile = _pool.Take();
+            _corners[ti] = tile;
+        }
+
+        ref uint remembered = ref tile[LocalOf(x, z)];
         if (remembered != 0)
         {
             return (int)remembered - 1;
@@ -281,10 +298,7 @@ internal sealed class GoalField
 
     private int TileOf(int x, int z) => (z >> Shift) * _tilesX + (x >> Shift);
 
-    // Where a cell's two words lie in its block.
-    private static int StateOf(int x, int z) => ((((z & Mask) << Shift) | (x & Mask)) << 1);
-
-    private static int CornerOf(int x, int z) => StateOf(x, z) + 1;
+    private static int LocalOf(int x, int z) => ((z & Mask) << Shift) | (x & Mask);
 
     private static uint Pack(int cost, int step, uint state) => ((uint)cost << CostShift) | ((uint)step << StepShift) | state;
 
@@ -295,36 +309,40 @@ internal sealed class GoalField
     /// <summary>A cell's packed search state; 0 (unseen) in a block the search has not reached.</summary>
     private uint CellAt(int x, int z)
     {
-        uint[]? tile = _tiles[TileOf(x, z)];
-        return tile != null ? tile[StateOf(x, z)] : 0;
+        uint[]? tile = _search[TileOf(x, z)];
+        return tile != null ? tile[LocalOf(x, z)] : 0;
     }
 
     /// <summary>The cell's search state, taking its block from the pool on first touch.</summary>
-    private ref uint Touch(int x, int z) => ref Word(x, z, StateOf(x, z));
-
-    /// <summary>A word of the cell's block, taking the block from the pool on first touch.</summary>
-    private ref uint Word(int x, int z, int index)
+    private ref uint Touch(int x, int z)
     {
         int ti = TileOf(x, z);
-        uint[]? tile = _tiles[ti];
+        uint[]? tile = _search[ti];
         if (tile == null)
         {
             tile = _pool.Take();
-            _tiles[ti] = tile;
+            _search[ti] = tile;
         }
 
-        return ref tile[index];
+        return ref tile[LocalOf(x, z)];
     }
 
     private void ReleaseTiles()
     {
-        for (int i = 0; i < _tiles.Length; i++)
+        for (int i = 0; i < _search.Length; i++)
         {
-            uint[]? t = _tiles[i];
-            if (t != null)
+            uint[]? s = _search[i];
+            if (s != null)
             {
-                _pool.Give(t);
-                _tiles[i] = null;
+                _pool.Give(s);
+                _search[i] = null;
+            }
+
+            uint[]? c = _corners[i];
+            if (c != null)
+            {
+                _pool.Give(c);
+                _corners[i] = null;
             }
         }
     }

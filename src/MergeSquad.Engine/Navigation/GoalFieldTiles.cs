@@ -1,7 +1,7 @@
 namespace MergeSquad.Engine.Navigation;
 
 /// <summary>
-/// Square blocks of field cells (two words each) shared by the goal fields of one cache. A field takes a block
+/// Square blocks of field cells shared by the goal fields of one cache. A field takes a block
 /// the first time its search touches a cell in it and hands every block back when it restarts
 /// or retires, so a field only holds the part of the grid it has searched, and blocks move
 /// between goals without new allocations once the pool has grown to what the crowd needs.
@@ -13,9 +13,6 @@ internal sealed class GoalFieldTiles
     public const int Shift = 5;
     public const int Mask = Side - 1;
     public const int CellsPerTile = Side * Side;
-
-    /// <summary>Words in a block: two per cell (search state and remembered corner, side by side).</summary>
-    public const int WordsPerTile = 2 * CellsPerTile;
 
     private readonly Stack<uint[]> _free = new();
 
@@ -34,7 +31,7 @@ internal sealed class GoalFieldTiles
         }
 
         Created++;
-        return new uint[WordsPerTile];
+        return new uint[CellsPerTile];
     }
 
     public void Give(uint[] tile)
