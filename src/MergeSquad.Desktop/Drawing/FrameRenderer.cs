@@ -1,6 +1,7 @@
 using MergeSquad.Engine;
 using Raylib_cs;
 using EngineCamera = MergeSquad.Engine.Rendering.Camera;
+using MergeSquad.Desktop.Drawing.Batching;
 using MergeSquad.Desktop.Drawing.Text;
 using MergeSquad.Desktop.Drawing.Ui;
 
@@ -18,6 +19,9 @@ public sealed class FrameRenderer : IDisposable
 
     private readonly TextWriter _errors;
     private bool _framePending;
+
+    // Shadows and UI: the library's kind of batch, in a buffer mapped for good.
+    private readonly MappedBatch _batch = new();
     private string? _notice;
     private double _noticeUntil;
 
@@ -32,8 +36,8 @@ public sealed class FrameRenderer : IDisposable
             errors.WriteLine($"merge-squad: the game's font ({Path.Combine(GameFont.FontsFolder, GameFont.ShippedFile)} beside the program) is missing or unreadable; text is drawn in the graphics library's plain face");
         }
 
-        Scene = new SceneRenderer(Font, Counter);
-        Ui = new UiRenderer(Font, Counter);
+        Scene = new SceneRenderer(Font, Counter, _batch);
+        Ui = new UiRenderer(Font, Counter, _batch);
     }
 
     public GameFont Font { get; }
@@ -60,6 +64,7 @@ public sealed class FrameRenderer : IDisposable
     {
         Counter.BeginFrame();
         ShowPending();
+        _batch.BeginFrame();
         Raylib.BeginDrawing();
         EngineCamera? camera = world.Rendering.MainCamera;
         Raylib.ClearBackground(camera != null ? RaylibConvert.ToRaylib(camera.BackgroundColor.WithAlpha(1f)) : NoCameraColor);
@@ -124,6 +129,7 @@ public sealed class FrameRenderer : IDisposable
     {
         Ui.Dispose();
         Scene.Dispose();
+        _batch.Dispose();
         Font.Dispose();
     }
 }

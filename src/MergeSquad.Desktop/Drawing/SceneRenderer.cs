@@ -42,6 +42,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly GameFont _font;
     private readonly DrawCounter _counter;
+    private readonly MappedBatch _batch;
     private readonly Texture2D _particleTexture;
     private readonly InstanceBatcher _batcher = new();
     private readonly ShadowPass _shadows = new();
@@ -58,10 +59,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly Comparison<(float Depth, Renderer Renderer, int Figure, float Scale)> _farFirst =
         static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    public SceneRenderer(GameFont font, DrawCounter counter)
+    public SceneRenderer(GameFont font, DrawCounter counter, MappedBatch batch)
     {
         _font = font;
         _counter = counter;
+        _batch = batch;
         Image disc = Raylib.GenImageGradientRadial(64, 64, 0.35f, RlColor.White, new RlColor(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(disc);
         Raylib.UnloadImage(disc);
@@ -74,7 +76,6 @@ public sealed class SceneRenderer : IDisposable
     {
         RenderSystem rendering = world.Rendering;
         _shader.BeginFrame();
-        _shadows.BeginFrame();
         _meshes.BeginFrame(world.FrameCount);
         Matrix4x4 view = ShakenView(camera.ViewMatrix, rendering.ViewShake);
         Vector3 eye = camera.Transform.Position + Vector3.Transform(rendering.ViewShake.Offset, camera.Transform.Rotation);
@@ -150,10 +151,10 @@ public sealed class SceneRenderer : IDisposable
         // Quads from here on: seen from either side, and not hiding what lies behind their edges.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        _shadows.Draw(rendering.Shadows, _frustum, _counter);
+        _shadows.Draw(rendering.Shadows, _frustum, _batch, _counter);
         DrawParticles(rendering.ParticleEmitters, camera);
         DrawTexts(rendering.TextMeshes, camera);
-        Rlgl.DrawRenderBatchActive();
+        _batch.Flush();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -351,21 +352,21 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            Batch.Begin(DrawMode.Quads, _particleTexture.Id);
+            _batch.Begin(DrawMode.Quads, _particleTexture.Id);
             foreach (ref readonly Particle p in particles)
             {
                 float half = p.Size * 0.5f;
                 Vector3 dx = right * half, dy = up * half;
                 RlColor c = RaylibConvert.ToRaylib(p.Color);
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                _batch.Reserve(4);
+                _batch.Color(c.R, c.G, c.B, c.A);
                 Vertex(p.Position - dx + dy, 0f, 0f);
                 Vertex(p.Position - dx - dy, 0f, 1f);
                 Vertex(p.Position + dx - dy, 1f, 1f);
                 Vertex(p.Position + dx + dy, 1f, 0f);
             }
 
-            Batch.End();
+            _batch.End();
             _counter.Add();
         }
     }
@@ -391,7 +392,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
+        _batch.Flush();
         Rlgl.DisableDepthTest();
         for (int i = 0; i < texts.Count; i++)
         {
@@ -401,7 +402,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
+        _batch.Flush();
         Rlgl.EnableDepthTest();
     }
 
@@ -430,8 +431,9 @@ public sealed class SceneRenderer : IDisposable
             Scale = 1f,
             TextureSize = new Vector2(_font.Texture.Width, _font.Texture.Height),
             Color = RaylibConvert.ToRaylib(text.Color),
+            Batch = _batch,
         };
-        Batch.Begin(DrawMode.Quads, _font.Texture.Id);
+        _batch.Begin(DrawMode.Quads, _font.Texture.Id);
         if (text.Outline > 0f)
         {
             // The outline: the glyphs in the contrasting colour, pushed out in eight directions behind the face.
@@ -455,7 +457,7 @@ public sealed class SceneRenderer : IDisposable
             _font.Layout(text.Text, size, alignX, ref sink);
         }
 
-        Batch.End();
+        _batch.End();
         _counter.Add();
     }
 
@@ -486,9 +488,9 @@ public sealed class SceneRenderer : IDisposable
         _ => (1f, 1f),
     };
 
-    private static void Vertex(Vector3 p, float u, float v)
+    private void Vertex(Vector3 p, float u, float v)
     {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        _batch.TexCoord(u, v);
+        _batch.Vertex(p.X, p.Y, p.Z);
     }
 }

@@ -13,8 +13,8 @@ public sealed partial class AnimationSystem : IChunkWork
     /// <summary>Poses a thread takes at a time.</summary>
     internal const int PoseChunk = 128;
 
-    /// <summary>Fewer poses than this are written on one thread: handing chunks out would cost more than it saves.</summary>
-    internal const int PoseParallelFrom = 1024;
+    /// <summary>Fewer poses than this are written on one thread (see <see cref="Navigation.AgentSeparation.ParallelFrom"/> for why so many).</summary>
+    internal const int PoseParallelFrom = 6144;
 
     private readonly SharePacer _posePacer = new();
     private PoseJob[] _jobs = new PoseJob[16];

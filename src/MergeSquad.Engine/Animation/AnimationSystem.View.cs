@@ -15,8 +15,8 @@ public sealed partial class AnimationSystem
     /// <summary>Models a thread tests at a time.</summary>
     internal const int ViewChunk = 256;
 
-    /// <summary>Fewer models than this are tested in their turn only.</summary>
-    internal const int ViewParallelFrom = 2048;
+    /// <summary>Fewer models than this are tested in their turn only (see <see cref="Navigation.AgentSeparation.ParallelFrom"/> for why so many).</summary>
+    internal const int ViewParallelFrom = 6144;
 
     private readonly SharePacer _viewPacer = new();
     private readonly SharedParents _viewParents = new(_ => false);

@@ -20,8 +20,13 @@ internal sealed class AgentSeparation : IChunkWork
     /// <summary>Agents a thread takes at a time.</summary>
     internal const int ChunkSize = 256;
 
-    /// <summary>Crowds smaller than this stay on one thread: handing chunks out costs more than it saves.</summary>
-    internal const int ParallelFrom = 2048;
+    /// <summary>
+    /// Crowds smaller than this stay on one thread (the navigation's other passes too): below it,
+    /// measured on a whole fight, sharing lost more than it saved. The pass itself may finish
+    /// sooner, but the crowd's memory then sits in other cores' caches and the passes after it
+    /// wait on it, which the pacer, timing the pass alone, does not see.
+    /// </summary>
+    internal const int ParallelFrom = 6144;
 
     private int[] _head = new int[64];
     private int[] _next = new int[32];

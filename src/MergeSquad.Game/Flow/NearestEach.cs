@@ -12,8 +12,8 @@ public sealed class NearestEach : IChunkWork
     /// <summary>Entries a thread takes at a time.</summary>
     public const int ChunkSize = 512;
 
-    /// <summary>Shorter lists are read on one thread: handing chunks out would cost more than it saves.</summary>
-    public const int ParallelFrom = 2048;
+    /// <summary>Shorter lists are read on one thread: below this, measured on a whole fight, sharing lost more than it saved.</summary>
+    public const int ParallelFrom = 6144;
 
     private readonly SharePacer _pacer = new();
 

@@ -77,6 +77,9 @@ public sealed unsafe class StreamBuffer : IDisposable
         return _region * _regionBytes;
     }
 
+    /// <summary>Where <paramref name="offset"/> of the buffer lies in this process's memory.</summary>
+    public byte* At(long offset) => _memory + offset;
+
     /// <summary>The region taken, as <paramref name="count"/> items from <paramref name="offset"/>.</summary>
     public Span<T> Items<T>(long offset, int count)
         where T : unmanaged => new(_memory + offset, count);

@@ -1,9 +1,10 @@
 using Raylib_cs;
 using System.Numerics;
+using MergeSquad.Desktop.Drawing.Batching;
 
 namespace MergeSquad.Desktop.Drawing.Text;
 
-/// <summary>Writes glyph quads into the 3D batch, on a plane given by an origin and right/up axes.</summary>
+/// <summary>Writes glyph quads into a batch, on a plane given by an origin and right/up axes.</summary>
 public struct Glyph3DSink : IGlyphSink
 {
     public Vector3 Origin;
@@ -18,6 +19,9 @@ public struct Glyph3DSink : IGlyphSink
     public Vector2 TextureSize;
     public Color Color;
 
+    /// <summary>Where the quads go: the frame's batch, or (null) the library's own.</summary>
+    public MappedBatch? Batch;
+
     public void Glyph(Rectangle box, Rectangle source)
     {
         Vector3 topLeft = Point(box.X, box.Y);
@@ -27,16 +31,17 @@ public struct Glyph3DSink : IGlyphSink
         float u0 = source.X / TextureSize.X, v0 = source.Y / TextureSize.Y;
         float u1 = (source.X + source.Width) / TextureSize.X, v1 = (source.Y + source.Height) / TextureSize.Y;
 
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(Color.R, Color.G, Color.B, Color.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex3f(topLeft.X, topLeft.Y, topLeft.Z);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex3f(bottomLeft.X, bottomLeft.Y, bottomLeft.Z);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex3f(bottomRight.X, bottomRight.Y, bottomRight.Z);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex3f(topRight.X, topRight.Y, topRight.Z);
+        MappedBatch batch = Batch ?? MappedBatch.Library;
+        batch.Reserve(4);
+        batch.Color(Color.R, Color.G, Color.B, Color.A);
+        batch.TexCoord(u0, v0);
+        batch.Vertex(topLeft.X, topLeft.Y, topLeft.Z);
+        batch.TexCoord(u0, v1);
+        batch.Vertex(bottomLeft.X, bottomLeft.Y, bottomLeft.Z);
+        batch.TexCoord(u1, v1);
+        batch.Vertex(bottomRight.X, bottomRight.Y, bottomRight.Z);
+        batch.TexCoord(u1, v0);
+        batch.Vertex(topRight.X, topRight.Y, topRight.Z);
     }
 
     private readonly Vector3 Point(float x, float y) =>

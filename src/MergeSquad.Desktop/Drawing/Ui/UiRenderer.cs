@@ -26,6 +26,7 @@ public sealed class UiRenderer : IDisposable
 
     private readonly GameFont _font;
     private readonly DrawCounter _counter;
+    private readonly MappedBatch _batch;
     private readonly SpriteTextures _sprites = new();
     private readonly UiGeometry _geometry = new();
     private readonly List<UiElement> _elements = new();
@@ -35,10 +36,11 @@ public sealed class UiRenderer : IDisposable
     private float _grey;
     private float _rotation;
 
-    public UiRenderer(GameFont font, DrawCounter counter)
+    public UiRenderer(GameFont font, DrawCounter counter, MappedBatch batch)
     {
         _font = font;
         _counter = counter;
+        _batch = batch;
     }
 
     public void Draw(World world)
@@ -82,7 +84,7 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
+        _batch.Flush();
         Rlgl.EnableBackfaceCulling();
         _elements.Clear();
     }
@@ -202,6 +204,7 @@ public sealed class UiRenderer : IDisposable
                 return;
             }
 
+            _batch.Flush();
             Raylib.BeginScissorMode(
                 (int)MathF.Floor(filled.X),
                 (int)MathF.Floor(_screenHeight - filled.Y - filled.Height),
@@ -213,6 +216,7 @@ public sealed class UiRenderer : IDisposable
         EmitTriangles(rect, texture, RaylibConvert.ToRaylib(color), _rotation);
         if (scissor)
         {
+            _batch.Flush();
             Raylib.EndScissorMode();
         }
 
@@ -225,28 +229,28 @@ public sealed class UiRenderer : IDisposable
         Vector2 centre = uvBox.Center;
         float roll = rollDegrees * (MathF.PI / 180f);
         float cos = MathF.Cos(roll), sin = MathF.Sin(roll);
-        Batch.Begin(DrawMode.Triangles, texture);
+        _batch.Begin(DrawMode.Triangles, texture);
         for (int i = 0; i < tris.Count; i++)
         {
             if (i % 3 == 0)
             {
-                Rlgl.CheckRenderBatchLimit(3);
-                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                _batch.Reserve(3);
+                _batch.Color(color.R, color.G, color.B, color.A);
             }
 
             Vector2 p = tris[i];
             // Sprite rows run from the top, screen pixels from the bottom.
-            Rlgl.TexCoord2f((p.X - uvBox.X) / uvBox.Width, (uvBox.Y + uvBox.Height - p.Y) / uvBox.Height);
+            _batch.TexCoord((p.X - uvBox.X) / uvBox.Width, (uvBox.Y + uvBox.Height - p.Y) / uvBox.Height);
             if (roll != 0f)
             {
                 Vector2 d = p - centre;
                 p = centre + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
             }
 
-            Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
+            _batch.Vertex(p.X, _screenHeight - p.Y);
         }
 
-        Batch.End();
+        _batch.End();
     }
 
     private void DrawLabel(Label label, EngineColor tint, float scaleFactor)
@@ -323,10 +327,11 @@ public sealed class UiRenderer : IDisposable
             Scale = 1f,
             TextureSize = new Vector2(_font.Texture.Width, _font.Texture.Height),
             Color = RaylibConvert.ToRaylib(colour),
+            Batch = _batch,
         };
-        Batch.Begin(DrawMode.Quads, _font.Texture.Id);
+        _batch.Begin(DrawMode.Quads, _font.Texture.Id);
         _font.Layout(text, size, alignX, ref sink);
-        Batch.End();
+        _batch.End();
     }
 
     /// <summary>A faint disc with a handle where the stick points, for sticks built without images.</summary>
