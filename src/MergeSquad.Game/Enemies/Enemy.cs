@@ -30,12 +30,12 @@ public sealed class Enemy : Behaviour
     /// <summary>The height the crowd's pass holds this enemy at; kept by the pass while it holds it.</summary>
     public float baseYPos
     {
-        get => UprightSlot >= 0 ? gm.Upright.BaseY(UprightSlot) : _baseYPos;
+        get => HeldBy != null ? HeldBy.BaseY(UprightSlot) : _baseYPos;
         set
         {
-            if (UprightSlot >= 0)
+            if (HeldBy != null)
             {
-                gm.Upright.SetBaseY(UprightSlot, value);
+                HeldBy.SetBaseY(UprightSlot, value);
             }
             else
             {
@@ -66,8 +66,10 @@ public sealed class Enemy : Behaviour
     private bool _uprightEnded;
     private float _baseYPos;
 
-    /// <summary>Where the crowd's pass keeps this enemy; -1 while it is not held.</summary>
-    internal int UprightSlot { get; set; } = -1;
+    /// <summary>The crowd's pass that holds this enemy upright, and where it keeps it; null while it is not held.</summary>
+    internal UprightCrowd? HeldBy { get; set; }
+
+    internal int UprightSlot { get; set; }
 
     public NavMeshAgent Agent => _agent;
 
@@ -109,10 +111,7 @@ public sealed class Enemy : Behaviour
     private void EndUpright()
     {
         _uprightEnded = true;
-        if (UprightSlot >= 0)
-        {
-            gm.Upright.Leave(this);
-        }
+        HeldBy?.Leave(this);
     }
 
     public float EnemyMoveStartTime() => World.Random.Range(0f, 1f);

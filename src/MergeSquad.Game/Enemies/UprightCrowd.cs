@@ -53,6 +53,7 @@ public sealed class UprightCrowd
         _transforms[slot] = enemy.Transform;
         _baseY[slot] = enemy.baseYPos;
         _hold[slot] = Hold.Waiting;
+        enemy.HeldBy = this;
         enemy.UprightSlot = slot;
         if (!enemy.StaysUpright)
         {
@@ -69,7 +70,7 @@ public sealed class UprightCrowd
     internal void Leave(Enemy enemy)
     {
         int slot = enemy.UprightSlot;
-        enemy.UprightSlot = -1;
+        enemy.HeldBy = null;
         enemy.baseYPos = _baseY[slot];
         _hold[slot] = Hold.Gone;
         _gone++;
