@@ -42,6 +42,11 @@ public abstract class Component
             }
 
             _enabled = value;
+            if (_owner != null)
+            {
+                _owner.World.EnabledChanges++;
+            }
+
             if (_owner == null || !IsAwake || IsDestroyed || !_owner.ActiveInHierarchy)
             {
                 return;
@@ -200,6 +205,11 @@ public abstract class Component
         IsStarted = false;
         IsEnabledInWorld = false;
         StartQueued = false;
+        if (_enabled != enabled && _owner != null)
+        {
+            _owner.World.EnabledChanges++;
+        }
+
         _enabled = enabled;
         OnRenew();
     }

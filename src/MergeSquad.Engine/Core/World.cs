@@ -120,6 +120,20 @@ public sealed partial class World
     /// <summary>Chunked passes of this world that a helper thread took part in.</summary>
     public long SharedRuns { get; internal set; }
 
+    /// <summary>
+    /// Grows whenever a component of this world is enabled or disabled: a pass that follows a crowd's
+    /// flags can tell at a glance that none of them changed, without visiting them.
+    /// </summary>
+    public long EnabledChanges { get; internal set; }
+
+    /// <summary>
+    /// Runs <paramref name="pass"/> every frame right after the after-update calls, from now on: a
+    /// crowd's components are walked together there from packed data instead of called one by one.
+    /// </summary>
+    public void AddAfterUpdatePass(Action pass) => _afterUpdatePasses.Add(pass);
+
+    private readonly List<Action> _afterUpdatePasses = new();
+
     /// <summary>Called at the drawing step of every frame; the desktop front end draws here.</summary>
     public Action<World>? Draw { get; set; }
 
@@ -212,6 +226,10 @@ public sealed partial class World
 
         // 9. After-update calls.
         RunList(_lateUpdates, ComponentHooks.LateUpdate);
+        for (int i = 0; i < _afterUpdatePasses.Count; i++)
+        {
+            _afterUpdatePasses[i]();
+        }
 
         // 10. GUI pass.
         RunList(_guis, ComponentHooks.Gui);

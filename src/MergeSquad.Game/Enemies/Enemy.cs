@@ -27,7 +27,23 @@ public sealed class Enemy : Behaviour
     public GameManager gm = null!;
     public Template dieParticle = null!;
     public Template bloodParticle = null!;
-    public float baseYPos;
+    /// <summary>The height the crowd's pass holds this enemy at; kept by the pass while it holds it.</summary>
+    public float baseYPos
+    {
+        get => HeldBy != null ? HeldBy.BaseY(UprightSlot) : _baseYPos;
+        set
+        {
+            if (HeldBy != null)
+            {
+                HeldBy.SetBaseY(UprightSlot, value);
+            }
+            else
+            {
+                _baseYPos = value;
+            }
+        }
+    }
+
     public BarView? healthBar;
     public Animator? _animator;
     public Template[] dieAudio = Array.Empty<Template>();
@@ -48,6 +64,12 @@ public sealed class Enemy : Behaviour
     private NavMeshAgent _agent = null!;
     private bool _lookStarted;
     private bool _uprightEnded;
+    private float _baseYPos;
+
+    /// <summary>The crowd's pass that holds this enemy upright, and where it keeps it; null while it is not held.</summary>
+    internal UprightCrowd? HeldBy { get; set; }
+
+    internal int UprightSlot { get; set; }
 
     public NavMeshAgent Agent => _agent;
 
@@ -73,7 +95,6 @@ public sealed class Enemy : Behaviour
     }
 
     /// <summary>Whether the crowd's end-of-frame pass still holds this enemy upright: until it is hidden or destroyed.</summary>
-    // Told here as it happens, so the pass over the crowd reads the enemy alone, not its object too.
     internal bool StaysUpright => !_uprightEnded;
 
     protected override void OnDisable()
@@ -81,11 +102,17 @@ public sealed class Enemy : Behaviour
         // Hiding ends the hold for good, as it ends every routine of the enemy.
         if (!SceneObject.ActiveInHierarchy)
         {
-            _uprightEnded = true;
+            EndUpright();
         }
     }
 
-    protected override void OnDestroy() => _uprightEnded = true;
+    protected override void OnDestroy() => EndUpright();
+
+    private void EndUpright()
+    {
+        _uprightEnded = true;
+        HeldBy?.Leave(this);
+    }
 
     public float EnemyMoveStartTime() => World.Random.Range(0f, 1f);
 

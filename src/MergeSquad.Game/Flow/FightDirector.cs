@@ -39,8 +39,10 @@ public sealed class FightDirector
     public IEnumerator<object?> CheckEnemies()
     {
         List<SceneObject> enemies = _gm.enemies;
-        _gm.enemyCountBar.SetBar = 1f - (float)GameManager.CountLiving(enemies) / _gm.firstEnemyCount;
-        if (GameManager.CountLiving(enemies) != 0 || _gm.levelEnd || _gm.endless)
+        // One count serves both: a kill in a big crowd would walk every enemy twice.
+        int living = GameManager.CountLiving(enemies);
+        _gm.enemyCountBar.SetBar = 1f - (float)living / _gm.firstEnemyCount;
+        if (living != 0 || _gm.levelEnd || _gm.endless)
         {
             yield break;
         }
