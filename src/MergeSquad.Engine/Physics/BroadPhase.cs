@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeSquad.Engine.Threading;
 
 namespace MergeSquad.Engine.Physics;
 
@@ -28,6 +29,25 @@ internal sealed class BroadPhase
     private long _triggersVersion = -1;
     private long _triggersChanges = -1;
 
+    // A full pass over this many colliders or more may be shared with helper threads, in chunks
+    // of this many: the crowd's other passes gain nothing from sharing below the same size.
+    internal const int SyncChunk = 256;
+    internal const int SyncParallelFrom = 6144;
+
+    // Parents with fewer children than this are not worth warming before every pass (a figure's own root).
+    private const int WarmFrom = 32;
+
+    // What a chunk leaves for the ordered part of a shared pass, beside the collider's index
+    // (from bit 2): whether the chunk showed it to the visitor, and whether the visitor asked for its ordered part.
+    private const int Visited = 1;
+    private const int InOrder = 2;
+
+    private readonly SharePacer _pacer = new();
+
+    // The parents the crowd's colliders hang under: a sync writes no transform, so any may be warmed.
+    private readonly SharedParents _parents = new(_ => false);
+    private SyncChunks? _chunks;
+
     public BroadPhase(World world, ColliderRegistry registry)
     {
         _world = world;
@@ -38,6 +58,9 @@ internal sealed class BroadPhase
 
     /// <summary>Full sync passes made; a reader of what a pass loaded compares this to tell it still holds.</summary>
     public long Passes { get; private set; }
+
+    /// <summary>Full passes that helper threads took part in.</summary>
+    public long SharedPasses { get; private set; }
 
     public void SetCellSize(float value)
     {
@@ -78,7 +101,12 @@ internal sealed class BroadPhase
 
         // Each collider's layer and liveness are kept as they change (registration, layer, removal),
         // so only shapes are looked at here.
-        if (visitor != null)
+        if (visitor != null && _world.Multithreaded && colliders.Count > SyncChunk
+            && (colliders.Count >= SyncParallelFrom || _world.ShareAlways))
+        {
+            SyncShared(colliders, visitor);
+        }
+        else if (visitor != null)
         {
             visitor.Begin(colliders.Count, Passes);
             for (int i = 0; i < colliders.Count; i++)
@@ -100,6 +128,59 @@ internal sealed class BroadPhase
 
         _syncedVersion = version;
         _syncedChanges = _registry.Changes;
+    }
+
+    /// <summary>
+    /// The full pass of a big crowd: the chunks work out each collider's shape and show it to the
+    /// visitor, writing only that collider's own state; then this thread, in creation order, does
+    /// what touches state shared between colliders (grid cells, the visitor's ordered part) and
+    /// the whole of each collider a chunk could not read safely. The grids and the visitor see
+    /// the same things in the same order as the pass on one thread, so the step repeats to the bit.
+    /// </summary>
+    private void SyncShared(List<Collider> colliders, ISyncVisitor visitor)
+    {
+        int n = colliders.Count;
+        visitor.Begin(n, Passes);
+        _parents.Warm();
+        SyncChunks work = _chunks ??= new SyncChunks(this);
+        work.Prepare(colliders, visitor);
+        if (ChunkRunner.Share(_world, _pacer, work, n, SyncChunk, SyncParallelFrom))
+        {
+            SharedPasses++;
+        }
+
+        int chunks = (n + SyncChunk - 1) / SyncChunk;
+        for (int k = 0; k < chunks; k++)
+        {
+            int[] left = work.Left[k];
+            int count = work.LeftCounts[k];
+            for (int m = 0; m < count; m++)
+            {
+                int f = left[m];
+                int i = f >> 2;
+                Collider c = colliders[i];
+                Refresh(c);
+                bool ordered = (f & InOrder) != 0;
+                if ((f & Visited) == 0)
+                {
+                    // Read here for want of a warmed parent: a parent many colliders hang under is warmed from the next pass on.
+                    if (c.TransformOrNull?.Parent is { ChildCount: >= WarmFrom } parent && !c.SharesTransform)
+                    {
+                        _parents.Offer(parent);
+                    }
+
+                    ordered = visitor.VisitAlone(i, c);
+                }
+
+                if (ordered)
+                {
+                    visitor.VisitInOrder(i);
+                }
+            }
+        }
+
+        visitor.EndShared(n);
+        work.Release();
     }
 
     /// <summary>Places only the solids: all a character controller can bump into.</summary>
@@ -192,6 +273,80 @@ internal sealed class BroadPhase
             ref readonly WorldShape contact = ref c.ContactShape;
             grid.Place(c, contact.Min, contact.Max);
             c.GridStamp = c.ShapeStamp;
+        }
+    }
+
+    /// <summary>
+    /// A chunk of a shared pass: each collider whose transform chain it may read (no parent, or a
+    /// warmed one, and no other collider on its object) gets its shape and its visit here; what
+    /// needs the ordered part (a solid's cells, a trigger leaving the solids' grid, an oversized
+    /// entry) or could not be read is listed for it, in index order.
+    /// </summary>
+    private sealed class SyncChunks(BroadPhase owner) : IChunkWork
+    {
+        public int[][] Left = Array.Empty<int[]>();
+        public int[] LeftCounts = Array.Empty<int>();
+        private List<Collider>? _colliders;
+        private ISyncVisitor? _visitor;
+
+        public void Prepare(List<Collider> colliders, ISyncVisitor visitor)
+        {
+            _colliders = colliders;
+            _visitor = visitor;
+            ChunkLists.Grow(ref Left, ref LeftCounts, (colliders.Count + SyncChunk - 1) / SyncChunk, SyncChunk);
+        }
+
+        public void Release()
+        {
+            _colliders = null;
+            _visitor = null;
+        }
+
+        /// <summary>A run on one thread comes as one range of every chunk: each keeps its own list all the same.</summary>
+        public void RunChunk(int start, int end)
+        {
+            for (int s = start; s < end; s += SyncChunk)
+            {
+                RunOne(s, Math.Min(s + SyncChunk, end));
+            }
+        }
+
+        private void RunOne(int start, int end)
+        {
+            List<Collider> colliders = _colliders!;
+            ISyncVisitor visitor = _visitor!;
+            SharedParents parents = owner._parents;
+            SpatialHash solidGrid = owner._solidGrid;
+            int[] left = Left[start / SyncChunk];
+            int count = 0;
+            Transform? held = null;
+            for (int i = start; i < end; i++)
+            {
+                Ahead(colliders, i);
+                Collider c = colliders[i];
+                Transform? t = c.TransformOrNull;
+                Transform? parent = t?.Parent;
+                if (t == null || c.SharesTransform || (parent != null && parent != held && !parents.Holds(parent)))
+                {
+                    left[count++] = i << 2;
+                    continue;
+                }
+
+                if (parent != null)
+                {
+                    held = parent;
+                }
+
+                // Fills only this collider's own caches and its transform's: the parents' were warmed.
+                _ = c.Shape;
+                bool ordered = visitor.VisitAlone(i, c);
+                if (ordered || !c.IsTrigger || c.Grid == solidGrid)
+                {
+                    left[count++] = (i << 2) | Visited | (ordered ? InOrder : 0);
+                }
+            }
+
+            LeftCounts[start / SyncChunk] = count;
         }
     }
 }

@@ -71,6 +71,12 @@ public abstract class Collider : Component
 
     internal bool InSolidList { get; set; }
 
+    /// <summary>
+    /// Another collider was switched on on this object while this one was on: both read one
+    /// transform, so a sync shared out over threads leaves them to its own thread.
+    /// </summary>
+    internal bool SharesTransform { get; set; }
+
     internal bool Oversized { get; set; }
 
     /// <summary>The grid cells this collider sits in, with their keys, so it can leave them and list its neighbours without lookups.</summary>

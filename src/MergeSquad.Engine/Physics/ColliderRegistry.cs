@@ -84,6 +84,7 @@ internal sealed class ColliderRegistry
             c.InList = true;
         }
 
+        NoteSharedTransform(c, obj);
         Rigidbody? body = c.SceneObject.GetComponent<Rigidbody>();
         if (body is { IsRegistered: true })
         {
@@ -252,6 +253,20 @@ internal sealed class ColliderRegistry
         {
             _bodies.RemoveAll(s_unregisteredBody);
             _bodiesNeedCompaction = false;
+        }
+    }
+
+    /// <summary>Marks the collider and any other switched-on one on its object as sharing a transform.</summary>
+    private static void NoteSharedTransform(Collider c, SceneObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider other && other != c && other.IsRegistered)
+            {
+                other.SharesTransform = true;
+                c.SharesTransform = true;
+            }
         }
     }
 

@@ -93,6 +93,12 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Steps whose sync of the colliders helper threads took part in (a big crowd's, on a multithreaded world).</summary>
+    public long SharedSyncs => _broadPhase.SharedPasses;
+
+    /// <summary>Steps whose trigger pair search helper threads took part in (a big crowd's, on a multithreaded world).</summary>
+    public long SharedSearches => _triggers.SharedSearches;
+
     /// <summary>Trigger contacts found by the last step.</summary>
     internal int TriggerPairCount => _triggers.PairCount;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using MergeSquad.Engine.Threading;
 
 namespace MergeSquad.Engine.Physics;
 
@@ -54,6 +55,16 @@ internal sealed class TriggerPairFinder
     private readonly int[] _layerZ1 = new int[32];
     private long[] _pairKeys = new long[64];
 
+    // A search over this many colliders or more may be shared with helper threads, in chunks of this many.
+    internal const int SearchChunk = 512;
+    internal const int SearchParallelFrom = 6144;
+
+    private readonly SharePacer _pacer = new();
+    private SearchChunks? _chunks;
+
+    /// <summary>Searches that helper threads took part in.</summary>
+    public long SharedSearches { get; private set; }
+
     /// <summary>
     /// Appends every overlapping pair with a trigger on at least one side to <paramref name="pairs"/>,
     /// sorted by (first made, second made). <paramref name="colliders"/> is in creation order and synced.
@@ -80,7 +91,8 @@ internal sealed class TriggerPairFinder
     /// each of <paramref name="colliders"/>: the physics world loads them while it syncs, as it
     /// visits every collider then anyway.
     /// </summary>
-    public void FindLoaded(List<Collider> colliders, int[] layerMasks, List<ColliderPair> pairs)
+    /// <param name="shareWith">The world whose helper threads a big search may be shared with; none, all on this thread.</param>
+    public void FindLoaded(List<Collider> colliders, int[] layerMasks, List<ColliderPair> pairs, World? shareWith = null)
     {
         int n = colliders.Count;
         if (n != _loaded)
@@ -90,8 +102,67 @@ internal sealed class TriggerPairFinder
 
         int passive = PassiveLayers(n, layerMasks);
         BuildBuckets(n, passive);
+        int keys;
+        if (shareWith is { Multithreaded: true } world && n > SearchChunk && (n >= SearchParallelFrom || world.ShareAlways))
+        {
+            keys = SearchShared(world, colliders, layerMasks, passive);
+        }
+        else
+        {
+            keys = Search(colliders, layerMasks, passive, 0, n, ref _pairKeys, 0);
+        }
+
+        // Each pair was found once, from one side, so sorting the keys gives one order however they were found.
+        Array.Sort(_pairKeys, 0, keys);
         Span<Entry> entries = _entries.AsSpan(0, n);
+        for (int k = 0; k < keys; k++)
+        {
+            long key = _pairKeys[k];
+            int lo = (int)(key >> 32), hi = (int)(key & 0xFFFFFFFF);
+            Collider a = colliders[lo], b = colliders[hi];
+            SceneObject objectA = a.SceneObjectOrNull!, objectB = b.SceneObjectOrNull!;
+            pairs.Add(new ColliderPair(a, b, entries[lo].Serial, entries[hi].Serial, objectA, objectB, objectA.MessageHooks, objectB.MessageHooks));
+        }
+    }
+
+    /// <summary>Searches in chunks, each into keys of its own, then gathers them in chunk order; returns the count.</summary>
+    private int SearchShared(World world, List<Collider> colliders, int[] layerMasks, int passive)
+    {
+        int n = colliders.Count;
+        SearchChunks work = _chunks ??= new SearchChunks(this);
+        work.Prepare(colliders, layerMasks, passive);
+        if (ChunkRunner.Share(world, _pacer, work, n, SearchChunk, SearchParallelFrom))
+        {
+            SharedSearches++;
+        }
+
         int keys = 0;
+        int chunks = (n + SearchChunk - 1) / SearchChunk;
+        for (int k = 0; k < chunks; k++)
+        {
+            int count = work.Counts[k];
+            if (keys + count > _pairKeys.Length)
+            {
+                Array.Resize(ref _pairKeys, Math.Max(keys + count, _pairKeys.Length * 2));
+            }
+
+            Array.Copy(work.Keys[k], 0, _pairKeys, keys, count);
+            keys += count;
+        }
+
+        work.Release();
+        return keys;
+    }
+
+    /// <summary>
+    /// The pairs looked for from colliders [<paramref name="start"/>, <paramref name="end"/>), as
+    /// keys into <paramref name="found"/> from <paramref name="keys"/> on; returns the new count.
+    /// Reads only, besides <paramref name="found"/>: chunks on several threads may run it at once.
+    /// </summary>
+    private int Search(List<Collider> colliders, int[] layerMasks, int passive, int start, int end, ref long[] found, int keys)
+    {
+        int n = colliders.Count;
+        Span<Entry> entries = _entries.AsSpan(0, n);
 
         // Per layer of the looking collider, the cells that the bucketed layers it meets cover (worked out on first need).
         Span<int> reachX0 = stackalloc int[32];
@@ -99,7 +170,7 @@ internal sealed class TriggerPairFinder
         Span<int> reachX1 = stackalloc int[32];
         Span<int> reachZ1 = stackalloc int[32];
         int reachKnown = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = start; i < end; i++)
         {
             ref Entry a = ref entries[i];
             if (!a.Live)
@@ -122,7 +193,7 @@ internal sealed class TriggerPairFinder
                 {
                     if (j != i && Candidate(ref a, ref entries[j], mask))
                     {
-                        keys = TestKey(colliders, i, j, keys);
+                        keys = TestKey(colliders, i, j, ref found, keys);
                     }
                 }
 
@@ -134,7 +205,7 @@ internal sealed class TriggerPairFinder
                 int j = _oversized[k];
                 if (j > after && j != i && Candidate(ref a, ref entries[j], mask))
                 {
-                    keys = TestKey(colliders, i, j, keys);
+                    keys = TestKey(colliders, i, j, ref found, keys);
                 }
             }
 
@@ -165,8 +236,8 @@ internal sealed class TriggerPairFinder
                     }
 
                     // Members are in index order: walk down from the end while they are late enough.
-                    int start = _bucketStart[bucket];
-                    for (int m = _bucketStart[bucket + 1] - 1; m >= start; m--)
+                    int first = _bucketStart[bucket];
+                    for (int m = _bucketStart[bucket + 1] - 1; m >= first; m--)
                     {
                         int member = _members[m];
                         int j = member >> IndexShift;
@@ -180,22 +251,14 @@ internal sealed class TriggerPairFinder
                             && (mask & (1 << ((member >> LayerShift) & 31))) != 0
                             && Candidate(ref a, ref entries[j], mask))
                         {
-                            keys = TestKey(colliders, i, j, keys);
+                            keys = TestKey(colliders, i, j, ref found, keys);
                         }
                     }
                 }
             }
         }
 
-        Array.Sort(_pairKeys, 0, keys);
-        for (int k = 0; k < keys; k++)
-        {
-            long key = _pairKeys[k];
-            int lo = (int)(key >> 32), hi = (int)(key & 0xFFFFFFFF);
-            Collider a = colliders[lo], b = colliders[hi];
-            SceneObject objectA = a.SceneObjectOrNull!, objectB = b.SceneObjectOrNull!;
-            pairs.Add(new ColliderPair(a, b, entries[lo].Serial, entries[hi].Serial, objectA, objectB, objectA.MessageHooks, objectB.MessageHooks));
-        }
+        return keys;
     }
 
     /// <summary>The cells covered by the bucketed colliders on the layers of <paramref name="mask"/>; an empty rectangle when none.</summary>
@@ -280,7 +343,7 @@ internal sealed class TriggerPairFinder
     }
 
     /// <summary>Tests the shapes of two colliders, earlier one first, and keeps the pair as one sortable number when they meet.</summary>
-    private int TestKey(List<Collider> colliders, int i, int j, int keys)
+    private static int TestKey(List<Collider> colliders, int i, int j, ref long[] found, int keys)
     {
         int lo = Math.Min(i, j), hi = Math.Max(i, j);
         Collider a = colliders[lo], b = colliders[hi];
@@ -289,12 +352,12 @@ internal sealed class TriggerPairFinder
             return keys;
         }
 
-        if (keys == _pairKeys.Length)
+        if (keys == found.Length)
         {
-            Array.Resize(ref _pairKeys, keys * 2);
+            Array.Resize(ref found, keys * 2);
         }
 
-        _pairKeys[keys] = ((long)lo << 32) | (uint)hi;
+        found[keys] = ((long)lo << 32) | (uint)hi;
         return keys + 1;
     }
 
@@ -345,12 +408,24 @@ internal sealed class TriggerPairFinder
         }
 
         _loaded++;
+        if (LoadAt(i, c))
+        {
+            AddOversized(i);
+        }
+    }
 
+    /// <summary>
+    /// The entry of collider <paramref name="i"/> alone, on any thread (it writes only that
+    /// entry), for a load shared out in chunks; true when it is oversized and must be listed by
+    /// <see cref="AddOversized"/> on the loading thread, in index order.
+    /// </summary>
+    public bool LoadAt(int i, Collider c)
+    {
         ref Entry e = ref _entries[i];
         e.Live = c.SyncedLive && c.IsRegistered;
         if (!e.Live)
         {
-            return;
+            return false;
         }
 
         ref readonly WorldShape shape = ref c.SyncedContactShape;
@@ -364,16 +439,21 @@ internal sealed class TriggerPairFinder
         e.CellX1 = Cell(e.Max.X);
         e.CellZ1 = Cell(e.Max.Z);
         e.Oversized = (long)(e.CellX1 - e.CellX0 + 1) * (e.CellZ1 - e.CellZ0 + 1) > OversizedCells;
-        if (e.Oversized)
-        {
-            if (_oversizedCount == _oversized.Length)
-            {
-                Array.Resize(ref _oversized, _oversizedCount * 2);
-            }
-
-            _oversized[_oversizedCount++] = i;
-        }
+        return e.Oversized;
     }
+
+    public void AddOversized(int i)
+    {
+        if (_oversizedCount == _oversized.Length)
+        {
+            Array.Resize(ref _oversized, _oversizedCount * 2);
+        }
+
+        _oversized[_oversizedCount++] = i;
+    }
+
+    /// <summary>Ends a shared load: every one of the <paramref name="n"/> entries was given by <see cref="LoadAt"/>.</summary>
+    public void EndSharedLoad(int n) => _loaded = n;
 
     /// <summary>Counts the members of every cell, then places each collider's index in the cells it covers; passive layers stay out.</summary>
     private void BuildBuckets(int n, int passive)
@@ -541,5 +621,39 @@ internal sealed class TriggerPairFinder
         public bool Live;
         public bool Trigger;
         public bool Oversized;
+    }
+
+    /// <summary>A chunk of a shared search: the pairs looked for from its colliders, into keys of its own.</summary>
+    private sealed class SearchChunks(TriggerPairFinder owner) : IChunkWork
+    {
+        public long[][] Keys = Array.Empty<long[]>();
+        public int[] Counts = Array.Empty<int>();
+        private List<Collider>? _colliders;
+        private int[]? _layerMasks;
+        private int _passive;
+
+        public void Prepare(List<Collider> colliders, int[] layerMasks, int passive)
+        {
+            _colliders = colliders;
+            _layerMasks = layerMasks;
+            _passive = passive;
+            ChunkLists.Grow(ref Keys, ref Counts, (colliders.Count + SearchChunk - 1) / SearchChunk, 64);
+        }
+
+        public void Release()
+        {
+            _colliders = null;
+            _layerMasks = null;
+        }
+
+        /// <summary>A run on one thread comes as one range of every chunk: each keeps its own keys all the same.</summary>
+        public void RunChunk(int start, int end)
+        {
+            for (int s = start; s < end; s += SearchChunk)
+            {
+                int k = s / SearchChunk;
+                Counts[k] = owner.Search(_colliders!, _layerMasks!, _passive, s, Math.Min(s + SearchChunk, end), ref Keys[k], 0);
+            }
+        }
     }
 }

@@ -34,6 +34,9 @@ internal sealed class TriggerTracker : ISyncVisitor
     /// <summary>Trigger contacts found by the last step.</summary>
     public int PairCount => _pairs.Count;
 
+    /// <summary>Steps whose pair search helper threads took part in.</summary>
+    public long SharedSearches => _finder.SharedSearches;
+
     void ISyncVisitor.Begin(int count, long pass)
     {
         _finder.BeginLoad(count);
@@ -41,6 +44,12 @@ internal sealed class TriggerTracker : ISyncVisitor
     }
 
     void ISyncVisitor.Visit(int index, Collider collider) => _finder.LoadEntry(index, collider);
+
+    bool ISyncVisitor.VisitAlone(int index, Collider collider) => _finder.LoadAt(index, collider);
+
+    void ISyncVisitor.VisitInOrder(int index) => _finder.AddOversized(index);
+
+    void ISyncVisitor.EndShared(int count) => _finder.EndSharedLoad(count);
 
     /// <summary>
     /// Every overlapping pair with a trigger on at least one side, sorted by (first made, second
@@ -65,7 +74,7 @@ internal sealed class TriggerTracker : ISyncVisitor
             _loadedPass = _broadPhase.Passes;
         }
 
-        _finder.FindLoaded(colliders, _layers.Masks, _pairs);
+        _finder.FindLoaded(colliders, _layers.Masks, _pairs, _world);
         _removalsAtFind = _registry.Removals;
         _componentAddsAtFind = _world.ComponentAdds;
     }

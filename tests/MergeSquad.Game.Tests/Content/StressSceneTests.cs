@@ -2,6 +2,7 @@ using System.Globalization;
 using MergeSquad.Engine;
 using System.Numerics;
 using MergeSquad.Engine.Navigation;
+using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Storage;
 using MergeSquad.Game.Board;
@@ -75,11 +76,16 @@ public class StressSceneTests
         if (Environment.ProcessorCount > 1)
         {
             // Else the comparison would not be of two different runs: planning and moving,
-            // keeping apart and the squad's aiming each had helpers at least once.
+            // keeping apart, the colliders' sync, the trigger pair search and the squad's aiming
+            // each had helpers at least once.
             NavigationSystem nav = sharedWorld.Navigation;
+            PhysicsWorld physics = sharedWorld.Physics;
             Assert.True(nav.SharedSteps > 0, "planning and moving never had a helper");
             Assert.True(nav.SharedSeparations > 0, "keeping apart never had a helper");
-            Assert.True(sharedWorld.SharedRuns > nav.SharedSteps + nav.SharedSeparations, "aiming never had a helper");
+            Assert.True(physics.SharedSyncs > 0, "the colliders' sync never had a helper");
+            Assert.True(physics.SharedSearches > 0, "the trigger pair search never had a helper");
+            long others = nav.SharedSteps + nav.SharedSeparations + physics.SharedSyncs + physics.SharedSearches;
+            Assert.True(sharedWorld.SharedRuns > others, "aiming never had a helper");
         }
     }
 
