@@ -81,7 +81,7 @@ public sealed class TweenManager
 
             if (t.IsActive)
             {
-                _tweens[kept++] = t;
+                Keep(t, i, ref kept);
             }
             else
             {
@@ -96,7 +96,7 @@ public sealed class TweenManager
             Tween t = _tweens[i];
             if (t.IsActive)
             {
-                _tweens[kept++] = t;
+                Keep(t, i, ref kept);
             }
             else
             {
@@ -146,6 +146,21 @@ public sealed class TweenManager
         {
             CacheHint.Prefetch(_tweens[i + TargetLead].Target, 4);
         }
+    }
+
+    /// <summary>
+    /// A live tween moves down over the gap the ended ones left. Most frames few end, so most stay
+    /// where they are and are not written again: every store of a reference into the list is a
+    /// checked, barriered write, paid for each of a crowd's thousands of tweens.
+    /// </summary>
+    private void Keep(Tween t, int at, ref int kept)
+    {
+        if (kept != at)
+        {
+            _tweens[kept] = t;
+        }
+
+        kept++;
     }
 
     /// <summary>An ended tween leaves its owner's list, and waits to be reused if it may be.</summary>

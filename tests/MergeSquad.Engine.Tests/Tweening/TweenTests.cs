@@ -57,6 +57,43 @@ public class TweenTests
     }
 
     [Fact]
+    public void Tweens_left_after_others_end_or_are_killed_keep_their_order_and_new_ones_follow()
+    {
+        var world = new World();
+        SceneObject obj = world.CreateObject("t");
+        var log = new List<string>();
+        float[] durations = { 0.35f, 0.1f, 0.25f, 0.1f, 0.35f, 0.15f };
+        var tweens = new Tween[durations.Length];
+        for (int i = 0; i < durations.Length; i++)
+        {
+            string id = ((char)('a' + i)).ToString();
+            float v = 0f;
+            tweens[i] = Tween.ToFloat(obj, () => v, x => v = x, 1f, durations[i]).OnUpdate(() => log.Add(id));
+        }
+
+        // One made by a completion first updates the frame after, behind every older tween.
+        tweens[1].OnComplete(() =>
+        {
+            float w = 0f;
+            Tween.ToFloat(obj, () => w, x => w = x, 1f, 1f).OnUpdate(() => log.Add("g"));
+        });
+        var frames = new List<string>();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            if (frame == 2)
+            {
+                tweens[4].Kill();
+            }
+
+            log.Clear();
+            world.Tick(0.1f);
+            frames.Add(string.Concat(log));
+        }
+
+        Assert.Equal(new[] { "abcdef", "acefg", "acg", "ag" }, frames);
+    }
+
+    [Fact]
     public void Kill_stops_a_tween_without_its_completion()
     {
         var world = new World();
