@@ -73,7 +73,8 @@ public sealed unsafe class MappedBatch : IDisposable
         public uint Color;
     }
 
-    private record struct Draw(DrawMode Mode, uint Texture, int First, int Count);
+    /// <summary>A run begun at corner <paramref name="First"/>; it holds the corners up to the next run's first (the last, up to the count).</summary>
+    private record struct Draw(DrawMode Mode, uint Texture, int First);
 
     /// <summary>Just after the swap, before anything of the frame is drawn: takes the frame's region.</summary>
     public void BeginFrame()
@@ -112,7 +113,7 @@ public sealed unsafe class MappedBatch : IDisposable
         _mode = mode;
         _texture = texture;
         _open = true;
-        _draws.Add(new Draw(mode, texture, _count, 0));
+        _draws.Add(new Draw(mode, texture, _count));
     }
 
     public void End()
@@ -207,7 +208,6 @@ public sealed unsafe class MappedBatch : IDisposable
         }
 
         _corners[_count++] = new Corner { Position = new Vector3(x, y, z), TexCoord = _texCoord, Color = _color };
-        CollectionsMarshal.AsSpan(_draws)[^1].Count++;
     }
 
     /// <summary>Draws what was added since the last flush, as the library's flush does (and flushes the library's batch first).</summary>
@@ -233,9 +233,11 @@ public sealed unsafe class MappedBatch : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableVertexArray(_vertexArray);
         Rlgl.EnableVertexBuffer(_stream!.Id);
-        foreach (Draw d in _draws)
+        for (int i = 0; i < _draws.Count; i++)
         {
-            if (d.Count == 0 || d.First < _flushedTo)
+            Draw d = _draws[i];
+            int count = (i + 1 < _draws.Count ? _draws[i + 1].First : _count) - d.First;
+            if (count == 0 || d.First < _flushedTo)
             {
                 continue;
             }
@@ -243,7 +245,7 @@ public sealed unsafe class MappedBatch : IDisposable
             Rlgl.EnableTexture(d.Texture);
             if (d.Mode == DrawMode.Quads)
             {
-                int quads = d.Count / 4;
+                int quads = count / 4;
                 for (int first = 0; first < quads; first += QuadsPerCall)
                 {
                     Point(d.First + first * 4);
@@ -253,7 +255,7 @@ public sealed unsafe class MappedBatch : IDisposable
             else
             {
                 Point(d.First);
-                Rlgl.DrawVertexArray(0, d.Count);
+                Rlgl.DrawVertexArray(0, count);
             }
         }
 
@@ -267,7 +269,7 @@ public sealed unsafe class MappedBatch : IDisposable
         _draws.Clear();
         if (_open)
         {
-            _draws.Add(new Draw(_mode, _texture, _count, 0));
+            _draws.Add(new Draw(_mode, _texture, _count));
         }
 
         _depth = FirstDepth;

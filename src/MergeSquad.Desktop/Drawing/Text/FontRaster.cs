@@ -124,41 +124,27 @@ public sealed unsafe class FontRaster
             return Load(groups[0].Face, size, codepoints);
         }
 
+        // Each glyph goes straight to its letter's place; the places not yet filled hold no image,
+        // so a failure part way frees just what was rasterised so far.
         var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo)));
-        int filled = 0;
+        new Span<GlyphInfo>(merged, codepoints.Length).Clear();
         foreach ((FontFace face, List<int> at) in groups)
         {
             int[] points = at.Select(i => codepoints[i]).ToArray();
             GlyphInfo* part = Load(face, size, points);
             if (part == null)
             {
-                // Nothing half made is handed on: what was rasterised so far is freed.
-                Raylib.UnloadFontData(merged, filled);
+                // Nothing half made is handed on.
+                Raylib.UnloadFontData(merged, codepoints.Length);
                 return null;
             }
 
             for (int k = 0; k < at.Count; k++)
             {
-                merged[filled++] = part[k];
+                merged[at[k]] = part[k];
             }
 
             Raylib.MemFree(part);
-        }
-
-        // Back into the letters' order.
-        var ordered = new GlyphInfo[codepoints.Length];
-        int n = 0;
-        foreach ((_, List<int> at) in groups)
-        {
-            foreach (int i in at)
-            {
-                ordered[i] = merged[n++];
-            }
-        }
-
-        for (int i = 0; i < ordered.Length; i++)
-        {
-            merged[i] = ordered[i];
         }
 
         return merged;
