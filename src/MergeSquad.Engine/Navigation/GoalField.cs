@@ -239,17 +239,7 @@ internal sealed class GoalField
     /// <summary>Remembers a settled cell's corner worked out by <see cref="CornerAlone"/>, as <see cref="Corner"/> would have.</summary>
     public void Remember(int cell, int corner)
     {
-        int z = cell / _width;
-        int x = cell - z * _width;
-        int ti = TileOf(x, z);
-        uint[]? tile = _corners[ti];
-        if (tile == null)
-        {
-            tile = _pool.Take();
-            _corners[ti] = tile;
-        }
-
-        ref uint remembered = ref tile[LocalOf(x, z)];
+        ref uint remembered = ref CornerSlot(cell);
         if (remembered == 0)
         {
             remembered = (uint)corner + 1;
@@ -263,6 +253,20 @@ internal sealed class GoalField
     /// </summary>
     public int Corner(int cell, int window)
     {
+        ref uint remembered = ref CornerSlot(cell);
+        if (remembered != 0)
+        {
+            return (int)remembered - 1;
+        }
+
+        int result = FurthestVisible(cell, window);
+        remembered = (uint)result + 1;
+        return result;
+    }
+
+    /// <summary>A cell's remembered-corner slot (corner + 1, 0 when none), its tile taken from the pool if need be.</summary>
+    private ref uint CornerSlot(int cell)
+    {
         int z = cell / _width;
         int x = cell - z * _width;
         int ti = TileOf(x, z);
@@ -273,15 +277,7 @@ internal sealed class GoalField
             _corners[ti] = tile;
         }
 
-        ref uint remembered = ref tile[LocalOf(x, z)];
-        if (remembered != 0)
-        {
-            return (int)remembered - 1;
-        }
-
-        int result = FurthestVisible(cell, window);
-        remembered = (uint)result + 1;
-        return result;
+        return ref tile[LocalOf(x, z)];
     }
 
     /// <summary>The smoothed route from a settled cell: turning cells in order, ending at the goal.</summary>
