@@ -95,17 +95,11 @@ public sealed partial class NavigationSystem
                 ref AgentState a = ref states[i];
                 Transform t = a.Transform;
                 sys._fields[i] = null;
-                Transform? parent = t.Parent;
-                if (parent != null && parent != held)
+                if (!parents.Holds(t.Parent, ref held))
                 {
-                    if (!parents.Holds(parent))
-                    {
-                        unheld = true;
-                        deferred[i] = true;
-                        continue;
-                    }
-
-                    held = parent;
+                    unheld = true;
+                    deferred[i] = true;
+                    continue;
                 }
 
                 if (a.NeedsPlacement)

@@ -325,16 +325,10 @@ internal sealed class BroadPhase
                 Ahead(colliders, i);
                 Collider c = colliders[i];
                 Transform? t = c.TransformOrNull;
-                Transform? parent = t?.Parent;
-                if (t == null || c.SharesTransform || (parent != null && parent != held && !parents.Holds(parent)))
+                if (t == null || c.SharesTransform || !parents.Holds(t.Parent, ref held))
                 {
                     left[count++] = i << 2;
                     continue;
-                }
-
-                if (parent != null)
-                {
-                    held = parent;
                 }
 
                 // Fills only this collider's own caches and its transform's: the parents' were warmed.
