@@ -50,16 +50,7 @@ public sealed partial class NavigationSystem
             _remember = new bool[size];
         }
 
-        int chunks = (n + AgentSeparation.ChunkSize - 1) / AgentSeparation.ChunkSize;
-        if (_scratch.Length < chunks)
-        {
-            int old = _scratch.Length;
-            Array.Resize(ref _scratch, chunks);
-            for (int i = old; i < chunks; i++)
-            {
-                _scratch[i] = new int[64];
-            }
-        }
+        ChunkLists.Grow(ref _scratch, (n + AgentSeparation.ChunkSize - 1) / AgentSeparation.ChunkSize, 64);
     }
 
     private void Share(IChunkWork work, int n, SharePacer pacer)
