@@ -227,14 +227,10 @@ internal sealed class GoalField
     }
 
     /// <summary>
-    /// What <see cref="Corner"/> gives for a settled cell, worked out if need be but not
-    /// remembered: it changes nothing, so several threads may ask at once while no search runs.
+    /// What <see cref="Corner"/> works out for a settled cell with no <see cref="RememberedCorner"/>,
+    /// but not remembered: it changes nothing, so several threads may ask at once while no search runs.
     /// </summary>
-    public int CornerAlone(int cell, int window, ref int[] scratch)
-    {
-        int remembered = RememberedCorner(cell);
-        return remembered >= 0 ? remembered : FurthestVisible(cell, window, ref scratch);
-    }
+    public int CornerAlone(int cell, int window, ref int[] scratch) => FurthestVisible(cell, window, ref scratch);
 
     /// <summary>Remembers a settled cell's corner worked out by <see cref="CornerAlone"/>, as <see cref="Corner"/> would have.</summary>
     public void Remember(int cell, int corner)
