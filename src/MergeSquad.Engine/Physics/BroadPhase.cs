@@ -101,8 +101,7 @@ internal sealed class BroadPhase
 
         // Each collider's layer and liveness are kept as they change (registration, layer, removal),
         // so only shapes are looked at here.
-        if (visitor != null && _world.Multithreaded && colliders.Count > SyncChunk
-            && (colliders.Count >= SyncParallelFrom || _world.ShareAlways))
+        if (visitor != null && ChunkRunner.MayShare(_world, colliders.Count, SyncChunk, SyncParallelFrom))
         {
             SyncShared(colliders, visitor);
         }
