@@ -6,7 +6,6 @@ using Raylib_cs;
 using System.Numerics;
 using Color = Raylib_cs.Color;
 using EngineCamera = MergeSquad.Engine.Rendering.Camera;
-using MergeSquad.Desktop.Drawing.Batching;
 using MergeSquad.Desktop.Drawing.Text;
 using MergeSquad.Desktop.Pause;
 
@@ -99,18 +98,7 @@ public sealed class FocusRenderer
         float x = alignRight ? at.X - w : at.X - w / 2f;
         float y = alignRight ? at.Y - hgt / 2f : at.Y;
         Raylib.DrawRectangleRounded(new Rectangle(x, y, w, hgt), 0.5f, 8, ChipFill);
-        var sink = new Glyph3DSink
-        {
-            Origin = new Vector3(x + padX, y + padY, 0f),
-            Right = Vector3.UnitX,
-            Up = -Vector3.UnitY,
-            Scale = 1f,
-            TextureSize = new Vector2(_font.Texture.Width, _font.Texture.Height),
-            Color = ChipText,
-        };
-        Batch.Begin(DrawMode.Quads, _font.Texture.Id);
-        _font.Layout(text, size, 0f, ref sink);
-        Batch.End();
+        _font.DrawFlat(text, size, 0f, new Vector3(x + padX, y + padY, 0f), ChipText);
     }
 
     private static Vector2 Flip(Vector2 p, int height) => new(p.X, height - p.Y);

@@ -1,7 +1,6 @@
 using MergeSquad.Desktop.Drawing;
 using Raylib_cs;
 using System.Numerics;
-using MergeSquad.Desktop.Drawing.Batching;
 using MergeSquad.Desktop.Drawing.Text;
 
 namespace MergeSquad.Desktop.Pause;
@@ -65,18 +64,7 @@ public sealed class PausePanelRenderer
     private void DrawText(string text, PanelRect box, float size, Color color)
     {
         Vector2 block = _font.Measure(text, size);
-        var sink = new Glyph3DSink
-        {
-            Origin = new Vector3(box.X + (box.Width - block.X) / 2f, box.Y + (box.Height - block.Y) / 2f, 0f),
-            Right = Vector3.UnitX,
-            Up = -Vector3.UnitY,
-            Scale = 1f,
-            TextureSize = new Vector2(_font.Texture.Width, _font.Texture.Height),
-            Color = color,
-        };
-        Batch.Begin(DrawMode.Quads, _font.Texture.Id);
-        _font.Layout(text, size, 0.5f, ref sink);
-        Batch.End();
+        _font.DrawFlat(text, size, 0.5f, new Vector3(box.X + (box.Width - block.X) / 2f, box.Y + (box.Height - block.Y) / 2f, 0f), color);
     }
 
     private static Rectangle ToRaylib(PanelRect r) => new(r.X, r.Y, r.Width, r.Height);

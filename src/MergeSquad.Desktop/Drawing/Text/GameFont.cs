@@ -60,6 +60,28 @@ public sealed class GameFont : IDisposable
     /// <summary>The atlas; it changes when <see cref="Refresh"/> adds letters, so read it at each draw.</summary>
     public Texture2D Texture => _font.Texture;
 
+    /// <summary>
+    /// Draws <paramref name="text"/> flat on the screen, its block's top-left at <paramref name="origin"/>
+    /// (y growing downward), into <paramref name="batch"/>: the frame's, or the library's when null.
+    /// </summary>
+    public void DrawFlat(ReadOnlySpan<char> text, float size, float alignX, Vector3 origin, Color color, Batching.MappedBatch? batch = null)
+    {
+        var sink = new Glyph3DSink
+        {
+            Origin = origin,
+            Right = Vector3.UnitX,
+            Up = -Vector3.UnitY,
+            Scale = 1f,
+            TextureSize = new Vector2(Texture.Width, Texture.Height),
+            Color = color,
+            Batch = batch,
+        };
+        Batching.MappedBatch target = batch ?? Batching.MappedBatch.Library;
+        target.Begin(DrawMode.Quads, Texture.Id);
+        Layout(text, size, alignX, ref sink);
+        target.End();
+    }
+
     /// <summary>The library's font, for the front end's own short notices.</summary>
     public Font RaylibFont => _font;
 

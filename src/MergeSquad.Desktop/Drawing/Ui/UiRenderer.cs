@@ -317,22 +317,8 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private void DrawText(string text, float size, float alignX, Vector3 origin, EngineColor colour)
-    {
-        var sink = new Glyph3DSink
-        {
-            Origin = origin,
-            Right = Vector3.UnitX,
-            Up = -Vector3.UnitY,
-            Scale = 1f,
-            TextureSize = new Vector2(_font.Texture.Width, _font.Texture.Height),
-            Color = RaylibConvert.ToRaylib(colour),
-            Batch = _batch,
-        };
-        _batch.Begin(DrawMode.Quads, _font.Texture.Id);
-        _font.Layout(text, size, alignX, ref sink);
-        _batch.End();
-    }
+    private void DrawText(string text, float size, float alignX, Vector3 origin, EngineColor colour) =>
+        _font.DrawFlat(text, size, alignX, origin, RaylibConvert.ToRaylib(colour), _batch);
 
     /// <summary>A faint disc with a handle where the stick points, for sticks built without images.</summary>
     private void DrawPlainStick(Joystick stick, float scaleFactor, float alpha)

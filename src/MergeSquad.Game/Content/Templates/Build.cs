@@ -16,6 +16,19 @@ public static class Build
         return o;
     }
 
+    /// <summary>A child drawn with the effects that streams particles from a small sphere while it lives: a trail behind what it hangs from.</summary>
+    public static ParticleEmitter Trail(World world, string name, Transform parent, Vector3 localPosition, int capacity, float rate)
+    {
+        SceneObject o = Object(world, name, parent, localPosition);
+        o.Layer = Layers.Effect;
+        ParticleEmitter p = o.AddComponent<ParticleEmitter>();
+        p.Shape = EmitterShape.Sphere;
+        p.Capacity = capacity;
+        p.Rate = rate;
+        p.PlayOnEnable = true;
+        return p;
+    }
+
     /// <summary>A visible part: a child with a shared primitive mesh, scaled and placed in its parent.</summary>
     public static SceneObject Part(World world, string name, Transform parent, PrimitiveType shape, Vector3 localPosition, Vector3 scale, Material material, Vector3? euler = null) =>
         Part(world, name, parent, Primitives.Shared(shape), localPosition, scale, material, euler);

@@ -60,19 +60,13 @@ public static class Projectiles
         Build.Part(w, "Band", o.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.45f, 0.06f, 0.45f), set.Palette.PlaneWing);
         Build.Part(w, "Fin", o.Transform, PrimitiveType.Box, new Vector3(0f, 0.55f, 0f), new Vector3(0.55f, 0.2f, 0.06f), set.Palette.PlaneWing);
         Build.Part(w, "Fin2", o.Transform, PrimitiveType.Box, new Vector3(0f, 0.55f, 0f), new Vector3(0.06f, 0.2f, 0.55f), set.Palette.PlaneWing);
-        SceneObject trail = Build.Object(w, "BombTrail", o.Transform, new Vector3(0f, 0.6f, 0f));
-        trail.Layer = Layers.Effect;
-        ParticleEmitter p = trail.AddComponent<ParticleEmitter>();
-        p.Shape = EmitterShape.Sphere;
-        p.Capacity = 40;
-        p.Rate = 45f;
+        ParticleEmitter p = Build.Trail(w, "BombTrail", o.Transform, new Vector3(0f, 0.6f, 0f), capacity: 40, rate: 45f);
         p.StartSpeed = 0.2f;
         p.StartSize = 0.3f;
         p.EndSize = 0.05f;
         p.StartColor = new Color(1f, 1f, 1f, 0.8f);
         p.EndColor = AirStrikeLook.Ours with { A = 0f };
         p.Lifetime = 0.45f;
-        p.PlayOnEnable = true;
         o.AddComponent<Bomb>().BombExplosion = set.BombExplosion;
         return o;
     });
@@ -99,12 +93,7 @@ public static class Projectiles
     /// <summary>A trail of glints left along the pickup's flight into the squad.</summary>
     private static void Sparkles(World w, Transform parent, Color colour)
     {
-        SceneObject o = Build.Object(w, "Sparkles", parent, Vector3.Zero);
-        o.Layer = Layers.Effect;
-        ParticleEmitter p = o.AddComponent<ParticleEmitter>();
-        p.Shape = EmitterShape.Sphere;
-        p.Capacity = 40;
-        p.Rate = 55f;
+        ParticleEmitter p = Build.Trail(w, "Sparkles", parent, Vector3.Zero, capacity: 40, rate: 55f);
         p.StartSpeed = 0.8f;
         p.SpeedVariation = 0.5f;
         p.StartSize = 0.42f;
@@ -113,7 +102,6 @@ public static class Projectiles
         p.EndColor = colour with { A = 0f };
         p.Lifetime = 0.4f;
         p.LifetimeVariation = 0.3f;
-        p.PlayOnEnable = true;
     }
 
     private static Template Pickup(string name, Item.ItemType kind, ContentSet set, Color colour, PrimitiveType shape)
@@ -157,7 +145,7 @@ public static class Projectiles
         }
 
         // Its name over it, in its colour, drawn over the fight.
-        SceneObject tag = Build.Object(w, "Name", o.Transform, new Vector3(0f, 0.85f, 0f));
+        SceneObject tag = Build.Object(w, "Name", o.Transform, new Vector3(0f, PickupNames.BaseHeight, 0f));
         tag.Layer = Layers.Effect;
         TextMesh label = tag.AddComponent<TextMesh>();
         label.Text = PickupLook.Name(kind);

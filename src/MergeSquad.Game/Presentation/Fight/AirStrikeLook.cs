@@ -19,12 +19,7 @@ public sealed class AirStrikeLook : Behaviour
         GameManager.Of(World)?.Feedback.RaiseAirStrike(Transform.Position);
         foreach (float side in new[] { -1f, 1f })
         {
-            SceneObject tip = Build.Object(World, "Contrail", Transform, new Vector3(2.1f * side, 0f, 0.1f));
-            tip.Layer = Layers.Effect;
-            ParticleEmitter p = tip.AddComponent<ParticleEmitter>();
-            p.Shape = EmitterShape.Sphere;
-            p.Capacity = 90;
-            p.Rate = 60f;
+            ParticleEmitter p = Build.Trail(World, "Contrail", Transform, new Vector3(2.1f * side, 0f, 0.1f), capacity: 90, rate: 60f);
             p.StartSpeed = 0.1f;
             p.SpeedVariation = 0.1f;
             p.StartSize = 0.35f;
@@ -33,7 +28,6 @@ public sealed class AirStrikeLook : Behaviour
             p.EndColor = new Color(0.85f, 0.92f, 1f, 0f);
             p.Lifetime = 1.1f;
             p.LifetimeVariation = 0.2f;
-            p.PlayOnEnable = true;
         }
     }
 }

@@ -24,7 +24,8 @@ public sealed class PickupNames : Behaviour
     /// <summary>Width of one letter of a name, in shares of its glyph height.</summary>
     public const float LetterWidth = 0.62f;
 
-    private readonly List<Item> _items = new();
+    // Each pickup with the name over it, found once as it drops.
+    private readonly List<(Item Item, TextMesh? Name)> _items = new();
     private readonly List<Placed> _placed = new();
     private readonly Dictionary<(Item.ItemType, int), string> _texts = new();
     private GameFeedback? _feedback;
@@ -51,11 +52,11 @@ public sealed class PickupNames : Behaviour
         }
     }
 
-    private void OnDropped(Item pickup) => _items.Add(pickup);
+    private void OnDropped(Item pickup) => _items.Add((pickup, NameTag(pickup)));
 
     protected override void LateUpdate()
     {
-        _items.RemoveAll(static i => !i.IsAlive());
+        _items.RemoveAll(static i => !i.Item.IsAlive());
         if (_items.Count == 0)
         {
             return;
@@ -68,9 +69,8 @@ public sealed class PickupNames : Behaviour
         _placed.Clear();
 
         // In the order they dropped, so a pile keeps its arrangement while it flies.
-        foreach (Item item in _items)
+        foreach ((Item item, TextMesh? name) in _items)
         {
-            TextMesh? name = NameTag(item);
             if (name == null)
             {
                 continue;
