@@ -96,15 +96,9 @@ public sealed partial class AnimationSystem
                 }
 
                 Transform root = play.Root!;
-                Transform? parent = root.Parent;
-                if (parent != null && parent != held)
+                if (!sys._viewParents.Holds(root.Parent, ref held))
                 {
-                    if (!sys._viewParents.Holds(parent))
-                    {
-                        continue;
-                    }
-
-                    held = parent;
+                    continue;
                 }
 
                 // Reads the model's chain, filling only its own caches: its parents' were warmed.

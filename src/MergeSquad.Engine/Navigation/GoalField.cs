@@ -227,29 +227,15 @@ internal sealed class GoalField
     }
 
     /// <summary>
-    /// What <see cref="Corner"/> gives for a settled cell, worked out if need be but not
-    /// remembered: it changes nothing, so several threads may ask at once while no search runs.
+    /// What <see cref="Corner"/> works out for a settled cell with no <see cref="RememberedCorner"/>,
+    /// but not remembered: it changes nothing, so several threads may ask at once while no search runs.
     /// </summary>
-    public int CornerAlone(int cell, int window, ref int[] scratch)
-    {
-        int remembered = RememberedCorner(cell);
-        return remembered >= 0 ? remembered : FurthestVisible(cell, window, ref scratch);
-    }
+    public int CornerAlone(int cell, int window, ref int[] scratch) => FurthestVisible(cell, window, ref scratch);
 
     /// <summary>Remembers a settled cell's corner worked out by <see cref="CornerAlone"/>, as <see cref="Corner"/> would have.</summary>
     public void Remember(int cell, int corner)
     {
-        int z = cell / _width;
-        int x = cell - z * _width;
-        int ti = TileOf(x, z);
-        uint[]? tile = _corners[ti];
-        if (tile == null)
-        {
-            tile = _pool.Take();
-            _corners[ti] = tile;
-        }
-
-        ref uint remembered = ref tile[LocalOf(x, z)];
+        ref uint remembered = ref CornerSlot(cell);
         if (remembered == 0)
         {
             remembered = (uint)corner + 1;
@@ -263,6 +249,20 @@ internal sealed class GoalField
     /// </summary>
     public int Corner(int cell, int window)
     {
+        ref uint remembered = ref CornerSlot(cell);
+        if (remembered != 0)
+        {
+            return (int)remembered - 1;
+        }
+
+        int result = FurthestVisible(cell, window);
+        remembered = (uint)result + 1;
+        return result;
+    }
+
+    /// <summary>A cell's remembered-corner slot (corner + 1, 0 when none), its tile taken from the pool if need be.</summary>
+    private ref uint CornerSlot(int cell)
+    {
         int z = cell / _width;
         int x = cell - z * _width;
         int ti = TileOf(x, z);
@@ -273,15 +273,7 @@ internal sealed class GoalField
             _corners[ti] = tile;
         }
 
-        ref uint remembered = ref tile[LocalOf(x, z)];
-        if (remembered != 0)
-        {
-            return (int)remembered - 1;
-        }
-
-        int result = FurthestVisible(cell, window);
-        remembered = (uint)result + 1;
-        return result;
+        return ref tile[LocalOf(x, z)];
     }
 
     /// <summary>The smoothed route from a settled cell: turning cells in order, ending at the goal.</summary>

@@ -50,16 +50,7 @@ public sealed partial class NavigationSystem
             _remember = new bool[size];
         }
 
-        int chunks = (n + AgentSeparation.ChunkSize - 1) / AgentSeparation.ChunkSize;
-        if (_scratch.Length < chunks)
-        {
-            int old = _scratch.Length;
-            Array.Resize(ref _scratch, chunks);
-            for (int i = old; i < chunks; i++)
-            {
-                _scratch[i] = new int[64];
-            }
-        }
+        ChunkLists.Grow(ref _scratch, (n + AgentSeparation.ChunkSize - 1) / AgentSeparation.ChunkSize, 64);
     }
 
     private void Share(IChunkWork work, int n, SharePacer pacer)
@@ -95,17 +86,11 @@ public sealed partial class NavigationSystem
                 ref AgentState a = ref states[i];
                 Transform t = a.Transform;
                 sys._fields[i] = null;
-                Transform? parent = t.Parent;
-                if (parent != null && parent != held)
+                if (!parents.Holds(t.Parent, ref held))
                 {
-                    if (!parents.Holds(parent))
-                    {
-                        unheld = true;
-                        deferred[i] = true;
-                        continue;
-                    }
-
-                    held = parent;
+                    unheld = true;
+                    deferred[i] = true;
+                    continue;
                 }
 
                 if (a.NeedsPlacement)

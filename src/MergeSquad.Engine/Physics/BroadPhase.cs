@@ -101,8 +101,7 @@ internal sealed class BroadPhase
 
         // Each collider's layer and liveness are kept as they change (registration, layer, removal),
         // so only shapes are looked at here.
-        if (visitor != null && _world.Multithreaded && colliders.Count > SyncChunk
-            && (colliders.Count >= SyncParallelFrom || _world.ShareAlways))
+        if (visitor != null && ChunkRunner.MayShare(_world, colliders.Count, SyncChunk, SyncParallelFrom))
         {
             SyncShared(colliders, visitor);
         }
@@ -325,16 +324,10 @@ internal sealed class BroadPhase
                 Ahead(colliders, i);
                 Collider c = colliders[i];
                 Transform? t = c.TransformOrNull;
-                Transform? parent = t?.Parent;
-                if (t == null || c.SharesTransform || (parent != null && parent != held && !parents.Holds(parent)))
+                if (t == null || c.SharesTransform || !parents.Holds(t.Parent, ref held))
                 {
                     left[count++] = i << 2;
                     continue;
-                }
-
-                if (parent != null)
-                {
-                    held = parent;
                 }
 
                 // Fills only this collider's own caches and its transform's: the parents' were warmed.

@@ -103,7 +103,7 @@ internal sealed class TriggerPairFinder
         int passive = PassiveLayers(n, layerMasks);
         BuildBuckets(n, passive);
         int keys;
-        if (shareWith is { Multithreaded: true } world && n > SearchChunk && (n >= SearchParallelFrom || world.ShareAlways))
+        if (shareWith is { } world && ChunkRunner.MayShare(world, n, SearchChunk, SearchParallelFrom))
         {
             keys = SearchShared(world, colliders, layerMasks, passive);
         }

@@ -82,7 +82,7 @@ public sealed class ChunkRunner
     public static bool Share(World world, SharePacer pacer, IChunkWork work, int count, int chunkSize, int parallelFrom)
     {
         bool always = world.ShareAlways;
-        bool big = world.Multithreaded && (count >= parallelFrom || always);
+        bool big = MayShare(world, count, chunkSize, parallelFrom);
         bool helped = Run(work, count, chunkSize, big && (always || pacer.Begin()));
         if (big && !always)
         {
@@ -96,6 +96,13 @@ public sealed class ChunkRunner
 
         return helped;
     }
+
+    /// <summary>
+    /// Whether <see cref="Share"/> may hand any of such a pass to the helpers (the pacer may still
+    /// keep it here): a pass that never will can skip what only sharing needs.
+    /// </summary>
+    public static bool MayShare(World world, int count, int chunkSize, int parallelFrom) =>
+        world.Multithreaded && count > chunkSize && (count >= parallelFrom || world.ShareAlways);
 
     private bool RunShared(IChunkWork work, int count, int chunkSize, int chunks)
     {

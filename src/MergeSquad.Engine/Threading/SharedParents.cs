@@ -54,6 +54,27 @@ public sealed class SharedParents
         return false;
     }
 
+    /// <summary>
+    /// Whether a chunk may read through <paramref name="parent"/>: none, the one it last found
+    /// held (<paramref name="last"/>, kept by the chunk so a run of siblings skips the search), or
+    /// a warmed one, which becomes the last.
+    /// </summary>
+    public bool Holds(Transform? parent, ref Transform? last)
+    {
+        if (parent == null || ReferenceEquals(parent, last))
+        {
+            return true;
+        }
+
+        if (!Holds(parent))
+        {
+            return false;
+        }
+
+        last = parent;
+        return true;
+    }
+
     /// <summary>Remembers a parent met on the main thread, to warm from the next pass on (a few at most).</summary>
     public void Offer(Transform parent)
     {
